@@ -1,0 +1,36 @@
+namespace Spherefront.Engine.Physics;
+
+/// <summary>Which pairs of layers collide; symmetric, everything collides by default.</summary>
+public sealed class LayerCollisionMatrix
+{
+    readonly uint[] _collides = new uint[PhysicsLayers.Count];
+
+    public LayerCollisionMatrix() => Array.Fill(_collides, uint.MaxValue);
+
+    public bool Collides(int a, int b) => (_collides[a] & (1u << b)) != 0;
+
+    /// <summary>Returns true when the setting changed.</summary>
+    internal bool Set(int a, int b, bool collide)
+    {
+        Check(a);
+        Check(b);
+        if (Collides(a, b) == collide) return false;
+        if (collide)
+        {
+            _collides[a] |= 1u << b;
+            _collides[b] |= 1u << a;
+        }
+        else
+        {
+            _collides[a] &= ~(1u << b);
+            _collides[b] &= ~(1u << a);
+        }
+        return true;
+    }
+
+    static void Check(int layer)
+    {
+        if ((uint)layer >= PhysicsLayers.Count)
+            throw new ArgumentOutOfRangeException(nameof(layer), layer, "layers are 0 to 31");
+    }
+}

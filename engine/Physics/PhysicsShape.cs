@@ -1,0 +1,85 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Spherefront.Engine.Physics;
+
+/// <summary>
+/// A sphere or box attached to a <see cref="PhysicsBody"/>. Sizes are in world units (any object scale is
+/// already applied); the local centre and rotation are relative to the body.
+/// </summary>
+public sealed class PhysicsShape
+{
+    readonly PhysicsWorld _world;
+    int _layer;
+    bool _isTrigger;
+
+    internal PhysicsShape(PhysicsWorld world, PhysicsBody body, long id, ShapeKind kind, float radius, Vector3 size,
+        Vector3 localCentre, Quaternion localRotation, int layer, bool isTrigger, object? owner)
+    {
+        _world = world;
+        Body = body;
+        Id = id;
+        Kind = kind;
+        Radius = radius;
+        Size = size;
+        LocalCentre = localCentre;
+        LocalRotation = localRotation;
+        _layer = layer;
+        _isTrigger = isTrigger;
+        Owner = owner;
+    }
+
+    /// <summary>Unique within its world and never reused; events are ordered by it.</summary>
+    public long Id { get; }
+    public PhysicsBody Body { get; }
+    public ShapeKind Kind { get; }
+    /// <summary>Sphere radius; 0 for boxes.</summary>
+    public float Radius { get; }
+    /// <summary>Full box extents; zero for spheres.</summary>
+    public Vector3 Size { get; }
+    public Vector3 LocalCentre { get; }
+    public Quaternion LocalRotation { get; }
+    /// <summary>Whatever the caller attached (the collider component).</summary>
+    public object? Owner { get; }
+    public bool IsInWorld { get; internal set; } = true;
+
+    internal RigidBodyShape Proxy { get; set; } = null!;
+    internal int IgnoredPairCount;
+
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if ((uint)value >= PhysicsLayers.Count) throw new ArgumentOutOfRangeException(nameof(value), value, "layers are 0 to 31");
+            if (_layer == value) return;
+            _layer = value;
+            if (IsInWorld) _world.Refilter();
+        }
+    }
+
+    /// <summary>Triggers report overlaps but never push.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            if (IsInWorld) _world.Refilter();
+        }
+    }
+
+    /// <summary>Casts a ray against this shape alone. A ray starting inside the shape does not hit it.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out PhysicsRayHit hit)
+    {
+        hit = default;
+        if (!IsInWorld || !PhysicsWorld.TryNormalise(direction, out var dir) || !(maxDistance > 0)) return false;
+        if (!Proxy.RayCast(origin.ToJ(), dir.ToJ(), out var normal, out float lambda)) return false;
+        if (!(lambda > 0) || lambda > maxDistance) return false;
+        hit = new PhysicsRayHit(this, origin + dir * lambda, normal.ToNumerics(), lambda);
+        return true;
+    }
+
+    public override string ToString() => $"{Kind} shape {Id}";
+}

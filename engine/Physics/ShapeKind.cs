@@ -1,0 +1,7 @@
+namespace Spherefront.Engine.Physics;
+
+public enum ShapeKind
+{
+    Sphere,
+    Box,
+}

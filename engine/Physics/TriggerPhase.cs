@@ -1,0 +1,8 @@
+namespace Spherefront.Engine.Physics;
+
+public enum TriggerPhase
+{
+    Enter,
+    Stay,
+    Exit,
+}
