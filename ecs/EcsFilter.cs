@@ -1,0 +1,240 @@
+namespace Spherefront.Ecs;
+
+/// <summary>
+/// Live set of the entities that have every included component and none of the excluded ones.
+/// One instance per filter type per world; get it by injection or from <see cref="EcsWorld.GetFilter(Type)"/>.
+/// </summary>
+/// <remarks>
+/// Changes during iteration. While a filter is being iterated (a foreach over it is in
+/// progress, nested ones included), its membership is frozen: entities that come to match
+/// (new components, new entities) are added, and entities that stop matching (removed
+/// components, destroyed entities) are removed, only when the outermost iteration of this
+/// filter ends. So an iteration visits exactly the entities that were members when it began,
+/// each once, including ones that stopped matching or died on the way (check
+/// <see cref="EcsEntity.IsAlive"/> or <see cref="EcsEntity.Has{T}"/> when that matters).
+/// Writes through <c>ref</c> are immediate. For an entity that lost a component during the
+/// iteration, <c>GetN(i)</c> still reads its old value (the slot is not reused until every
+/// iteration in the world has ended); a component added during the iteration, or re-added
+/// after a removal, is read through <see cref="EcsEntity.Get{T}"/>, which always sees the
+/// current state. Filters not being iterated update at once.
+/// </remarks>
+public abstract class EcsFilter
+{
+    private protected readonly EcsWorld m_world;
+    internal readonly EcsPoolBase[] IncludePools;
+    internal readonly EcsPoolBase[] ExcludePools;
+
+    private EcsEntity[] m_entities;
+    private int m_count;
+    // Entity index to position + 1 in m_entities; 0 when not a member.
+    private int[] m_positions;
+
+    // Slot of each included component, per member position, so GetN(i) is one array access.
+    private protected int[] m_slots1;
+    private protected int[] m_slots2;
+    private protected int[] m_slots3;
+    private protected int[] m_slots4;
+
+    private int m_iterating;
+    private int[] m_pending = new int[16];
+    private int m_pendingCount;
+
+    private protected EcsFilter(EcsWorld world, EcsPoolBase[] include, EcsPoolBase[] exclude)
+    {
+        m_world = world;
+        IncludePools = include;
+        ExcludePools = exclude;
+        int capacity = world.Config.FilterCapacity;
+        m_entities = new EcsEntity[capacity];
+        m_positions = new int[world.EntityCapacity];
+        m_slots1 = new int[capacity];
+        m_slots2 = include.Length > 1 ? new int[capacity] : [];
+        m_slots3 = include.Length > 2 ? new int[capacity] : [];
+        m_slots4 = include.Length > 3 ? new int[capacity] : [];
+    }
+
+    public EcsWorld World => m_world;
+
+    public int GetEntitiesCount() => m_count;
+
+    public bool IsEmpty() => m_count == 0;
+
+    /// <summary>The member at position i (from iteration); may be dead if it died during the iteration.</summary>
+    public EcsEntity GetEntity(int i) => m_entities[i];
+
+    /// <summary>Positions 0..count-1 of the members; see the class remarks for changes during iteration.</summary>
+    public Enumerator GetEnumerator()
+    {
+        m_iterating++;
+        m_world.BeginIteration();
+        return new Enumerator(this, m_count);
+    }
+
+    public struct Enumerator : IDisposable
+    {
+        private readonly EcsFilter m_filter;
+        private readonly int m_count;
+        private int m_index;
+
+        internal Enumerator(EcsFilter filter, int count)
+        {
+            m_filter = filter;
+            m_count = count;
+            m_index = -1;
+        }
+
+        public readonly int Current => m_index;
+
+        public bool MoveNext() => ++m_index < m_count;
+
+        public void Dispose() => m_filter.EndIteration();
+    }
+
+    private void EndIteration()
+    {
+        if (--m_iterating == 0 && m_pendingCount > 0)
+        {
+            ApplyPending();
+        }
+        m_world.EndIteration();
+    }
+
+    private void ApplyPending()
+    {
+        // Re-evaluate each touched entity against the current state; remove-then-add also
+        // refreshes slot caches of components that were removed and added again.
+        for (int i = 0; i < m_pendingCount; i++)
+        {
+            int index = m_pending[i];
+            if (Contains(index))
+            {
+                RemoveEntity(index);
+            }
+            if (m_world.IsIndexAlive(index) && Matches(index))
+            {
+                AddEntity(index);
+            }
+        }
+        m_pendingCount = 0;
+    }
+
+    internal void Validate()
+    {
+        var seen = new HashSet<Type>();
+        foreach (var pool in IncludePools)
+        {
+            if (!seen.Add(pool.ComponentType))
+            {
+                throw new InvalidOperationException($"{GetType()} names {pool.ComponentType.Name} twice.");
+            }
+        }
+        foreach (var pool in ExcludePools)
+        {
+            if (!seen.Add(pool.ComponentType))
+            {
+                throw new InvalidOperationException($"{GetType()} names {pool.ComponentType.Name} twice.");
+            }
+        }
+    }
+
+    internal bool Matches(int index)
+    {
+        foreach (var pool in IncludePools)
+        {
+            if (!pool.Has(index))
+            {
+                return false;
+            }
+        }
+        foreach (var pool in ExcludePools)
+        {
+            if (pool.Has(index))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private bool Contains(int index) => (uint)index < (uint)m_positions.Length && m_positions[index] != 0;
+
+    internal void OnIncludeAdded(int index)
+    {
+        if (m_iterating > 0)
+        {
+            Defer(index);
+        }
+        else if (Matches(index))
+        {
+            AddEntity(index);
+        }
+    }
+
+    internal void OnIncludeRemoving(int index)
+    {
+        if (m_iterating > 0)
+        {
+            Defer(index);
+        }
+        else if (Contains(index))
+        {
+            RemoveEntity(index);
+        }
+    }
+
+    internal void OnExcludeAdded(int index) => OnIncludeRemoving(index);
+
+    internal void OnExcludeRemoved(int index) => OnIncludeAdded(index);
+
+    private void Defer(int index)
+    {
+        if (m_pendingCount == m_pending.Length)
+        {
+            Array.Resize(ref m_pending, m_pending.Length * 2);
+        }
+        m_pending[m_pendingCount++] = index;
+    }
+
+    internal void AddEntity(int index)
+    {
+        int pos = m_count++;
+        if (pos == m_entities.Length)
+        {
+            int size = m_entities.Length * 2;
+            Array.Resize(ref m_entities, size);
+            Array.Resize(ref m_slots1, size);
+            if (IncludePools.Length > 1) Array.Resize(ref m_slots2, size);
+            if (IncludePools.Length > 2) Array.Resize(ref m_slots3, size);
+            if (IncludePools.Length > 3) Array.Resize(ref m_slots4, size);
+        }
+        if (index >= m_positions.Length)
+        {
+            Array.Resize(ref m_positions, Math.Max(index + 1, m_positions.Length * 2));
+        }
+        m_entities[pos] = m_world.EntityAt(index);
+        m_positions[index] = pos + 1;
+        var inc = IncludePools;
+        m_slots1[pos] = inc[0].SlotOf(index);
+        if (inc.Length > 1) m_slots2[pos] = inc[1].SlotOf(index);
+        if (inc.Length > 2) m_slots3[pos] = inc[2].SlotOf(index);
+        if (inc.Length > 3) m_slots4[pos] = inc[3].SlotOf(index);
+    }
+
+    private void RemoveEntity(int index)
+    {
+        int pos = m_positions[index] - 1;
+        m_positions[index] = 0;
+        int last = --m_count;
+        if (pos != last)
+        {
+            var moved = m_entities[last];
+            m_entities[pos] = moved;
+            m_positions[moved.Index] = pos + 1;
+            m_slots1[pos] = m_slots1[last];
+            if (IncludePools.Length > 1) m_slots2[pos] = m_slots2[last];
+            if (IncludePools.Length > 2) m_slots3[pos] = m_slots3[last];
+            if (IncludePools.Length > 3) m_slots4[pos] = m_slots4[last];
+        }
+        m_entities[last] = default;
+    }
+}

@@ -1,0 +1,57 @@
+using System.Runtime.CompilerServices;
+
+namespace Spherefront.Ecs;
+
+/// <summary>Entities having TInc1 and TInc2 and TInc3; nest <c>.Exclude&lt;…&gt;</c> to rule out components.</summary>
+public class EcsFilter<TInc1, TInc2, TInc3> : EcsFilter
+    where TInc1 : struct
+    where TInc2 : struct
+    where TInc3 : struct
+{
+    private readonly EcsPool<TInc1> m_pool1;
+    private readonly EcsPool<TInc2> m_pool2;
+    private readonly EcsPool<TInc3> m_pool3;
+
+    internal EcsFilter(EcsWorld world) : this(world, [])
+    {
+    }
+
+    private protected EcsFilter(EcsWorld world, EcsPoolBase[] exclude)
+        : base(world, [world.GetPoolBase<TInc1>(), world.GetPoolBase<TInc2>(), world.GetPoolBase<TInc3>()], exclude)
+    {
+        m_pool1 = world.GetPool<TInc1>();
+        m_pool2 = world.GetPool<TInc2>();
+        m_pool3 = world.GetPool<TInc3>();
+    }
+
+    /// <summary>The TInc1 of the member at position i.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ref TInc1 Get1(int i) => ref m_pool1.Items[m_slots1[i]];
+
+    /// <summary>The TInc2 of the member at position i.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ref TInc2 Get2(int i) => ref m_pool2.Items[m_slots2[i]];
+
+    /// <summary>The TInc3 of the member at position i.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ref TInc3 Get3(int i) => ref m_pool3.Items[m_slots3[i]];
+
+    /// <summary>Also requires the entity to lack TExc1.</summary>
+    public class Exclude<TExc1> : EcsFilter<TInc1, TInc2, TInc3>
+        where TExc1 : struct
+    {
+        internal Exclude(EcsWorld world) : base(world, [world.GetPoolBase<TExc1>()])
+        {
+        }
+    }
+
+    /// <summary>Also requires the entity to lack TExc1 and TExc2.</summary>
+    public class Exclude<TExc1, TExc2> : EcsFilter<TInc1, TInc2, TInc3>
+        where TExc1 : struct
+        where TExc2 : struct
+    {
+        internal Exclude(EcsWorld world) : base(world, [world.GetPoolBase<TExc1>(), world.GetPoolBase<TExc2>()])
+        {
+        }
+    }
+}

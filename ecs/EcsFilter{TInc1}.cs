@@ -1,0 +1,43 @@
+using System.Runtime.CompilerServices;
+
+namespace Spherefront.Ecs;
+
+/// <summary>Entities having TInc1; nest <c>.Exclude&lt;…&gt;</c> to rule out components.</summary>
+public class EcsFilter<TInc1> : EcsFilter
+    where TInc1 : struct
+{
+    private readonly EcsPool<TInc1> m_pool1;
+
+    internal EcsFilter(EcsWorld world) : this(world, [])
+    {
+    }
+
+    private protected EcsFilter(EcsWorld world, EcsPoolBase[] exclude)
+        : base(world, [world.GetPoolBase<TInc1>()], exclude)
+    {
+        m_pool1 = world.GetPool<TInc1>();
+    }
+
+    /// <summary>The TInc1 of the member at position i.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ref TInc1 Get1(int i) => ref m_pool1.Items[m_slots1[i]];
+
+    /// <summary>Also requires the entity to lack TExc1.</summary>
+    public class Exclude<TExc1> : EcsFilter<TInc1>
+        where TExc1 : struct
+    {
+        internal Exclude(EcsWorld world) : base(world, [world.GetPoolBase<TExc1>()])
+        {
+        }
+    }
+
+    /// <summary>Also requires the entity to lack TExc1 and TExc2.</summary>
+    public class Exclude<TExc1, TExc2> : EcsFilter<TInc1>
+        where TExc1 : struct
+        where TExc2 : struct
+    {
+        internal Exclude(EcsWorld world) : base(world, [world.GetPoolBase<TExc1>(), world.GetPoolBase<TExc2>()])
+        {
+        }
+    }
+}

@@ -1,0 +1,6 @@
+namespace Spherefront.Ecs;
+
+public interface IEcsDestroySystem : IEcsSystem
+{
+    void Destroy();
+}

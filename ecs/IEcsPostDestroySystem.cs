@@ -1,0 +1,7 @@
+namespace Spherefront.Ecs;
+
+/// <summary>Runs after every system's Destroy.</summary>
+public interface IEcsPostDestroySystem : IEcsSystem
+{
+    void PostDestroy();
+}

@@ -1,0 +1,7 @@
+namespace Spherefront.Ecs;
+
+/// <summary>Runs before any system's Init.</summary>
+public interface IEcsPreInitSystem : IEcsSystem
+{
+    void PreInit();
+}
