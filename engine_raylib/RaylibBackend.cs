@@ -1,0 +1,168 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Spherefront.Engine.Platform;
+using Spherefront.Engine.RaylibBackend.Platform;
+using Spherefront.Engine.RaylibBackend.Rendering;
+using Spherefront.Engine.RaylibBackend.Text;
+
+namespace Spherefront.Engine.RaylibBackend;
+
+/// <summary>
+/// A native window through raylib: input from mouse and keyboard (the mouse is the one touch pointer),
+/// 3D passes with our own lit shader, UI triangles and text, and screenshots to any path.
+/// </summary>
+public sealed class RaylibBackend : IPlatformBackend
+{
+    readonly RaylibBackendOptions m_options;
+    readonly Stopwatch m_clock = Stopwatch.StartNew();
+    readonly RaylibFontMetrics m_fonts;
+    readonly SceneRenderer m_scene;
+    readonly UiRenderer m_ui;
+    readonly FramePacer m_pacer;
+    RenderTexture2D m_shotTarget;
+    bool m_pointerSeen;
+    Vector2 m_firstPointer;
+    bool m_firstPointerRead;
+    bool m_disposed;
+
+    public ScreenInfo Screen { get; private set; }
+    public bool CloseRequested { get; private set; }
+    public IFontMetrics Fonts => m_fonts;
+    public double RealTime => m_clock.Elapsed.TotalSeconds;
+    public bool MultisampleEnabled { get; }
+    /// <summary>Mesh draw calls of the last rendered frame.</summary>
+    public int LastDrawCalls => m_scene.DrawCalls;
+    public SceneRenderer SceneRenderer => m_scene;
+
+    /// <exception cref="InvalidOperationException">No display with GLX; check <see cref="DisplayProbe"/> first.</exception>
+    public RaylibBackend(RaylibBackendOptions? options = null)
+    {
+        m_options = options ?? new RaylibBackendOptions();
+        var probe = DisplayProbe.Check();
+        if (!probe.Available) throw new InvalidOperationException($"{DisplayProbe.NO_DISPLAY_MESSAGE} ({probe.Detail})");
+        // Fonts first: a missing file should fail before a window flashes up.
+        m_fonts = RaylibFontMetrics.FromDirectory(m_options.FontDirectory ?? RaylibFontMetrics.DefaultDirectory);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        MultisampleEnabled = m_options.Multisample && probe.Multisample;
+        if (MultisampleEnabled) flags |= ConfigFlags.Msaa4xHint;
+        if (m_options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(1, m_options.Width), Math.Max(1, m_options.Height), m_options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("raylib could not open a window");
+        // Escape is a game key, not a quit key.
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        m_scene = new SceneRenderer();
+        m_ui = new UiRenderer(m_fonts);
+        m_pacer = new FramePacer(m_options.TargetFps);
+        UpdateScreen();
+    }
+
+    void UpdateScreen()
+    {
+        var scale = Raylib.GetWindowScaleDPI();
+        Screen = new ScreenInfo(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 96f * MathF.Max(1f, scale.X));
+    }
+
+    public void PollInput(InputFrame frame)
+    {
+        frame.Clear();
+        UpdateScreen();
+        CloseRequested |= Raylib.WindowShouldClose();
+
+        var pos = Raylib.GetMousePosition();
+        // Under X the position reads (0,0) until the first motion event; treat that as "not seen yet".
+        if (!m_firstPointerRead)
+        {
+            m_firstPointer = pos;
+            m_firstPointerRead = true;
+        }
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (!m_pointerSeen && (pos != m_firstPointer || Raylib.GetMouseDelta() != Vector2.Zero || held))
+            m_pointerSeen = true;
+        frame.PointerPosition = pos;
+        frame.PointerHeld = held;
+        frame.PointerInside = m_pointerSeen && pos.X >= 0 && pos.Y >= 0 && pos.X < Screen.Width && pos.Y < Screen.Height;
+        frame.ScrollDelta = Raylib.GetMouseWheelMove();
+
+        frame.KeysHeld.Clear();
+        foreach (var (key, code) in KeyMap.Pairs)
+            if (Raylib.IsKeyDown(code)) frame.KeysHeld.Add(key);
+
+        int cp;
+        while ((cp = Raylib.GetCharPressed()) != 0)
+        {
+            if (cp < 0x10000) frame.TypedChars.Add((char)cp);
+            else foreach (var c in char.ConvertFromUtf32(cp)) frame.TypedChars.Add(c);
+        }
+    }
+
+    public void Render(RenderFrame frame)
+    {
+        int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        m_scene.BeginFrame();
+        Raylib.BeginDrawing();
+        if (frame.ScreenshotPath is { } path)
+        {
+            EnsureShotTarget(w, h);
+            Raylib.BeginTextureMode(m_shotTarget);
+            DrawFrame(frame, w, h);
+            Raylib.EndTextureMode();
+            ScreenshotWriter.Save(m_shotTarget.Texture, path);
+            // Show the same picture on screen without drawing the scene twice.
+            var src = new Rectangle(0, 0, w, -h);
+            Raylib.DrawTexturePro(m_shotTarget.Texture, src, new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+        }
+        else DrawFrame(frame, w, h);
+        Present();
+    }
+
+    /// <summary>
+    /// Ends the frame without raylib's EndDrawing, whose F12 handler would drop a screenshot
+    /// file in the working folder; input is polled here for the next frame.
+    /// </summary>
+    void Present()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+        m_pacer.Wait();
+        Raylib.PollInputEvents();
+    }
+
+    void DrawFrame(RenderFrame frame, int w, int h)
+    {
+        var (r, g, b, a) = frame.ClearColor.ToBytes();
+        Rlgl.ClearColor(r, g, b, a);
+        Rlgl.ClearScreenBuffers();
+        foreach (var pass in frame.Passes) m_scene.DrawPass(pass, w, h);
+        m_ui.Draw(frame, w, h);
+    }
+
+    void EnsureShotTarget(int w, int h)
+    {
+        if (m_shotTarget.Id != 0 && m_shotTarget.Texture.Width == w && m_shotTarget.Texture.Height == h) return;
+        if (m_shotTarget.Id != 0) Raylib.UnloadRenderTexture(m_shotTarget);
+        m_shotTarget = Raylib.LoadRenderTexture(w, h);
+    }
+
+    public string? GetClipboardText()
+    {
+        var text = Raylib.GetClipboardText_();
+        return string.IsNullOrEmpty(text) ? null : text;
+    }
+
+    public void SetClipboardText(string text) => Raylib.SetClipboardText(text);
+
+    public void Dispose()
+    {
+        if (m_disposed) return;
+        m_disposed = true;
+        if (m_shotTarget.Id != 0) Raylib.UnloadRenderTexture(m_shotTarget);
+        m_scene.Dispose();
+        m_fonts.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,16 @@
+namespace Spherefront.Engine.RaylibBackend;
+
+/// <summary>How the window opens.</summary>
+public sealed class RaylibBackendOptions
+{
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    public string Title { get; set; } = "Spherefront";
+    /// <summary>4x multisampling when the display offers it.</summary>
+    public bool Multisample { get; set; } = true;
+    public bool VSync { get; set; }
+    /// <summary>Frames per second the backend paces to; 0 runs unthrottled.</summary>
+    public int TargetFps { get; set; } = 60;
+    /// <summary>Folder holding the shipped fonts; null means the one next to the assemblies.</summary>
+    public string? FontDirectory { get; set; }
+}
