@@ -1,0 +1,111 @@
+namespace Spherefront.Engine;
+
+/// <summary>
+/// The runtime's lists of enabled components per callback. Removal only bumps a registration
+/// number, so components may enable, disable or destroy others while a list is being walked.
+/// </summary>
+internal sealed class BehaviourRegistry
+{
+    readonly struct Entry(ViewComponent component, int registration)
+    {
+        public readonly ViewComponent Component = component;
+        public readonly int Registration = registration;
+        public bool IsValid => Component.m_registered && Component.m_registration == Registration;
+    }
+
+    readonly List<ViewComponent> m_startQueue = new();
+    readonly List<ViewComponent> m_startBatch = new();
+    readonly List<Entry> m_update = new();
+    readonly List<Entry> m_fixedUpdate = new();
+    readonly List<Entry> m_lateUpdate = new();
+    readonly List<Entry> m_all = new();
+    int m_removedSinceCompact;
+
+    public int PendingStartCount => m_startQueue.Count;
+
+    public void Register(ViewComponent c)
+    {
+        c.m_registered = true;
+        c.m_registration++;
+        if (!c.m_started)
+        {
+            if (!c.m_startQueued) { c.m_startQueued = true; m_startQueue.Add(c); }
+            return;
+        }
+        AddToPhases(c);
+    }
+
+    public void Unregister(ViewComponent c)
+    {
+        if (!c.m_registered) return;
+        c.m_registered = false;
+        m_removedSinceCompact++;
+    }
+
+    void AddToPhases(ViewComponent c)
+    {
+        var e = new Entry(c, c.m_registration);
+        m_all.Add(e);
+        if (c.m_callbacks.Update) m_update.Add(e);
+        if (c.m_callbacks.FixedUpdate) m_fixedUpdate.Add(e);
+        if (c.m_callbacks.LateUpdate) m_lateUpdate.Add(e);
+    }
+
+    /// <summary>Starts every queued component, including ones queued by other Starts in this same step.</summary>
+    public void RunStarts()
+    {
+        while (m_startQueue.Count > 0)
+        {
+            m_startBatch.AddRange(m_startQueue);
+            m_startQueue.Clear();
+            foreach (var c in m_startBatch)
+            {
+                c.m_startQueued = false;
+                if (!c.m_enabledState || c.m_started) continue;
+                c.m_started = true;
+                c.Invoke(CallbackKind.Start);
+                if (c.m_enabledState && c.m_registered) AddToPhases(c);
+            }
+            m_startBatch.Clear();
+        }
+    }
+
+    public void RunUpdate() => Run(m_update, CallbackKind.Update);
+    public void RunFixedUpdate() => Run(m_fixedUpdate, CallbackKind.FixedUpdate);
+    public void RunLateUpdate() => Run(m_lateUpdate, CallbackKind.LateUpdate);
+
+    void Run(List<Entry> list, CallbackKind kind)
+    {
+        Compact();
+        // Components enabled during this walk join the next one.
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var e = list[i];
+            if (e.IsValid) e.Component.Invoke(kind);
+        }
+    }
+
+    /// <summary>Every started, enabled component (for quit and pause notices).</summary>
+    public List<ViewComponent> Snapshot()
+    {
+        Compact();
+        var seen = new HashSet<ViewComponent>();
+        var result = new List<ViewComponent>();
+        foreach (var e in m_all)
+            if (e.IsValid && seen.Add(e.Component)) result.Add(e.Component);
+        foreach (var c in m_startQueue)
+            if (c.m_registered && seen.Add(c)) result.Add(c);
+        return result;
+    }
+
+    void Compact()
+    {
+        if (m_removedSinceCompact == 0) return;
+        m_removedSinceCompact = 0;
+        m_update.RemoveAll(e => !e.IsValid);
+        m_fixedUpdate.RemoveAll(e => !e.IsValid);
+        m_lateUpdate.RemoveAll(e => !e.IsValid);
+        m_all.RemoveAll(e => !e.IsValid);
+    }
+}

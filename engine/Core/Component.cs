@@ -1,0 +1,37 @@
+namespace Spherefront.Engine;
+
+/// <summary>
+/// Something attached to a <see cref="SceneObject"/>. Plain components only hold data;
+/// derive from <see cref="ViewComponent"/> for lifecycle callbacks.
+/// </summary>
+public abstract class Component
+{
+    SceneObject? m_owner;
+
+    public SceneObject SceneObject => m_owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
+    public Transform Transform => SceneObject.Transform;
+    public string Name => SceneObject.Name;
+    /// <summary>The runtime this component's object lives in; null for objects made without one.</summary>
+    public EngineRuntime? Runtime => m_owner?.Runtime;
+    /// <summary>True once the component has been removed for good.</summary>
+    public bool IsDestroyed { get; internal set; }
+    /// <summary>True from the moment a destroy is requested (scheduled or immediate).</summary>
+    public bool IsDestroyRequested { get; internal set; }
+
+    internal bool IsAttached => m_owner != null;
+    internal void Attach(SceneObject owner) => m_owner = owner;
+
+    /// <summary>Brings the component's callbacks in line with whether its object is live.</summary>
+    internal virtual void RefreshLifecycle() { }
+    /// <summary>Runs the destroy callbacks; the owner removes the component afterwards.</summary>
+    internal virtual void TeardownLifecycle() { }
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    public bool TryGetComponent<T>(out T component) where T : class => SceneObject.TryGetComponent(out component);
+    public T[] GetComponents<T>() where T : class => SceneObject.GetComponents<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInParent<T>(includeInactive);
+
+    public override string ToString() => m_owner == null ? GetType().Name : $"{m_owner.Name} ({GetType().Name})";
+}

@@ -1,0 +1,338 @@
+using System.Numerics;
+
+namespace Spherefront.Engine;
+
+/// <summary>
+/// Position, rotation and scale of a scene object relative to its parent, and the hierarchy.
+/// Axes: forward = +Z, up = +Y, right = +X (left-handed). World matrices use the
+/// System.Numerics row-vector convention: world = scale * rotation * translation * parentWorld.
+/// The world matrix is cached and recomputed only after this transform or an ancestor changed.
+/// Subclasses (for example rectangle transforms) may hook the change notices.
+/// </summary>
+public class Transform : Component
+{
+    Vector3 m_localPosition;
+    Quaternion m_localRotation = Quaternion.Identity;
+    Vector3 m_localScale = Vector3.One;
+    Transform? m_parent;
+    readonly List<Transform> m_children = new();
+
+    // Invariant: if a transform's world cache is dirty, so are its descendants'.
+    bool m_worldDirty = true;
+    bool m_inverseDirty = true;
+    Matrix4x4 m_localToWorld;
+    Matrix4x4 m_worldToLocal;
+    Quaternion m_worldRotation;
+
+    public Transform? Parent => m_parent;
+    public Transform Root { get { var t = this; while (t.m_parent != null) t = t.m_parent; return t; } }
+    public IReadOnlyList<Transform> Children => m_children;
+    internal List<Transform> ChildList => m_children;
+    public int ChildCount => m_children.Count;
+    public Transform GetChild(int index) => m_children[index];
+
+    // ---- change notices for subclasses ----
+
+    /// <summary>This transform's own position, rotation or scale was set.</summary>
+    protected virtual void OnLocalChanged() { }
+    /// <summary>The parent changed (after the change).</summary>
+    protected virtual void OnParentChanged() { }
+    /// <summary>A child was added, removed or reordered.</summary>
+    protected virtual void OnChildrenChanged() { }
+
+    // ---- local values ----
+
+    public Vector3 LocalPosition
+    {
+        get => m_localPosition;
+        set { m_localPosition = value; LocalChanged(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => m_localRotation;
+        set { m_localRotation = Quaternion.Normalize(value); LocalChanged(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => m_localScale;
+        set { m_localScale = value; LocalChanged(); }
+    }
+
+    /// <summary>Local rotation as Euler angles in degrees (applied Z, then X, then Y).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => Rotations.ToEuler(m_localRotation);
+        set => LocalRotation = Rotations.FromEuler(value);
+    }
+
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        m_localPosition = position;
+        m_localRotation = Quaternion.Normalize(rotation);
+        LocalChanged();
+    }
+
+    void LocalChanged()
+    {
+        MarkWorldDirty();
+        OnLocalChanged();
+    }
+
+    void MarkWorldDirty()
+    {
+        if (m_worldDirty) return;
+        m_worldDirty = true;
+        m_inverseDirty = true;
+        foreach (var c in m_children) c.MarkWorldDirty();
+    }
+
+    void ForceWorldDirty()
+    {
+        m_worldDirty = true;
+        m_inverseDirty = true;
+        foreach (var c in m_children) c.ForceWorldDirty();
+    }
+
+    void EnsureWorld()
+    {
+        if (!m_worldDirty) return;
+        var local = Matrix4x4.CreateScale(m_localScale) * Matrix4x4.CreateFromQuaternion(m_localRotation) * Matrix4x4.CreateTranslation(m_localPosition);
+        if (m_parent == null)
+        {
+            m_localToWorld = local;
+            m_worldRotation = m_localRotation;
+        }
+        else
+        {
+            m_parent.EnsureWorld();
+            m_localToWorld = local * m_parent.m_localToWorld;
+            m_worldRotation = Quaternion.Normalize(m_parent.m_worldRotation * m_localRotation);
+        }
+        m_worldDirty = false;
+        m_inverseDirty = true;
+    }
+
+    // ---- world values ----
+
+    public Matrix4x4 LocalToWorldMatrix { get { EnsureWorld(); return m_localToWorld; } }
+
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            EnsureWorld();
+            if (m_inverseDirty)
+            {
+                if (!Matrix4x4.Invert(m_localToWorld, out m_worldToLocal)) m_worldToLocal = Matrix4x4.Identity;
+                m_inverseDirty = false;
+            }
+            return m_worldToLocal;
+        }
+    }
+
+    public Vector3 Position
+    {
+        get { EnsureWorld(); return m_localToWorld.Translation; }
+        set => LocalPosition = m_parent == null ? value : Vector3.Transform(value, m_parent.WorldToLocalMatrix);
+    }
+
+    public Quaternion Rotation
+    {
+        get { EnsureWorld(); return m_worldRotation; }
+        set => LocalRotation = m_parent == null ? value : Quaternion.Inverse(m_parent.Rotation) * value;
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => Rotations.ToEuler(Rotation);
+        set => Rotation = Rotations.FromEuler(value);
+    }
+
+    /// <summary>World scale as the product of the scales up the chain (exact without rotated non-uniform scales).</summary>
+    public Vector3 LossyScale => m_parent == null ? m_localScale : m_parent.LossyScale * m_localScale;
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        if (m_parent == null) { SetLocalPositionAndRotation(position, rotation); return; }
+        SetLocalPositionAndRotation(Vector3.Transform(position, m_parent.WorldToLocalMatrix), Quaternion.Inverse(m_parent.Rotation) * rotation);
+    }
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 TransformPoint(Vector3 point) => Vector3.Transform(point, LocalToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 point) => Vector3.Transform(point, WorldToLocalMatrix);
+    /// <summary>Rotates a direction into world space; scale does not apply.</summary>
+    public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
+    public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(Rotation));
+    /// <summary>Like <see cref="TransformDirection"/> but scaled too.</summary>
+    public Vector3 TransformVector(Vector3 vector) => Vector3.TransformNormal(vector, LocalToWorldMatrix);
+    public Vector3 InverseTransformVector(Vector3 vector) => Vector3.TransformNormal(vector, WorldToLocalMatrix);
+
+    /// <summary>Turns so that forward points at <paramref name="target"/> and up leans toward <paramref name="worldUp"/>.</summary>
+    public void LookAt(Vector3 target, Vector3? worldUp = null)
+    {
+        var dir = target - Position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        Rotation = Rotations.LookRotation(dir, worldUp ?? Vector3.UnitY);
+    }
+
+    public void LookAt(Transform target, Vector3? worldUp = null) => LookAt(target.Position, worldUp);
+
+    /// <summary>Rotates by Euler angles in degrees, in local axes by default.</summary>
+    public void Rotate(Vector3 eulerDegrees, Space space = Space.Self) => Rotate(Rotations.FromEuler(eulerDegrees), space);
+
+    public void Rotate(Vector3 axis, float angleDegrees, Space space = Space.Self) =>
+        Rotate(Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angleDegrees * (MathF.PI / 180f)), space);
+
+    public void Rotate(Quaternion rotation, Space space = Space.Self)
+    {
+        if (space == Space.Self) LocalRotation = m_localRotation * rotation;
+        else Rotation = rotation * Rotation;
+    }
+
+    public void Translate(Vector3 translation, Space space = Space.Self)
+    {
+        if (space == Space.Self) Position += TransformDirection(translation);
+        else Position += translation;
+    }
+
+    // ---- hierarchy ----
+
+    /// <summary>
+    /// Re-parents this transform (null makes it a root of its current scene). With
+    /// <paramref name="worldPositionStays"/> it keeps its world position, rotation and scale.
+    /// The object joins the parent's scene and starts or stops running accordingly.
+    /// </summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == m_parent) return;
+        for (var p = parent; p != null; p = p.m_parent)
+            if (p == this) throw new ArgumentException($"\"{Name}\" cannot become a child of its own descendant", nameof(parent));
+        if (parent != null && parent.IsDestroyed) throw new ArgumentException("the new parent has been destroyed", nameof(parent));
+
+        Vector3 worldPos = default, worldScale = default;
+        Quaternion worldRot = default;
+        if (worldPositionStays) { worldPos = Position; worldRot = Rotation; worldScale = LossyScale; }
+
+        var owner = SceneObject;
+        var oldParent = m_parent;
+        if (oldParent != null) oldParent.m_children.Remove(this);
+        else owner.Scene?.RemoveRoot(owner);
+
+        m_parent = parent;
+        if (parent != null)
+        {
+            parent.m_children.Add(this);
+            if (owner.Runtime == null) owner.Runtime = parent.SceneObject.Runtime;
+            if (owner.Scene != parent.SceneObject.Scene) owner.SetSceneRecursive(parent.SceneObject.Scene);
+        }
+        else owner.Scene?.AddRoot(owner);
+
+        if (worldPositionStays)
+        {
+            if (parent == null) { m_localPosition = worldPos; m_localRotation = worldRot; m_localScale = worldScale; }
+            else
+            {
+                m_localPosition = Vector3.Transform(worldPos, parent.WorldToLocalMatrix);
+                m_localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
+                var ps = parent.LossyScale;
+                m_localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
+            }
+        }
+        ForceWorldDirty();
+        OnParentChanged();
+        oldParent?.OnChildrenChanged();
+        parent?.OnChildrenChanged();
+        owner.RefreshSubtree();
+    }
+
+    static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    internal void RemoveChild(Transform child)
+    {
+        if (m_children.Remove(child))
+        {
+            child.m_parent = null;
+            OnChildrenChanged();
+        }
+    }
+
+    /// <summary>Index among the parent's children, or among the scene's roots for a root.</summary>
+    public int SiblingIndex
+    {
+        get
+        {
+            if (m_parent != null) return m_parent.m_children.IndexOf(this);
+            return SceneObject.Scene?.RootIndexOf(SceneObject) ?? 0;
+        }
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        if (m_parent == null) { SceneObject.Scene?.MoveRoot(SceneObject, index); return; }
+        var list = m_parent.m_children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        m_parent.OnChildrenChanged();
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t.m_parent)
+            if (t == other) return true;
+        return false;
+    }
+
+    /// <summary>A descendant by a path of child names such as "arm/hand" (inactive children included).</summary>
+    public Transform? Find(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (part.Length == 0) continue;
+            Transform? next = null;
+            foreach (var c in current.m_children)
+                if (c.SceneObject.Name == part && !c.SceneObject.IsDestroyRequested) { next = c; break; }
+            if (next == null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    /// <summary>Takes over the place of another transform on the same object (see adding a derived transform).</summary>
+    internal void TakeOver(Transform old)
+    {
+        m_localPosition = old.m_localPosition;
+        m_localRotation = old.m_localRotation;
+        m_localScale = old.m_localScale;
+        m_parent = old.m_parent;
+        if (m_parent != null) m_parent.m_children[m_parent.m_children.IndexOf(old)] = this;
+        foreach (var c in old.m_children) { c.m_parent = this; m_children.Add(c); }
+        old.m_children.Clear();
+        old.m_parent = null;
+        ForceWorldDirty();
+    }
+
+    /// <summary>Copies local position, rotation and scale (used when copying templates).</summary>
+    internal void CopyLocalFrom(Transform source)
+    {
+        m_localPosition = source.m_localPosition;
+        m_localRotation = source.m_localRotation;
+        m_localScale = source.m_localScale;
+        ForceWorldDirty();
+    }
+
+    internal void AppendChild(Transform child)
+    {
+        child.m_parent = this;
+        m_children.Add(child);
+        child.ForceWorldDirty();
+    }
+}

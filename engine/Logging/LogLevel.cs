@@ -1,0 +1,3 @@
+namespace Spherefront.Engine;
+
+public enum LogLevel { Debug, Info, Warning, Error, Exception }

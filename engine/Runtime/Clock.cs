@@ -1,0 +1,72 @@
+namespace Spherefront.Engine;
+
+/// <summary>
+/// A runtime's time. Scaled values follow <see cref="TimeScale"/>; unscaled ones follow frame
+/// deltas; real time follows the backend's wall clock. Inside fixed updates the delta is the fixed step.
+/// </summary>
+public sealed class Clock
+{
+    float m_timeScale = 1f;
+    float m_fixedDeltaTime;
+    double m_unscaledDelta;
+    double m_time;
+    double m_unscaledTime;
+    double m_fixedTime;
+    double m_realStart = double.NaN;
+    double m_realNow;
+
+    internal Clock(float fixedDeltaTime)
+    {
+        FixedDeltaTime = fixedDeltaTime;
+    }
+
+    /// <summary>0 freezes scaled time and fixed steps; 1 is normal speed.</summary>
+    public float TimeScale
+    {
+        get => m_timeScale;
+        set
+        {
+            if (!(value >= 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "time scale must be finite and not negative");
+            m_timeScale = value;
+        }
+    }
+
+    public float FixedDeltaTime
+    {
+        get => m_fixedDeltaTime;
+        set
+        {
+            if (!(value > 0)) throw new ArgumentOutOfRangeException(nameof(value), value, "the fixed step must be positive");
+            m_fixedDeltaTime = value;
+        }
+    }
+
+    /// <summary>Scaled seconds of this frame (the fixed step while fixed updates run).</summary>
+    public float DeltaTime => InFixedStep ? m_fixedDeltaTime : (float)(m_unscaledDelta * m_timeScale);
+    public float UnscaledDeltaTime => (float)m_unscaledDelta;
+    /// <summary>Scaled seconds since the first frame, at the start of this frame.</summary>
+    public float Time => (float)m_time;
+    public double TimeAsDouble => m_time;
+    public float UnscaledTime => (float)m_unscaledTime;
+    public double UnscaledTimeAsDouble => m_unscaledTime;
+    /// <summary>Scaled time of the fixed step being run (or of the last one).</summary>
+    public float FixedTime => (float)m_fixedTime;
+    /// <summary>Wall-clock seconds since the runtime's first frame, read at the start of this frame.</summary>
+    public float RealTimeSinceStartup => (float)RealTimeSinceStartupAsDouble;
+    public double RealTimeSinceStartupAsDouble => double.IsNaN(m_realStart) ? 0 : m_realNow - m_realStart;
+    /// <summary>Frames begun so far; 1 during the first frame.</summary>
+    public int FrameCount { get; private set; }
+    public bool InFixedStep { get; internal set; }
+
+    internal void BeginFrame(double unscaledDelta, double realNow)
+    {
+        if (double.IsNaN(m_realStart)) m_realStart = realNow;
+        m_realNow = realNow;
+        m_unscaledDelta = unscaledDelta;
+        m_time += unscaledDelta * m_timeScale;
+        m_unscaledTime += unscaledDelta;
+        FrameCount++;
+    }
+
+    internal void AdvanceFixed() => m_fixedTime += m_fixedDeltaTime;
+}

@@ -1,0 +1,34 @@
+namespace Spherefront.Engine;
+
+/// <summary>How the app wants the engine to run. The app parses its command line into this.</summary>
+public sealed record EngineOptions
+{
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+    /// <summary>Where preferences and the log file live; null keeps everything in memory (tests).</summary>
+    public string? DataDirectory { get; init; }
+    /// <summary>Simulated screen insets (a notch); null means the whole screen is safe.</summary>
+    public SafeAreaInsets? SafeArea { get; init; }
+    public int? Seed { get; init; }
+    /// <summary>When set, every frame advances exactly this many seconds whatever the clock says (headless runs, tests).</summary>
+    public double? FixedFrameTime { get; init; }
+    public float FixedDeltaTime { get; init; } = 0.02f;
+    /// <summary>Longest frame delta taken from the clock, so one slow frame cannot pile up fixed steps.</summary>
+    public float MaxFrameDelta { get; init; } = 0.1f;
+    public bool ConsoleLog { get; init; } = true;
+    /// <summary>Keep every log entry in memory (see <see cref="Log.Captured"/>).</summary>
+    public bool CaptureLog { get; init; }
+    public LogLevel MinimumLogLevel { get; init; } = LogLevel.Debug;
+
+    public const string PREFERENCES_FILE = "preferences.json";
+    public const string LOG_FILE = "spherefront.log";
+
+    /// <summary>The per-user data folder: $XDG_DATA_HOME/Spherefront, else ~/.local/share/Spherefront.</summary>
+    public static string DefaultDataDirectory()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "Spherefront");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "Spherefront");
+    }
+}

@@ -1,0 +1,392 @@
+using System.Diagnostics;
+using Spherefront.Engine.Platform;
+
+namespace Spherefront.Engine;
+
+/// <summary>
+/// Owns the frame loop and everything per game instance: scenes, time, input, screen, log,
+/// routines and the main-thread queue. One <see cref="RunFrame"/> runs, in order:
+/// 1 input (poll, input state, input stages), 2 fixed steps (FixedUpdate, then physics stages),
+/// 3 start pending components then Update, 4 routines then posted work, 5 LateUpdate,
+/// 6 scheduled destruction then scene loads/unloads, 7 render (extract, render stages, backend).
+/// The static facades (Time, Input, Log…) read <see cref="Current"/>, which is per thread.
+/// </summary>
+public sealed class EngineRuntime : IDisposable
+{
+    [ThreadStatic] static EngineRuntime? t_current;
+
+    readonly InputFrame m_inputFrame = new();
+    readonly RenderFrame m_renderFrame = new();
+    readonly List<Action> m_inputStages = new();
+    readonly List<IPhysicsStage> m_physicsStages = new();
+    readonly List<Action<RenderFrame>> m_renderStages = new();
+    readonly List<Action<RenderFrame>> m_sceneRenderers = new();
+    readonly Dictionary<Type, object> m_services = new();
+    readonly List<object> m_destroyQueue = new();
+    readonly List<(object Target, double At)> m_delayedDestroy = new();
+    readonly Stopwatch m_watch = new();
+    double m_lastReal = double.NaN;
+    double m_accumulator;
+    bool m_shutDown;
+    bool m_paused;
+
+    public EngineRuntime(IPlatformBackend backend, EngineOptions? options = null)
+    {
+        Backend = backend ?? throw new ArgumentNullException(nameof(backend));
+        Options = options ?? new EngineOptions();
+        Logger = new Logger { MinimumLevel = Options.MinimumLogLevel };
+        if (Options.ConsoleLog) Logger.AddSink(new ConsoleLogSink());
+        if (Options.CaptureLog) Logger.AddSink(new CaptureLogSink());
+        if (Options.DataDirectory != null)
+        {
+            try { Logger.AddSink(new FileLogSink(Path.Combine(Options.DataDirectory, EngineOptions.LOG_FILE))); }
+            catch (Exception ex) { Logger.Warning($"No log file in \"{Options.DataDirectory}\": {ex.Message}"); }
+        }
+        Clock = new Clock(Options.FixedDeltaTime);
+        Input = new InputState();
+        Screen = new ScreenState(Options.SafeArea);
+        Screen.Update(backend.Screen);
+        MainThread = new MainThreadContext(Logger);
+        Routines = new RoutineScheduler(this);
+        Behaviours = new BehaviourRegistry();
+        Scenes = new SceneLoader(this);
+        t_current = this;
+    }
+
+    /// <summary>The runtime of this thread: the last one made here or the one running a frame.</summary>
+    public static EngineRuntime? Current => t_current;
+
+    public static EngineRuntime CurrentOrThrow =>
+        t_current ?? throw new InvalidOperationException("No engine runtime on this thread: create an EngineRuntime (or call MakeCurrent) first.");
+
+    public void MakeCurrent() => t_current = this;
+
+    public IPlatformBackend Backend { get; }
+    public EngineOptions Options { get; }
+    public Logger Logger { get; }
+    public Clock Clock { get; }
+    public InputState Input { get; }
+    public ScreenState Screen { get; }
+    public MainThreadContext MainThread { get; }
+    public RoutineScheduler Routines { get; }
+    public SceneLoader Scenes { get; }
+    internal BehaviourRegistry Behaviours { get; }
+    public FramePhase Phase { get; private set; }
+    public bool IsQuitRequested { get; private set; }
+    /// <summary>Stop the loop: quit was asked for or the window wants to close.</summary>
+    public bool ShouldStop => IsQuitRequested || Backend.CloseRequested;
+    /// <summary>Milliseconds of steps 1–6 of the last frame.</summary>
+    public double LastUpdateMilliseconds { get; private set; }
+    /// <summary>Milliseconds of step 7 of the last frame (extraction, render stages and the backend).</summary>
+    public double LastRenderMilliseconds { get; private set; }
+    /// <summary>The frame being built or the last one handed to the backend.</summary>
+    public RenderFrame RenderFrame => m_renderFrame;
+
+    // ---- hook points ----
+
+    /// <summary>Runs in step 1 after the input state is updated (pointer and key handlers, UI events).</summary>
+    public void AddInputStage(Action stage) => m_inputStages.Add(stage ?? throw new ArgumentNullException(nameof(stage)));
+    public bool RemoveInputStage(Action stage) => m_inputStages.Remove(stage);
+
+    /// <summary>Runs once per fixed step in step 2, after that step's FixedUpdates.</summary>
+    public void AddPhysicsStage(IPhysicsStage stage) => m_physicsStages.Add(stage ?? throw new ArgumentNullException(nameof(stage)));
+    public bool RemovePhysicsStage(IPhysicsStage stage) => m_physicsStages.Remove(stage);
+
+    /// <summary>Runs in step 7 after the 3D passes are extracted and before the backend draws (UI canvases append here).</summary>
+    public void AddRenderStage(Action<RenderFrame> stage) => m_renderStages.Add(stage ?? throw new ArgumentNullException(nameof(stage)));
+    public bool RemoveRenderStage(Action<RenderFrame> stage) => m_renderStages.Remove(stage);
+
+    /// <summary>The 3D extraction; the rendering model registers itself here.</summary>
+    internal void AddSceneRenderer(Action<RenderFrame> renderer) => m_sceneRenderers.Add(renderer);
+
+    /// <summary>A per-runtime object (a physics world, an event system), made on first request.</summary>
+    public T GetOrAddService<T>(Func<EngineRuntime, T> create) where T : class
+    {
+        if (m_services.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        var made = create(this);
+        m_services[typeof(T)] = made;
+        return made;
+    }
+
+    public T? GetService<T>() where T : class => m_services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void SetService<T>(T? service) where T : class
+    {
+        if (service == null) m_services.Remove(typeof(T));
+        else m_services[typeof(T)] = service;
+    }
+
+    /// <summary>Queues work for step 4 of the coming (or current) frame; safe from any thread.</summary>
+    public void Post(Action action) => MainThread.Post(action);
+
+    public void Quit() => IsQuitRequested = true;
+
+    // ---- the frame ----
+
+    public void RunFrames(int count)
+    {
+        for (int i = 0; i < count; i++) RunFrame();
+    }
+
+    public void RunFrame()
+    {
+        if (m_shutDown) throw new InvalidOperationException("the runtime has been shut down");
+        t_current = this;
+        var previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        MainThread.BindToCurrentThread();
+        m_watch.Restart();
+        try
+        {
+            BeginFrame();
+            RunInput();
+            RunFixedSteps();
+
+            Phase = FramePhase.Update;
+            Behaviours.RunStarts();
+            Behaviours.RunUpdate();
+
+            Phase = FramePhase.Routines;
+            Routines.Tick();
+            MainThread.Drain();
+
+            Phase = FramePhase.LateUpdate;
+            Behaviours.RunLateUpdate();
+
+            Phase = FramePhase.EndOfFrame;
+            RunDestruction();
+            Scenes.ProcessPending();
+            LastUpdateMilliseconds = m_watch.Elapsed.TotalMilliseconds;
+
+            m_watch.Restart();
+            Phase = FramePhase.Render;
+            Render();
+            LastRenderMilliseconds = m_watch.Elapsed.TotalMilliseconds;
+        }
+        finally
+        {
+            Phase = FramePhase.Idle;
+            Clock.InFixedStep = false;
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
+    }
+
+    void BeginFrame()
+    {
+        double now = Backend.RealTime;
+        double delta;
+        if (Options.FixedFrameTime is double fixedFrame) delta = fixedFrame;
+        else
+        {
+            delta = double.IsNaN(m_lastReal) ? 0 : now - m_lastReal;
+            delta = Math.Clamp(delta, 0, Options.MaxFrameDelta);
+        }
+        m_lastReal = now;
+        Clock.BeginFrame(delta, now);
+        Screen.Update(Backend.Screen);
+    }
+
+    void RunInput()
+    {
+        Phase = FramePhase.Input;
+        m_inputFrame.Clear();
+        Backend.PollInput(m_inputFrame);
+        Input.Update(m_inputFrame, Screen.Height);
+        foreach (var stage in m_inputStages.ToArray())
+        {
+            try { stage(); }
+            catch (Exception ex) { Logger.Exception(ex, "input stage"); }
+        }
+    }
+
+    void RunFixedSteps()
+    {
+        Phase = FramePhase.FixedStep;
+        double step = Clock.FixedDeltaTime;
+        m_accumulator += Clock.UnscaledDeltaTime * (double)Clock.TimeScale;
+        // The frame delta is capped already; this bounds a huge time scale too.
+        int maxSteps = Math.Max(1, (int)Math.Ceiling(Options.MaxFrameDelta * Math.Max(1f, Clock.TimeScale) / step));
+        int steps = 0;
+        Clock.InFixedStep = true;
+        try
+        {
+            while (m_accumulator + 1e-9 >= step)
+            {
+                if (steps++ >= maxSteps) { m_accumulator = 0; break; }
+                m_accumulator -= step;
+                Clock.AdvanceFixed();
+                Behaviours.RunFixedUpdate();
+                foreach (var stage in m_physicsStages.ToArray())
+                {
+                    try { stage.Step((float)step); }
+                    catch (Exception ex) { Logger.Exception(ex, $"physics stage {stage.GetType().Name}"); }
+                }
+            }
+        }
+        finally { Clock.InFixedStep = false; }
+    }
+
+    void Render()
+    {
+        m_renderFrame.Clear();
+        foreach (var r in m_sceneRenderers)
+        {
+            try { r(m_renderFrame); }
+            catch (Exception ex) { Logger.Exception(ex, "scene extraction"); }
+        }
+        foreach (var stage in m_renderStages.ToArray())
+        {
+            try { stage(m_renderFrame); }
+            catch (Exception ex) { Logger.Exception(ex, "render stage"); }
+        }
+        Backend.Render(m_renderFrame);
+    }
+
+    // ---- objects ----
+
+    /// <summary>Removes the object (and its children) at the end of this frame; look-ups stop finding it now.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyRequested || obj.IsDestroyed) return;
+        obj.IsDestroyRequested = true;
+        m_destroyQueue.Add(obj);
+    }
+
+    public void Destroy(SceneObject obj, float delaySeconds)
+    {
+        if (delaySeconds <= 0) { Destroy(obj); return; }
+        m_delayedDestroy.Add((obj, Clock.TimeAsDouble + delaySeconds));
+    }
+
+    /// <summary>Removes a component at the end of this frame.</summary>
+    public void Destroy(Component component)
+    {
+        if (component.IsDestroyRequested || component.IsDestroyed) return;
+        if (component is Transform)
+        {
+            Logger.Error($"The transform of \"{component.Name}\" cannot be destroyed; destroy the object instead.");
+            return;
+        }
+        component.IsDestroyRequested = true;
+        m_destroyQueue.Add(component);
+    }
+
+    void RunDestruction()
+    {
+        if (m_delayedDestroy.Count > 0)
+        {
+            double now = Clock.TimeAsDouble;
+            for (int i = m_delayedDestroy.Count - 1; i >= 0; i--)
+            {
+                var (target, at) = m_delayedDestroy[i];
+                if (at > now) continue;
+                m_delayedDestroy.RemoveAt(i);
+                if (target is SceneObject o) Destroy(o);
+            }
+        }
+        // OnDestroy may destroy more; those go in this same step.
+        while (m_destroyQueue.Count > 0)
+        {
+            var batch = m_destroyQueue.ToArray();
+            m_destroyQueue.Clear();
+            foreach (var item in batch)
+            {
+                if (item is SceneObject o) o.DestroyNow();
+                else if (item is Component c && !c.IsDestroyed && c.IsAttached) c.SceneObject.RemoveComponent(c);
+            }
+        }
+    }
+
+    /// <summary>Every live component of the type (interfaces too) in every loaded scene, in hierarchy order.</summary>
+    public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var scene in Scenes.AllLoadedScenes())
+            foreach (var root in scene.RootObjects)
+                root.GetComponentsInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var scene in Scenes.AllLoadedScenes())
+            foreach (var root in scene.RootObjects)
+            {
+                var c = root.GetComponentInChildren<T>(includeInactive);
+                if (c != null) return c;
+            }
+        return null;
+    }
+
+    /// <summary>
+    /// The first active object with this name in any loaded scene; a path such as "Root/Child"
+    /// starts at a root object's name.
+    /// </summary>
+    public SceneObject? Find(string nameOrPath)
+    {
+        int slash = nameOrPath.IndexOf('/');
+        foreach (var scene in Scenes.AllLoadedScenes())
+            foreach (var root in scene.RootObjects)
+            {
+                if (root.IsDestroyRequested) continue;
+                if (slash >= 0)
+                {
+                    if (root.Name != nameOrPath[..slash] || !root.ActiveSelf) continue;
+                    var t = root.Transform.Find(nameOrPath[(slash + 1)..]);
+                    if (t != null && t.SceneObject.ActiveInHierarchy) return t.SceneObject;
+                    continue;
+                }
+                var found = FindByName(root, nameOrPath);
+                if (found != null) return found;
+            }
+        return null;
+    }
+
+    static SceneObject? FindByName(SceneObject o, string name)
+    {
+        if (!o.ActiveSelf || o.IsDestroyRequested) return null;
+        if (o.Name == name) return o;
+        foreach (var c in o.Transform.Children)
+        {
+            var f = FindByName(c.SceneObject, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    // ---- application events ----
+
+    /// <summary>Tells enabled components the application was paused or resumed.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (paused == m_paused) return;
+        m_paused = paused;
+        foreach (var c in Behaviours.Snapshot()) c.InvokePause(paused);
+    }
+
+    /// <summary>Tells enabled components the application quits, and flushes what must be kept. Safe to call twice.</summary>
+    public void Shutdown()
+    {
+        if (m_shutDown) return;
+        m_shutDown = true;
+        var previous = t_current;
+        t_current = this;
+        try
+        {
+            foreach (var c in Behaviours.Snapshot()) c.Invoke(CallbackKind.OnApplicationQuit);
+            ShuttingDown?.Invoke();
+        }
+        catch (Exception ex) { Logger.Exception(ex, "shutdown"); }
+        finally
+        {
+            var file = Logger.FindSink<FileLogSink>();
+            if (file != null) { Logger.RemoveSink(file); file.Dispose(); }
+            t_current = previous == this ? null : previous;
+        }
+    }
+
+    /// <summary>Raised once by <see cref="Shutdown"/>, after the quit notices.</summary>
+    public event Action? ShuttingDown;
+
+    public void Dispose() => Shutdown();
+}

@@ -1,0 +1,3 @@
+namespace Spherefront.Engine;
+
+public enum ScreenOrientation { Portrait, Landscape }

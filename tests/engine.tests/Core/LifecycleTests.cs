@@ -1,0 +1,206 @@
+namespace Spherefront.Engine.Tests;
+
+public class LifecycleTests
+{
+    static (EngineRuntime rt, SceneObject obj, Recorder rec, List<string> log) Setup()
+    {
+        var rt = TestRuntime.Create();
+        var obj = new SceneObject("a");
+        var log = new List<string>();
+        var rec = AddRecorder(obj, log);
+        return (rt, obj, rec, log);
+    }
+
+    public static TheoryData<string, string[]> Scenarios => new()
+    {
+        { "add to active object, run a frame", ["Awake", "OnEnable", "Start", "Update", "LateUpdate"] },
+        { "deactivate, reactivate", ["Awake", "OnEnable", "OnDisable", "OnEnable"] },
+        { "disable component before its first frame", ["Awake", "OnEnable", "OnDisable"] },
+        { "destroy in its first frame", ["Awake", "OnEnable", "Start", "Update", "LateUpdate", "OnDisable", "OnDestroy"] },
+        { "destroy immediately", ["Awake", "OnEnable", "OnDisable", "OnDestroy"] },
+    };
+
+    /// <summary>An inactive object gets the recorder first, so Awake is recorded when it activates.</summary>
+    internal static Recorder AddRecorder(SceneObject obj, List<string> log)
+    {
+        bool wasActive = obj.ActiveSelf;
+        obj.SetActive(false);
+        var rec = obj.AddComponent<Recorder>();
+        rec.Log = log;
+        obj.SetActive(wasActive);
+        return rec;
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenarios))]
+    public void Callbacks_run_in_lifecycle_order(string scenario, string[] expected)
+    {
+        var rt = TestRuntime.Create();
+        var obj = new SceneObject("a");
+        var log = new List<string>();
+        var rec = AddRecorder(obj, log);
+        switch (scenario)
+        {
+            case "add to active object, run a frame":
+                rt.RunFrame();
+                break;
+            case "deactivate, reactivate":
+                obj.SetActive(false);
+                obj.SetActive(true);
+                break;
+            case "disable component before its first frame":
+                rec.Enabled = false;
+                rt.RunFrame();
+                break;
+            case "destroy in its first frame":
+                Objects.Destroy(obj);
+                rt.RunFrame();
+                break;
+            case "destroy immediately":
+                Objects.DestroyImmediate(obj);
+                break;
+        }
+        Assert.Equal(expected, log.Select(l => l.Split(':')[1]).ToArray());
+    }
+
+    [Fact]
+    public void Awake_runs_once_and_waits_until_the_object_is_active()
+    {
+        var rt = TestRuntime.Create();
+        var obj = new SceneObject("a");
+        obj.SetActive(false);
+        var log = new List<string>();
+        var rec = obj.AddComponent<Recorder>();
+        rec.Log = log;
+        Assert.Empty(log);
+        rt.RunFrame();
+        Assert.Empty(log);
+        obj.SetActive(true);
+        obj.SetActive(false);
+        obj.SetActive(true);
+        Assert.Equal(["a:Awake", "a:OnEnable", "a:OnDisable", "a:OnEnable"], log);
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_disables_the_subtree_and_start_waits_for_reactivation()
+    {
+        var rt = TestRuntime.Create();
+        var log = new List<string>();
+        var parent = new SceneObject("p");
+        var child = new SceneObject("c", parent.Transform);
+        AddRecorder(parent, log);
+        AddRecorder(child, log);
+        parent.SetActive(false);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.True(child.ActiveSelf);
+        rt.RunFrame();
+        log.Clear();
+        parent.SetActive(true);
+        rt.RunFrame();
+        Assert.Equal(["p:OnEnable", "c:OnEnable", "p:Start", "c:Start", "p:Update", "c:Update", "p:LateUpdate", "c:LateUpdate"], log);
+    }
+
+    [Fact]
+    public void Start_runs_once_before_the_first_update_and_not_again_after_reenabling()
+    {
+        var (rt, obj, rec, log) = Setup();
+        rt.RunFrame();
+        rec.Enabled = false;
+        rt.RunFrame();
+        rec.Enabled = true;
+        rt.RunFrame();
+        Assert.Equal(1, log.Count(l => l == "a:Start"));
+        Assert.Equal(2, log.Count(l => l == "a:Update"));
+        Assert.True(log.IndexOf("a:Start") < log.IndexOf("a:Update"));
+    }
+
+    [Fact]
+    public void Destroy_is_deferred_to_the_end_of_the_frame_but_lookups_stop_at_once()
+    {
+        var (rt, obj, rec, log) = Setup();
+        var other = new SceneObject("b");
+        AddRecorder(other, log);
+        var destroyer = other.AddComponent<ActionComponent>();
+        destroyer.OnUpdate = () => Objects.Destroy(obj);
+        rt.RunFrame();
+        log.RemoveAll(l => l.EndsWith("Awake") || l.EndsWith("OnEnable") || l.EndsWith("Start"));
+        // a still runs its LateUpdate this frame; the destroy comes after.
+        Assert.Equal(["a:Update", "b:Update", "a:LateUpdate", "b:LateUpdate", "a:OnDisable", "a:OnDestroy"], log);
+        Assert.True(obj.IsDestroyed);
+        Assert.Null(rt.Find("a"));
+        Assert.DoesNotContain(rec, rt.FindObjectsOfType<Recorder>());
+    }
+
+    [Fact]
+    public void Lookups_skip_an_object_from_the_moment_its_destroy_is_requested()
+    {
+        var (rt, obj, rec, _) = Setup();
+        Assert.Same(obj, rt.Find("a"));
+        Objects.Destroy(obj);
+        Assert.False(obj.IsDestroyed);
+        Assert.Null(rt.Find("a"));
+        Assert.Empty(rt.FindObjectsOfType<Recorder>());
+        Assert.False(Objects.IsAlive(obj));
+    }
+
+    [Fact]
+    public void Destroying_a_component_removes_only_it()
+    {
+        var (rt, obj, rec, log) = Setup();
+        rt.RunFrame();
+        Objects.Destroy(rec);
+        Assert.Same(rec, obj.GetComponent<Recorder>());
+        rt.RunFrame();
+        Assert.Null(obj.GetComponent<Recorder>());
+        Assert.True(rec.IsDestroyed);
+        Assert.False(obj.IsDestroyed);
+        Assert.EndsWith("OnDestroy", log[^1]);
+    }
+
+    [Fact]
+    public void A_component_added_during_update_wakes_at_once_and_starts_in_the_next_frame()
+    {
+        var rt = TestRuntime.Create();
+        var log = new List<string>();
+        var spawner = new SceneObject("s").AddComponent<ActionComponent>();
+        spawner.OnUpdate = () =>
+        {
+            if (log.Count == 0) AddRecorder(new SceneObject("n"), log);
+        };
+        rt.RunFrame();
+        Assert.Equal(["n:Awake", "n:OnEnable"], log);
+        log.Clear();
+        rt.RunFrame();
+        Assert.Equal(["n:Start", "n:Update", "n:LateUpdate"], log);
+    }
+
+    [Fact]
+    public void An_exception_in_one_callback_is_logged_with_the_object_name_and_the_frame_goes_on()
+    {
+        var rt = TestRuntime.Create();
+        var bad = new SceneObject("Broken").AddComponent<ActionComponent>();
+        bad.OnUpdate = () => throw new InvalidOperationException("boom");
+        var log = new List<string>();
+        AddRecorder(new SceneObject("fine"), log);
+        rt.RunFrame();
+        Assert.Contains("fine:Update", log);
+        Assert.Contains("fine:LateUpdate", log);
+        var entry = Assert.Single(rt.Captured().Entries, e => e.Level == LogLevel.Exception);
+        Assert.Contains("\"Broken\"", entry.Message);
+        Assert.Contains("boom", entry.Message);
+    }
+
+    [Fact]
+    public void Templates_never_run_callbacks()
+    {
+        var rt = TestRuntime.Create();
+        var template = SceneObject.CreateTemplate("t");
+        var log = new List<string>();
+        AddRecorder(template, log);
+        rt.RunFrames(3);
+        Assert.Empty(log);
+        Assert.False(template.ActiveInHierarchy);
+        Assert.Null(template.Scene);
+        Assert.Null(rt.Find("t"));
+    }
+}
