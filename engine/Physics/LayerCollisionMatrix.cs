@@ -3,7 +3,7 @@ namespace Spherefront.Engine.Physics;
 /// <summary>Which pairs of layers collide; symmetric, everything collides by default.</summary>
 public sealed class LayerCollisionMatrix
 {
-    readonly uint[] _collides = new uint[PhysicsLayers.Count];
+    readonly uint[] _collides = new uint[Layers.COUNT];
 
     public LayerCollisionMatrix() => Array.Fill(_collides, uint.MaxValue);
 
@@ -30,7 +30,7 @@ public sealed class LayerCollisionMatrix
 
     static void Check(int layer)
     {
-        if ((uint)layer >= PhysicsLayers.Count)
+        if ((uint)layer >= Layers.COUNT)
             throw new ArgumentOutOfRangeException(nameof(layer), layer, "layers are 0 to 31");
     }
 }

@@ -51,7 +51,7 @@ public sealed class PhysicsShape
         get => _layer;
         set
         {
-            if ((uint)value >= PhysicsLayers.Count) throw new ArgumentOutOfRangeException(nameof(value), value, "layers are 0 to 31");
+            if ((uint)value >= Layers.COUNT) throw new ArgumentOutOfRangeException(nameof(value), value, "layers are 0 to 31");
             if (_layer == value) return;
             _layer = value;
             if (IsInWorld) _world.Refilter();

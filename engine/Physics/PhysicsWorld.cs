@@ -82,7 +82,7 @@ public sealed class PhysicsWorld : IDisposable
         _jitter.Remove(body.Jitter);
     }
 
-    public PhysicsShape AddSphere(PhysicsBody body, float radius, Vector3 localCentre, int layer = PhysicsLayers.Default,
+    public PhysicsShape AddSphere(PhysicsBody body, float radius, Vector3 localCentre, int layer = Layers.DEFAULT,
         bool isTrigger = false, object? owner = null)
     {
         if (!(radius > 0) || float.IsInfinity(radius)) throw new ArgumentOutOfRangeException(nameof(radius), radius, "radius must be positive and finite");
@@ -95,7 +95,7 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     public PhysicsShape AddBox(PhysicsBody body, Vector3 size, Vector3 localCentre, Quaternion localRotation,
-        int layer = PhysicsLayers.Default, bool isTrigger = false, object? owner = null)
+        int layer = Layers.DEFAULT, bool isTrigger = false, object? owner = null)
     {
         if (!(size.X > 0 && size.Y > 0 && size.Z > 0) || !float.IsFinite(size.X + size.Y + size.Z))
             throw new ArgumentOutOfRangeException(nameof(size), size, "box size must be positive and finite");
@@ -239,7 +239,7 @@ public sealed class PhysicsWorld : IDisposable
         int layer, bool isTrigger, object? owner)
     {
         if (!body.IsInWorld) throw new InvalidOperationException("The body is no longer in the world");
-        if ((uint)layer >= PhysicsLayers.Count) throw new ArgumentOutOfRangeException(nameof(layer), layer, "layers are 0 to 31");
+        if ((uint)layer >= Layers.COUNT) throw new ArgumentOutOfRangeException(nameof(layer), layer, "layers are 0 to 31");
         if (_stepping) throw new InvalidOperationException("Shapes cannot be added during a step");
         return new PhysicsShape(this, body, _nextShapeId++, kind, radius, size, centre, rotation, layer, isTrigger, owner);
     }
