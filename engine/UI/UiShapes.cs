@@ -26,9 +26,12 @@ public static class UiShapes
             for (int s = 0; s <= segmentsPerCorner; s++)
             {
                 float a = start + MathF.PI / 2 * s / segmentsPerCorner;
-                pts.Add(centres[c] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * rad);
+                var p = centres[c] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * rad;
+                // Arcs meet without a straight edge when the radius is half a side; keep one point there.
+                if (pts.Count == 0 || Vector2.DistanceSquared(pts[^1], p) > 1e-6f) pts.Add(p);
             }
         }
+        if (pts.Count > 1 && Vector2.DistanceSquared(pts[^1], pts[0]) <= 1e-6f) pts.RemoveAt(pts.Count - 1);
         return pts;
     }
 
@@ -134,8 +137,11 @@ public static class UiShapes
         {
             var a = poly[i];
             var b = poly[(i + 1) % poly.Count];
-            float c = Cross(b - a, p - a);
-            if (MathF.Abs(c) < 1e-6f) continue;
+            var e = b - a;
+            float len = e.Length();
+            if (len < 1e-4f) continue;
+            float c = Cross(e, p - a) / len; // signed distance from the edge's line
+            if (MathF.Abs(c) < 1e-4f) continue;
             int s = c > 0 ? 1 : -1;
             if (sign == 0) sign = s;
             else if (s != sign) return false;

@@ -1,0 +1,19 @@
+namespace Spherefront.Engine.UI;
+
+/// <summary>Raises <see cref="OnClick"/> when pressed and released on it while interactable.</summary>
+public sealed class Button : Selectable, IPointerClickHandler
+{
+    public UiEvent OnClick { get; } = new();
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (!IsActiveAndEnabled || !IsInteractable()) return;
+        OnClick.Invoke();
+    }
+
+    /// <summary>Clicks from code, as if tapped (only while interactable).</summary>
+    public void Press()
+    {
+        if (IsActiveAndEnabled && IsInteractable()) OnClick.Invoke();
+    }
+}

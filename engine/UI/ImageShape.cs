@@ -1,0 +1,3 @@
+namespace Spherefront.Engine.UI;
+
+public enum ImageShape { Rectangle, RoundedRectangle, Circle }

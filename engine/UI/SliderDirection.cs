@@ -1,0 +1,3 @@
+namespace Spherefront.Engine.UI;
+
+public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }

@@ -1,0 +1,9 @@
+namespace Spherefront.Engine.UI;
+
+public enum TextWrap
+{
+    /// <summary>Break lines at the rectangle's width.</summary>
+    Wrap,
+    /// <summary>Keep lines whole, running past the edges if need be.</summary>
+    Overflow,
+}
