@@ -1,0 +1,8 @@
+using Spherefront.Engine;
+
+namespace Game;
+
+public static class ColorExtensions
+{
+    public static Color WithAlpha(this Color color, float alpha) => color with { A = alpha };
+}

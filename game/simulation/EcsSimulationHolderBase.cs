@@ -1,0 +1,56 @@
+using Spherefront.Ecs;
+using Spherefront.Engine;
+
+namespace Game;
+
+/// <summary>
+/// Owns an entity world and its two pipelines: the per-frame list, run once per rendered frame, and the
+/// physics-step list, run once per fixed step. Fixes the start, run and teardown sequence; subclasses
+/// fill the lists and choose what is injected.
+/// </summary>
+public abstract class EcsSimulationHolderBase : ViewComponent
+{
+    EcsWorld? m_ecsWorld;
+    EcsSystems? m_updateSystems;
+    EcsSystems? m_fixedUpdateSystems;
+
+    /// <summary>The world; null before the host has started.</summary>
+    public EcsWorld? GetWorld() => m_ecsWorld;
+
+    protected abstract void SetupUpdateSystems(EcsSystems systems);
+    protected abstract void SetupFixedUpdateSystems(EcsSystems systems);
+    protected abstract void InjectSystemsData(EcsSystems systems);
+
+    // Start comes after every object of the scene has woken up, so scene settings are in place.
+    protected override void Start()
+    {
+        m_ecsWorld = new EcsWorld();
+        m_updateSystems = new EcsSystems(m_ecsWorld, "Update");
+        m_fixedUpdateSystems = new EcsSystems(m_ecsWorld, "FixedUpdate");
+
+        SetupUpdateSystems(m_updateSystems);
+        SetupFixedUpdateSystems(m_fixedUpdateSystems);
+
+        InjectSystemsData(m_updateSystems);
+        InjectSystemsData(m_fixedUpdateSystems);
+
+        m_updateSystems.ProcessInjects();
+        m_fixedUpdateSystems.ProcessInjects();
+
+        m_updateSystems.Init();
+        m_fixedUpdateSystems.Init();
+    }
+
+    protected override void Update() => m_updateSystems?.Run();
+
+    protected override void FixedUpdate() => m_fixedUpdateSystems?.Run();
+
+    protected override void OnDestroy()
+    {
+        m_updateSystems?.Destroy();
+        m_updateSystems = null;
+        m_fixedUpdateSystems?.Destroy();
+        m_fixedUpdateSystems = null;
+        m_ecsWorld?.Destroy();
+    }
+}

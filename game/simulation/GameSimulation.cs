@@ -1,0 +1,102 @@
+using Spherefront.Ecs;
+using Spherefront.Engine;
+
+namespace Game;
+
+/// <summary>
+/// The battle's host: builds the per-frame and physics-step pipelines in their fixed order and injects
+/// the configuration, the scene references, the runtime options and itself into every system.
+/// This is the one place that knows the order of the battle's systems.
+/// </summary>
+public sealed class GameSimulation : EcsSimulationHolderBase, IGameplayCallbacks
+{
+    SimulationConfig m_simulationConfig = new();
+    LevelSetup m_levelSetup = new();
+    InterfaceLinking m_interface = new();
+
+    /// <summary>The battle waits for the pre-fight play button before bots act.</summary>
+    public bool startPaused { get; set; }
+
+    /// <summary>The two help messages are shown at the start of the battle.</summary>
+    public bool showHelpMessages { get; set; }
+
+    public SimulationConfig simulationConfig => m_simulationConfig;
+    public LevelSetup levelSetup => m_levelSetup;
+    public InterfaceLinking interfaceLinking => m_interface;
+
+    /// <summary>What the scene sets before the host starts.</summary>
+    public void SetSceneReferences(SimulationConfig config, LevelSetup level, InterfaceLinking ui)
+    {
+        m_simulationConfig = config ?? throw new ArgumentNullException(nameof(config));
+        m_levelSetup = level ?? throw new ArgumentNullException(nameof(level));
+        m_interface = ui ?? throw new ArgumentNullException(nameof(ui));
+    }
+
+    // Steps marked "slot" are where the systems of other parts of the battle go, in this order.
+    protected override void SetupUpdateSystems(EcsSystems systems)
+    {
+        // 0 slot: SGamePaused, added only when startPaused is true.
+        systems.OneFrame<CEventQueue<OnDealDamage>>();            // 1
+        systems.OneFrame<CEventQueue<OnProvideHealth>>();         // 2
+        systems.OneFrame<CEventQueue<OnSpawnUnit>>();             // 3
+        systems.Add(new SInitPlayers());                          // 4
+        // 5 slot: SBuildingButtons
+        systems.Add(new SBots());                                 // 6
+        // 7 slot: SLocalPlayerCameraControls
+        // 8 slot: SFloatingHand
+        systems.Add(new SSpawnBuildings());                       // 9
+        systems.Add(new SFactories());                            // 10
+        // 11 slot: SShooting
+        // 12 slot: SDealDamage
+        systems.Add(new SSpawnUnits());                           // 13
+        // 14 slot: SExplosions
+        // 15 slot: SInvulnerability
+        // 16 slot: SDead
+        // 17 slot: SResultScreen
+        // 18 slot: SHelpMessages, constructed with showHelpMessages
+        // 19 slot: SDestroyAfter
+        // 20 slot: SDestroyCompositeEntity
+        // 21 slot: SDestroyEntities
+        systems.OneFrame<CEventQueue<OnContactEnter2D>>();        // 22
+        systems.OneFrame<CEventQueue<OnAfterDamageReceived>>();   // 23
+        systems.OneFrame<CEventQueue<OnAfterHealingReceived>>();  // 24
+        systems.OneFrame<CEventQueue<OnBuildingRequest>>();       // 25
+        // Nothing reads 3D contact events; cleared beside the 2D ones so the queue cannot grow without bound.
+        systems.OneFrame<CEventQueue<OnContactEnter>>();
+    }
+
+    protected override void SetupFixedUpdateSystems(EcsSystems systems)
+    {
+        // slot: SGravity
+        // slot: SMoveUnits
+        // slot: SFlying
+    }
+
+    protected override void InjectSystemsData(EcsSystems systems)
+    {
+        systems.Inject(m_levelSetup, typeof(LevelSetup));
+        systems.Inject(m_simulationConfig, typeof(SimulationConfig));
+        systems.Inject(m_interface, typeof(InterfaceLinking));
+        systems.Inject(RuntimeOptions(), typeof(GameRuntimeOptions));
+        systems.Inject(this, typeof(IGameplayCallbacks));
+    }
+
+    static GameRuntimeOptions RuntimeOptions()
+    {
+        var options = Services.Get<GameRuntimeOptions>();
+        if (options == null)
+        {
+            // Registered by the start-up hook; a battle opened without it still runs.
+            Log.Warning("GameRuntimeOptions is not registered; the battle uses a fresh one.");
+            options = new GameRuntimeOptions();
+            Services.Set(options);
+        }
+        return options;
+    }
+
+    /// <summary>Reloads the active scene by its build index, directly through the engine's scene loading.</summary>
+    public void OnPlayerDied()
+    {
+        SceneManager.LoadSceneAsync(SceneManager.GetActiveScene().BuildIndex);
+    }
+}

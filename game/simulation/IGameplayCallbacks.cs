@@ -1,0 +1,6 @@
+namespace Game;
+
+public interface IGameplayCallbacks
+{
+    void OnPlayerDied();
+}

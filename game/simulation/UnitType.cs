@@ -1,0 +1,8 @@
+namespace Game;
+
+public enum UnitType
+{
+    Soldier = 0,
+    Tank = 1,
+    Drone = 2,
+}

@@ -1,0 +1,8 @@
+using Spherefront.Ecs;
+
+namespace Game;
+
+public struct CAiming
+{
+    public EcsEntity eTarget;
+}

@@ -1,0 +1,6 @@
+namespace Game;
+
+public struct CBot
+{
+    public float decisionTimer;
+}

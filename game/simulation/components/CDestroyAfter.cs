@@ -1,0 +1,6 @@
+namespace Game;
+
+public struct CDestroyAfter
+{
+    public float timer;
+}

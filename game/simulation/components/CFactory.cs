@@ -1,0 +1,8 @@
+namespace Game;
+
+public struct CFactory
+{
+    public UnitType unitType;
+    public float spawnInterval;
+    public float timeSinceLastSpawn;
+}

@@ -1,0 +1,7 @@
+namespace Game;
+
+public struct CGravity
+{
+    public float force;
+    public bool onTheGround;
+}

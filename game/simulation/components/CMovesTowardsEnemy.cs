@@ -1,0 +1,12 @@
+using Spherefront.Ecs;
+
+namespace Game;
+
+public struct CMovesTowardsEnemy
+{
+    public EcsEntity eTarget;
+    public float force;
+    public float maxSpeed;
+    public float extraAngle;
+    public float extraAngleTimer;
+}

@@ -1,0 +1,8 @@
+using Spherefront.Ecs;
+
+namespace Game;
+
+public struct CPartOf
+{
+    public EcsEntity owner;
+}

@@ -1,0 +1,6 @@
+namespace Game;
+
+public struct CTeamId
+{
+    public int teamId;
+}

@@ -1,0 +1,11 @@
+namespace Game;
+
+/// <summary>Everything that tunes a battle; loaded from the battle's JSON asset (see <see cref="SimulationConfigLoader"/>).</summary>
+[Serializable]
+public sealed class SimulationConfig
+{
+    public GeneralConfig general = new();
+    public UnitsConfig units = new();
+    public BotsConfig bots = new();
+    public ControlsConfig controls = new();
+}

@@ -1,0 +1,56 @@
+using System.Text.Json.Serialization;
+using Spherefront.Engine;
+
+namespace Game;
+
+[Serializable]
+public sealed class UnitsConfig
+{
+    public float gravity = 9f;
+    public List<UnitInfo> units = new();
+
+    /// <summary>The first entry of that type; when there is none, an error and the first entry (null for an empty table).</summary>
+    public UnitInfo? GetUnitInfo(UnitType type)
+    {
+        foreach (var info in units)
+        {
+            if (info.type == type)
+            {
+                return info;
+            }
+        }
+        Log.Error(string.Format("Info about a unit type '{0}' was not found.", type));
+        return units.Count > 0 ? units[0] : null;
+    }
+
+    [Serializable]
+    public sealed class UnitInfo
+    {
+        public UnitType type;
+        // Templates are scene content: the battle's content builder fills them, the JSON asset does not.
+        [JsonIgnore] public TeamTemplate unitTemplate = new();
+        [JsonIgnore] public TeamTemplate buildingTemplate = new();
+        [JsonIgnore] public SceneObject? buildingPreviewGoodTemplate;
+        [JsonIgnore] public SceneObject? buildingPreviewBadTemplate;
+        public float buildingInstallCooldown;
+        public float health;
+        public float damage;
+        public float shootingInterval;
+        public float spawnInterval;
+        public float attackDistance;
+        public bool stopsWhileAiming;
+        public float movingForce;
+        public float maxSpeed;
+        public bool flying;
+    }
+
+    [Serializable]
+    public sealed class TeamTemplate
+    {
+        public SceneObject? team1;
+        public SceneObject? team2;
+
+        /// <summary>team1 for odd positive ids, team2 otherwise.</summary>
+        public SceneObject? ByTeam(int teamId) => teamId % 2 == 1 ? team1 : team2;
+    }
+}

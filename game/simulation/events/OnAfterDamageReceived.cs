@@ -1,0 +1,6 @@
+namespace Game;
+
+public struct OnAfterDamageReceived
+{
+    public float damage;
+}

@@ -1,0 +1,6 @@
+namespace Game;
+
+public struct OnAfterHealingReceived
+{
+    public float healing;
+}

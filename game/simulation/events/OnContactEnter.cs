@@ -1,0 +1,11 @@
+using Spherefront.Ecs;
+using Spherefront.Engine.Physics;
+
+namespace Game;
+
+public struct OnContactEnter
+{
+    public EcsEntity otherEntity;
+    public Collider? otherCollider;
+    public Contact collision;
+}

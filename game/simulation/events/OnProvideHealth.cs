@@ -1,0 +1,6 @@
+namespace Game;
+
+public struct OnProvideHealth
+{
+    public float health;
+}

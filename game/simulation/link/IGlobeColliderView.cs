@@ -1,0 +1,9 @@
+using Spherefront.Engine.Physics;
+
+namespace Game;
+
+/// <summary>A view of a unit that needs the level's globe collider (ground contact); unit spawning hands it over.</summary>
+public interface IGlobeColliderView
+{
+    Collider? GlobeCollider { get; set; }
+}

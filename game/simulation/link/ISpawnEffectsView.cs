@@ -1,0 +1,9 @@
+using Spherefront.Engine;
+
+namespace Game;
+
+/// <summary>A view that plays an appearance effect when its building or unit is created.</summary>
+public interface ISpawnEffectsView
+{
+    void OnSpawned(Transform? effectsContainer);
+}

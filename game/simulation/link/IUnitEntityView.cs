@@ -1,0 +1,9 @@
+using Spherefront.Ecs;
+
+namespace Game;
+
+/// <summary>A view of a unit that needs the unit's entity handed to it when the unit is spawned.</summary>
+public interface IUnitEntityView
+{
+    void SetUnitEntity(EcsEntity unitEntity);
+}
