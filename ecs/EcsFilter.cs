@@ -29,11 +29,10 @@ public abstract class EcsFilter
     // Entity index to position + 1 in m_entities; 0 when not a member.
     private int[] m_positions;
 
-    // Slot of each included component, per member position, so GetN(i) is one array access.
-    private protected int[] m_slots1;
-    private protected int[] m_slots2;
-    private protected int[] m_slots3;
-    private protected int[] m_slots4;
+    // Slots of the included components, interleaved per member position (position * include
+    // count + component), so GetN(i) is two array reads from one place.
+    private protected int[] m_slots;
+    private readonly int m_stride;
 
     private int m_iterating;
     private int[] m_pending = new int[16];
@@ -47,10 +46,8 @@ public abstract class EcsFilter
         int capacity = world.Config.FilterCapacity;
         m_entities = new EcsEntity[capacity];
         m_positions = new int[world.EntityCapacity];
-        m_slots1 = new int[capacity];
-        m_slots2 = include.Length > 1 ? new int[capacity] : [];
-        m_slots3 = include.Length > 2 ? new int[capacity] : [];
-        m_slots4 = include.Length > 3 ? new int[capacity] : [];
+        m_stride = include.Length;
+        m_slots = new int[capacity * m_stride];
     }
 
     public EcsWorld World => m_world;
@@ -117,6 +114,9 @@ public abstract class EcsFilter
         }
         m_pendingCount = 0;
     }
+
+    /// <summary>Called when the storage of an included component was reallocated.</summary>
+    internal abstract void OnPoolGrown();
 
     internal void Validate()
     {
@@ -202,10 +202,7 @@ public abstract class EcsFilter
         {
             int size = m_entities.Length * 2;
             Array.Resize(ref m_entities, size);
-            Array.Resize(ref m_slots1, size);
-            if (IncludePools.Length > 1) Array.Resize(ref m_slots2, size);
-            if (IncludePools.Length > 2) Array.Resize(ref m_slots3, size);
-            if (IncludePools.Length > 3) Array.Resize(ref m_slots4, size);
+            Array.Resize(ref m_slots, size * m_stride);
         }
         if (index >= m_positions.Length)
         {
@@ -214,10 +211,11 @@ public abstract class EcsFilter
         m_entities[pos] = m_world.EntityAt(index);
         m_positions[index] = pos + 1;
         var inc = IncludePools;
-        m_slots1[pos] = inc[0].SlotOf(index);
-        if (inc.Length > 1) m_slots2[pos] = inc[1].SlotOf(index);
-        if (inc.Length > 2) m_slots3[pos] = inc[2].SlotOf(index);
-        if (inc.Length > 3) m_slots4[pos] = inc[3].SlotOf(index);
+        int at = pos * m_stride;
+        for (int k = 0; k < inc.Length; k++)
+        {
+            m_slots[at + k] = inc[k].SlotOf(index);
+        }
     }
 
     private void RemoveEntity(int index)
@@ -230,10 +228,7 @@ public abstract class EcsFilter
             var moved = m_entities[last];
             m_entities[pos] = moved;
             m_positions[moved.Index] = pos + 1;
-            m_slots1[pos] = m_slots1[last];
-            if (IncludePools.Length > 1) m_slots2[pos] = m_slots2[last];
-            if (IncludePools.Length > 2) m_slots3[pos] = m_slots3[last];
-            if (IncludePools.Length > 3) m_slots4[pos] = m_slots4[last];
+            Array.Copy(m_slots, last * m_stride, m_slots, pos * m_stride, m_stride);
         }
         m_entities[last] = default;
     }

@@ -8,7 +8,10 @@ public class EcsFilter<TInc1, TInc2> : EcsFilter
     where TInc2 : struct
 {
     private readonly EcsPool<TInc1> m_pool1;
+    // The pool's array, cached to save one indirection per access; refreshed when the pool grows.
+    private TInc1[] m_items1;
     private readonly EcsPool<TInc2> m_pool2;
+    private TInc2[] m_items2;
 
     internal EcsFilter(EcsWorld world) : this(world, [])
     {
@@ -18,16 +21,24 @@ public class EcsFilter<TInc1, TInc2> : EcsFilter
         : base(world, [world.GetPoolBase<TInc1>(), world.GetPoolBase<TInc2>()], exclude)
     {
         m_pool1 = world.GetPool<TInc1>();
+        m_items1 = m_pool1.Items;
         m_pool2 = world.GetPool<TInc2>();
+        m_items2 = m_pool2.Items;
+    }
+
+    internal override void OnPoolGrown()
+    {
+        m_items1 = m_pool1.Items;
+        m_items2 = m_pool2.Items;
     }
 
     /// <summary>The TInc1 of the member at position i.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public ref TInc1 Get1(int i) => ref m_pool1.Items[m_slots1[i]];
+    public ref TInc1 Get1(int i) => ref m_items1[m_slots[i * 2]];
 
     /// <summary>The TInc2 of the member at position i.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public ref TInc2 Get2(int i) => ref m_pool2.Items[m_slots2[i]];
+    public ref TInc2 Get2(int i) => ref m_items2[m_slots[i * 2 + 1]];
 
     /// <summary>Also requires the entity to lack TExc1.</summary>
     public class Exclude<TExc1> : EcsFilter<TInc1, TInc2>

@@ -7,6 +7,8 @@ public class EcsFilter<TInc1> : EcsFilter
     where TInc1 : struct
 {
     private readonly EcsPool<TInc1> m_pool1;
+    // The pool's array, cached to save one indirection per access; refreshed when the pool grows.
+    private TInc1[] m_items1;
 
     internal EcsFilter(EcsWorld world) : this(world, [])
     {
@@ -16,11 +18,17 @@ public class EcsFilter<TInc1> : EcsFilter
         : base(world, [world.GetPoolBase<TInc1>()], exclude)
     {
         m_pool1 = world.GetPool<TInc1>();
+        m_items1 = m_pool1.Items;
+    }
+
+    internal override void OnPoolGrown()
+    {
+        m_items1 = m_pool1.Items;
     }
 
     /// <summary>The TInc1 of the member at position i.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public ref TInc1 Get1(int i) => ref m_pool1.Items[m_slots1[i]];
+    public ref TInc1 Get1(int i) => ref m_items1[m_slots[i]];
 
     /// <summary>Also requires the entity to lack TExc1.</summary>
     public class Exclude<TExc1> : EcsFilter<TInc1>

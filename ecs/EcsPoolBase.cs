@@ -51,6 +51,10 @@ internal abstract class EcsPoolBase
                 int size = Math.Max(slot + 1, SlotEntity.Length * 2);
                 Array.Resize(ref SlotEntity, size);
                 GrowItems(size);
+                foreach (var filter in IncludedBy)
+                {
+                    filter.OnPoolGrown();
+                }
             }
         }
         Sparse[entity] = slot + 1;

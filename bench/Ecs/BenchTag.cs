@@ -1,0 +1,5 @@
+namespace Spherefront.Bench.Ecs;
+
+public struct BenchTag
+{
+}

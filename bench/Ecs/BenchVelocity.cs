@@ -1,0 +1,8 @@
+namespace Spherefront.Bench.Ecs;
+
+public struct BenchVelocity
+{
+    public float X;
+    public float Y;
+    public float Z;
+}

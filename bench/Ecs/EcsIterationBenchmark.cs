@@ -1,0 +1,88 @@
+using BenchmarkDotNet.Attributes;
+using Spherefront.Ecs;
+
+namespace Spherefront.Bench.Ecs;
+
+/// <summary>
+/// One pass over a two-component filter (read velocity, write position) against the same work
+/// done over two plain struct arrays. Reported times are per entity.
+/// </summary>
+[MemoryDiagnoser]
+public class EcsIterationBenchmark
+{
+    public const int ENTITIES = 100_000;
+    private const float DT = 0.02f;
+
+    private EcsWorld m_world = null!;
+    private EcsFilter<BenchVelocity, BenchPosition> m_filter = null!;
+    private BenchVelocity[] m_velocities = [];
+    private BenchPosition[] m_positions = [];
+    private int[] m_indices = [];
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        m_world = new EcsWorld();
+        m_filter = m_world.GetFilter<EcsFilter<BenchVelocity, BenchPosition>>();
+        m_velocities = new BenchVelocity[ENTITIES];
+        m_positions = new BenchPosition[ENTITIES];
+        m_indices = new int[ENTITIES * 2];
+        for (int i = 0; i < ENTITIES; i++)
+        {
+            var velocity = new BenchVelocity { X = i % 7, Y = i % 5, Z = i % 3 };
+            m_velocities[i] = velocity;
+            m_indices[2 * i] = i;
+            m_indices[2 * i + 1] = i;
+            var e = m_world.NewEntity();
+            e.Get<BenchVelocity>() = velocity;
+            e.Get<BenchPosition>();
+        }
+    }
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = ENTITIES)]
+    public void HandWrittenArrays()
+    {
+        var velocities = m_velocities;
+        var positions = m_positions;
+        for (int i = 0; i < positions.Length; i++)
+        {
+            ref readonly var v = ref velocities[i];
+            ref var p = ref positions[i];
+            p.X += v.X * DT;
+            p.Y += v.Y * DT;
+            p.Z += v.Z * DT;
+        }
+    }
+
+    // The same arrays reached through an index table held in locals: the floor for any storage
+    // that looks components up by index rather than walking them in place.
+    [Benchmark(OperationsPerInvoke = ENTITIES)]
+    public void HandWrittenIndexed()
+    {
+        var velocities = m_velocities;
+        var positions = m_positions;
+        var indices = m_indices;
+        for (int i = 0; i < positions.Length; i++)
+        {
+            ref readonly var v = ref velocities[indices[2 * i]];
+            ref var p = ref positions[indices[2 * i + 1]];
+            p.X += v.X * DT;
+            p.Y += v.Y * DT;
+            p.Z += v.Z * DT;
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = ENTITIES)]
+    public void EcsFilterLoop()
+    {
+        var filter = m_filter;
+        foreach (var i in filter)
+        {
+            ref readonly var v = ref filter.Get1(i);
+            ref var p = ref filter.Get2(i);
+            p.X += v.X * DT;
+            p.Y += v.Y * DT;
+            p.Z += v.Z * DT;
+        }
+    }
+}
