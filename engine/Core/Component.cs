@@ -26,6 +26,14 @@ public abstract class Component
     /// <summary>Runs the destroy callbacks; the owner removes the component afterwards.</summary>
     internal virtual void TeardownLifecycle() { }
 
+    /// <summary>
+    /// Called on a fresh copy after its fields were copied from <paramref name="source"/> and references
+    /// into the copied hierarchy were redirected, before the copy wakes. Override to give the copy its own state.
+    /// </summary>
+    protected virtual void OnCopied(Component source) { }
+
+    internal void OnCopiedInternal(Component source) => OnCopied(source);
+
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
     public bool TryGetComponent<T>(out T component) where T : class => SceneObject.TryGetComponent(out component);
     public T[] GetComponents<T>() where T : class => SceneObject.GetComponents<T>();

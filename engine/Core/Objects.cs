@@ -1,8 +1,50 @@
+using System.Numerics;
+
 namespace Spherefront.Engine;
 
 /// <summary>Creating, copying, destroying and finding scene objects, for game code.</summary>
-public static partial class Objects
+public static class Objects
 {
+    /// <summary>
+    /// Deep-copies <paramref name="original"/> (usually a template) into the scene being built or the
+    /// active scene. Fields of copied components that point into the original hierarchy point into the copy;
+    /// other references are kept. The copy keeps the original's name and wakes at once if it is active.
+    /// </summary>
+    public static SceneObject Instantiate(SceneObject original) =>
+        ObjectCopier.Copy(original, RuntimeFor(null, original), null, false, null);
+
+    /// <summary>Copies under <paramref name="parent"/>; with <paramref name="worldPositionStays"/> the copy keeps the original's world pose instead of its local one.</summary>
+    public static SceneObject Instantiate(SceneObject original, Transform? parent, bool worldPositionStays = false) =>
+        ObjectCopier.Copy(original, RuntimeFor(parent, original), parent, worldPositionStays, null);
+
+    /// <summary>Copies and places the copy's root at a world position and rotation.</summary>
+    public static SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        ObjectCopier.Copy(original, RuntimeFor(parent, original), parent, false, (position, rotation));
+
+    /// <summary>Copies the component's object and returns the matching component of the copy.</summary>
+    public static T Instantiate<T>(T original, Transform? parent = null, bool worldPositionStays = false) where T : Component
+    {
+        var copy = Instantiate(original.SceneObject, parent, worldPositionStays);
+        return (T)FindCopy(original.SceneObject, copy, original);
+    }
+
+    static Component FindCopy(SceneObject source, SceneObject copy, Component wanted)
+    {
+        // Same hierarchy shape and component order, so walk both together.
+        var sc = source.ComponentList;
+        var cc = copy.ComponentList;
+        for (int i = 0, j = 0; i < sc.Count && j < cc.Count; i++)
+        {
+            if (sc[i].IsDestroyed) continue;
+            if (sc[i] == wanted) return cc[j];
+            j++;
+        }
+        throw new InvalidOperationException("copied component not found");
+    }
+
+    static EngineRuntime? RuntimeFor(Transform? parent, SceneObject original) =>
+        parent?.Runtime ?? EngineRuntime.Current ?? original.Runtime;
+
     /// <summary>Destroys at the end of this frame (at once for objects outside any runtime).</summary>
     public static void Destroy(SceneObject? obj)
     {

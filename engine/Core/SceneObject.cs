@@ -38,6 +38,11 @@ public sealed class SceneObject
     /// </summary>
     public static SceneObject CreateTemplate(string name) => new(name, EngineRuntime.Current, template: true);
 
+    /// <summary>An object outside every scene that is not a template: the first stage of a copy.</summary>
+    internal static SceneObject CreateDetached(string name, EngineRuntime? runtime) => new(name, runtime, template: false);
+
+    internal void SetActiveSelfQuietly(bool active) => m_activeSelf = active;
+
     public string Name { get => m_name; set => m_name = value ?? ""; }
 
     /// <summary>Layer 0–31, see <see cref="Layers"/>.</summary>

@@ -39,6 +39,8 @@ public abstract class ViewComponent : Component
 
     public bool IsActiveAndEnabled => m_enabledState;
 
+    internal void CopyEnabledFrom(ViewComponent source) => m_enabled = source.m_enabled;
+
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void Start() { }
