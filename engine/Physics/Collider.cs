@@ -12,15 +12,15 @@ public abstract class Collider : ViewComponent
     bool _isTrigger;
     Vector3 _center;
 
-    internal PhysicsScene? Scene;
-    internal PhysicsShape? Shape;
+    [DoNotCopy] internal PhysicsScene? Scene;
+    [DoNotCopy] internal PhysicsShape? Shape;
     /// <summary>Its own static body when no rigid body carries it.</summary>
-    internal PhysicsBody? StaticBody;
-    internal Rigidbody? Body;
-    internal HashSet<Collider>? IgnoredWith;
+    [DoNotCopy] internal PhysicsBody? StaticBody;
+    [DoNotCopy] internal Rigidbody? Body;
+    [DoNotCopy] internal HashSet<Collider>? IgnoredWith;
     /// <summary>Pose of the transform the static body was last placed at.</summary>
-    internal Vector3 SyncedPosition;
-    internal Quaternion SyncedRotation;
+    [DoNotCopy] internal Vector3 SyncedPosition;
+    [DoNotCopy] internal Quaternion SyncedRotation;
 
     /// <summary>Triggers report overlaps and never push.</summary>
     public bool IsTrigger

@@ -15,15 +15,15 @@ public sealed class Rigidbody : ViewComponent
     bool _freezeRotation;
     float _friction = 0.2f;
     float _restitution;
-    Vector3 _force;
-    Vector3 _acceleration;
-    Vector3 _velocityChange;
+    [DoNotCopy] Vector3 _force;
+    [DoNotCopy] Vector3 _acceleration;
+    [DoNotCopy] Vector3 _velocityChange;
 
-    internal PhysicsScene? Scene;
-    internal PhysicsBody? Body;
-    internal readonly List<Collider> Colliders = [];
-    internal Vector3 SyncedPosition;
-    internal Quaternion SyncedRotation;
+    [DoNotCopy] internal PhysicsScene? Scene;
+    [DoNotCopy] internal PhysicsBody? Body;
+    [DoNotCopy] internal readonly List<Collider> Colliders = [];
+    [DoNotCopy] internal Vector3 SyncedPosition;
+    [DoNotCopy] internal Quaternion SyncedRotation;
 
     public float Mass
     {
