@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Spherefront.Ecs;
 
 /// <summary>
@@ -22,15 +24,18 @@ public readonly struct EcsEntity : IEquatable<EcsEntity>
 
     public bool IsNull() => Index == 0 && Gen == 0 && World is null;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool IsAlive() => World is not null && World.IsEntityAlive(Index, Gen);
 
     /// <summary>
     /// Returns the component, adding a zero-initialised one when the entity lacks it.
     /// Throws when the entity is not alive.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ref T Get<T>() where T : struct => ref AliveWorld().GetComponent<T>(Index);
 
     /// <summary>False for a dead entity.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Has<T>() where T : struct => World is not null && World.IsEntityAlive(Index, Gen) && World.HasComponent<T>(Index);
 
     /// <summary>
@@ -51,6 +56,7 @@ public readonly struct EcsEntity : IEquatable<EcsEntity>
     /// <summary>Number of components on the entity; 0 when dead.</summary>
     public int GetComponentsCount() => IsAlive() ? World!.GetComponentCount(Index) : 0;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private EcsWorld AliveWorld()
     {
         var world = World;

@@ -140,6 +140,7 @@ public sealed class EcsWorld
         return filter;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool IsEntityAlive(int index, ushort gen)
     {
         if ((uint)index >= (uint)m_entities.Length)
@@ -220,6 +221,7 @@ public sealed class EcsWorld
         return ref pool.Items[slot];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool HasComponent<T>(int index) where T : struct
     {
         int id = EcsComponentType<T>.Id;
