@@ -1,0 +1,47 @@
+namespace Spherefront.Engine.Rendering;
+
+/// <summary>Draws a mesh at its object's transform while enabled and live.</summary>
+public sealed class MeshRenderer : ViewComponent
+{
+    Material m_shared = new();
+    Material? m_own;
+
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>The material as assigned, possibly shared with other renderers and copies.</summary>
+    public Material SharedMaterial
+    {
+        get => m_own ?? m_shared;
+        set
+        {
+            m_shared = value ?? throw new ArgumentNullException(nameof(value));
+            m_own = null;
+        }
+    }
+
+    /// <summary>This renderer's own material: the first read makes a private copy, so a colour change affects only this renderer.</summary>
+    public Material Material
+    {
+        get => m_own ??= m_shared.Clone();
+        set
+        {
+            m_own = value ?? throw new ArgumentNullException(nameof(value));
+        }
+    }
+
+    /// <summary>Shortcut for this renderer's own material colour.</summary>
+    public Color Color
+    {
+        get => SharedMaterial.Color;
+        set => Material.Color = value;
+    }
+
+    protected override void OnCopied(Component source)
+    {
+        // A copy shares the template's material unless the template had its own, which the copy must not share.
+        if (m_own != null) m_own = m_own.Clone();
+    }
+
+    protected override void OnEnable() => RenderWorld.Of(Runtime!).Add(this);
+    protected override void OnDisable() => RenderWorld.Of(Runtime!).Remove(this);
+}

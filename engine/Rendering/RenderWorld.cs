@@ -1,0 +1,137 @@
+using System.Numerics;
+using Spherefront.Engine.Platform;
+
+namespace Spherefront.Engine.Rendering;
+
+/// <summary>
+/// A runtime's enabled cameras, lights and renderers, and the step that turns them into the
+/// frame's 3D passes: one per enabled camera in depth order, with every renderer whose bounding
+/// sphere touches the camera's frustum. Lists and passes are reused, so extraction does not allocate.
+/// </summary>
+public sealed class RenderWorld
+{
+    readonly List<Camera> m_cameras = new();
+    readonly List<Light> m_lights = new();
+    readonly List<MeshRenderer> m_renderers = new();
+    readonly List<RenderPass3D> m_passPool = new();
+    readonly List<Camera> m_sorted = new();
+    readonly Vector4[] m_planes = new Vector4[6];
+
+    RenderWorld() { }
+
+    public static RenderWorld Of(EngineRuntime runtime) => runtime.GetOrAddService(Create);
+
+    static RenderWorld Create(EngineRuntime runtime)
+    {
+        var world = new RenderWorld();
+        runtime.AddSceneRenderer(world.Extract);
+        return world;
+    }
+
+    public IReadOnlyList<Camera> Cameras => m_cameras;
+    public IReadOnlyList<MeshRenderer> Renderers => m_renderers;
+    public IReadOnlyList<Light> Lights => m_lights;
+    /// <summary>Draws left out by frustum culling in the last extraction (all passes together).</summary>
+    public int LastCulledCount { get; private set; }
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in m_cameras)
+                if (c.IsMain) return c;
+            return null;
+        }
+    }
+
+    internal void Add(Camera c) { if (!m_cameras.Contains(c)) m_cameras.Add(c); }
+    internal void Remove(Camera c) => m_cameras.Remove(c);
+    internal void Add(Light l) { if (!m_lights.Contains(l)) m_lights.Add(l); }
+    internal void Remove(Light l) => m_lights.Remove(l);
+    internal void Add(MeshRenderer r) => m_renderers.Add(r);
+    internal void Remove(MeshRenderer r) => m_renderers.Remove(r);
+
+    internal void Extract(RenderFrame frame)
+    {
+        m_sorted.Clear();
+        m_sorted.AddRange(m_cameras);
+        // Stable by depth: equal depths keep enable order.
+        for (int i = 1; i < m_sorted.Count; i++)
+        {
+            var c = m_sorted[i];
+            int j = i - 1;
+            while (j >= 0 && m_sorted[j].Depth > c.Depth) { m_sorted[j + 1] = m_sorted[j]; j--; }
+            m_sorted[j + 1] = c;
+        }
+
+        var light = m_lights.Count > 0 ? m_lights[0] : null;
+        int culled = 0;
+        for (int i = 0; i < m_sorted.Count; i++)
+        {
+            var cam = m_sorted[i];
+            if (m_passPool.Count <= i) m_passPool.Add(new RenderPass3D());
+            var pass = m_passPool[i];
+            pass.Draws.Clear();
+            pass.View = cam.ViewMatrix;
+            pass.Projection = cam.ProjectionMatrix;
+            pass.Viewport = cam.Viewport;
+            pass.ClearColor = cam.ClearColor;
+            if (i == 0 && cam.ClearColor is Color clear) frame.ClearColor = clear;
+            if (light != null)
+            {
+                pass.LightDirection = Vector3.Normalize(light.Transform.Forward);
+                var lc = light.Color;
+                pass.LightColor = new Color(lc.R * light.Intensity, lc.G * light.Intensity, lc.B * light.Intensity, lc.A);
+                pass.Ambient = light.AmbientColor;
+            }
+            FrustumPlanes(pass.View * pass.Projection, m_planes);
+            int mask = cam.CullingMask;
+            foreach (var r in m_renderers)
+            {
+                var mesh = r.Mesh;
+                if (mesh == null || (mask & (1 << r.SceneObject.Layer)) == 0) continue;
+                var t = r.Transform;
+                var world = t.LocalToWorldMatrix;
+                if (!InFrustum(world, mesh.BoundingRadius)) { culled++; continue; }
+                var m = r.SharedMaterial;
+                pass.Draws.Add(new MeshDraw { Mesh = mesh, World = world, Color = m.Color, Unlit = m.Unlit, Transparent = m.Transparent });
+            }
+            frame.Passes.Add(pass);
+        }
+        LastCulledCount = culled;
+    }
+
+    bool InFrustum(in Matrix4x4 world, float localRadius)
+    {
+        var centre = world.Translation;
+        // The largest axis scale bounds the scaled sphere.
+        float sx = new Vector3(world.M11, world.M12, world.M13).Length();
+        float sy = new Vector3(world.M21, world.M22, world.M23).Length();
+        float sz = new Vector3(world.M31, world.M32, world.M33).Length();
+        float radius = localRadius * MathF.Max(sx, MathF.Max(sy, sz));
+        foreach (var p in m_planes)
+            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return false;
+        return true;
+    }
+
+    /// <summary>The six inward planes of a row-vector view-projection with depth 0..1, normalised.</summary>
+    internal static void FrustumPlanes(in Matrix4x4 m, Vector4[] planes)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c4 + c1;
+        planes[1] = c4 - c1;
+        planes[2] = c4 + c2;
+        planes[3] = c4 - c2;
+        planes[4] = c3;
+        planes[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            float len = new Vector3(p.X, p.Y, p.Z).Length();
+            planes[i] = len > 0 ? p / len : p;
+        }
+    }
+}

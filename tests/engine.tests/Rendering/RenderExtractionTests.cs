@@ -1,0 +1,98 @@
+using System.Numerics;
+using Spherefront.Engine.Rendering;
+
+namespace Spherefront.Engine.Tests;
+
+public class RenderExtractionTests
+{
+    static MeshRenderer MakeRenderer(string name, Vector3 position, Mesh mesh)
+    {
+        var r = new SceneObject(name).AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Transform.Position = position;
+        return r;
+    }
+
+    [Fact]
+    public void Each_camera_gets_a_pass_in_depth_order_with_the_visible_renderers()
+    {
+        var rt = TestRuntime.Create(out var backend);
+        var mesh = Primitives.UvSphere(1f);
+        var front = new SceneObject("front").AddComponent<Camera>();
+        front.Depth = 1;
+        front.ClearColor = null;
+        var back = new SceneObject("back").AddComponent<Camera>();
+        back.ClearColor = new Color(0.1f, 0.2f, 0.3f);
+        foreach (var c in new[] { front, back }) c.Transform.Position = new Vector3(0, 0, -10);
+
+        var seen = MakeRenderer("seen", Vector3.Zero, mesh);
+        seen.SharedMaterial = new Material(new Color(1, 0, 0), unlit: true);
+        MakeRenderer("behind", new Vector3(0, 0, -20), mesh);
+        MakeRenderer("far left", new Vector3(-500, 0, 0), mesh);
+        // Centre outside the view but the sphere reaches in: it is drawn.
+        var edge = MakeRenderer("edge", new Vector3(-6.2f, 0, 0), mesh);
+        edge.Transform.LocalScale = new Vector3(3, 3, 3);
+        var hiddenLayer = MakeRenderer("other layer", Vector3.Zero, mesh);
+        hiddenLayer.SceneObject.Layer = 8;
+        front.CullingMask = ~(1 << 8);
+        var sun = new SceneObject("sun").AddComponent<Light>();
+        sun.Transform.LookAt(new Vector3(0, -1, 0));
+        sun.Intensity = 0.5f;
+
+        rt.RunFrame();
+        var frame = backend.LastFrame!;
+        Assert.Equal(2, frame.Passes.Count);
+        Assert.Equal(back.ClearColor, frame.Passes[0].ClearColor);
+        Assert.Equal(back.ClearColor!.Value, frame.ClearColor);
+        Assert.Null(frame.Passes[1].ClearColor);
+        Assert.Equal(3, frame.Passes[0].Draws.Count);
+        Assert.Equal(2, frame.Passes[1].Draws.Count);
+        var draw = frame.Passes[1].Draws[0];
+        Assert.Same(mesh, draw.Mesh);
+        Assert.Equal(new Color(1, 0, 0), draw.Color);
+        Assert.True(draw.Unlit);
+        Assert.Equal(seen.Transform.LocalToWorldMatrix, draw.World);
+        Assert.True(Vector3.Distance(-Vector3.UnitY, frame.Passes[0].LightDirection) < 1e-4f);
+        Assert.Equal(0.5f, frame.Passes[0].LightColor.R, 4);
+    }
+
+    [Fact]
+    public void Disabled_renderers_and_inactive_objects_are_not_drawn()
+    {
+        var rt = TestRuntime.Create(out var backend);
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var mesh = Primitives.Box();
+        var a = MakeRenderer("a", Vector3.Zero, mesh);
+        var b = MakeRenderer("b", Vector3.Zero, mesh);
+        a.Enabled = false;
+        b.SceneObject.SetActive(false);
+        rt.RunFrame();
+        Assert.Empty(backend.LastFrame!.Passes[0].Draws);
+        b.SceneObject.SetActive(true);
+        rt.RunFrame();
+        Assert.Single(backend.LastFrame!.Passes[0].Draws);
+    }
+
+    [Fact]
+    public void Changing_one_renderers_colour_leaves_renderers_sharing_its_material_alone()
+    {
+        TestRuntime.Create();
+        var shared = new Material(Color.White);
+        var template = SceneObject.CreateTemplate("unit");
+        var r = template.AddComponent<MeshRenderer>();
+        r.SharedMaterial = shared;
+        var one = Objects.Instantiate(template).GetComponent<MeshRenderer>()!;
+        var two = Objects.Instantiate(template).GetComponent<MeshRenderer>()!;
+        one.Color = new Color(0, 0, 1);
+        Assert.Equal(new Color(0, 0, 1), one.SharedMaterial.Color);
+        Assert.Equal(Color.White, two.SharedMaterial.Color);
+        Assert.Equal(Color.White, shared.Color);
+
+        // A template with its own material hands each copy a private one.
+        r.Color = new Color(1, 0, 0);
+        var three = Objects.Instantiate(template).GetComponent<MeshRenderer>()!;
+        three.Color = new Color(0, 1, 0);
+        Assert.Equal(new Color(1, 0, 0), r.SharedMaterial.Color);
+    }
+}
