@@ -8,6 +8,8 @@ public abstract class Selectable : ViewComponent, IPointerDownHandler, IPointerU
 {
     bool m_interactable = true;
     Color m_currentTint = Color.White;
+    Color m_fadeFrom = Color.White, m_fadeTo = Color.White;
+    float m_fadeT = 1f;
 
     public bool Interactable { get => m_interactable; set => m_interactable = value; }
     public Graphic? TargetGraphic { get; set; }
@@ -48,11 +50,16 @@ public abstract class Selectable : ViewComponent, IPointerDownHandler, IPointerU
         if (TargetGraphic == null) return;
         var target = StateTint();
         float dur = Colors.FadeDuration;
-        if (instant || dur <= 0) m_currentTint = target;
+        if (instant || dur <= 0)
+        {
+            m_currentTint = m_fadeFrom = m_fadeTo = target;
+            m_fadeT = 1f;
+        }
         else
         {
-            float dt = Runtime?.Clock.UnscaledDeltaTime ?? 1f;
-            m_currentTint = Color.Lerp(m_currentTint, target, Math.Clamp(dt / dur, 0f, 1f));
+            if (target != m_fadeTo) { m_fadeFrom = m_currentTint; m_fadeTo = target; m_fadeT = 0f; }
+            m_fadeT = MathF.Min(1f, m_fadeT + (Runtime?.Clock.UnscaledDeltaTime ?? dur) / dur);
+            m_currentTint = Color.Lerp(m_fadeFrom, m_fadeTo, m_fadeT);
         }
         TargetGraphic.Tint = m_currentTint;
     }

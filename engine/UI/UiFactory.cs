@@ -201,7 +201,8 @@ public static class UiFactory
         slideArea.Stretch(handle * 0.5f, handle * 0.5f, 0, 0);
         var knob = Panel(slideArea, Color.White, 0, "Handle");
         knob.Shape = ImageShape.Circle;
-        knob.RectTransform.SizeDelta = new Vector2(handle, handle);
+        // The handle spans the slide area's height; the size delta turns that into a circle.
+        knob.RectTransform.SizeDelta = new Vector2(handle, handle - h);
         var ks = knob.SceneObject.AddComponent<Shadow>();
         ks.EffectColor = t.ShadowColor.WithAlpha(0.3f);
         ks.EffectDistance = new Vector2(0, -4);

@@ -149,15 +149,16 @@ public sealed class UiSystem
             if (group.IgnoreParentGroups) { alpha = group.Alpha; blocks = group.BlocksRaycasts; }
             else { alpha *= group.Alpha; blocks &= group.BlocksRaycasts; }
         }
+        m_graphicsScratch.Clear();
+        obj.GetComponents(m_graphicsScratch);
+        foreach (var g in m_graphicsScratch)
+            if (g.IsActiveAndEnabled) layer.Items.Add(new DrawItem { Graphic = g, Alpha = alpha, Blocks = blocks, Clip = clip });
+        // A mask clips what is beneath it, not its own graphic.
         if (t is RectTransform rt && obj.GetComponent<RectMask>() is { IsActiveAndEnabled: true })
         {
             var r = WorldBounds(rt);
             clip = clip is { } c ? c.Intersect(r) : r;
         }
-        m_graphicsScratch.Clear();
-        obj.GetComponents(m_graphicsScratch);
-        foreach (var g in m_graphicsScratch)
-            if (g.IsActiveAndEnabled) layer.Items.Add(new DrawItem { Graphic = g, Alpha = alpha, Blocks = blocks, Clip = clip });
         for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), layer, alpha, blocks, clip);
     }
 
