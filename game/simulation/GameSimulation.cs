@@ -35,7 +35,10 @@ public sealed class GameSimulation : EcsSimulationHolderBase, IGameplayCallbacks
     // Steps marked "slot" are where the systems of other parts of the battle go, in this order.
     protected override void SetupUpdateSystems(EcsSystems systems)
     {
-        // 0 slot: SGamePaused, added only when startPaused is true.
+        if (startPaused)
+        {
+            systems.Add(new SGamePaused());                       // 0
+        }
         systems.OneFrame<CEventQueue<OnDealDamage>>();            // 1
         systems.OneFrame<CEventQueue<OnProvideHealth>>();         // 2
         systems.OneFrame<CEventQueue<OnSpawnUnit>>();             // 3
@@ -46,17 +49,17 @@ public sealed class GameSimulation : EcsSimulationHolderBase, IGameplayCallbacks
         // 8 slot: SFloatingHand
         systems.Add(new SSpawnBuildings());                       // 9
         systems.Add(new SFactories());                            // 10
-        // 11 slot: SShooting
-        // 12 slot: SDealDamage
+        systems.Add(new SShooting());                             // 11
+        systems.Add(new SDealDamage());                           // 12
         systems.Add(new SSpawnUnits());                           // 13
-        // 14 slot: SExplosions
-        // 15 slot: SInvulnerability
-        // 16 slot: SDead
-        // 17 slot: SResultScreen
+        systems.Add(new SExplosions());                           // 14
+        systems.Add(new SInvulnerability());                      // 15
+        systems.Add(new SDead());                                 // 16
+        systems.Add(new SResultScreen());                         // 17
         // 18 slot: SHelpMessages, constructed with showHelpMessages
-        // 19 slot: SDestroyAfter
-        // 20 slot: SDestroyCompositeEntity
-        // 21 slot: SDestroyEntities
+        systems.Add(new SDestroyAfter());                         // 19
+        systems.Add(new SDestroyCompositeEntity());               // 20
+        systems.Add(new SDestroyEntities());                      // 21
         systems.OneFrame<CEventQueue<OnContactEnter2D>>();        // 22
         systems.OneFrame<CEventQueue<OnAfterDamageReceived>>();   // 23
         systems.OneFrame<CEventQueue<OnAfterHealingReceived>>();  // 24
@@ -67,9 +70,9 @@ public sealed class GameSimulation : EcsSimulationHolderBase, IGameplayCallbacks
 
     protected override void SetupFixedUpdateSystems(EcsSystems systems)
     {
-        // slot: SGravity
-        // slot: SMoveUnits
-        // slot: SFlying
+        systems.Add(new SGravity());
+        systems.Add(new SMoveUnits());
+        systems.Add(new SFlying());
     }
 
     protected override void InjectSystemsData(EcsSystems systems)

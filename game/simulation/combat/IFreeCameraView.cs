@@ -1,0 +1,8 @@
+namespace Game;
+
+/// <summary>The level's free camera; its aim stage decides how the globe can be turned.</summary>
+public interface IFreeCameraView
+{
+    /// <summary>The camera's aim stage, or null when it has none.</summary>
+    object? aimStage { get; }
+}

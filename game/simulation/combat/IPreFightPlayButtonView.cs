@@ -1,0 +1,7 @@
+namespace Game;
+
+/// <summary>The pre-fight play button (PreFightPlayButton); the battle is released once it allows the start.</summary>
+public interface IPreFightPlayButtonView
+{
+    bool canStartGame { get; }
+}

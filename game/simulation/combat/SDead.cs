@@ -1,0 +1,52 @@
+using Spherefront.Ecs;
+using Spherefront.Engine;
+using Spherefront.Engine.Platform;
+
+namespace Game;
+
+/// <summary>
+/// Marks every entity whose health ran out as dead and starts its death effect. The debug keys K and L
+/// take all health from side 1 and side 2.
+/// </summary>
+public sealed class SDead : IEcsRunSystem
+{
+    LevelSetup m_levelSetup = null!;
+    EcsFilter<CHealth, CTeamId, CSceneObject>.Exclude<CDead> m_living = null!;
+
+    public void Run()
+    {
+        if (Input.GetKeyDown(Key.K))
+        {
+            KillSide(1);
+        }
+        if (Input.GetKeyDown(Key.L))
+        {
+            KillSide(2);
+        }
+        foreach (var i in m_living)
+        {
+            if (m_living.Get1(i).HasPositiveHealth())
+            {
+                continue;
+            }
+            m_living.GetEntity(i).Get<CDead>();
+            var sceneObject = m_living.Get3(i).sceneObject;
+            if (sceneObject != null && !sceneObject.IsDestroyed)
+            {
+                sceneObject.GetComponentInChildren<IDeathEffectsView>()?.OnDestroyed(m_levelSetup.effectsContainer);
+            }
+        }
+    }
+
+    /// <summary>Base, buildings and units alike; they are marked dead below but destroyed only by a later hit.</summary>
+    void KillSide(int teamId)
+    {
+        foreach (var i in m_living)
+        {
+            if (m_living.Get2(i).teamId == teamId)
+            {
+                m_living.Get1(i).current = 0f;
+            }
+        }
+    }
+}

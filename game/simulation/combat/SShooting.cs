@@ -1,0 +1,231 @@
+using System.Numerics;
+using Spherefront.Ecs;
+using Spherefront.Engine;
+using Spherefront.Engine.Physics;
+
+namespace Game;
+
+/// <summary>
+/// Decides who fires at whom. Each shooter keeps its target while it stays in range and in sight,
+/// otherwise takes the nearest visible enemy; it aims (which stops walkers and turns guns) and fires
+/// by queuing the damage on the target. Range is measured between collider surfaces.
+/// </summary>
+public sealed class SShooting : IEcsRunSystem
+{
+    /// <summary>Centre distance beyond the best surface distance so far at which a candidate is not even looked at.</summary>
+    public const float PRE_TEST_MARGIN = 2f;
+    const float SURFACE_RAY_LENGTH = 15f;
+    // Widens the grid query a little past the pre-test so rounding can never leave out a candidate the pre-test keeps.
+    const float GRID_SLACK = 0.001f;
+
+    static readonly int s_sightMask = Layers.GetMask("Obstacle", "Building");
+
+    SimulationConfig m_config = null!;
+    EcsFilter<CShooter, CSceneObject>.Exclude<CInvulnerable> m_shooters = null!;
+    EcsFilter<CHealth, CTeamId, CSceneObject>.Exclude<CInvulnerable> m_targets = null!;
+
+    readonly TargetCandidates m_candidates = new();
+    readonly List<Collider> m_colliderBuffer = new();
+    Collider?[] m_colliders = new Collider?[64];
+    int[] m_colliderStamps = new int[64];
+    int m_pass;
+
+    /// <summary>Answer the search through the grid (the default) or by the plain linear walk; both choose alike.</summary>
+    public bool useSpatialIndex { get; set; } = true;
+
+    /// <summary>Called with (shooter, target or the null handle) for every target decision; for tests and tools.</summary>
+    public Action<EcsEntity, EcsEntity>? targetChosen { get; set; }
+
+    public void Run()
+    {
+        float dt = Time.DeltaTime;
+        m_pass++;
+        m_candidates.Build(m_targets, useSpatialIndex);
+        foreach (var i in m_shooters)
+        {
+            var sceneObject = m_shooters.Get2(i).sceneObject;
+            if (sceneObject == null || sceneObject.IsDestroyed)
+            {
+                continue;
+            }
+            var entity = m_shooters.GetEntity(i);
+            ref var shooter = ref m_shooters.Get1(i);
+            shooter.timeSinceLastShot += dt;
+            // Shooters that keep moving look for a target only when a shot is due.
+            if (!shooter.stopsWhenAiming && shooter.timeSinceLastShot < shooter.shootingInterval)
+            {
+                continue;
+            }
+
+            var target = FindTarget(entity, shooter.distance, sceneObject.Transform.Position);
+            targetChosen?.Invoke(entity, target);
+            bool found = !target.IsNull();
+
+            // Flyers keep flying while they fire at moving units; they stop only for bases and buildings.
+            bool aims = shooter.stopsWhenAiming && found && !(entity.Has<CFlying>() && target.Has<CMovesTowardsEnemy>());
+            bool fires = found && shooter.timeSinceLastShot >= shooter.shootingInterval;
+            float damage = shooter.damage;
+            if (fires)
+            {
+                shooter.timeSinceLastShot = 0f;
+            }
+            if (aims)
+            {
+                entity.Get<CAiming>().eTarget = target;
+            }
+            else if (entity.Has<CAiming>())
+            {
+                entity.Del<CAiming>();
+            }
+            if (fires)
+            {
+                target.AddEventToQueue(new OnDealDamage { attacker = entity, damage = damage });
+            }
+        }
+    }
+
+    EcsEntity FindTarget(EcsEntity shooter, float range, Vector3 p)
+    {
+        if (shooter.Has<CAiming>())
+        {
+            var current = shooter.Get<CAiming>().eTarget;
+            if (current.IsAlive() && SMoveUnits.TargetPosition(current, out var t)
+                && Distance(shooter, current, p, t) < range && Visible(shooter, current, p, t))
+            {
+                return current;
+            }
+        }
+
+        int team = shooter.Has<CTeamId>() ? shooter.Get<CTeamId>().teamId : 0;
+        var best = EcsEntity.Null;
+        float bestDistance = range;
+        var c = m_candidates;
+        if (useSpatialIndex)
+        {
+            c.MarkNear(p, range + PRE_TEST_MARGIN + GRID_SLACK, team);
+            var marks = c.Marks;
+            for (int w = 0; w < marks.Length; w++)
+            {
+                ulong bits = marks[w];
+                while (bits != 0)
+                {
+                    int k = (w << 6) + BitOperations.TrailingZeroCount(bits);
+                    bits &= bits - 1;
+                    Consider(shooter, team, p, k, ref best, ref bestDistance);
+                }
+            }
+        }
+        else
+        {
+            for (int k = 0; k < c.Count; k++)
+            {
+                Consider(shooter, team, p, k, ref best, ref bestDistance);
+            }
+        }
+        return best;
+    }
+
+    void Consider(EcsEntity shooter, int team, Vector3 p, int k, ref EcsEntity best, ref float bestDistance)
+    {
+        var c = m_candidates;
+        if (c.Team(k) == team)
+        {
+            return;
+        }
+        var position = c.Position(k);
+        if (Vector3.Distance(p, position) >= bestDistance + PRE_TEST_MARGIN)
+        {
+            return;
+        }
+        var candidate = c.Entity(k);
+        // Both tests are pure, so measuring first spares the sight ray of candidates that could not win anyway.
+        float d = Distance(shooter, candidate, p, position);
+        if (!(d < bestDistance) || !Visible(shooter, candidate, p, position))
+        {
+            return;
+        }
+        best = candidate;
+        bestDistance = d;
+    }
+
+    /// <summary>Surface-to-surface distance; negative when the colliders overlap.</summary>
+    float Distance(EcsEntity shooter, EcsEntity target, Vector3 ps, Vector3 pt) =>
+        Vector3.Distance(pt, ps) - ColliderRadius(shooter, pt, ps) - ColliderRadius(target, ps, pt);
+
+    /// <summary>Extent of the entity's shooting collider from its centre <paramref name="to"/> toward <paramref name="from"/>.</summary>
+    float ColliderRadius(EcsEntity entity, Vector3 from, Vector3 to)
+    {
+        var collider = FindCollider(entity);
+        if (collider == null)
+        {
+            return 0f;
+        }
+        if (collider.GetType() == typeof(SphereCollider))
+        {
+            return ((SphereCollider)collider).Radius;
+        }
+        var ray = new Ray(from, to - from);
+        return collider.Raycast(ray, out var hit, SURFACE_RAY_LENGTH) ? Vector3.Distance(hit.Point, to) : 0f;
+    }
+
+    bool Visible(EcsEntity shooter, EcsEntity target, Vector3 o, Vector3 t)
+    {
+        if (!m_config.general.checkVisibilityForShooting)
+        {
+            return true;
+        }
+        var toTarget = t - o;
+        if (!Physics.Raycast(o, toTarget, toTarget.Length(), s_sightMask, out var hit))
+        {
+            return true;
+        }
+        // Only the target itself may stand in the way; any other obstacle or building hides it.
+        return ReferenceEquals(hit.Collider, FindCollider(target));
+    }
+
+    /// <summary>The bullet collider of the entity's shooting view, else its first solid collider; cached for one pass.</summary>
+    Collider? FindCollider(EcsEntity entity)
+    {
+        int index = entity.Index;
+        if (index >= m_colliders.Length)
+        {
+            int size = Math.Max(index + 1, m_colliders.Length * 2);
+            Array.Resize(ref m_colliders, size);
+            Array.Resize(ref m_colliderStamps, size);
+        }
+        if (m_colliderStamps[index] == m_pass)
+        {
+            return m_colliders[index];
+        }
+        var found = LookUpCollider(entity);
+        m_colliders[index] = found;
+        m_colliderStamps[index] = m_pass;
+        return found;
+    }
+
+    Collider? LookUpCollider(EcsEntity entity)
+    {
+        var sceneObject = entity.Has<CSceneObject>() ? entity.Get<CSceneObject>().sceneObject : null;
+        if (sceneObject == null || sceneObject.IsDestroyed)
+        {
+            return null;
+        }
+        var view = sceneObject.GetComponentInChildren<IShootingEffectsView>();
+        if (view?.BulletCollider is { } bullet)
+        {
+            return bullet;
+        }
+        m_colliderBuffer.Clear();
+        sceneObject.GetComponentsInChildren(m_colliderBuffer);
+        foreach (var collider in m_colliderBuffer)
+        {
+            if (!collider.IsTrigger)
+            {
+                m_colliderBuffer.Clear();
+                return collider;
+            }
+        }
+        m_colliderBuffer.Clear();
+        return null;
+    }
+}
