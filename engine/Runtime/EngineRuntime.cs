@@ -42,6 +42,7 @@ public sealed class EngineRuntime : IDisposable
             try { Logger.AddSink(new FileLogSink(Path.Combine(Options.DataDirectory, EngineOptions.LOG_FILE))); }
             catch (Exception ex) { Logger.Warning($"No log file in \"{Options.DataDirectory}\": {ex.Message}"); }
         }
+        Preferences = new PreferenceStore(Options.DataDirectory, Logger);
         Clock = new Clock(Options.FixedDeltaTime);
         Input = new InputState();
         Screen = new ScreenState(Options.SafeArea);
@@ -65,6 +66,7 @@ public sealed class EngineRuntime : IDisposable
     public EngineOptions Options { get; }
     public Logger Logger { get; }
     public Clock Clock { get; }
+    public PreferenceStore Preferences { get; }
     public InputState Input { get; }
     public ScreenState Screen { get; }
     public MainThreadContext MainThread { get; }
@@ -364,7 +366,7 @@ public sealed class EngineRuntime : IDisposable
         foreach (var c in Behaviours.Snapshot()) c.InvokePause(paused);
     }
 
-    /// <summary>Tells enabled components the application quits, and flushes what must be kept. Safe to call twice.</summary>
+    /// <summary>Tells enabled components the application quits, saves the preferences and closes the log file. Safe to call twice.</summary>
     public void Shutdown()
     {
         if (m_shutDown) return;
@@ -379,6 +381,7 @@ public sealed class EngineRuntime : IDisposable
         catch (Exception ex) { Logger.Exception(ex, "shutdown"); }
         finally
         {
+            Preferences.Save();
             var file = Logger.FindSink<FileLogSink>();
             if (file != null) { Logger.RemoveSink(file); file.Dispose(); }
             t_current = previous == this ? null : previous;
