@@ -1,0 +1,7 @@
+namespace Game;
+
+[SceneName("LobbyScene")]
+[SceneStartUp]
+public sealed class LobbySceneController : SceneController<LobbySceneController, LobbySceneSettings>
+{
+}

@@ -1,0 +1,7 @@
+namespace Game;
+
+[SceneName("LoginScene")]
+[SceneStartUp]
+public sealed class LoginSceneController : SceneController<LoginSceneController, LoginSceneSettings>
+{
+}

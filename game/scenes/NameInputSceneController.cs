@@ -1,0 +1,7 @@
+namespace Game;
+
+[SceneName("NameInputScene")]
+[SceneStartUp]
+public sealed class NameInputSceneController : SceneController<NameInputSceneController, NameInputSceneSettings>
+{
+}

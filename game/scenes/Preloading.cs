@@ -1,0 +1,23 @@
+namespace Game;
+
+/// <summary>The start-up hook: run once before the first scene is loaded, so every scene finds its services.</summary>
+public static class Preloading
+{
+    public static void BeforeSceneLoad()
+    {
+        InitialiseTweening();
+        Services.Set(new PlayerProfile());
+        Services.Set(new GameRuntimeOptions());
+        StartAnalytics();
+    }
+
+    /// <summary>Sets up the tweening facility with its default settings. There is no tweening facility yet.</summary>
+    internal static void InitialiseTweening()
+    {
+    }
+
+    /// <summary>Starts the analytics module without a custom user id and without waiting for it. Not built yet.</summary>
+    internal static void StartAnalytics()
+    {
+    }
+}

@@ -1,0 +1,13 @@
+namespace Game;
+
+/// <summary>Ranks requests of the same kind against each other; higher wins.</summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true, AllowMultiple = false)]
+public sealed class ScenePopupPriorityAttribute : Attribute
+{
+    public readonly int scenePriority;
+
+    public ScenePopupPriorityAttribute(int scenePriority)
+    {
+        this.scenePriority = scenePriority;
+    }
+}

@@ -1,0 +1,10 @@
+namespace Game;
+
+/// <summary>
+/// The scene may be loaded without a queue entry (first scene, level load, reload) and then gets
+/// default settings without a warning.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true, AllowMultiple = false)]
+public sealed class SceneStartUpAttribute : Attribute
+{
+}

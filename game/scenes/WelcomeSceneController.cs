@@ -1,0 +1,6 @@
+namespace Game;
+
+[SceneName("WelcomeScene")]
+public sealed class WelcomeSceneController : SceneController<WelcomeSceneController, WelcomeSceneSettings>
+{
+}
