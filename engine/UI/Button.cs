@@ -3,7 +3,7 @@ namespace Spherefront.Engine.UI;
 /// <summary>Raises <see cref="OnClick"/> when pressed and released on it while interactable.</summary>
 public sealed class Button : Selectable, IPointerClickHandler
 {
-    public UiEvent OnClick { get; } = new();
+    [field: DoNotCopy] public UiEvent OnClick { get; } = new();
 
     public void OnPointerClick(PointerEventData eventData)
     {

@@ -27,7 +27,7 @@ public sealed class Canvas : ViewComponent
     public float ScaleFactor { get; internal set; } = 1f;
 
     /// <summary>Tie-break for equal sorting orders: later canvases draw on top.</summary>
-    internal int CreationOrder { get; } = Interlocked.Increment(ref s_nextOrder);
+    [field: DoNotCopy] internal int CreationOrder { get; } = Interlocked.Increment(ref s_nextOrder);
 
     public RectTransform RectTransform => UiObjects.EnsureRect(SceneObject);
 

@@ -9,13 +9,13 @@ namespace Spherefront.Engine.UI;
 public sealed class Dropdown : Selectable, IPointerClickHandler
 {
     int m_value;
-    SceneObject? m_list;
-    SceneObject? m_blocker;
+    [DoNotCopy] SceneObject? m_list;
+    [DoNotCopy] SceneObject? m_blocker;
 
     public readonly List<string> Options = new();
     /// <summary>Shows the selected option's text.</summary>
     public Text? CaptionText { get; set; }
-    public UiEvent<int> OnValueChanged { get; } = new();
+    [field: DoNotCopy] public UiEvent<int> OnValueChanged { get; } = new();
 
     // Look of the opened list.
     public float ItemHeight { get; set; } = 96f;

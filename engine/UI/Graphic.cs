@@ -12,8 +12,8 @@ public abstract class Graphic : ViewComponent
 {
     Color m_color = Color.White;
     RectTransform? m_rect;
-    readonly UiMesh m_mesh = new();
-    bool m_dirty = true;
+    [DoNotCopy] readonly UiMesh m_mesh = new();
+    [DoNotCopy] bool m_dirty = true;
     Rect m_builtRect;
     float m_builtPixelScale;
 

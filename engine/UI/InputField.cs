@@ -30,11 +30,11 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     public Color CaretColor { get; set; } = new(0.25f, 0.45f, 0.95f);
     public float CaretWidth { get; set; } = 4f;
 
-    public UiEvent<string> OnValueChanged { get; } = new();
+    [field: DoNotCopy] public UiEvent<string> OnValueChanged { get; } = new();
     /// <summary>Enter was pressed.</summary>
-    public UiEvent<string> OnSubmit { get; } = new();
+    [field: DoNotCopy] public UiEvent<string> OnSubmit { get; } = new();
     /// <summary>Editing stopped: Enter, Escape or focus moved elsewhere.</summary>
-    public UiEvent<string> OnEndEdit { get; } = new();
+    [field: DoNotCopy] public UiEvent<string> OnEndEdit { get; } = new();
 
     public bool IsFocused { get; private set; }
 

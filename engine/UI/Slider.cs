@@ -14,7 +14,7 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
     public RectTransform? FillRect { get; set; }
     public RectTransform? HandleRect { get; set; }
     public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;
-    public UiEvent<float> OnValueChanged { get; } = new();
+    [field: DoNotCopy] public UiEvent<float> OnValueChanged { get; } = new();
 
     public float MinValue { get => m_min; set { m_min = value; Set(m_value, notify: true); } }
     public float MaxValue { get => m_max; set { m_max = value; Set(m_value, notify: true); } }

@@ -17,9 +17,9 @@ public sealed class Text : Graphic, ILayoutElement
     bool m_richText = true;
     float m_lineSpacing = 1f;
 
-    List<TextSpan>? m_spans;
-    TextLayout? m_layout;
-    (float? width, IFontMetrics? fonts) m_layoutKey;
+    [DoNotCopy] List<TextSpan>? m_spans;
+    [DoNotCopy] TextLayout? m_layout;
+    [DoNotCopy] (float? width, IFontMetrics? fonts) m_layoutKey;
 
     public string Value { get => m_text; set { value ??= ""; if (m_text != value) { m_text = value; Invalidate(); } } }
     public float FontSize { get => m_fontSize; set { if (m_fontSize != value) { m_fontSize = MathF.Max(1f, value); Invalidate(); } } }

@@ -7,7 +7,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     /// <summary>Shown exactly while the toggle is on.</summary>
     public Graphic? Graphic { get; set; }
-    public UiEvent<bool> OnValueChanged { get; } = new();
+    [field: DoNotCopy] public UiEvent<bool> OnValueChanged { get; } = new();
 
     public bool IsOn
     {

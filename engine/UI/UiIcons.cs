@@ -40,12 +40,11 @@ public static class UiIcons
         for (int i = 0; i <= 24; i++)
         {
             float a = MathF.PI * i / 24;
-            dome.Add(new Vector2(0.5f + MathF.Cos(a) * 0.36f, 0.4f + MathF.Sin(a) * 0.4f));
+            dome.Add(new Vector2(0.5f + MathF.Cos(a) * 0.38f, 0.34f + MathF.Sin(a) * 0.44f));
         }
         b.Poly(1f, dome.ToArray());
-        b.RoundRect(new Rect(0.18f, 0.44f, 0.64f, 0.07f), 0.03f, 0.7f);
-        b.RoundRect(new Rect(0.04f, 0.3f, 0.92f, 0.12f), 0.06f, 1f);
-        b.RoundRect(new Rect(0.3f, 0.14f, 0.4f, 0.12f), 0.06f, 0.8f);
+        b.RoundRect(new Rect(0.16f, 0.38f, 0.68f, 0.07f), 0.03f, 0.72f);
+        b.RoundRect(new Rect(0.04f, 0.22f, 0.92f, 0.14f), 0.07f, 1f);
     }
 
     static void Tank(Builder b)

@@ -308,6 +308,14 @@ public sealed class UiSystem
         }
     }
 
+    static bool SameMesh(Mesh mesh, List<Vector3> positions, List<Color> colors)
+    {
+        if (mesh.Positions.Length != positions.Count) return false;
+        for (int i = 0; i < positions.Count; i++)
+            if (mesh.Positions[i] != positions[i] || mesh.Colors[i] != colors[i]) return false;
+        return true;
+    }
+
     /// <summary>
     /// World-space canvases become one unlit, transparent mesh each (in the canvas's local space, facing
     /// the canvas's forward), added to every 3D pass.
@@ -346,12 +354,16 @@ public sealed class UiSystem
                 mesh = new Mesh { Name = "ui:" + layer.Canvas.Name };
                 m_worldMeshes[layer.Canvas] = mesh;
             }
-            var positions = m_wPos.ToArray();
-            var normals = new Vector3[positions.Length];
-            Array.Fill(normals, -Vector3.UnitZ);
-            var indices = new int[positions.Length];
-            for (int i = 0; i < indices.Length; i++) indices[i] = i;
-            mesh.Set(positions, normals, m_wCol.ToArray(), null, indices);
+            // Health bars rarely change from one frame to the next; re-upload only when they do.
+            if (!SameMesh(mesh, m_wPos, m_wCol))
+            {
+                var positions = m_wPos.ToArray();
+                var normals = new Vector3[positions.Length];
+                Array.Fill(normals, -Vector3.UnitZ);
+                var indices = new int[positions.Length];
+                for (int i = 0; i < indices.Length; i++) indices[i] = i;
+                mesh.Set(positions, normals, m_wCol.ToArray(), null, indices);
+            }
             var draw = new MeshDraw { Mesh = mesh, World = canvasT.LocalToWorldMatrix, Color = Color.White, Unlit = true, Transparent = true };
             foreach (var pass in frame.Passes) pass.Draws.Add(draw);
         }

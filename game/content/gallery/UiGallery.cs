@@ -140,7 +140,7 @@ public static class UiGallery
         le.PreferredHeight = 130;
         var disc = rt.SceneObject.AddComponent<Image>();
         disc.Shape = ImageShape.Circle;
-        disc.Color = theme.Track;
+        disc.Color = Color.FromHex("#9AA5C0");
         disc.RaycastTarget = false;
         var fill = UiFactory.Panel(rt, theme.Primary, 0, "Cooldown");
         fill.Shape = ImageShape.Circle;

@@ -137,5 +137,11 @@ public class RenderTests
         Assert.Equal(-50f, draw.Mesh.Positions.Min(p => p.X), 3);
         Assert.Equal(0f, draw.Mesh.Positions.Max(p => p.X), 3);
         Assert.Empty(f.Frame.UiCommands);
+        int version = draw.Mesh.Version;
+        f.Runtime.RunFrame();
+        Assert.Equal(version, pass.Draws[0].Mesh.Version); // unchanged bars are not uploaded again
+        fill.FillAmount = 0.25f;
+        f.Runtime.RunFrame();
+        Assert.NotEqual(version, pass.Draws[0].Mesh.Version);
     }
 }
