@@ -3,10 +3,14 @@ using System.Collections;
 namespace Spherefront.Engine;
 
 /// <summary>
-/// A component with lifecycle callbacks. Order: Awake (once, when its object is first live),
-/// OnEnable, Start (once, in the frame's start step before its first Update or FixedUpdate),
-/// then Update / FixedUpdate / LateUpdate while enabled, OnDisable, and OnDestroy (only if it awoke).
+/// A component with lifecycle callbacks. Order: Awake (once, when its object is first live; at once
+/// when added to a live object; after the builder for objects made while a scene loads), OnEnable,
+/// Start (once, in the frame's start step, before its first Update or FixedUpdate), then Update /
+/// FixedUpdate / LateUpdate while enabled, OnDisable, and OnDestroy (only if it awoke).
 /// "Live" means the object is active in its hierarchy inside a loaded scene.
+/// A component enabled before or during the start step starts in that frame; one enabled later
+/// (in Update, LateUpdate, a routine or a scene load) starts in the next frame's start step.
+/// Disabling or deactivating stops the component's routines.
 /// </summary>
 public abstract class ViewComponent : Component
 {
@@ -56,7 +60,9 @@ public abstract class ViewComponent : Component
     public RoutineHandle StartRoutine(IEnumerator routine)
     {
         var rt = Runtime ?? throw new InvalidOperationException("routines need a runtime");
-        if (!m_enabledState) throw new InvalidOperationException($"cannot start a routine on {this}: it is not active and enabled");
+        // Awake may start routines: the component is live and wants to run, OnEnable just hasn't happened yet.
+        if (!m_enabled || IsDestroyRequested || !SceneObject.IsLive)
+            throw new InvalidOperationException($"cannot start a routine on {this}: it is not active and enabled");
         return rt.Routines.Start(routine, this);
     }
 

@@ -75,7 +75,7 @@ public sealed class RoutineScheduler
         var clock = m_runtime.Clock;
         while (h.IsRunning)
         {
-            if (h.Owner != null && (h.Owner.IsDestroyRequested || !h.Owner.SceneObject.IsLive)) { h.IsRunning = false; return; }
+            if (h.Owner != null && (h.Owner.IsDestroyRequested || !h.Owner.Enabled || !h.Owner.SceneObject.IsLive)) { h.IsRunning = false; return; }
             var top = h.m_stack.Peek();
             bool moved;
             try { moved = top.MoveNext(); }

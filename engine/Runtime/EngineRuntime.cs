@@ -54,6 +54,18 @@ public sealed class EngineRuntime : IDisposable
         t_current = this;
     }
 
+    /// <summary>
+    /// A runtime over a <see cref="NullBackend"/> of the given size, with fixed 1/60 s frames unless the
+    /// options choose another frame time: for headless runs and tests.
+    /// </summary>
+    public static EngineRuntime CreateHeadless(out NullBackend backend, EngineOptions? options = null, int width = 540, int height = 960)
+    {
+        backend = new NullBackend(width, height);
+        var o = options ?? new EngineOptions();
+        if (o.FixedFrameTime == null) o = o with { FixedFrameTime = 1.0 / 60.0 };
+        return new EngineRuntime(backend, o);
+    }
+
     /// <summary>The runtime of this thread: the last one made here or the one running a frame.</summary>
     public static EngineRuntime? Current => t_current;
 

@@ -27,13 +27,22 @@ public sealed class Scene
     public IReadOnlyList<SceneObject> RootObjects => m_roots;
     public int RootCount => m_roots.Count;
 
+    /// <summary>Set while the scene's objects are destroyed wholesale, so each one need not search the root list.</summary>
+    internal bool IsUnloading { get; set; }
+
+    /// <summary>Callers guarantee the object is not a root here already.</summary>
     internal void AddRoot(SceneObject o)
     {
         if (o.m_scene != this) o.SetSceneRecursive(this);
-        if (!m_roots.Contains(o)) m_roots.Add(o);
+        m_roots.Add(o);
     }
 
-    internal void RemoveRoot(SceneObject o) => m_roots.Remove(o);
+    internal void RemoveRoot(SceneObject o)
+    {
+        if (!IsUnloading) m_roots.Remove(o);
+    }
+
+    internal void ClearRoots() => m_roots.Clear();
     internal int RootIndexOf(SceneObject o) => m_roots.IndexOf(o);
 
     internal void MoveRoot(SceneObject o, int index)

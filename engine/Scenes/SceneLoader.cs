@@ -199,8 +199,12 @@ public sealed class SceneLoader
 
     void UnloadNow(Scene scene)
     {
-        foreach (var root in scene.RootObjects.ToArray()) root.DestroyNow();
+        // Not live first: objects get OnDisable, and anything made during the teardown never wakes.
         scene.IsLive = false;
+        scene.IsUnloading = true;
+        foreach (var root in scene.RootObjects.ToArray()) root.DestroyNow();
+        scene.ClearRoots();
+        scene.IsUnloading = false;
         scene.IsLoaded = false;
         m_loaded.Remove(scene);
         Raise(SceneUnloaded, h => h(scene), "SceneUnloaded");

@@ -132,4 +132,22 @@ public class RoutineTests
         Assert.Contains("\"host\"", e.Message);
         Assert.Contains("routine broke", e.Message);
     }
+
+    sealed class StartsInAwake : ViewComponent
+    {
+        public bool Resumed;
+        protected override void Awake() => StartRoutine(Body());
+        IEnumerator Body() { yield return null; Resumed = true; }
+    }
+
+    [Fact]
+    public void Awake_may_start_a_routine_but_a_disabled_component_may_not()
+    {
+        var (rt, _, host) = Setup();
+        var c = new SceneObject("a").AddComponent<StartsInAwake>();
+        rt.RunFrame();
+        Assert.True(c.Resumed);
+        host.Enabled = false;
+        Assert.Throws<InvalidOperationException>(() => host.StartRoutine(Wait(null!, new List<string>(), "x")));
+    }
 }
