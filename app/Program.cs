@@ -1,10 +1,61 @@
+using Game;
+using Spherefront.Engine;
+using Spherefront.Engine.Platform;
+using Spherefront.Engine.RaylibBackend;
+using Spherefront.Engine.RaylibBackend.Platform;
+
 namespace Spherefront.App;
 
 public static class Program
 {
+    public const int EXIT_OK = 0;
+    public const int EXIT_FAILURE = 1;
+    public const int EXIT_USAGE = 2;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Spherefront");
-        return 0;
+        AppOptions options;
+        try
+        {
+            options = AppOptions.Parse(args);
+        }
+        catch (OptionsException e)
+        {
+            Console.Error.WriteLine($"spherefront: {e.Message}. Run with --help to list the options.");
+            return EXIT_USAGE;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(AppOptions.HelpText());
+            return EXIT_OK;
+        }
+        if (!options.Headless && !DisplayProbe.Check().Available)
+        {
+            // Raylib would crash inside window creation; say why instead.
+            Console.Error.WriteLine(DisplayProbe.NO_DISPLAY_MESSAGE);
+            return EXIT_USAGE;
+        }
+
+        IPlatformBackend backend;
+        try
+        {
+            backend = options.Headless
+                ? new NullBackend(options.WindowWidth, options.WindowHeight)
+                : new RaylibBackend(new RaylibBackendOptions
+                {
+                    Width = options.WindowWidth,
+                    Height = options.WindowHeight,
+                    TargetFps = options.TargetFps,
+                    VSync = options.VSync,
+                    Multisample = options.Multisample,
+                });
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or InvalidDataException)
+        {
+            Console.Error.WriteLine($"spherefront: {e.Message}");
+            return EXIT_FAILURE;
+        }
+        using (backend)
+            return new GameHost(options, backend).Run();
     }
 }

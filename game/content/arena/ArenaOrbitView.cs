@@ -1,0 +1,69 @@
+using System.Numerics;
+using Spherefront.Engine;
+using Spherefront.Engine.Rendering;
+
+namespace Game;
+
+/// <summary>
+/// Keeps the camera circling the globe: dragging the pointer turns it around the globe's axis and
+/// tilts it within limits, easing toward where the finger left it. The distance follows the screen's
+/// shape so the whole globe stays in view.
+/// </summary>
+public sealed class ArenaOrbitView : ViewComponent
+{
+    /// <summary>Degrees of turn per pixel of drag.</summary>
+    public float Sensitivity { get; set; } = 0.3f;
+    public float MinPitch { get; set; } = -60f;
+    public float MaxPitch { get; set; } = 60f;
+    /// <summary>Radius that must fit on screen: the globe with its bases and halo.</summary>
+    public float FitRadius { get; set; } = 6.4f;
+    /// <summary>How quickly the view catches up with the drag (per second).</summary>
+    public float Smoothing { get; set; } = 14f;
+
+    public float Yaw { get; set; }
+    public float Pitch { get; set; } = -10f;
+    float m_shownYaw, m_shownPitch;
+    bool m_snapped;
+
+    protected override void Start()
+    {
+        m_shownYaw = Yaw;
+        m_shownPitch = Pitch;
+        m_snapped = true;
+        Apply();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Input.PointerHeld && !Input.PointerDown)
+        {
+            var d = Input.PointerDelta;
+            // Dragging right spins the globe right, so the camera goes the other way.
+            Yaw -= d.X * Sensitivity;
+            Pitch = Math.Clamp(Pitch - d.Y * Sensitivity, MinPitch, MaxPitch);
+        }
+        float k = m_snapped ? 1f - MathF.Exp(-Smoothing * Time.UnscaledDeltaTime) : 1f;
+        m_shownYaw += (Yaw - m_shownYaw) * k;
+        m_shownPitch += (Pitch - m_shownPitch) * k;
+        Apply();
+    }
+
+    void Apply()
+    {
+        var camera = GetComponent<Camera>();
+        float distance = camera == null ? 28f : FitDistance(camera);
+        var rotation = Quaternion.CreateFromYawPitchRoll(m_shownYaw * MathF.PI / 180f, m_shownPitch * MathF.PI / 180f, 0);
+        Transform.SetPositionAndRotation(Vector3.Transform(new Vector3(0, 0, -distance), rotation), rotation);
+        // Children that sit at the globe's centre (the halo) follow the distance.
+        var halo = Transform.Find(ArenaScene.ATMOSPHERE);
+        if (halo != null) halo.LocalPosition = new Vector3(0, 0, distance);
+    }
+
+    /// <summary>Distance at which a sphere of <see cref="FitRadius"/> touches the narrower side of the view.</summary>
+    public float FitDistance(Camera camera)
+    {
+        float halfV = camera.FieldOfView * MathF.PI / 360f;
+        float halfH = MathF.Atan(MathF.Tan(halfV) * camera.Aspect);
+        return FitRadius / MathF.Sin(MathF.Min(halfV, halfH));
+    }
+}

@@ -1,0 +1,4 @@
+namespace Game;
+
+/// <summary>Which sides the computer plays.</summary>
+public enum BotSides { Enemy, Both, None }

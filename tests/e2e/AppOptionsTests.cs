@@ -1,0 +1,92 @@
+using Game;
+using Spherefront.App;
+using Spherefront.Engine;
+
+namespace Spherefront.EndToEnd.Tests;
+
+public class AppOptionsTests
+{
+    [Fact]
+    public void Parses_every_flag_with_its_value()
+    {
+        var o = AppOptions.Parse([
+            "--scene", "LobbyScene", "--bots", "both", "--seed", "-7", "--window", "720x1280",
+            "--safe-area", "0,0,34,44", "--screenshot", "/tmp/a.png", "--frames", "12", "--seconds", "2.5",
+            "--data-dir", "/tmp/d", "--server", "http://localhost:5000", "--debug-menu", "--stress", "300",
+            "--fps", "0", "--vsync", "--no-msaa",
+        ]);
+        Assert.Equal("LobbyScene", o.Scene);
+        Assert.Equal(BotSides.Both, o.Bots);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
+        Assert.Equal(new SafeAreaInsets(0, 0, 34, 44), o.SafeArea);
+        Assert.Equal("/tmp/a.png", o.ScreenshotPath);
+        Assert.Equal(12, o.Frames);
+        Assert.Equal(2.5, o.Seconds);
+        Assert.Equal("/tmp/d", o.DataDir);
+        Assert.Equal("http://localhost:5000", o.ServerUrl);
+        Assert.True(o.DebugMenu);
+        Assert.Equal(300, o.Stress);
+        Assert.Equal(0, o.TargetFps);
+        Assert.True(o.VSync);
+        Assert.False(o.Multisample);
+        Assert.True(AppOptions.Parse(["--headless"]).Headless);
+    }
+
+    [Fact]
+    public void Defaults_match_the_portrait_window_and_an_enemy_bot()
+    {
+        var o = AppOptions.Parse([]);
+        Assert.Equal((540, 960), (o.WindowWidth, o.WindowHeight));
+        Assert.Equal(BotSides.Enemy, o.Bots);
+        Assert.False(o.Headless);
+        Assert.Null(o.Frames);
+        Assert.Null(o.Scene);
+        Assert.Equal(60, o.TargetFps);
+    }
+
+    [Fact]
+    public void A_screenshot_without_a_frame_count_gets_the_default_count()
+    {
+        Assert.Equal(AppOptions.DEFAULT_SCREENSHOT_FRAMES, AppOptions.Parse(["--screenshot", "x.png"]).Frames);
+        Assert.Equal(5, AppOptions.Parse(["--screenshot", "x.png", "--frames", "5"]).Frames);
+    }
+
+    [Fact]
+    public void Accepts_the_equals_form()
+    {
+        var o = AppOptions.Parse(["--frames=3", "--bots=none"]);
+        Assert.Equal(3, o.Frames);
+        Assert.Equal(BotSides.None, o.Bots);
+    }
+
+    [Theory]
+    [InlineData("unknown option --fly", "--fly")]
+    [InlineData("--frames needs a value", "--frames")]
+    [InlineData("--frames needs a value", "--frames", "--headless")]
+    [InlineData("--frames must be at least 1", "--frames", "0")]
+    [InlineData("--frames needs a whole number", "--frames", "ten")]
+    [InlineData("--bots must be both, enemy or none", "--bots", "all")]
+    [InlineData("--window needs WIDTHxHEIGHT", "--window", "540")]
+    [InlineData("--window needs WIDTHxHEIGHT", "--window", "0x960")]
+    [InlineData("--safe-area needs four whole pixel insets", "--safe-area", "1,2,3")]
+    [InlineData("--safe-area needs four whole pixel insets", "--safe-area", "1,2,-3,4")]
+    [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
+    [InlineData("--seconds needs a positive number", "--seconds", "-1")]
+    [InlineData("--server needs an http or https URL", "--server", "localhost")]
+    [InlineData("--headless takes no value", "--headless=yes")]
+    public void Rejects_bad_input_with_a_clear_message(string expected, params string[] args)
+    {
+        var e = Assert.Throws<OptionsException>(() => AppOptions.Parse(args));
+        Assert.StartsWith(expected, e.Message);
+    }
+
+    [Fact]
+    public void Help_lists_every_flag()
+    {
+        var help = AppOptions.HelpText();
+        foreach (var flag in new[] { "--scene", "--headless", "--bots", "--seed", "--window", "--safe-area", "--screenshot",
+                     "--frames", "--seconds", "--data-dir", "--server", "--debug-menu", "--stress" })
+            Assert.Contains(flag, help);
+    }
+}

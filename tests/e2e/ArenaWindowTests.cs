@@ -1,0 +1,86 @@
+using Spherefront.EndToEnd.Tests.Support;
+
+namespace Spherefront.EndToEnd.Tests;
+
+/// <summary>The real app in a real window on a private Xvfb display.</summary>
+public class ArenaWindowTests : IClassFixture<XvfbFixture>, IDisposable
+{
+    static readonly TimeSpan RUN_TIMEOUT = TimeSpan.FromSeconds(90);
+
+    readonly XvfbFixture m_x;
+    readonly string m_dir = Directory.CreateTempSubdirectory("spherefront-e2e-").FullName;
+
+    public ArenaWindowTests(XvfbFixture x) => m_x = x;
+
+    public void Dispose() => Directory.Delete(m_dir, recursive: true);
+
+    string[] Args(params string[] extra) => ["--data-dir", Path.Combine(m_dir, "data"), .. extra];
+
+    [WindowFact]
+    public void Screenshot_shows_the_lit_globe_on_a_dark_sky()
+    {
+        var shot = Path.Combine(m_dir, "shots", "arena.png");
+        using var app = AppRunner.Start(m_x.Display.Name, m_dir, Args("--screenshot", shot, "--frames", "20"));
+        Assert.True(app.WaitForExit(RUN_TIMEOUT) == 0, app.Output);
+        Assert.Contains("fps", app.Output);
+
+        var png = PngImage.Load(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        var (r, g, b) = png.Average(270, 480, 6);
+        Assert.True(g > r && g > b && g > 90, $"centre should be lit green grass, was ({r:F0},{g:F0},{b:F0})");
+        foreach (var (x, y) in new[] { (4, 4), (535, 4), (4, 955), (535, 955) })
+        {
+            var (cr, cg, cb) = png.Average(x, y, 3);
+            Assert.True(cr + cg + cb < 3 * 60 && cb >= cr, $"corner ({x},{y}) should be dark navy sky, was ({cr:F0},{cg:F0},{cb:F0})");
+        }
+        // Nothing but the requested file: no stray raylib screenshot next to it or in the working folder.
+        Assert.Empty(Directory.GetFiles(m_dir, "screenshot*.png", SearchOption.AllDirectories));
+    }
+
+    [WindowFact]
+    public void Dragging_the_pointer_turns_the_view()
+    {
+        var still = Path.Combine(m_dir, "still.png");
+        var turned = Path.Combine(m_dir, "turned.png");
+        // 60 fps pacing: 150 frames leave about 2.5 s for the drag to happen.
+        using (var app = AppRunner.Start(m_x.Display.Name, m_dir, Args("--screenshot", still, "--frames", "30")))
+            Assert.True(app.WaitForExit(RUN_TIMEOUT) == 0, app.Output);
+        using (var app = AppRunner.Start(m_x.Display.Name, m_dir, Args("--screenshot", turned, "--frames", "150")))
+        {
+            var xdo = new XdoDriver(m_x.Display.Name);
+            xdo.WaitForWindow("Spherefront", TimeSpan.FromSeconds(30));
+            xdo.WakePointer(150, 480);
+            xdo.Drag(150, 480, 390, 420, steps: 12);
+            Assert.True(app.WaitForExit(RUN_TIMEOUT) == 0, app.Output);
+        }
+        var a = PngImage.Load(still);
+        var b = PngImage.Load(turned);
+        // The globe has turned: a good share of its pixels changed colour.
+        int changed = 0, total = 0;
+        for (int y = 300; y < 660; y += 6)
+            for (int x = 90; x < 450; x += 6)
+            {
+                var (r1, g1, b1) = a.Pixel(x, y);
+                var (r2, g2, b2) = b.Pixel(x, y);
+                total++;
+                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 30) changed++;
+            }
+        Assert.True(changed > total / 5, $"only {changed} of {total} sampled globe pixels changed after the drag");
+    }
+
+    [WindowFact]
+    public void F12_writes_no_stray_screenshot_and_escape_does_not_close()
+    {
+        using var app = AppRunner.Start(m_x.Display.Name, m_dir, Args("--frames", "150"));
+        var xdo = new XdoDriver(m_x.Display.Name);
+        xdo.WaitForWindow("Spherefront", TimeSpan.FromSeconds(30));
+        xdo.WakePointer(270, 480);
+        xdo.PressKey("F12");
+        xdo.PressKey("Escape");
+        Thread.Sleep(300);
+        Assert.False(app.HasExited, "Escape must not close the window");
+        Assert.True(app.WaitForExit(RUN_TIMEOUT) == 0, app.Output);
+        Assert.Empty(Directory.GetFiles(m_dir, "*.png", SearchOption.AllDirectories));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(AppRunner.AppDll())!, "screenshot*.png"));
+    }
+}

@@ -1,0 +1,66 @@
+using Spherefront.EndToEnd.Tests.Support;
+
+namespace Spherefront.EndToEnd.Tests;
+
+/// <summary>Start-up paths of the built app that need no display.</summary>
+public class StartupTests : IDisposable
+{
+    static readonly TimeSpan RUN_TIMEOUT = TimeSpan.FromSeconds(60);
+
+    readonly string m_dir = Directory.CreateTempSubdirectory("spherefront-e2e-").FullName;
+
+    public void Dispose() => Directory.Delete(m_dir, recursive: true);
+
+    [Fact]
+    public void Without_a_display_it_says_so_and_exits_with_code_2()
+    {
+        using var app = AppRunner.Start(null, m_dir, "--frames", "5", "--data-dir", m_dir);
+        Assert.Equal(2, app.WaitForExit(RUN_TIMEOUT));
+        Assert.Contains("Spherefront needs a display with OpenGL (GLX). Set DISPLAY or run with --headless.", app.Output);
+    }
+
+    [Fact]
+    public void Headless_runs_the_frames_without_a_display_and_reports_statistics()
+    {
+        using var app = AppRunner.Start(null, m_dir, "--headless", "--frames", "120", "--data-dir", m_dir);
+        Assert.True(app.WaitForExit(RUN_TIMEOUT) == 0, app.Output);
+        Assert.Matches(@"120 frames in [0-9.]+ s: [0-9.]+ fps, simulation [0-9.]+ ms/frame, drawing [0-9.]+ ms/frame", app.Output);
+    }
+
+    [Fact]
+    public void Headless_seconds_limit_counts_game_time()
+    {
+        // 1/60 s per frame: two seconds of game time are 120 frames, whatever the machine's speed.
+        using var app = AppRunner.Start(null, m_dir, "--headless", "--seconds", "2", "--data-dir", m_dir);
+        Assert.True(app.WaitForExit(RUN_TIMEOUT) == 0, app.Output);
+        Assert.Matches(@"\b12[01] frames in", app.Output);
+    }
+
+    [Theory]
+    [InlineData("--no-such-flag", "unknown option --no-such-flag")]
+    [InlineData("--scene", "--scene needs a value")]
+    public void A_bad_command_line_is_explained_and_exits_with_code_2(string arg, string message)
+    {
+        using var app = AppRunner.Start(null, m_dir, arg);
+        Assert.Equal(2, app.WaitForExit(RUN_TIMEOUT));
+        Assert.Contains(message, app.Output);
+    }
+
+    [Fact]
+    public void An_unknown_scene_names_the_known_ones()
+    {
+        using var app = AppRunner.Start(null, m_dir, "--headless", "--scene", "Nowhere", "--frames", "1", "--data-dir", m_dir);
+        Assert.Equal(2, app.WaitForExit(RUN_TIMEOUT));
+        Assert.Contains("there is no scene \"Nowhere\"", app.Output);
+        Assert.Contains("Arena", app.Output);
+    }
+
+    [Fact]
+    public void Help_lists_the_flags_and_exits_cleanly()
+    {
+        using var app = AppRunner.Start(null, m_dir, "--help");
+        Assert.Equal(0, app.WaitForExit(RUN_TIMEOUT));
+        Assert.Contains("--screenshot FILE", app.Output);
+        Assert.Contains("--headless", app.Output);
+    }
+}

@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Spherefront.EndToEnd.Tests.Support;
+
+/// <summary>Starts the built game (spherefront.dll) as a child process and collects its output.</summary>
+public sealed class AppRunner : IDisposable
+{
+    readonly Process m_process;
+    readonly StringBuilder m_output = new();
+
+    public int ProcessId => m_process.Id;
+
+    AppRunner(Process process)
+    {
+        m_process = process;
+        m_process.OutputDataReceived += (_, e) => Append(e.Data);
+        m_process.ErrorDataReceived += (_, e) => Append(e.Data);
+        m_process.BeginOutputReadLine();
+        m_process.BeginErrorReadLine();
+    }
+
+    void Append(string? line)
+    {
+        if (line == null) return;
+        lock (m_output) m_output.AppendLine(line);
+    }
+
+    /// <summary>Standard output and error, interleaved as they arrived.</summary>
+    public string Output
+    {
+        get { lock (m_output) return m_output.ToString(); }
+    }
+
+    /// <summary>The app's build output: next to the tests when it was copied, else its own bin folder.</summary>
+    public static string AppDll()
+    {
+        var here = AppContext.BaseDirectory;
+        if (File.Exists(Path.Combine(here, "spherefront.dll")) && File.Exists(Path.Combine(here, "spherefront.runtimeconfig.json")))
+            return Path.Combine(here, "spherefront.dll");
+        // tests/e2e/bin/<Configuration>/<tfm>/ → app/bin/<Configuration>/<tfm>/
+        var tfmDir = new DirectoryInfo(here.TrimEnd(Path.DirectorySeparatorChar));
+        var config = tfmDir.Parent!.Name;
+        var root = tfmDir.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
+        var dll = Path.Combine(root, "app", "bin", config, tfmDir.Name, "spherefront.dll");
+        if (!File.Exists(dll)) throw new FileNotFoundException("Build the app first (dotnet build app)", dll);
+        return dll;
+    }
+
+    /// <param name="display">X display name, or null to run with DISPLAY unset.</param>
+    public static AppRunner Start(string? display, string workingDirectory, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = workingDirectory,
+        };
+        psi.ArgumentList.Add(AppDll());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (display == null) psi.Environment.Remove("DISPLAY");
+        else psi.Environment["DISPLAY"] = display;
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        return new AppRunner(Process.Start(psi)!);
+    }
+
+    /// <summary>Waits for exit and returns the exit code; kills the app and fails after the timeout.</summary>
+    public int WaitForExit(TimeSpan timeout)
+    {
+        if (!m_process.WaitForExit(timeout))
+        {
+            Kill();
+            throw new TimeoutException($"spherefront did not exit within {timeout.TotalSeconds} s. Output:\n{Output}");
+        }
+        m_process.WaitForExit(); // drains the output readers
+        return m_process.ExitCode;
+    }
+
+    public bool HasExited => m_process.HasExited;
+
+    void Kill()
+    {
+        try
+        {
+            if (!m_process.HasExited)
+            {
+                m_process.Kill(entireProcessTree: true);
+                m_process.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException) { }
+    }
+
+    public void Dispose()
+    {
+        Kill();
+        m_process.Dispose();
+    }
+}

@@ -1,0 +1,111 @@
+using System.Diagnostics;
+
+namespace Spherefront.EndToEnd.Tests.Support;
+
+/// <summary>
+/// Drives the window with xdotool on one display. Raylib samples input once per frame, so every
+/// press is held for a while (down, wait, up); and the pointer reads (0,0) until the first motion
+/// event, so <see cref="WakePointer"/> moves it before anything that clicks.
+/// </summary>
+public sealed class XdoDriver
+{
+    public static readonly TimeSpan HOLD = TimeSpan.FromMilliseconds(100);
+
+    readonly string m_display;
+
+    public XdoDriver(string display) => m_display = display;
+
+    public static bool IsInstalled() =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, "xdotool")));
+
+    /// <summary>Waits until a window with this title is mapped; returns its id.</summary>
+    public string WaitForWindow(string title, TimeSpan timeout)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < timeout)
+        {
+            var (code, output) = Run("search", "--onlyvisible", "--name", title);
+            var id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            if (code == 0 && id != null) return id.Trim();
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException($"no window named \"{title}\" on {m_display} after {timeout.TotalSeconds} s");
+    }
+
+    /// <remarks>No --sync: xdotool would wait forever when the pointer already is at the target.</remarks>
+    public void MoveTo(int x, int y) => Check("mousemove", x.ToString(), y.ToString());
+
+    /// <summary>Two small moves, so the window has seen real motion.</summary>
+    public void WakePointer(int x, int y)
+    {
+        MoveTo(x + 1, y + 1);
+        Thread.Sleep(50);
+        MoveTo(x, y);
+        Thread.Sleep(50);
+    }
+
+    public void Click(int x, int y)
+    {
+        MoveTo(x, y);
+        Thread.Sleep(HOLD);
+        Check("mousedown", "1");
+        Thread.Sleep(HOLD);
+        Check("mouseup", "1");
+        Thread.Sleep(HOLD);
+    }
+
+    /// <summary>Presses at one point, moves in steps with the button held, releases at the other.</summary>
+    public void Drag(int fromX, int fromY, int toX, int toY, int steps = 10)
+    {
+        MoveTo(fromX, fromY);
+        Thread.Sleep(HOLD);
+        Check("mousedown", "1");
+        Thread.Sleep(HOLD);
+        for (int i = 1; i <= steps; i++)
+        {
+            MoveTo(fromX + (toX - fromX) * i / steps, fromY + (toY - fromY) * i / steps);
+            Thread.Sleep(30);
+        }
+        Thread.Sleep(HOLD);
+        Check("mouseup", "1");
+        Thread.Sleep(HOLD);
+    }
+
+    /// <summary>Holds a key (xdotool key names, e.g. "F12", "Escape", "r") for <see cref="HOLD"/>.</summary>
+    public void PressKey(string key)
+    {
+        Check("keydown", key);
+        Thread.Sleep(HOLD);
+        Check("keyup", key);
+        Thread.Sleep(HOLD);
+    }
+
+    public void Type(string text) => Check("type", "--delay", "60", text);
+
+    void Check(params string[] args)
+    {
+        var (code, output) = Run(args);
+        if (code != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({code}): {output}");
+    }
+
+    (int Code, string Output) Run(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = m_display;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(10000))
+        {
+            p.Kill();
+            return (-1, "timed out");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+}
