@@ -29,7 +29,8 @@ public readonly struct EcsEntity : IEquatable<EcsEntity>
 
     /// <summary>
     /// Returns the component, adding a zero-initialised one when the entity lacks it.
-    /// Throws when the entity is not alive.
+    /// Throws when the entity is not alive. The ref points into the type's pool: keep it only
+    /// until the next component of the same type is added anywhere, which may move the pool.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ref T Get<T>() where T : struct => ref AliveWorld().GetComponent<T>(Index);

@@ -148,6 +148,10 @@ public sealed class EcsSystems : IEcsPreInitSystem, IEcsInitSystem, IEcsRunSyste
     /// <summary>Runs every enabled run system and one-frame step in list order.</summary>
     public void Run()
     {
+        if (!m_initialized)
+        {
+            throw new InvalidOperationException($"Systems '{Name}' must be initialised before they run.");
+        }
         var list = m_runList;
         for (int i = 0; i < list.Length; i++)
         {

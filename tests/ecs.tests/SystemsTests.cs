@@ -79,6 +79,7 @@ public class SystemsTests
         var systems = new EcsSystems(world);
         Assert.Throws<ArgumentException>(() => systems.Inject("text", typeof(Uri)));
         Assert.Throws<ArgumentException>(() => systems.Add(systems));
+        Assert.Throws<InvalidOperationException>(() => systems.Run());
         systems.Init();
         Assert.Throws<InvalidOperationException>(() => systems.Add(new RunOnly("late", [])));
         Assert.Throws<InvalidOperationException>(() => systems.Init());
