@@ -1,6 +1,7 @@
 using System.Numerics;
 using Spherefront.Engine;
 using Spherefront.Engine.Rendering;
+using Spherefront.Engine.UI;
 
 namespace Game;
 
@@ -24,6 +25,7 @@ public sealed class ArenaOrbitView : ViewComponent
     public float Pitch { get; set; } = -10f;
     float m_shownYaw, m_shownPitch;
     bool m_snapped;
+    bool m_dragging;
 
     protected override void Start()
     {
@@ -35,7 +37,10 @@ public sealed class ArenaOrbitView : ViewComponent
 
     protected override void LateUpdate()
     {
-        if (Input.PointerHeld && !Input.PointerDown)
+        // A press that starts on a button or panel belongs to the interface, not to the globe.
+        if (Input.PointerDown) m_dragging = !UiSystem.IsPointerOverUi(Runtime!);
+        if (!Input.PointerHeld) m_dragging = false;
+        if (m_dragging && !Input.PointerDown)
         {
             var d = Input.PointerDelta;
             // Dragging right spins the globe right, so the camera goes the other way.

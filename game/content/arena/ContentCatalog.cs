@@ -7,7 +7,11 @@ public static class ContentCatalog
 {
     public static string StartScene => ArenaScene.NAME;
 
-    public static void RegisterAll(SceneBuildList scenes) => RegisterArena(scenes);
+    public static void RegisterAll(SceneBuildList scenes)
+    {
+        RegisterArena(scenes);
+        UiGallery.Register(scenes);
+    }
 
     public static void RegisterArena(SceneBuildList scenes) => scenes.Register(ArenaScene.NAME, ArenaScene.Build);
 }
