@@ -1,11 +1,11 @@
 namespace Spherefront.Engine.UI;
 
-/// <summary>Raises <see cref="OnClick"/> when pressed and released on it while interactable.</summary>
-public sealed class Button : Selectable, IPointerClickHandler
+/// <summary>Raises <see cref="OnClick"/> when pressed and released on it while interactable. Open for game buttons that add state.</summary>
+public class Button : Selectable, IPointerClickHandler
 {
     [field: DoNotCopy] public UiEvent OnClick { get; } = new();
 
-    public void OnPointerClick(PointerEventData eventData)
+    public virtual void OnPointerClick(PointerEventData eventData)
     {
         if (!IsActiveAndEnabled || !IsInteractable()) return;
         OnClick.Invoke();

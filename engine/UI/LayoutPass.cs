@@ -2,7 +2,7 @@ namespace Spherefront.Engine.UI;
 
 /// <summary>
 /// Runs the layout of one tree: widths first (measure bottom-up, then place top-down), then heights,
-/// so wrapped text can ask for its height at its final width.
+/// so wrapped text can ask for its height at its final width. One layout group per object.
 /// </summary>
 public static class LayoutPass
 {
@@ -20,8 +20,7 @@ public static class LayoutPass
         if (!rt.SceneObject.ActiveSelf) return;
         foreach (var c in rt.Children)
             if (c is RectTransform child) Measure(child, axis);
-        foreach (var g in rt.SceneObject.GetComponents<LayoutGroup>())
-            if (g.Enabled) g.CalculateAlong(axis);
+        if (rt.SceneObject.GetComponent<LayoutGroup>() is { Enabled: true } g) g.CalculateAlong(axis);
     }
 
     static void Place(RectTransform rt, int axis)
@@ -29,8 +28,7 @@ public static class LayoutPass
         if (!rt.SceneObject.ActiveSelf) return;
         var fitter = rt.SceneObject.GetComponent<ContentSizeFitter>();
         if (fitter is { Enabled: true }) fitter.Fit(rt, axis);
-        foreach (var g in rt.SceneObject.GetComponents<LayoutGroup>())
-            if (g.Enabled) g.SetChildrenAlong(axis);
+        if (rt.SceneObject.GetComponent<LayoutGroup>() is { Enabled: true } g) g.SetChildrenAlong(axis);
         foreach (var c in rt.Children)
             if (c is RectTransform child) Place(child, axis);
     }

@@ -20,11 +20,16 @@ public static class LayoutUtility
         return le != null && le.Enabled && le.IgnoreLayout;
     }
 
+    [ThreadStatic] static List<ILayoutElement>? t_scratch;
+
     static float Get(RectTransform rt, int axis, Kind kind, float fallback)
     {
         float best = fallback;
         int bestPriority = int.MinValue;
-        foreach (var e in rt.SceneObject.GetComponents<ILayoutElement>())
+        var elements = t_scratch ??= new List<ILayoutElement>();
+        elements.Clear();
+        rt.SceneObject.GetComponents(elements);
+        foreach (var e in elements)
         {
             if (e is ViewComponent v && !v.Enabled) continue;
             if (e is LayoutElement { IgnoreLayout: true }) continue;

@@ -20,6 +20,8 @@ public sealed class Text : Graphic, ILayoutElement
     [DoNotCopy] List<TextSpan>? m_spans;
     [DoNotCopy] TextLayout? m_layout;
     [DoNotCopy] (float? width, IFontMetrics? fonts) m_layoutKey;
+    [DoNotCopy] float m_preferredWidth = -1;
+    [DoNotCopy] IFontMetrics? m_preferredFonts;
 
     public string Value { get => m_text; set { value ??= ""; if (m_text != value) { m_text = value; Invalidate(); } } }
     public float FontSize { get => m_fontSize; set { if (m_fontSize != value) { m_fontSize = MathF.Max(1f, value); Invalidate(); } } }
@@ -35,6 +37,7 @@ public sealed class Text : Graphic, ILayoutElement
     {
         m_spans = null;
         m_layout = null;
+        m_preferredWidth = -1;
         SetVerticesDirty();
         UiSystem.Find(Runtime)?.MarkLayoutDirty();
     }
@@ -59,7 +62,19 @@ public sealed class Text : Graphic, ILayoutElement
     }
 
     /// <summary>Width of the text without wrapping.</summary>
-    public float PreferredWidth => TextLayout.Build(Spans, Fonts, m_fontSize, m_bold, null, false).Width;
+    public float PreferredWidth
+    {
+        get
+        {
+            var fonts = Fonts;
+            if (m_preferredWidth < 0 || !ReferenceEquals(fonts, m_preferredFonts))
+            {
+                m_preferredWidth = TextLayout.Build(Spans, fonts, m_fontSize, m_bold, null, false, 0, m_lineSpacing).Width;
+                m_preferredFonts = fonts;
+            }
+            return m_preferredWidth;
+        }
+    }
     /// <summary>Height of the text wrapped at the current width.</summary>
     public float PreferredHeight => Layout.Height;
     public float MinWidth => 0;
