@@ -20,6 +20,10 @@ public class SceneQueueTests
             "S:B:b P:P:p1 S:A:a1 F F F F", "B:b | A:a1 | P:p1 | |", "SceneA PopupP"
         },
         {
+            "a switch beats a popup even of higher priority",
+            "S:B:b S:A:a1 P:Top:t1 F F F F", "B:b | A:a1 | Top:t1 | |", "SceneA PopupTop"
+        },
+        {
             "one popup at a time: the second opens once the first is unloaded",
             "S:A:a F P:P:p1 P:Q:q1 F F U:PopupP F F F", "A:a | P:p1 | | | Q:q1 | |", "SceneA PopupQ"
         },

@@ -1,0 +1,85 @@
+using Game;
+using Spherefront.Engine;
+using Spherefront.Engine.UI;
+
+namespace Spherefront.Game.Tests.Scenes;
+
+public class GameStartupTests
+{
+    static (EngineRuntime runtime, bool ok, string? error) Start(string? scene)
+    {
+        var runtime = GameTestRuntime.Create();
+        bool ok = GameStartup.Run(runtime, scene, out var error);
+        return (runtime, ok, error);
+    }
+
+    [Fact]
+    public void Start_up_registers_services_then_opens_the_battle_through_the_queue()
+    {
+        Services.Set<PlayerProfile>(null);
+        Services.Set<GameRuntimeOptions>(null);
+        var (runtime, ok, error) = Start(null);
+        using (runtime)
+        {
+            Assert.True(ok, error);
+            Assert.True(Services.Has<PlayerProfile>());
+            Assert.True(Services.Has<GameRuntimeOptions>());
+            runtime.RunFrames(2);
+
+            Assert.Equal("GameScene", runtime.Scenes.ActiveScene.Name);
+            var host = runtime.FindObjectOfType<GameSimulation>()!;
+            Assert.True(host.startPaused);
+            Assert.True(host.showHelpMessages);
+            Assert.NotNull(host.GetWorld());
+            Assert.Same(Services.Get<GameRuntimeOptions>(), Services.Get<GameRuntimeOptions>());
+            Assert.Empty(SceneQueueWarnings.Of(GameTestRuntime.Messages(LogLevel.Warning)));
+            Assert.Empty(GameTestRuntime.Messages(LogLevel.Error));
+        }
+    }
+
+    [Theory]
+    [InlineData("LoginScene", typeof(LoginSceneController), "Login")]
+    [InlineData("NameInputScene", typeof(NameInputSceneController), "Your name")]
+    [InlineData("WelcomeScene", typeof(WelcomeSceneController), "Welcome")]
+    [InlineData("LobbyScene", typeof(LobbySceneController), "Lobby")]
+    public void Named_front_scene_opens_with_its_controller_and_title(string scene, Type controller, string title)
+    {
+        var (runtime, ok, error) = Start(scene);
+        using (runtime)
+        {
+            Assert.True(ok, error);
+            runtime.RunFrame();
+
+            Assert.Equal(new[] { scene }, runtime.Scenes.LoadedScenes.Select(s => s.Name));
+            Assert.NotNull(runtime.Find(GameScenes.CONTROLLER_OBJECT_NAME)!.GetComponent(controller));
+            Assert.Equal(title, runtime.Find(GameScenes.TITLE_OBJECT_NAME)!.GetComponent<Text>()!.Value);
+            // Through the queue: even the welcome scene, which is no start-up scene, finds its entry.
+            Assert.Empty(SceneQueueWarnings.Of(GameTestRuntime.Messages(LogLevel.Warning)));
+        }
+    }
+
+    [Fact]
+    public void Unknown_scene_name_fails_and_opens_nothing()
+    {
+        var (runtime, ok, error) = Start("Nowhere");
+        using (runtime)
+        {
+            Assert.False(ok);
+            Assert.Contains("\"Nowhere\"", error);
+            Assert.Contains("LoginScene", error);
+            runtime.RunFrame();
+            Assert.Equal(new[] { "Untitled" }, runtime.Scenes.LoadedScenes.Select(s => s.Name));
+        }
+    }
+
+    [Fact]
+    public void Scenes_already_registered_by_the_app_are_kept()
+    {
+        using var runtime = GameTestRuntime.Create();
+        runtime.Scenes.Catalog.Register("LoginScene", ctx => ctx.CreateObject("App's own login"));
+        Assert.True(GameStartup.Run(runtime, "LoginScene", out _));
+        runtime.RunFrame();
+        Assert.NotNull(runtime.Find("App's own login"));
+        Assert.True(runtime.Scenes.Catalog.IndexOf("LevelDefault") >= 0);
+    }
+}
