@@ -1,0 +1,65 @@
+using System.Numerics;
+using Game;
+using Spherefront.Engine;
+using Spherefront.Engine.Physics;
+using Spherefront.Views;
+
+namespace Spherefront.Game.Tests.Combat;
+
+public sealed class GroundDetectorTests
+{
+    [Fact]
+    public void A_falling_unit_reports_the_globe_only_while_its_trigger_overlaps_it()
+    {
+        using var rig = new CombatRig();
+        var globe = rig.Globe();
+        var rock = rig.Box("Obstacle", new Vector3(3f, 6f, 0f), new Vector3(1f));
+
+        var unit = new SceneObject("Unit");
+        unit.Transform.Position = new Vector3(0f, 6f, 0f);
+        unit.AddComponent<SphereCollider>().Radius = 0.2f;
+        unit.AddComponent<Rigidbody>().FreezeRotation = true;
+        var detector = unit.AddComponent<GroundDetector>();
+        detector.GlobeCollider = globe;
+        var sensor = new SceneObject("Sensor", unit.Transform);
+        var trigger = sensor.AddComponent<SphereCollider>();
+        trigger.Radius = 0.25f;
+        trigger.IsTrigger = true;
+        rig.Start();
+
+        var body = unit.GetComponent<Rigidbody>()!;
+        body.Velocity = new Vector3(0f, -2f, 0f);
+        bool touched = false;
+        for (int i = 0; i < 60 && !touched; i++)
+        {
+            rig.Frame();
+            touched = detector.TouchesTheGround;
+        }
+        Assert.True(touched);
+        Assert.True(unit.Transform.Position.Y < 5.3f);
+
+        // Thrown up and away: the contact ends and the flag clears.
+        body.Velocity = new Vector3(0f, 20f, 0f);
+        rig.Frame(10);
+        Assert.False(detector.TouchesTheGround);
+        Assert.NotNull(rock);
+    }
+
+    [Fact]
+    public void Other_colliders_change_nothing()
+    {
+        using var rig = new CombatRig();
+        var globe = rig.Globe();
+        var detector = new SceneObject("Unit").AddComponent<GroundDetector>();
+        detector.GlobeCollider = globe;
+        var rock = rig.Box("Obstacle", Vector3.Zero, Vector3.One);
+        detector.OnTriggerEnter(rock);
+        Assert.False(detector.TouchesTheGround);
+        detector.OnTriggerStay(globe);
+        Assert.True(detector.TouchesTheGround);
+        detector.OnTriggerExit(rock);
+        Assert.True(detector.TouchesTheGround);
+        detector.OnTriggerExit(globe);
+        Assert.False(detector.TouchesTheGround);
+    }
+}
