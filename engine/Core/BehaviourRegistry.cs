@@ -20,6 +20,7 @@ internal sealed class BehaviourRegistry
     readonly List<Entry> m_lateUpdate = new();
     readonly List<Entry> m_all = new();
     int m_removedSinceCompact;
+    int m_walking;
 
     public int PendingStartCount => m_startQueue.Count;
 
@@ -79,11 +80,16 @@ internal sealed class BehaviourRegistry
         Compact();
         // Components enabled during this walk join the next one.
         int count = list.Count;
-        for (int i = 0; i < count; i++)
+        m_walking++;
+        try
         {
-            var e = list[i];
-            if (e.IsValid) e.Component.Invoke(kind);
+            for (int i = 0; i < count; i++)
+            {
+                var e = list[i];
+                if (e.IsValid) e.Component.Invoke(kind);
+            }
         }
+        finally { m_walking--; }
     }
 
     /// <summary>Every started, enabled component (for quit and pause notices).</summary>
@@ -101,7 +107,8 @@ internal sealed class BehaviourRegistry
 
     void Compact()
     {
-        if (m_removedSinceCompact == 0) return;
+        // Never shift a list that is being walked.
+        if (m_removedSinceCompact == 0 || m_walking > 0) return;
         m_removedSinceCompact = 0;
         m_update.RemoveAll(e => !e.IsValid);
         m_fixedUpdate.RemoveAll(e => !e.IsValid);

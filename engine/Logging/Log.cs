@@ -1,9 +1,12 @@
 namespace Spherefront.Engine;
 
-/// <summary>The current runtime's logger for game code; without a runtime on this thread it writes to the console.</summary>
+/// <summary>
+/// The current runtime's logger for game code. On a thread without a runtime (a pool thread) it writes
+/// to the process's first live runtime's logger, or to the console when there is none.
+/// </summary>
 public static class Log
 {
-    static Logger L => EngineRuntime.Current?.Logger ?? Logger.Fallback;
+    static Logger L => EngineRuntime.Current?.Logger ?? Logger.Shared;
 
     public static void Debug(string message, string? tag = null) => L.Debug(message, tag);
     public static void Info(string message, string? tag = null) => L.Info(message, tag);

@@ -11,6 +11,17 @@ public sealed class Logger
 
     public static Logger Fallback { get; } = CreateConsole();
 
+    /// <summary>
+    /// The logger of the process's first live runtime, for code on other threads (which have no current
+    /// runtime). Falls back to <see cref="Fallback"/> when no runtime lives.
+    /// </summary>
+    public static Logger Shared => s_shared ?? Fallback;
+
+    static Logger? s_shared;
+
+    internal static void ClaimShared(Logger logger) => Interlocked.CompareExchange(ref s_shared, logger, null);
+    internal static void ReleaseShared(Logger logger) => Interlocked.CompareExchange(ref s_shared, null, logger);
+
     static Logger CreateConsole()
     {
         var l = new Logger();

@@ -44,6 +44,7 @@ public sealed class EngineRuntime : IDisposable
         }
         Preferences = new PreferenceStore(Options.DataDirectory, Logger);
         Clock = new Clock(Options.FixedDeltaTime);
+        Logger.ClaimShared(Logger);
         Input = new InputState();
         Screen = new ScreenState(Options.SafeArea);
         Screen.Update(backend.Screen);
@@ -394,6 +395,7 @@ public sealed class EngineRuntime : IDisposable
         finally
         {
             Preferences.Save();
+            Logger.ReleaseShared(Logger);
             var file = Logger.FindSink<FileLogSink>();
             if (file != null) { Logger.RemoveSink(file); file.Dispose(); }
             t_current = previous == this ? null : previous;

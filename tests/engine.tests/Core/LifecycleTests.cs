@@ -203,4 +203,32 @@ public class LifecycleTests
         Assert.Null(template.Scene);
         Assert.Null(rt.Find("t"));
     }
+
+    [Fact]
+    public void Components_disabled_or_destroyed_by_an_earlier_update_are_skipped_in_that_frame()
+    {
+        var rt = TestRuntime.Create();
+        var log = new List<string>();
+        var killer = new SceneObject("killer").AddComponent<ActionComponent>();
+        var disabled = AddRecorder(new SceneObject("disabled"), log);
+        var destroyed = AddRecorder(new SceneObject("destroyed"), log);
+        var kept = AddRecorder(new SceneObject("kept"), log);
+        rt.RunFrame();
+        log.Clear();
+        killer.OnUpdate = () =>
+        {
+            disabled.Enabled = false;
+            Objects.DestroyImmediate(destroyed.SceneObject);
+            rt.SetPaused(true); // walks the registry while it is being walked
+        };
+        rt.RunFrame();
+        log.RemoveAll(l => l.EndsWith("FixedUpdate"));
+        Assert.Equal(["disabled:OnDisable", "destroyed:OnDisable", "destroyed:OnDestroy", "kept:Update", "kept:LateUpdate"], log);
+        killer.OnUpdate = null;
+        disabled.Enabled = true;
+        log.Clear();
+        rt.RunFrame();
+        log.RemoveAll(l => l.EndsWith("FixedUpdate"));
+        Assert.Equal(["kept:Update", "disabled:Update", "kept:LateUpdate", "disabled:LateUpdate"], log);
+    }
 }
