@@ -1,0 +1,89 @@
+using System.Numerics;
+using Spherefront.Engine;
+using Spherefront.Engine.Physics;
+
+namespace Game;
+
+/// <summary>
+/// Builds the battle into a scene: the arena (camera, sun, globe, bases), the globe's and the bases'
+/// colliders, a ring of rocks on the equator, the containers, and the simulation host with its
+/// configuration and scene references.
+/// </summary>
+public static class BattleScene
+{
+    public const float GLOBE_RADIUS = ArenaGeometry.GLOBE_RADIUS;
+    public const string HOST_NAME = "GameSimulation";
+    const int ROCK_COUNT = 6;
+
+    /// <summary>Builds the battle into the scene under construction and returns its host.</summary>
+    public static GameSimulation Build(SceneBuildContext context) => Build(context, BattleContent.LoadConfig());
+
+    public static GameSimulation Build(SceneBuildContext context, SimulationConfig config)
+    {
+        ApplyLaunchOptions(context.Runtime, config);
+        ArenaScene.Build(context);
+
+        var globe = Root(context, ArenaScene.GLOBE);
+        var globeCollider = globe.AddComponent<SphereCollider>();
+        // The collider's radius times the globe's scale on x is the globe's radius.
+        globeCollider.Radius = GLOBE_RADIUS / globe.Transform.LossyScale.X;
+
+        var level = new LevelSetup
+        {
+            buildingsContainer = context.CreateObject("Buildings").Transform,
+            unitsContainer = context.CreateObject("Units").Transform,
+            effectsContainer = context.CreateObject("Effects").Transform,
+            globeCollider = globeCollider,
+            baseTeam1 = Base(context, 1).Transform,
+            baseTeam2 = Base(context, 2).Transform,
+        };
+        Rocks(context);
+
+        var host = context.CreateObject(HOST_NAME).AddComponent<GameSimulation>();
+        host.SetSceneReferences(config, level, new InterfaceLinking());
+        return host;
+    }
+
+    /// <summary>The command line's choice of bot sides, when the app gave one.</summary>
+    static void ApplyLaunchOptions(EngineRuntime runtime, SimulationConfig config)
+    {
+        if (runtime.GetService<LaunchOptions>() is not { } launch)
+        {
+            return;
+        }
+        config.bots.enableEnemyBot = launch.Bots != BotSides.None;
+        config.bots.enablePlayerBot = launch.Bots == BotSides.Both;
+    }
+
+    static SceneObject Root(SceneBuildContext context, string name) =>
+        context.Scene.RootObjects.FirstOrDefault(o => o.Name == name)
+        ?? throw new InvalidOperationException($"The arena has no \"{name}\" object.");
+
+    static SceneObject Base(SceneBuildContext context, int teamId)
+    {
+        var baseObject = Root(context, $"Base Team {teamId}");
+        baseObject.Layer = Layers.NameToLayer("Building");
+        var box = baseObject.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1.7f, 0.9f, 1.7f);
+        box.Center = new Vector3(0f, 0.2f, 0f);
+        return baseObject;
+    }
+
+    // A few rocks on the equator, where neither side may build, give steering something to go around.
+    static void Rocks(SceneBuildContext context)
+    {
+        int layer = Layers.NameToLayer("Obstacle");
+        for (int i = 0; i < ROCK_COUNT; i++)
+        {
+            float angle = (i + 0.5f) * MathF.Tau / ROCK_COUNT;
+            var position = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * GLOBE_RADIUS;
+            var rock = context.CreateObject($"Rock {i}");
+            rock.Layer = layer;
+            rock.Transform.SetPositionAndRotation(position, ArenaGeometry.SurfaceFrame(position, angle * 2.3f));
+            var box = rock.AddComponent<BoxCollider>();
+            box.Size = new Vector3(0.6f, 0.45f, 0.6f);
+            box.Center = new Vector3(0f, 0.15f, 0f);
+            BattleVisuals.DecorateRock(rock);
+        }
+    }
+}

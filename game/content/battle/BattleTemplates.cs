@@ -1,0 +1,79 @@
+using System.Numerics;
+using Spherefront.Engine;
+using Spherefront.Engine.Physics;
+
+namespace Game;
+
+/// <summary>
+/// The battle's scene templates, built in code: per unit type a unit and a factory building for each
+/// team, and the two placement previews. Units are a solid sphere on the root (what unit spawning
+/// measures) with a rigid body and a slightly larger trigger for ground contact.
+/// </summary>
+public static class BattleTemplates
+{
+    public static readonly Color PREVIEW_GOOD_COLOR = new(0.3f, 0.95f, 0.4f, 0.55f);
+    public static readonly Color PREVIEW_BAD_COLOR = new(0.95f, 0.2f, 0.2f, 0.55f);
+
+    public const string GROUND_SENSOR_NAME = "GroundSensor";
+    const float GROUND_SENSOR_MARGIN = 0.05f;
+
+    /// <summary>Body radius, mass and linear drag per unit type.</summary>
+    public static (float radius, float mass, float drag) UnitBody(UnitType type) => type switch
+    {
+        UnitType.Soldier => (0.15f, 1f, 0.5f),
+        UnitType.Tank => (0.25f, 3f, 0.5f),
+        _ => (0.15f, 0.5f, 0.6f),
+    };
+
+    /// <summary>Gives every configured unit type its templates (the JSON asset carries none).</summary>
+    public static void Assign(UnitsConfig units)
+    {
+        foreach (var info in units.units)
+        {
+            info.unitTemplate = new UnitsConfig.TeamTemplate { team1 = Unit(info.type, 1), team2 = Unit(info.type, 2) };
+            info.buildingTemplate = new UnitsConfig.TeamTemplate { team1 = Building(info.type, 1), team2 = Building(info.type, 2) };
+            info.buildingPreviewGoodTemplate = Preview(info.type, true);
+            info.buildingPreviewBadTemplate = Preview(info.type, false);
+        }
+    }
+
+    public static Color TeamColor(int teamId) => ArenaPalette.Team(teamId % 2 == 1 ? 1 : 2);
+
+    public static SceneObject Unit(UnitType type, int teamId)
+    {
+        var (radius, mass, drag) = UnitBody(type);
+        var root = SceneObject.CreateTemplate($"{type}Unit{teamId}");
+        var body = root.AddComponent<SphereCollider>();
+        body.Radius = radius;
+        var rigidbody = root.AddComponent<Rigidbody>();
+        rigidbody.Mass = mass;
+        rigidbody.Drag = drag;
+        rigidbody.FreezeRotation = true;
+
+        var sensor = new SceneObject(GROUND_SENSOR_NAME, root.Transform);
+        var trigger = sensor.AddComponent<SphereCollider>();
+        trigger.Radius = radius + GROUND_SENSOR_MARGIN;
+        trigger.IsTrigger = true;
+
+        BattleVisuals.DecorateUnit(root, type, TeamColor(teamId), radius);
+        return root;
+    }
+
+    public static SceneObject Building(UnitType type, int teamId)
+    {
+        var root = SceneObject.CreateTemplate($"{type}Factory{teamId}");
+        root.Layer = Layers.NameToLayer("Building");
+        var box = root.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.5f, 0.4f, 0.5f);
+        box.Center = new Vector3(0f, 0.2f, 0f);
+        BattleVisuals.DecorateBuilding(root, type, TeamColor(teamId));
+        return root;
+    }
+
+    public static SceneObject Preview(UnitType type, bool good)
+    {
+        var root = SceneObject.CreateTemplate($"{type}Preview{(good ? "Good" : "Bad")}");
+        BattleVisuals.DecoratePreview(root, type, good ? PREVIEW_GOOD_COLOR : PREVIEW_BAD_COLOR);
+        return root;
+    }
+}
