@@ -1,6 +1,7 @@
 using Game;
 using Spherefront.Engine;
 using Spherefront.Engine.Platform;
+using Spherefront.Engine.RaylibBackend;
 
 namespace Spherefront.App;
 
@@ -34,13 +35,13 @@ public sealed class GameHost
         ContentCatalog.RegisterAll(runtime.Scenes.Catalog);
 
         string first = m_options.Scene ?? ContentCatalog.StartScene;
-        if (runtime.Scenes.Catalog.IndexOf(first) < 0)
+        // The game's start-up: its scenes, the start-up hooks, then the first scene (through the scene queue
+        // when a scene controller declares it).
+        if (!GameStartup.Run(runtime, first, out var startError))
         {
-            var known = Enumerable.Range(0, runtime.Scenes.Catalog.Count).Select(runtime.Scenes.Catalog.NameAt);
-            Console.Error.WriteLine($"spherefront: there is no scene \"{first}\"; the scenes are: {string.Join(", ", known)}");
+            Console.Error.WriteLine($"spherefront: {startError}");
             return Program.EXIT_USAGE;
         }
-        runtime.Scenes.LoadSceneAsync(first);
 
         int frame = 0;
         if (m_options.ScreenshotPath is { } shot && m_options.Frames is int shotFrame)
@@ -50,7 +51,8 @@ public sealed class GameHost
         while (!runtime.ShouldStop)
         {
             runtime.RunFrame();
-            stats.Add(runtime.LastUpdateMilliseconds, runtime.LastRenderMilliseconds);
+            stats.Add(runtime.LastUpdateMilliseconds, runtime.LastRenderMilliseconds,
+                m_backend is RaylibBackend window ? window.LastPacingMilliseconds : 0);
             frame++;
             if (m_options.Frames is int limit && frame >= limit) break;
             if (m_options.Seconds is double seconds && runtime.Clock.TimeAsDouble >= seconds) break;
