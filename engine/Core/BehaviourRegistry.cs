@@ -19,6 +19,7 @@ internal sealed class BehaviourRegistry
     readonly List<Entry> m_fixedUpdate = new();
     readonly List<Entry> m_lateUpdate = new();
     readonly List<Entry> m_all = new();
+    readonly List<Entry> m_deferred = new();
     int m_removedSinceCompact;
     int m_walking;
 
@@ -45,11 +46,31 @@ internal sealed class BehaviourRegistry
 
     void AddToPhases(ViewComponent c)
     {
+        // Inserting into a list that is being walked would shift it; join once the walk is over.
+        if (m_walking > 0) { m_deferred.Add(new Entry(c, c.m_registration)); return; }
         var e = new Entry(c, c.m_registration);
         m_all.Add(e);
-        if (c.m_callbacks.Update) m_update.Add(e);
-        if (c.m_callbacks.FixedUpdate) m_fixedUpdate.Add(e);
-        if (c.m_callbacks.LateUpdate) m_lateUpdate.Add(e);
+        if (c.m_callbacks.Update) InsertByOrder(m_update, e);
+        if (c.m_callbacks.FixedUpdate) InsertByOrder(m_fixedUpdate, e);
+        if (c.m_callbacks.LateUpdate) InsertByOrder(m_lateUpdate, e);
+    }
+
+    static void InsertByOrder(List<Entry> list, Entry e)
+    {
+        int order = e.Component.m_callbacks.Order;
+        int i = list.Count;
+        while (i > 0 && list[i - 1].Component.m_callbacks.Order > order) i--;
+        list.Insert(i, e);
+    }
+
+    void FlushDeferred()
+    {
+        if (m_deferred.Count == 0) return;
+        var pending = m_deferred.ToArray();
+        m_deferred.Clear();
+        // Only the latest registration of a component counts, so enabling twice during a walk adds it once.
+        foreach (var e in pending)
+            if (e.IsValid && e.Component.m_enabledState) AddToPhases(e.Component);
     }
 
     /// <summary>Starts every queued component, including ones queued by other Starts in this same step.</summary>
@@ -59,6 +80,7 @@ internal sealed class BehaviourRegistry
         {
             m_startBatch.AddRange(m_startQueue);
             m_startQueue.Clear();
+            SortStableByOrder(m_startBatch);
             foreach (var c in m_startBatch)
             {
                 c.m_startQueued = false;
@@ -68,6 +90,17 @@ internal sealed class BehaviourRegistry
                 if (c.m_enabledState && c.m_registered) AddToPhases(c);
             }
             m_startBatch.Clear();
+        }
+    }
+
+    static void SortStableByOrder(List<ViewComponent> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].m_callbacks.Order > c.m_callbacks.Order) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = c;
         }
     }
 
@@ -89,7 +122,10 @@ internal sealed class BehaviourRegistry
                 if (e.IsValid) e.Component.Invoke(kind);
             }
         }
-        finally { m_walking--; }
+        finally
+        {
+            if (--m_walking == 0) FlushDeferred();
+        }
     }
 
     /// <summary>Every started, enabled component (for quit and pause notices).</summary>

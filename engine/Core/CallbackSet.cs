@@ -11,12 +11,14 @@ internal sealed class CallbackSet
     public bool Update { get; private init; }
     public bool FixedUpdate { get; private init; }
     public bool LateUpdate { get; private init; }
+    public int Order { get; private init; }
 
     public static CallbackSet For(Type type) => s_cache.GetOrAdd(type, t => new CallbackSet
     {
         Update = Overrides(t, "Update"),
         FixedUpdate = Overrides(t, "FixedUpdate"),
         LateUpdate = Overrides(t, "LateUpdate"),
+        Order = t.GetCustomAttribute<RunOrderAttribute>(inherit: true)?.Order ?? 0,
     });
 
     static bool Overrides(Type type, string name)

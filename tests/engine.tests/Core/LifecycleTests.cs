@@ -231,4 +231,42 @@ public class LifecycleTests
         log.RemoveAll(l => l.EndsWith("FixedUpdate"));
         Assert.Equal(["kept:Update", "disabled:Update", "kept:LateUpdate", "disabled:LateUpdate"], log);
     }
+
+    [RunOrder(100)]
+    sealed class Last : Recorder { }
+
+    [RunOrder(-5)]
+    sealed class First : Recorder { }
+
+    [Fact]
+    public void Run_order_puts_lower_orders_first_and_keeps_start_order_among_equals()
+    {
+        var rt = TestRuntime.Create();
+        var log = new List<string>();
+        var objects = new[] { "last", "plain1", "first", "plain2" }.Select(n => new SceneObject(n)).ToArray();
+        foreach (var o in objects) o.SetActive(false);
+        objects[0].AddComponent<Last>().Log = log;
+        objects[1].AddComponent<Recorder>().Log = log;
+        objects[2].AddComponent<First>().Log = log;
+        objects[3].AddComponent<Recorder>().Log = log;
+        foreach (var o in objects) o.SetActive(true);
+        rt.RunFrame();
+        string[] order = ["first", "plain1", "plain2", "last"];
+        Assert.Equal(order.Select(n => $"{n}:Start"), log.Where(l => l.EndsWith(":Start")));
+        Assert.Equal(order.Select(n => $"{n}:Update"), log.Where(l => l.EndsWith(":Update")));
+
+        // Re-enabled during an update: joins after the walk, still in its place by order.
+        var lastRec = objects[0].GetComponent<Last>()!;
+        var firstRec = objects[2].GetComponent<First>()!;
+        lastRec.Enabled = false;
+        firstRec.Enabled = false;
+        var toggler = new SceneObject("toggler").AddComponent<ActionComponent>();
+        rt.RunFrame();
+        toggler.OnUpdate = () => { firstRec.Enabled = true; firstRec.Enabled = false; firstRec.Enabled = true; lastRec.Enabled = true; };
+        rt.RunFrame();
+        toggler.OnUpdate = null;
+        log.Clear();
+        rt.RunFrame();
+        Assert.Equal(order.Select(n => $"{n}:LateUpdate"), log.Where(l => l.EndsWith(":LateUpdate")));
+    }
 }
