@@ -2,17 +2,20 @@ using Spherefront.Engine;
 
 namespace Game;
 
-/// <summary>
-/// The stored preferences of the current runtime, as the profile sees them. The engine has no stored
-/// preferences yet, so values are kept in memory per runtime until it does.
-/// </summary>
+/// <summary>The engine's stored preferences as the profile sees them.</summary>
 public sealed class GamePreferences : IPreferences
 {
-    readonly Dictionary<string, string> m_values = new();
+    readonly PreferenceStore m_store;
 
-    public static IPreferences Current => EngineRuntime.CurrentOrThrow.GetOrAddService(_ => new GamePreferences());
+    public GamePreferences(PreferenceStore store)
+    {
+        m_store = store ?? throw new ArgumentNullException(nameof(store));
+    }
 
-    public string GetString(string key) => m_values.TryGetValue(key, out var value) ? value : "";
+    /// <summary>The stored preferences of the current runtime.</summary>
+    public static IPreferences Current => new GamePreferences(EngineRuntime.CurrentOrThrow.Preferences);
 
-    public void SetString(string key, string value) => m_values[key] = value ?? "";
+    public string GetString(string key) => m_store.GetString(key, "");
+
+    public void SetString(string key, string value) => m_store.SetString(key, value ?? "");
 }

@@ -1,4 +1,6 @@
 using Game;
+using Spherefront.Engine;
+using Spherefront.Engine.Platform;
 
 namespace Spherefront.Game.Tests.Scenes;
 
@@ -44,16 +46,30 @@ public class PlayerProfileTests
     }
 
     [Fact]
-    public void Default_profile_uses_the_current_runtimes_preferences()
+    public void Default_profile_uses_the_engines_stored_preferences()
     {
-        using (var runtime = GameTestRuntime.Create())
+        var dir = Path.Combine(Path.GetTempPath(), "profile-" + Guid.NewGuid().ToString("N"));
+        try
         {
-            new PlayerProfile().Name = " Eve ";
-            Assert.Equal("Eve", new PlayerProfile().Name);
+            using (var runtime = new EngineRuntime(new NullBackend(), new EngineOptions { ConsoleLog = false, DataDirectory = dir }))
+            {
+                new PlayerProfile().Name = " Eve ";
+                Assert.Equal("Eve", runtime.Preferences.GetString("PlayerNameKey"));
+            }
+            // A later run reads what the quit saved.
+            using (var runtime = new EngineRuntime(new NullBackend(), new EngineOptions { ConsoleLog = false, DataDirectory = dir }))
+            {
+                Assert.Equal("Eve", new PlayerProfile().Name);
+                Assert.True(new PlayerProfile().HasPlayerName);
+            }
+            using (GameTestRuntime.Create())
+            {
+                Assert.Equal("", new PlayerProfile().Name);
+            }
         }
-        using (GameTestRuntime.Create())
+        finally
         {
-            Assert.Equal("", new PlayerProfile().Name);
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
     }
 }
