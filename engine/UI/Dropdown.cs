@@ -159,6 +159,16 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
                 ci.RaycastTarget = false;
             }
         }
+        // Open upwards when there is no room below.
+        Span<Vector3> corners = stackalloc Vector3[4];
+        list.GetWorldCorners(corners);
+        if (corners[0].Y < 0)
+        {
+            list.AnchorMin = new Vector2(0, 1);
+            list.AnchorMax = new Vector2(1, 1);
+            list.Pivot = new Vector2(0.5f, 0);
+            list.AnchoredPosition = new Vector2(0, 10);
+        }
         UiSystem.Find(Runtime)?.MarkLayoutDirty();
     }
 

@@ -29,6 +29,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     public Graphic? Placeholder { get; set; }
     public Color CaretColor { get; set; } = new(0.25f, 0.45f, 0.95f);
     public float CaretWidth { get; set; } = 4f;
+    /// <summary>Colour of the target graphic (the border) while focused; null leaves it alone.</summary>
+    public Color? FocusColor { get; set; }
+    Color? m_unfocusedColor;
 
     [field: DoNotCopy] public UiEvent<string> OnValueChanged { get; } = new();
     /// <summary>Enter was pressed.</summary>
@@ -209,6 +212,19 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
 
     void Refresh()
     {
+        if (FocusColor is { } fc && TargetGraphic != null)
+        {
+            if (IsFocused)
+            {
+                m_unfocusedColor ??= TargetGraphic.Color;
+                TargetGraphic.Color = fc;
+            }
+            else if (m_unfocusedColor is { } uc)
+            {
+                TargetGraphic.Color = uc;
+                m_unfocusedColor = null;
+            }
+        }
         if (TextComponent != null)
         {
             TextComponent.RichText = false;

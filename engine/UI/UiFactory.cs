@@ -286,6 +286,7 @@ public static class UiFactory
         field.TextComponent = text;
         field.Placeholder = ph;
         field.CaretColor = t.Primary;
+        field.FocusColor = t.Primary;
         return field;
     }
 
