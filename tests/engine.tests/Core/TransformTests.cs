@@ -44,6 +44,11 @@ public class TransformTests
         Near(Vector3.UnitX, child.Forward);
         Near(new Vector3(2, 2, 2), child.LossyScale);
 
+        // A child's own rotation applies inside the parent's frame: pitching down stays pitching down.
+        child.LocalRotation = Rotations.FromEuler(90, 0, 0);
+        Near(-Vector3.UnitY, child.Forward);
+        Near(Vector3.Transform(new Vector3(0, 0, 1), child.LocalToWorldMatrix) - child.Position, child.Forward * 2);
+
         // The cached world matrix follows a change further up.
         parent.LocalPosition = new Vector3(0, 5, 0);
         Near(new Vector3(2, 5, 0), child.Position);

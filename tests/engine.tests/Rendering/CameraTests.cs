@@ -85,4 +85,25 @@ public class CameraTests
         a.Enabled = false;
         Assert.Same(b, Camera.Main);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Screen_points_agree_with_what_the_view_and_projection_matrices_draw(bool ortho)
+    {
+        var rt = TestRuntime.Create();
+        var cam = MakeCamera(rt, ortho);
+        cam.Viewport = new Vector4(0.25f, 0.5f, 0.5f, 0.5f);
+        cam.Transform.Position = new Vector3(-2, 6, -9);
+        cam.Transform.LookAt(new Vector3(1, 0, 0));
+        var point = new Vector3(0.5f, 1, 1.5f);
+        var clip = Vector4.Transform(new Vector4(point, 1), cam.ViewMatrix * cam.ProjectionMatrix);
+        var ndc = new Vector3(clip.X, clip.Y, clip.Z) / clip.W;
+        Assert.InRange(ndc.Z, 0f, 1f);
+        float px = (0.25f + (ndc.X + 1) / 2 * 0.5f) * 540;
+        float py = (0.5f + (1 - ndc.Y) / 2 * 0.5f) * 960;
+        var screen = cam.WorldToScreenPoint(point);
+        Assert.Equal(px, screen.X, 2);
+        Assert.Equal(py, screen.Y, 2);
+    }
 }
