@@ -181,6 +181,25 @@ public class DeferredChangeTests
     }
 
     [Fact]
+    public void WritesThroughTheFilterLandAfterThePoolGrewDuringIteration()
+    {
+        var world = new EcsWorld(new EcsWorldConfig { PoolCapacity = 2 });
+        var filter = world.GetFilter<EcsFilter<CA>>();
+        var entities = Spawn(world, 2);
+
+        foreach (var i in filter)
+        {
+            // Grows the pool and so moves its array before the write.
+            Spawn(world, 20);
+            filter.Get1(i).Value = 500 + i;
+        }
+
+        Assert.Equal(500, entities[0].Get<CA>().Value);
+        Assert.Equal(501, entities[1].Get<CA>().Value);
+        Assert.Equal(42, filter.GetEntitiesCount());
+    }
+
+    [Fact]
     public void LeavingALoopEarlyOrByExceptionEndsTheIteration()
     {
         var world = new EcsWorld();
