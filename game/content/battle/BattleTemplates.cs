@@ -1,6 +1,7 @@
 using System.Numerics;
 using Spherefront.Engine;
 using Spherefront.Engine.Physics;
+using Spherefront.Views;
 
 namespace Game;
 
@@ -54,6 +55,8 @@ public static class BattleTemplates
         var trigger = sensor.AddComponent<SphereCollider>();
         trigger.Radius = radius + GROUND_SENSOR_MARGIN;
         trigger.IsTrigger = true;
+        // Reports the sensor's overlap with the globe; it must sit on the root, where gravity looks for it.
+        root.AddComponent<GroundDetector>();
 
         BattleVisuals.DecorateUnit(root, type, TeamColor(teamId), radius);
         return root;
