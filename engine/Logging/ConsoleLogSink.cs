@@ -8,12 +8,22 @@ public sealed class ConsoleLogSink : ILogSink
 {
     readonly bool m_outColour;
     readonly bool m_errColour;
+    readonly TextWriter? m_out;
+    readonly TextWriter? m_err;
 
     /// <param name="useColour">Forces colours on or off; null decides by whether each stream is redirected.</param>
     public ConsoleLogSink(bool? useColour = null)
     {
         m_outColour = useColour ?? !Console.IsOutputRedirected;
         m_errColour = useColour ?? !Console.IsErrorRedirected;
+    }
+
+    /// <summary>Writes to the given streams instead of the console.</summary>
+    public ConsoleLogSink(TextWriter output, TextWriter error, bool useColour)
+    {
+        m_out = output;
+        m_err = error;
+        m_outColour = m_errColour = useColour;
     }
 
     public void Write(in LogEntry entry)
@@ -23,7 +33,13 @@ public sealed class ConsoleLogSink : ILogSink
         var message = colour ? RichTextMarkup.ToAnsi(entry.Message) : RichTextMarkup.Strip(entry.Message);
         var line = LogFormat.Line(entry, message);
         if (colour && entry.Level >= LogLevel.Warning)
-            line = (entry.Level == LogLevel.Warning ? "\u001b[33m" : "\u001b[31m") + line + "\u001b[0m";
-        (toErr ? Console.Error : Console.Out).WriteLine(line);
+        {
+            // Colour only the level word, so the message's own colours stay as written.
+            var name = LogFormat.LevelName(entry.Level);
+            int at = line.IndexOf(name, StringComparison.Ordinal);
+            var code = entry.Level == LogLevel.Warning ? "\u001b[33m" : "\u001b[31m";
+            line = line[..at] + code + name + "\u001b[39m" + line[(at + name.Length)..];
+        }
+        (toErr ? m_err ?? Console.Error : m_out ?? Console.Out).WriteLine(line);
     }
 }

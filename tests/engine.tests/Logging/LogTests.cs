@@ -60,4 +60,28 @@ public class LogTests
         Assert.Equal(("shown", "tag", LogLevel.Info), (entry.Message, entry.Tag, entry.Level));
         Assert.Same(rt.Logger.FindSink<CaptureLogSink>()!.Entries[0].Message, entry.Message);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_console_colours_a_terminal_and_strips_tags_otherwise(bool terminal)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var logger = new Logger();
+        logger.AddSink(new ConsoleLogSink(output, error, terminal));
+        logger.Info("<color=#00B6FF>[Analytics Module] </color>ready");
+        logger.Error("<b>bad</b> <color=red>thing</color>");
+        var info = output.ToString();
+        var err = error.ToString();
+        Assert.DoesNotContain("<color", info + err);
+        Assert.Contains("ready", info);
+        Assert.Contains("thing", err);
+        if (terminal)
+        {
+            Assert.Contains("\u001b[38;2;0;182;255m[Analytics Module] \u001b[39mready", info);
+            Assert.Contains("\u001b[31mERROR\u001b[39m", err);
+        }
+        else Assert.DoesNotContain("\u001b", info + err);
+    }
 }
