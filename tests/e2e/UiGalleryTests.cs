@@ -42,6 +42,22 @@ public sealed class UiGalleryTests : IClassFixture<XvfbFixture>, IDisposable
         throw new TimeoutException($"no line matching {pattern} after {sw.Elapsed.TotalSeconds:0} s. Output:\n{app.Output}");
     }
 
+    /// <summary>Waits for the window, failing early with the app's output if it exits first (an unknown scene, say).</summary>
+    static void WaitForWindow(AppRunner app, XdoDriver xdo)
+    {
+        var sw = Stopwatch.StartNew();
+        while (true)
+        {
+            Assert.False(app.HasExited, $"spherefront exited before opening its window. Output:\n{app.Output}");
+            try
+            {
+                xdo.WaitForWindow("Spherefront", TimeSpan.FromSeconds(1));
+                return;
+            }
+            catch (TimeoutException) when (sw.Elapsed < WAIT) { }
+        }
+    }
+
     static Box Parse(Match layout, string name)
     {
         var m = Regex.Match(layout.Value, $@"\b{name}=(\d+),(\d+),(\d+),(\d+)");
@@ -58,7 +74,7 @@ public sealed class UiGalleryTests : IClassFixture<XvfbFixture>, IDisposable
         using var app = AppRunner.Start(display.Name, Path.GetTempPath(),
             "--scene", "ui-gallery", "--window", "540x960", "--data-dir", m_dataDir, "--seconds", "60");
         var xdo = new XdoDriver(display.Name);
-        xdo.WaitForWindow("Spherefront", WAIT);
+        WaitForWindow(app, xdo);
         var layout = WaitFor(app, new Regex(@"\[Gallery\] layout .*"));
         var tap = Parse(layout, "tap");
         var slider = Parse(layout, "slider");
