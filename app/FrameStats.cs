@@ -7,15 +7,17 @@ namespace Spherefront.App;
 public sealed class FrameStats
 {
     readonly Stopwatch m_wall = Stopwatch.StartNew();
-    double m_simulationMs, m_drawingMs;
+    double m_simulationMs, m_drawingMs, m_pacingMs;
 
     public int Frames { get; private set; }
 
-    public void Add(double simulationMs, double drawingMs)
+    /// <param name="pacingMs">Part of the drawing time spent waiting for the frame rate, reported apart.</param>
+    public void Add(double simulationMs, double drawingMs, double pacingMs = 0)
     {
         Frames++;
         m_simulationMs += simulationMs;
-        m_drawingMs += drawingMs;
+        m_drawingMs += drawingMs - pacingMs;
+        m_pacingMs += pacingMs;
     }
 
     public string Summary()
@@ -23,8 +25,10 @@ public sealed class FrameStats
         double seconds = m_wall.Elapsed.TotalSeconds;
         double fps = seconds > 0 ? Frames / seconds : 0;
         int n = Math.Max(1, Frames);
-        return string.Format(CultureInfo.InvariantCulture,
+        var text = string.Format(CultureInfo.InvariantCulture,
             "{0} frames in {1:F2} s: {2:F1} fps, simulation {3:F2} ms/frame, drawing {4:F2} ms/frame",
             Frames, seconds, fps, m_simulationMs / n, m_drawingMs / n);
+        if (m_pacingMs > 0) text += string.Format(CultureInfo.InvariantCulture, ", pacing {0:F2} ms/frame", m_pacingMs / n);
+        return text;
     }
 }

@@ -31,6 +31,8 @@ public sealed class RaylibBackend : IPlatformBackend
     public IFontMetrics Fonts => m_fonts;
     public double RealTime => m_clock.Elapsed.TotalSeconds;
     public bool MultisampleEnabled { get; }
+    /// <summary>Milliseconds the last frame spent holding to the target frame rate (inside <see cref="Render"/>).</summary>
+    public double LastPacingMilliseconds { get; private set; }
     /// <summary>Mesh draw calls of the last rendered frame.</summary>
     public int LastDrawCalls => m_scene.DrawCalls;
     public SceneRenderer SceneRenderer => m_scene;
@@ -128,7 +130,7 @@ public sealed class RaylibBackend : IPlatformBackend
     {
         Rlgl.DrawRenderBatchActive();
         Raylib.SwapScreenBuffer();
-        m_pacer.Wait();
+        LastPacingMilliseconds = m_pacer.Wait() * 1000.0;
         Raylib.PollInputEvents();
     }
 
