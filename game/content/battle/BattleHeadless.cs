@@ -32,6 +32,11 @@ public static class BattleHeadless
         runtime.MakeCurrent();
         runtime.SetService(new LaunchOptions { Bots = bots, Seed = seed, Headless = true });
         GameRandom.Seed(seed);
+        // The app's start-up hook registers it; a bare run does it here.
+        if (!Services.Has<GameRuntimeOptions>())
+        {
+            Services.Set(new GameRuntimeOptions());
+        }
         if (runtime.Scenes.Catalog.IndexOf(SCENE_NAME) < 0)
         {
             runtime.Scenes.Catalog.Register(SCENE_NAME, context => BattleScene.Build(context));

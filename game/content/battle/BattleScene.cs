@@ -21,6 +21,11 @@ public static class BattleScene
     public static GameSimulation Build(SceneBuildContext context, SimulationConfig config)
     {
         ApplyLaunchOptions(context.Runtime, config);
+        // With a seed every battle replays from it: the same seed gives the same battle.
+        if (context.Runtime.Options.Seed is int seed)
+        {
+            GameRandom.Seed(seed);
+        }
         ArenaScene.Build(context);
 
         var globe = Root(context, ArenaScene.GLOBE);
