@@ -23,6 +23,7 @@ public sealed class EngineRuntime : IDisposable
     readonly List<Action<RenderFrame>> m_sceneRenderers = new();
     readonly Dictionary<Type, object> m_services = new();
     readonly List<object> m_destroyQueue = new();
+    readonly List<object> m_destroyBatch = new();
     readonly List<(object Target, double At)> m_delayedDestroy = new();
     readonly Stopwatch m_watch = new();
     double m_lastReal = double.NaN;
@@ -207,8 +208,10 @@ public sealed class EngineRuntime : IDisposable
         m_inputFrame.Clear();
         Backend.PollInput(m_inputFrame);
         Input.Update(m_inputFrame, Screen.Height);
-        foreach (var stage in m_inputStages.ToArray())
+        // By index, not a copy: no garbage per frame, and stages added meanwhile run too.
+        for (int i = 0; i < m_inputStages.Count; i++)
         {
+            var stage = m_inputStages[i];
             try { stage(); }
             catch (Exception ex) { Logger.Exception(ex, "input stage"); }
         }
@@ -231,8 +234,9 @@ public sealed class EngineRuntime : IDisposable
                 m_accumulator -= step;
                 Clock.AdvanceFixed();
                 Behaviours.RunFixedUpdate();
-                foreach (var stage in m_physicsStages.ToArray())
+                for (int i = 0; i < m_physicsStages.Count; i++)
                 {
+                    var stage = m_physicsStages[i];
                     try { stage.Step((float)step); }
                     catch (Exception ex) { Logger.Exception(ex, $"physics stage {stage.GetType().Name}"); }
                 }
@@ -244,13 +248,14 @@ public sealed class EngineRuntime : IDisposable
     void Render()
     {
         m_renderFrame.Clear();
-        foreach (var r in m_sceneRenderers)
+        for (int i = 0; i < m_sceneRenderers.Count; i++)
         {
-            try { r(m_renderFrame); }
+            try { m_sceneRenderers[i](m_renderFrame); }
             catch (Exception ex) { Logger.Exception(ex, "scene extraction"); }
         }
-        foreach (var stage in m_renderStages.ToArray())
+        for (int i = 0; i < m_renderStages.Count; i++)
         {
+            var stage = m_renderStages[i];
             try { stage(m_renderFrame); }
             catch (Exception ex) { Logger.Exception(ex, "render stage"); }
         }
@@ -302,13 +307,14 @@ public sealed class EngineRuntime : IDisposable
         // OnDestroy may destroy more; those go in this same step.
         while (m_destroyQueue.Count > 0)
         {
-            var batch = m_destroyQueue.ToArray();
+            m_destroyBatch.AddRange(m_destroyQueue);
             m_destroyQueue.Clear();
-            foreach (var item in batch)
+            foreach (var item in m_destroyBatch)
             {
                 if (item is SceneObject o) o.DestroyNow();
                 else if (item is Component c && !c.IsDestroyed && c.IsAttached) c.SceneObject.RemoveComponent(c);
             }
+            m_destroyBatch.Clear();
         }
     }
 
