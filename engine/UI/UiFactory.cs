@@ -306,6 +306,31 @@ public static class UiFactory
         return fill;
     }
 
+    /// <summary>
+    /// A vertically scrolling area: a masked viewport over a content column that grows with its children.
+    /// Add controls to <see cref="ScrollRect.Content"/>.
+    /// </summary>
+    public static ScrollRect ScrollView(Transform parent, float spacing, Padding padding = default, string name = "Scroll View")
+    {
+        var view = UiObjects.Create(name, parent);
+        var hit = view.SceneObject.AddComponent<Image>();
+        hit.Color = Color.Clear; // catches drags between the controls
+        view.SceneObject.AddComponent<RectMask>();
+        var scroll = view.SceneObject.AddComponent<ScrollRect>();
+        var content = UiObjects.Create("Content", view);
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = Vector2.Zero;
+        var column = content.SceneObject.AddComponent<VerticalLayoutGroup>();
+        column.Spacing = spacing;
+        column.Padding = padding;
+        column.ChildForceExpandHeight = false;
+        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        scroll.Content = content;
+        return scroll;
+    }
+
     public static VerticalLayoutGroup Column(Transform parent, float spacing, Padding padding = default, string name = "Column")
     {
         var rt = UiObjects.Create(name, parent);

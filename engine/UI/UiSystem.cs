@@ -142,7 +142,11 @@ public sealed class UiSystem
         var obj = t.SceneObject;
         if (!obj.ActiveInHierarchy || obj.IsDestroyRequested) return;
         if (t != layer.Canvas.Transform && obj.GetComponent<Canvas>() is { IsActiveAndEnabled: true, OverrideSorting: true } nested)
+        {
+            // A pop-up (an opened drop-down list) escapes the scroll masks it was opened in.
             layer = NewLayer(nested, nested.SortingOrder);
+            clip = null;
+        }
         var group = obj.GetComponent<CanvasGroup>();
         if (group is { IsActiveAndEnabled: true })
         {

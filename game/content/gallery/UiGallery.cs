@@ -38,8 +38,10 @@ public static class UiGallery
         var subtitle = UiFactory.Label(hr, "Every control, one screen", theme.SmallSize, color: new Color(1, 1, 1, 0.8f), theme: theme, name: "Subtitle");
         subtitle.RectTransform.Stretch(60, 60, 22, 130);
 
-        var column = UiFactory.Column(root, 22, new Padding(48, 48, 26, 24), "Content");
-        column.RectTransform.Stretch(0, 0, 0, 200);
+        // Everything fits a phone's portrait screen; wider windows scroll.
+        var scroll = UiFactory.ScrollView(root, 22, new Padding(48, 48, 26, 24), "Content");
+        ((RectTransform)scroll.Transform).Stretch(0, 0, 0, 200);
+        var column = scroll.Content!.SceneObject.GetComponent<VerticalLayoutGroup>()!;
 
         var gallery = canvas.SceneObject.AddComponent<GalleryController>();
 
