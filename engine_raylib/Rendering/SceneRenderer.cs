@@ -20,8 +20,12 @@ public sealed class SceneRenderer : IDisposable
     readonly List<GpuMesh> m_uploaded = new();
     readonly List<int> m_order = new();
     readonly List<float> m_depth = new();
+    float[] m_depthKeys = new float[16];
+    int[] m_depthItems = new int[16];
     Matrix4x4[] m_instanceBuffer = new Matrix4x4[64];
     int m_framesSinceSweep;
+    List<MeshDraw> m_sorting = new();
+    readonly Comparison<int> m_bySurface;
 
     /// <summary>Draw calls issued in the last frame (instanced groups count once).</summary>
     public int DrawCalls { get; private set; }
@@ -30,6 +34,7 @@ public sealed class SceneRenderer : IDisposable
     {
         m_single = MeshShader.Create(instanced: false);
         m_instanced = MeshShader.Create(instanced: true);
+        m_bySurface = (a, b) => CompareSurface(m_sorting[a], m_sorting[b]);
     }
 
     public void BeginFrame()
@@ -83,7 +88,8 @@ public sealed class SceneRenderer : IDisposable
         m_order.Clear();
         for (int i = 0; i < draws.Count; i++)
             if (!draws[i].Transparent && draws[i].Mesh is { Indices.Length: > 0 }) m_order.Add(i);
-        m_order.Sort((a, b) => CompareSurface(draws[a], draws[b]));
+        m_sorting = draws;
+        m_order.Sort(m_bySurface);
         DrawOpaque(draws);
 
         DrawTransparent(pass, draws);
@@ -143,16 +149,21 @@ public sealed class SceneRenderer : IDisposable
             m_order.Add(i);
         }
         if (m_order.Count == 0) return;
-        // Depth along the view direction, measured in view space so it works for either handedness.
+        // Distance from the eye, measured in view space so it works for either handedness.
         foreach (var i in m_order)
             m_depth.Add(Vector3.Transform(draws[i].World.Translation, pass.View).LengthSquared());
-        var keys = m_depth.ToArray();
-        var items = m_order.ToArray();
-        Array.Sort(keys, items);
-        Rlgl.DisableDepthMask();
-        for (int k = items.Length - 1; k >= 0; k--)
+        if (m_depthKeys.Length < m_order.Count)
         {
-            var d = draws[items[k]];
+            m_depthKeys = new float[m_order.Count * 2];
+            m_depthItems = new int[m_order.Count * 2];
+        }
+        m_depth.CopyTo(m_depthKeys);
+        m_order.CopyTo(m_depthItems);
+        Array.Sort(m_depthKeys, m_depthItems, 0, m_order.Count);
+        Rlgl.DisableDepthMask();
+        for (int k = m_order.Count - 1; k >= 0; k--)
+        {
+            var d = draws[m_depthItems[k]];
             m_single.SetSurface(d.Color, d.Unlit);
             DrawSingle(Prepare(d.Mesh), d.World);
         }

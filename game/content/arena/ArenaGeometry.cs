@@ -90,14 +90,89 @@ public static class ArenaGeometry
         b.Prism(new Vector3(0, -0.25f, 0), 1.2f, 1.1f, 0.45f, 6, ArenaPalette.CONCRETE, ArenaPalette.Shade(ArenaPalette.CONCRETE, 1.08f));
         b.Prism(new Vector3(0, 0.2f, 0), 0.88f, 0.74f, 0.55f, 6, team, trim, MathF.PI / 6);
         b.Prism(new Vector3(0, 0.75f, 0), 0.78f, 0.78f, 0.08f, 6, trim, ArenaPalette.Shade(team, 0.85f), MathF.PI / 6);
-        // Four stubby corner towers make the silhouette read as a fort.
+        // Stubby towers make the silhouette read as a fort.
         for (int i = 0; i < 3; i++)
         {
             float a = MathF.Tau * i / 3 + MathF.PI / 6;
             var at = new Vector3(MathF.Cos(a) * 0.82f, 0.2f, MathF.Sin(a) * 0.82f);
             b.Prism(at, 0.2f, 0.18f, 0.78f, 5, ArenaPalette.Shade(team, 0.9f), ArenaPalette.CONCRETE);
         }
+        // Window slits on the walls.
+        for (int i = 0; i < 6; i++)
+        {
+            float a = MathF.Tau * i / 6 + MathF.PI / 6 + MathF.PI / 6;
+            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            var at = dir * 0.79f + new Vector3(0, 0.52f, 0);
+            var rot = Rotations.LookRotation(dir, Vector3.UnitY);
+            b.Box(at, new Vector3(0.16f, 0.045f, 0.02f), rot, ArenaPalette.STEEL_DARK);
+        }
+        // A flag on the rear tower.
+        var pole = new Vector3(MathF.Cos(MathF.PI * 1.5f) * 0.82f, 0.98f, MathF.Sin(MathF.PI * 1.5f) * 0.82f);
+        b.Tube(pole, pole + new Vector3(0, 0.75f, 0), 0.025f, 5, ArenaPalette.STEEL);
+        var top = pole + new Vector3(0, 0.72f, 0);
+        b.Quad(top, top + new Vector3(0.42f, -0.07f, 0), top + new Vector3(0.42f, -0.2f, 0), top + new Vector3(0, -0.28f, 0),
+            Vector3.UnitZ, ArenaPalette.Shade(team, 1.1f));
+        b.Quad(top, top + new Vector3(0.42f, -0.07f, 0), top + new Vector3(0.42f, -0.2f, 0), top + new Vector3(0, -0.28f, 0),
+            -Vector3.UnitZ, ArenaPalette.Shade(team, 0.9f));
         return b.Build("Base Body");
+    }
+
+    /// <summary>A team-coloured ring on the ground around a base, marking its ground; lies on local +Y at the surface.</summary>
+    public static Mesh BaseRing(Color team, float radius = GLOBE_RADIUS, float inner = 1.45f, float outer = 1.7f, int segments = 48)
+    {
+        var b = new LowPolyBuilder();
+        // Follows the curve of the globe so it neither floats nor sinks.
+        Vector3 OnGround(float r, float a)
+        {
+            float polar = r / radius;
+            var n = new Vector3(MathF.Sin(polar) * MathF.Cos(a), MathF.Cos(polar), MathF.Sin(polar) * MathF.Sin(a));
+            return n * (radius + 0.025f) - new Vector3(0, radius, 0);
+        }
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+            var c = i % 2 == 0 ? team : ArenaPalette.Shade(team, 0.85f);
+            b.Quad(OnGround(inner, a0), OnGround(outer, a0), OnGround(outer, a1), OnGround(inner, a1), Vector3.UnitY, c);
+        }
+        return b.Build("Base Ring");
+    }
+
+    /// <summary>A thin bright line along the equator: the border between the two halves.</summary>
+    public static Mesh FrontLine(float radius = GLOBE_RADIUS, float width = 0.07f, int segments = 160)
+    {
+        var b = new LowPolyBuilder();
+        float r = radius + 0.02f;
+        for (int i = 0; i < segments; i++)
+        {
+            // Dashes: every other segment.
+            if (i % 2 == 1) continue;
+            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+            Vector3 P(float a, float y) => Vector3.Normalize(new Vector3(MathF.Cos(a), y / r, MathF.Sin(a))) * r;
+            var outward = new Vector3(MathF.Cos((a0 + a1) / 2), 0, MathF.Sin((a0 + a1) / 2));
+            b.Quad(P(a0, -width / 2), P(a1, -width / 2), P(a1, width / 2), P(a0, width / 2), outward, new Color(1, 1, 1, 0.55f));
+        }
+        return b.Build("Front Line");
+    }
+
+    /// <summary>A puffy low-poly cloud: a few squashed blobs, centred on the origin, flat side down.</summary>
+    public static Mesh Cloud(int seed)
+    {
+        var b = new LowPolyBuilder();
+        var rng = new Random(seed);
+        int blobs = 3 + rng.Next(3);
+        for (int i = 0; i < blobs; i++)
+        {
+            float x = (i - (blobs - 1) / 2f) * 0.42f + (float)rng.NextDouble() * 0.1f;
+            float s = 0.32f + 0.22f * (float)rng.NextDouble() * (1 - MathF.Abs(x) * 0.6f);
+            var centre = new Vector3(x, s * 0.35f, ((float)rng.NextDouble() - 0.5f) * 0.25f);
+            foreach (var (u, v, w) in SphereTriangles(1))
+            {
+                Vector3 P(Vector3 d) => centre + new Vector3(d.X * s * 1.15f, MathF.Max(d.Y, -0.25f) * s * 0.8f, d.Z * s);
+                var shade = (u.Y + v.Y + w.Y) / 3 < -0.1f ? new Color(0.82f, 0.86f, 0.93f) : Color.White;
+                b.TriangleAwayFrom(P(u), P(v), P(w), centre, shade);
+            }
+        }
+        return b.Build("Cloud");
     }
 
     /// <summary>The rotating turret with its gun barrel along local +Z; its pivot is the turret's base.</summary>

@@ -17,12 +17,12 @@ public sealed class ArenaOrbitView : ViewComponent
     public float MinPitch { get; set; } = -60f;
     public float MaxPitch { get; set; } = 60f;
     /// <summary>Radius that must fit on screen: the globe with its bases and halo.</summary>
-    public float FitRadius { get; set; } = 6.4f;
+    public float FitRadius { get; set; } = 6.1f;
     /// <summary>How quickly the view catches up with the drag (per second).</summary>
     public float Smoothing { get; set; } = 14f;
 
     public float Yaw { get; set; }
-    public float Pitch { get; set; } = -10f;
+    public float Pitch { get; set; } = -8f;
     float m_shownYaw, m_shownPitch;
     bool m_snapped;
     bool m_dragging;
@@ -43,9 +43,9 @@ public sealed class ArenaOrbitView : ViewComponent
         if (m_dragging && !Input.PointerDown)
         {
             var d = Input.PointerDelta;
-            // Dragging right spins the globe right, so the camera goes the other way.
-            Yaw -= d.X * Sensitivity;
-            Pitch = Math.Clamp(Pitch - d.Y * Sensitivity, MinPitch, MaxPitch);
+            // The ground follows the finger: dragging right or down brings the left or upper side into view.
+            Yaw += d.X * Sensitivity;
+            Pitch = Math.Clamp(Pitch + d.Y * Sensitivity, MinPitch, MaxPitch);
         }
         float k = m_snapped ? 1f - MathF.Exp(-Smoothing * Time.UnscaledDeltaTime) : 1f;
         m_shownYaw += (Yaw - m_shownYaw) * k;

@@ -45,6 +45,8 @@ public static class ArenaScene
         AddMesh(context, "Stars", null, ArenaGeometry.Stars(STAR_RADIUS), new Material(Color.White, unlit: true));
         var globe = AddMesh(context, GLOBE, null, ArenaGeometry.Globe(), new Material(Color.White));
         AddMesh(context, "Scenery", globe.Transform, ArenaGeometry.Scenery(), new Material(Color.White));
+        AddMesh(context, "Front Line", globe.Transform, ArenaGeometry.FrontLine(), new Material(Color.White, unlit: true, transparent: true));
+        AddClouds(context);
 
         AddBase(context, 1);
         AddBase(context, 2);
@@ -61,9 +63,28 @@ public static class ArenaScene
         root.Transform.SetPositionAndRotation(up * ArenaGeometry.GLOBE_RADIUS,
             Quaternion.Concatenate(facing, Rotations.FromToRotation(Vector3.UnitY, up)));
         AddMesh(context, "Body", root.Transform, ArenaGeometry.BaseBody(team), new Material(Color.White));
+        AddMesh(context, "Ground Ring", root.Transform, ArenaGeometry.BaseRing(team), new Material(Color.White));
         var turret = AddMesh(context, "Turret", root.Transform, ArenaGeometry.BaseTurret(team), new Material(Color.White));
         turret.Transform.LocalPosition = new Vector3(0, 0.83f, 0);
         return root;
+    }
+
+    /// <summary>A few clouds at two heights, drifting around the globe's axis.</summary>
+    static void AddClouds(SceneBuildContext context)
+    {
+        var clouds = context.CreateObject("Clouds");
+        clouds.AddComponent<CloudDrift>();
+        var rng = new Random(3);
+        for (int i = 0; i < 6; i++)
+        {
+            float lat = (i % 2 == 0 ? 1 : -1) * (0.35f + 0.45f * (float)rng.NextDouble());
+            float lon = MathF.Tau * i / 6 + (float)rng.NextDouble() * 0.5f;
+            var n = Vector3.Normalize(new Vector3(MathF.Cos(lon), lat, MathF.Sin(lon)));
+            var cloud = AddMesh(context, $"Cloud {i + 1}", clouds.Transform, ArenaGeometry.Cloud(i), new Material(Color.White));
+            float height = ArenaGeometry.GLOBE_RADIUS + 1.6f + 0.5f * (float)rng.NextDouble();
+            cloud.Transform.SetPositionAndRotation(n * height, ArenaGeometry.SurfaceFrame(n, (float)rng.NextDouble() * MathF.Tau));
+            cloud.Transform.LocalScale = new Vector3(0.5f + 0.3f * (float)rng.NextDouble());
+        }
     }
 
     static SceneObject AddMesh(SceneBuildContext context, string name, Transform? parent, Mesh mesh, Material material)
