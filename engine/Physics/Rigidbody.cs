@@ -142,7 +142,8 @@ public sealed class Rigidbody : ViewComponent
     /// <summary>Turns what was added since the last step into a velocity change (dynamic bodies only); drag is set for this step's length.</summary>
     internal void ApplyPending(PhysicsBody body, float dt)
     {
-        body.LinearDamping = MathF.Min(1f, _drag * dt);
+        float damping = MathF.Min(1f, _drag * dt);
+        if (body.LinearDamping != damping) body.LinearDamping = damping;
         var dv = _force / _mass * dt + _acceleration * dt + _velocityChange;
         _force = _acceleration = _velocityChange = Vector3.Zero;
         if (body.Kind == BodyKind.Dynamic && dv != Vector3.Zero) body.Velocity += dv;
