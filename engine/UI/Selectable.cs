@@ -4,7 +4,7 @@ namespace Spherefront.Engine.UI;
 /// Base of the widgets: interactable flag, pressed/hover state and the colour tint of a target graphic.
 /// A widget counts as interactable only when it and every canvas group above it allow it.
 /// </summary>
-public abstract class Selectable : ViewComponent, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+public abstract class Selectable : ViewComponent, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IPointerCancelHandler
 {
     bool m_interactable = true;
     Color m_currentTint = Color.White;
@@ -75,6 +75,8 @@ public abstract class Selectable : ViewComponent, IPointerDownHandler, IPointerU
     {
         IsPointerDown = false;
     }
+
+    public virtual void OnPointerCancel(PointerEventData eventData) => IsPointerDown = false;
 
     public virtual void OnPointerEnter(PointerEventData eventData) => IsPointerInside = true;
     public virtual void OnPointerExit(PointerEventData eventData) => IsPointerInside = false;

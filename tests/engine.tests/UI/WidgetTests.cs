@@ -92,6 +92,21 @@ public class WidgetTests
     }
 
     [Fact]
+    public void A_cancelled_press_leaves_the_button_released_without_a_click()
+    {
+        using var f = new UiFixture();
+        int clicks = 0;
+        var b = UiFactory.Button(f.Canvas.Transform, "Go", () => clicks++);
+        f.Runtime.RunFrame();
+        f.Down(270, 480);
+        Assert.True(b.IsPointerDown);
+        f.Ui.Events.Process(new PointerSample(UiFixture.Px(270, 480), true, false, UiFixture.H, 160));
+        f.Up(270, 480);
+        Assert.False(b.IsPointerDown);
+        Assert.Equal(0, clicks);
+    }
+
+    [Fact]
     public void Dropdown_opens_on_top_and_a_pick_sets_the_value()
     {
         using var f = new UiFixture();
