@@ -29,6 +29,10 @@ public static class Program
             Console.WriteLine(AppOptions.HelpText());
             return EXIT_OK;
         }
+        if (HeadlessBattleCommand.Applies(options))
+        {
+            return HeadlessBattleCommand.Run(options);
+        }
         if (!options.Headless && !DisplayProbe.Check().Available)
         {
             // Raylib would crash inside window creation; say why instead.
