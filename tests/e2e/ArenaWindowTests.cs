@@ -37,7 +37,7 @@ public class ArenaWindowTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.Empty(Directory.GetFiles(m_dir, "screenshot*.png", SearchOption.AllDirectories));
     }
 
-    [WindowFact]
+    [WindowFact(DrivesInput = true)]
     public void Dragging_the_pointer_turns_the_view()
     {
         var still = Path.Combine(m_dir, "still.png");
@@ -68,7 +68,27 @@ public class ArenaWindowTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.True(changed > total / 5, $"only {changed} of {total} sampled globe pixels changed after the drag");
     }
 
-    [WindowFact]
+    [WindowFact(DrivesInput = true)]
+    public void A_resized_window_draws_at_its_new_size_with_the_globe_in_view()
+    {
+        var shot = Path.Combine(m_dir, "square.png");
+        using var app = AppRunner.Start(m_x.Display.Name, m_dir, Args("--screenshot", shot, "--frames", "120"));
+        var xdo = new XdoDriver(m_x.Display.Name);
+        xdo.ResizeWindow(xdo.WaitForWindow("Spherefront", TimeSpan.FromSeconds(30)), 540, 540);
+        Assert.True(app.WaitForExit(RUN_TIMEOUT) == 0, app.Output);
+        var png = PngImage.Load(shot);
+        Assert.Equal((540, 540), (png.Width, png.Height));
+        var (r, g, b) = png.Average(270, 300, 6);
+        Assert.True(g > r && g > b, $"globe should be in the middle, was ({r:F0},{g:F0},{b:F0})");
+        // Top and bottom edges in the middle: the bases fit above and below the globe, the sky shows.
+        foreach (var (x, y) in new[] { (4, 4), (535, 535), (4, 270), (535, 270) })
+        {
+            var (cr, cg, cb) = png.Average(x, y, 2);
+            Assert.True(cr + cg + cb < 3 * 60, $"({x},{y}) should be sky, was ({cr:F0},{cg:F0},{cb:F0})");
+        }
+    }
+
+    [WindowFact(DrivesInput = true)]
     public void F12_writes_no_stray_screenshot_and_escape_does_not_close()
     {
         using var app = AppRunner.Start(m_x.Display.Name, m_dir, Args("--frames", "150"));

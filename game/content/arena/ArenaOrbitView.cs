@@ -16,8 +16,10 @@ public sealed class ArenaOrbitView : ViewComponent
     public float Sensitivity { get; set; } = 0.3f;
     public float MinPitch { get; set; } = -60f;
     public float MaxPitch { get; set; } = 60f;
-    /// <summary>Radius that must fit on screen: the globe with its bases and halo.</summary>
-    public float FitRadius { get; set; } = 6.1f;
+    /// <summary>Half-width that must fit across the screen: the globe with its scenery and halo.</summary>
+    public float FitWidth { get; set; } = 6.1f;
+    /// <summary>Half-height that must fit up and down: the bases and their flags stand out at the poles.</summary>
+    public float FitHeight { get; set; } = 7.2f;
     /// <summary>How quickly the view catches up with the drag (per second).</summary>
     public float Smoothing { get; set; } = 14f;
 
@@ -64,11 +66,11 @@ public sealed class ArenaOrbitView : ViewComponent
         if (halo != null) halo.LocalPosition = new Vector3(0, 0, distance);
     }
 
-    /// <summary>Distance at which a sphere of <see cref="FitRadius"/> touches the narrower side of the view.</summary>
+    /// <summary>Nearest distance at which both <see cref="FitWidth"/> and <see cref="FitHeight"/> stay in view.</summary>
     public float FitDistance(Camera camera)
     {
         float halfV = camera.FieldOfView * MathF.PI / 360f;
         float halfH = MathF.Atan(MathF.Tan(halfV) * camera.Aspect);
-        return FitRadius / MathF.Sin(MathF.Min(halfV, halfH));
+        return MathF.Max(FitWidth / MathF.Sin(halfH), FitHeight / MathF.Sin(halfV));
     }
 }

@@ -82,6 +82,10 @@ public sealed class XdoDriver
 
     public void Type(string text) => Check("type", "--delay", "60", text);
 
+    /// <summary>Resizes a window (no window manager needed under Xvfb).</summary>
+    public void ResizeWindow(string windowId, int width, int height) =>
+        Check("windowsize", windowId, width.ToString(), height.ToString());
+
     void Check(params string[] args)
     {
         var (code, output) = Run(args);
