@@ -35,7 +35,7 @@ public sealed class AppOptions
     [
         ("--help", "", "show this help and exit"),
         ("--scene", "NAME", "open this scene first"),
-        ("--headless", "", "run without a window: fixed 1/60 s frames, as fast as possible"),
+        ("--headless", "", "run without a window, fixed 1/60 s frames as fast as possible; alone it plays one battle to its end"),
         ("--bots", "both|enemy|none", "which sides a bot plays (default enemy)"),
         ("--seed", "N", "random seed for a reproducible battle"),
         ("--window", "WxH", "window size in pixels (default 540x960)"),

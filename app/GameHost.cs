@@ -48,14 +48,25 @@ public sealed class GameHost
             runtime.AddRenderStage(f => { if (frame == shotFrame - 1) f.ScreenshotPath = shot; });
 
         var stats = new FrameStats();
-        while (!runtime.ShouldStop)
+        try
         {
-            runtime.RunFrame();
-            stats.Add(runtime.LastUpdateMilliseconds, runtime.LastRenderMilliseconds,
-                m_backend is RaylibBackend window ? window.LastPacingMilliseconds : 0);
-            frame++;
-            if (m_options.Frames is int limit && frame >= limit) break;
-            if (m_options.Seconds is double seconds && runtime.Clock.TimeAsDouble >= seconds) break;
+            while (!runtime.ShouldStop)
+            {
+                runtime.RunFrame();
+                stats.Add(runtime.LastUpdateMilliseconds, runtime.LastRenderMilliseconds,
+                    m_backend is RaylibBackend window ? window.LastPacingMilliseconds : 0);
+                frame++;
+                if (m_options.Frames is int limit && frame >= limit) break;
+                if (m_options.Seconds is double seconds && runtime.Clock.TimeAsDouble >= seconds) break;
+            }
+        }
+        catch (Exception e)
+        {
+            // The engine keeps going past failing components; what reaches here broke the loop itself.
+            runtime.Logger.Exception(e, "frame loop");
+            runtime.Shutdown();
+            Console.Error.WriteLine($"spherefront: stopped after frame {frame}: {e.Message}");
+            return Program.EXIT_FAILURE;
         }
         // Quit notices and the preferences flush happen here.
         runtime.Shutdown();
