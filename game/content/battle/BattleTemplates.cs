@@ -8,7 +8,7 @@ namespace Game;
 /// <summary>
 /// The battle's scene templates, built in code: per unit type a unit and a factory building for each
 /// team, and the two placement previews. Units are a solid sphere on the root (what unit spawning
-/// measures) with a rigid body and a slightly larger trigger for ground contact.
+/// measures) with a rigid body, a slightly larger trigger for ground contact and its ground detector.
 /// </summary>
 public static class BattleTemplates
 {

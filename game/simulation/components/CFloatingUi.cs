@@ -1,0 +1,10 @@
+using Spherefront.Engine;
+using Spherefront.Engine.UI;
+
+namespace Game;
+
+public struct CFloatingUi
+{
+    public RectTransform? container;
+    public Transform? originTransform;
+}
