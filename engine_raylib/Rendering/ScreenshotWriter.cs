@@ -9,7 +9,14 @@ public static class ScreenshotWriter
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"Could not write screenshot {full}: cannot create its folder ({e.Message})", e);
+        }
         var image = Raylib.LoadImageFromTexture(texture);
         try
         {

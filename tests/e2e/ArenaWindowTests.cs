@@ -37,6 +37,14 @@ public class ArenaWindowTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.Empty(Directory.GetFiles(m_dir, "screenshot*.png", SearchOption.AllDirectories));
     }
 
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run_with_the_reason()
+    {
+        using var app = AppRunner.Start(m_x.Display.Name, m_dir, Args("--screenshot", "/proc/no-such-place/a.png", "--frames", "3"));
+        Assert.Equal(1, app.WaitForExit(RUN_TIMEOUT));
+        Assert.Contains("Could not write screenshot /proc/no-such-place/a.png", app.Output);
+    }
+
     [WindowFact(DrivesInput = true)]
     public void Dragging_the_pointer_turns_the_view()
     {
