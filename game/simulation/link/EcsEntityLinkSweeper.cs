@@ -4,8 +4,10 @@ namespace Game;
 
 /// <summary>
 /// Runs the end-of-frame check of every enabled <see cref="EcsEntityLink"/> of a runtime, in the late
-/// update phase. One per runtime, on a kept-alive object made when the first link is enabled.
+/// update phase after every other late update. One per runtime, on a kept-alive object made when the
+/// first link is enabled.
 /// </summary>
+[RunOrder(int.MaxValue)]
 public sealed class EcsEntityLinkSweeper : ViewComponent
 {
     const string OBJECT_NAME = "[EcsEntityLinks]";

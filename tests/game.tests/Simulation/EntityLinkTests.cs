@@ -60,6 +60,24 @@ public class EntityLinkTests
     }
 
     [Fact]
+    public void The_check_comes_after_every_other_late_update()
+    {
+        using var runtime = GameTestRuntime.Create();
+        var world = new EcsWorld();
+        var entity = world.NewEntity();
+        entity.Get<CTeamId>();
+        var obj = new SceneObject("unit");
+        obj.GetEcsEntityLink(true)!.entity = entity;
+        runtime.RunFrame();
+
+        // Started after the checker, yet its late update still comes first.
+        new SceneObject("killer").AddComponent<DestroyEntityOnLateUpdate>().Target = entity;
+        runtime.RunFrame();
+        Assert.False(entity.IsAlive());
+        Assert.True(obj.IsDestroyed);
+    }
+
+    [Fact]
     public void Links_with_auto_destruction_off_outlive_their_entity()
     {
         using var runtime = GameTestRuntime.Create();
@@ -164,6 +182,13 @@ public class EntityLinkTests
         Assert.Equal(2, events.Count);
         Assert.True(events[1].otherEntity.IsNull());
         Assert.Same(plain, events[1].otherCollider);
+    }
+
+    sealed class DestroyEntityOnLateUpdate : ViewComponent
+    {
+        public EcsEntity Target { get; set; }
+
+        protected override void LateUpdate() => Target.Destroy();
     }
 
     sealed class MakeLinkedObjectOnUpdate : ViewComponent
