@@ -34,7 +34,7 @@ public sealed class GameHost
         runtime.SetService(m_options.ToLaunchOptions());
         ContentCatalog.RegisterAll(runtime.Scenes.Catalog);
 
-        string first = m_options.Scene ?? ContentCatalog.StartScene;
+        string? first = m_options.Scene;
         // The game's start-up: its scenes, the start-up hooks, then the first scene (through the scene queue
         // when a scene controller declares it).
         if (!GameStartup.Run(runtime, first, out var startError))

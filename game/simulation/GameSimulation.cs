@@ -43,10 +43,10 @@ public sealed class GameSimulation : EcsSimulationHolderBase, IGameplayCallbacks
         systems.OneFrame<CEventQueue<OnProvideHealth>>();         // 2
         systems.OneFrame<CEventQueue<OnSpawnUnit>>();             // 3
         systems.Add(new SInitPlayers());                          // 4
-        // 5 slot: SBuildingButtons
+        systems.Add(new SBuildingButtons());                      // 5
         systems.Add(new SBots());                                 // 6
-        // 7 slot: SLocalPlayerCameraControls
-        // 8 slot: SFloatingHand
+        systems.Add(new SLocalPlayerCameraControls());            // 7
+        systems.Add(new SFloatingHand());                         // 8
         systems.Add(new SSpawnBuildings());                       // 9
         systems.Add(new SFactories());                            // 10
         systems.Add(new SShooting());                             // 11

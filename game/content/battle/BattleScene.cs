@@ -45,7 +45,10 @@ public static class BattleScene
         Rocks(context);
 
         var host = context.CreateObject(HOST_NAME).AddComponent<GameSimulation>();
-        host.SetSceneReferences(config, level, new InterfaceLinking());
+        var ui = new InterfaceLinking();
+        BattleCameraRig.Build(context, ui);
+        BattleHud.Build(context, level, ui);
+        host.SetSceneReferences(config, level, ui);
         return host;
     }
 

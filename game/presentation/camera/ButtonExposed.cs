@@ -1,0 +1,18 @@
+using Spherefront.Engine.UI;
+
+namespace Game;
+
+/// <summary>A button that can be asked whether it is held now and whether it went down this frame.</summary>
+public sealed class ButtonExposed : Button
+{
+    bool m_wasPressed;
+
+    public bool isPressed => IsPointerDown;
+    public bool isPressedThisFrame => IsPointerDown && !m_wasPressed;
+
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        m_wasPressed = IsPointerDown;
+    }
+}

@@ -1,0 +1,54 @@
+using Spherefront.Engine;
+using Spherefront.Engine.Rendering;
+
+namespace Game;
+
+/// <summary>Keeps a world rectangle in view whatever the screen's shape: narrow screens widen the orthographic size.</summary>
+public sealed class CameraOrthoFit : ViewComponent
+{
+    float m_cameraWidth = 4f;
+    float m_cameraHeight = 5f;
+    GlobeOrbitCamera? m_virtualCamera;
+    Camera? m_defaultCamera;
+    float m_screenRatio;
+
+    public float cameraWidth { get => m_cameraWidth; set => m_cameraWidth = value; }
+    public float cameraHeight { get => m_cameraHeight; set => m_cameraHeight = value; }
+    public GlobeOrbitCamera? virtualCamera { get => m_virtualCamera; set => m_virtualCamera = value; }
+    public Camera? defaultCamera { get => m_defaultCamera; set => m_defaultCamera = value; }
+
+    protected override void LateUpdate()
+    {
+        if (Screen.Height <= 0) return;
+        float ratio = (float)Screen.Width / Screen.Height;
+        if (MathF.Abs(ratio - m_screenRatio) < 0.00001f) return;
+        Log.Info($"New aspect ratio: {m_screenRatio} -> {ratio}");
+        m_screenRatio = ratio;
+
+        float size = FittedSize(ratio, m_cameraWidth, m_cameraHeight);
+        if (m_defaultCamera != null) m_defaultCamera.OrthographicSize = size;
+        if (m_virtualCamera != null)
+        {
+            if (m_defaultCamera != null && m_defaultCamera.Orthographic)
+            {
+                m_virtualCamera.lensOrthographicSize = size;
+            }
+            else if (m_virtualCamera.bodyStage is IFramingFollower follower)
+            {
+                follower.cameraDistance = size;
+            }
+            else
+            {
+                Log.Error("Invalid camera?");
+            }
+        }
+    }
+
+    /// <summary>Half the height, widened on screens narrower than the rectangle.</summary>
+    public static float FittedSize(float ratio, float width, float height)
+    {
+        float size = height * 0.5f;
+        if (ratio < width / height) size *= width / height / ratio;
+        return size;
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Spherefront.Ecs;
+using Spherefront.Engine;
+using Spherefront.Engine.Platform;
+
+namespace Game;
+
+/// <summary>
+/// Feeds the globe drag into the camera's "Mouse X" / "Mouse Y" axes while the battle runs, and restarts
+/// the battle on R.
+/// </summary>
+public sealed class SLocalPlayerCameraControls : IEcsInitSystem, IEcsRunSystem, IEcsPostDestroySystem
+{
+    /// <summary>Canvas units of drag in one frame that make one axis unit.</summary>
+    public const float DRAG_PER_AXIS_UNIT = 25f;
+
+    // Injected with the rest of the battle; kept for views that extend the controls.
+#pragma warning disable CS0414
+    SimulationConfig m_config = null!;
+    EcsFilter<CLocalPlayer, CPlayer> m_localPlayers = null!;
+#pragma warning restore CS0414
+    InterfaceLinking m_interface = null!;
+    Vector2 m_lastFrameDiff;
+    Func<string, float>? m_oldAxisDelegate;
+    EngineRuntime? m_runtime;
+
+    public Vector2 lastFrameDiff => m_lastFrameDiff;
+
+    public void Init()
+    {
+        m_runtime = EngineRuntime.CurrentOrThrow;
+        m_oldAxisDelegate = m_runtime.Input.AxisProvider;
+        m_runtime.Input.AxisProvider = GetAxis;
+    }
+
+    public void Run()
+    {
+        var joystick = m_interface.cameraJoystick as InputArea;
+        m_lastFrameDiff = (joystick?.lastFrameDelta ?? Vector2.Zero) / DRAG_PER_AXIS_UNIT * 1f;
+        if (Input.GetKeyDown(Key.R))
+        {
+            BattleRestart.Reopen();
+        }
+    }
+
+    public float GetAxis(string axisName) => axisName switch
+    {
+        "Mouse X" => m_lastFrameDiff.X,
+        "Mouse Y" => m_lastFrameDiff.Y,
+        _ => (m_runtime ?? EngineRuntime.CurrentOrThrow).Input.GetBuiltInAxis(axisName),
+    };
+
+    public void PostDestroy()
+    {
+        if (m_runtime != null) m_runtime.Input.AxisProvider = m_oldAxisDelegate;
+        m_oldAxisDelegate = null;
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Spherefront.Engine;
+using Spherefront.Engine.Rendering;
+
+namespace Game;
+
+/// <summary>Grows a marker with its distance from the camera so it stays readable far away.</summary>
+public sealed class ScaleWithCameraDistance : ViewComponent
+{
+    Camera? m_customCamera;
+    /// <summary>Scale shape over the distance range; time and value run from 0 to 1 (linear when empty).</summary>
+    Func<float, float>? m_scaleToDistance;
+    float m_minDistance;
+    float m_maxDistance = 100f;
+    float m_minScale = 1f;
+    float m_maxScale = 2.5f;
+    Transform? m_transform;
+
+    public Camera? customCamera { get => m_customCamera; set => m_customCamera = value; }
+    public Func<float, float>? scaleToDistance { get => m_scaleToDistance; set => m_scaleToDistance = value; }
+    public float minDistance { get => m_minDistance; set => m_minDistance = value; }
+    public float maxDistance { get => m_maxDistance; set => m_maxDistance = value; }
+    public float minScale { get => m_minScale; set => m_minScale = value; }
+    public float maxScale { get => m_maxScale; set => m_maxScale = value; }
+
+    protected override void Awake()
+    {
+        m_transform = Transform;
+        m_customCamera ??= Camera.Main;
+    }
+
+    protected override void Update()
+    {
+        var camera = m_customCamera ?? Camera.Main;
+        if (camera == null || m_transform == null) return;
+        float s = GetScale(Vector3.Distance(m_transform.Position, camera.Transform.Position));
+        m_transform.LocalScale = new Vector3(s);
+    }
+
+    public float GetScale(float distance)
+    {
+        if (distance <= m_minDistance) return m_minScale;
+        if (distance >= m_maxDistance) return m_maxScale;
+        float range = m_maxDistance - m_minDistance;
+        // The range maps onto the curve's whole length; an empty range reads the curve's end.
+        float t = range <= 0.000001f ? 1f : (distance - m_minDistance) / range;
+        float shaped = m_scaleToDistance?.Invoke(t) ?? t;
+        return m_minScale + (m_maxScale - m_minScale) * shaped;
+    }
+}
