@@ -46,16 +46,36 @@ public class SimulationHostTests
     {
         using var battle = new BattleFixture();
         battle.Frame();
-        var target = battle.World.NewEntity();
-        target.Get<CTeamId>();
-        target.AddEventToQueue(new OnDealDamage { damage = 5f });
-        target.AddEventToQueue(new OnDealDamage { damage = 7f });
-        Assert.Equal(2, target.Get<CEventQueue<OnDealDamage>>().events.Count);
+        // Its queue would be cleared only at step 23, after the destruction at step 21.
+        var doomed = battle.World.NewEntity();
+        doomed.Get<CDestroy>();
+        doomed.AddEventToQueue(new OnAfterDamageReceived { damage = 5f });
+        battle.Frame();
 
-        target.Destroy();
+        Assert.False(doomed.IsAlive());
+        Assert.Empty(battle.Entities<CEventQueue<OnAfterDamageReceived>>());
         var reused = battle.World.NewEntity();
-        Assert.Equal(target.Index, reused.Index);
-        Assert.False(reused.Has<CEventQueue<OnDealDamage>>());
-        Assert.Empty(reused.Get<CEventQueue<OnDealDamage>>().events);
+        Assert.Equal(doomed.Index, reused.Index);
+        Assert.False(reused.Has<CEventQueue<OnAfterDamageReceived>>());
+    }
+
+    [Fact]
+    public void Damage_queued_between_frames_is_cleared_before_damage_is_dealt()
+    {
+        using var battle = new BattleFixture();
+        battle.Frame();
+        var player = battle.Player(1);
+        // Shots queued by a frame live until step 1 of the next one, which comes before the damage step.
+        player.AddEventToQueue(new OnDealDamage { damage = 40f });
+        player.AddEventToQueue(new OnProvideHealth { health = 1f });
+        player.AddEventToQueue(new OnAfterHealingReceived { healing = 1f });
+        player.AddEventToQueue(new OnContactEnter());
+        battle.Frame();
+
+        Assert.Equal(100f, player.Get<CHealth>().current);
+        Assert.False(player.Has<CEventQueue<OnDealDamage>>());
+        Assert.False(player.Has<CEventQueue<OnProvideHealth>>());
+        Assert.False(player.Has<CEventQueue<OnAfterHealingReceived>>());
+        Assert.False(player.Has<CEventQueue<OnContactEnter>>());
     }
 }
