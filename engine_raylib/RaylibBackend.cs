@@ -152,7 +152,10 @@ public sealed class RaylibBackend : IPlatformBackend
 
     public string? GetClipboardText()
     {
+        // An empty X selection is normal, but GLFW reports it as a warning.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var text = Raylib.GetClipboardText_();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         return string.IsNullOrEmpty(text) ? null : text;
     }
 
