@@ -14,7 +14,8 @@ public class ArenaWindowTests : IClassFixture<XvfbFixture>, IDisposable
 
     public void Dispose() => Directory.Delete(m_dir, recursive: true);
 
-    string[] Args(params string[] extra) => ["--data-dir", Path.Combine(m_dir, "data"), .. extra];
+    /// <summary>The arena scene itself, so these checks don't depend on what the battle draws over it.</summary>
+    string[] Args(params string[] extra) => ["--scene", "Arena", "--data-dir", Path.Combine(m_dir, "data"), .. extra];
 
     [WindowFact]
     public void Screenshot_shows_the_lit_globe_on_a_dark_sky()
@@ -35,6 +36,16 @@ public class ArenaWindowTests : IClassFixture<XvfbFixture>, IDisposable
         }
         // Nothing but the requested file: no stray raylib screenshot next to it or in the working folder.
         Assert.Empty(Directory.GetFiles(m_dir, "screenshot*.png", SearchOption.AllDirectories));
+    }
+
+    [WindowFact]
+    public void The_default_start_draws_the_globe_in_the_middle()
+    {
+        var shot = Path.Combine(m_dir, "start.png");
+        using var app = AppRunner.Start(m_x.Display.Name, m_dir, "--data-dir", Path.Combine(m_dir, "data"), "--screenshot", shot, "--frames", "20");
+        Assert.True(app.WaitForExit(RUN_TIMEOUT) == 0, app.Output);
+        var (r, g, b) = PngImage.Load(shot).Average(270, 480, 6);
+        Assert.True(g > r && g > b && g > 90, $"centre should be lit green grass, was ({r:F0},{g:F0},{b:F0})");
     }
 
     [WindowFact]
