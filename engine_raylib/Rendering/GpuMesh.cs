@@ -22,26 +22,69 @@ public sealed class GpuMesh : IDisposable
         Owner = new WeakReference<Mesh>(mesh);
     }
 
+    /// <summary>Full uploads so far; a mesh that changes gets dynamic buffers from its second upload on.</summary>
+    public int Uploads { get; private set; }
+    /// <summary>Changes written into the existing buffers because the sizes stayed the same.</summary>
+    public int InPlaceUpdates { get; private set; }
+
     public bool IsCurrent(Mesh mesh) => Version == mesh.Version;
 
     public void Upload(Mesh mesh)
     {
+        // Meshes that are rebuilt often (health bars, trails) usually keep their size: rewrite the buffers.
+        if (Parts.Length == 1 && mesh.Positions.Length <= MAX_PART_VERTICES
+            && Parts[0].VertexCount == mesh.Positions.Length && Parts[0].TriangleCount * 3 == mesh.Indices.Length)
+        {
+            UpdateInPlace(mesh);
+            Version = mesh.Version;
+            InPlaceUpdates++;
+            return;
+        }
+        bool dynamic = Uploads > 0;
         ReleaseParts();
         var parts = new List<RlMesh>();
         foreach (var (vertices, indices) in MeshSplitter.Split(mesh.Positions.Length, mesh.Indices, MAX_PART_VERTICES))
-            parts.Add(UploadPart(mesh, vertices, indices));
+        {
+            var part = NewPart(vertices.Length, indices.Length);
+            Fill(ref part, mesh, vertices, indices);
+            Raylib_cs.Raylib.UploadMesh(ref part, dynamic);
+            parts.Add(part);
+        }
         Parts = parts.ToArray();
         Version = mesh.Version;
+        Uploads++;
     }
 
-    static unsafe RlMesh UploadPart(Mesh mesh, int[] vertices, ushort[] indices)
+    unsafe void UpdateInPlace(Mesh mesh)
     {
-        var part = new RlMesh(vertices.Length, indices.Length / 3);
+        var part = Parts[0];
+        int n = mesh.Positions.Length;
+        var all = new int[n];
+        for (int i = 0; i < n; i++) all[i] = i;
+        var idx = new ushort[mesh.Indices.Length];
+        for (int i = 0; i < idx.Length; i++) idx[i] = (ushort)mesh.Indices[i];
+        Fill(ref part, mesh, all, idx);
+        Raylib_cs.Raylib.UpdateMeshBuffer(part, RlMesh.VboIdIndexVertices, part.Vertices, n * 3 * sizeof(float), 0);
+        Raylib_cs.Raylib.UpdateMeshBuffer(part, RlMesh.VboIdIndexTexCoords, part.TexCoords, n * 2 * sizeof(float), 0);
+        Raylib_cs.Raylib.UpdateMeshBuffer(part, RlMesh.VboIdIndexNormals, part.Normals, n * 3 * sizeof(float), 0);
+        Raylib_cs.Raylib.UpdateMeshBuffer(part, RlMesh.VboIdIndexColors, part.Colors, n * 4, 0);
+        Raylib_cs.Raylib.UpdateMeshBuffer(part, RlMesh.VboIdIndexIndices, part.Indices, idx.Length * sizeof(ushort), 0);
+    }
+
+    static RlMesh NewPart(int vertexCount, int indexCount)
+    {
+        var part = new RlMesh(vertexCount, indexCount / 3);
         part.AllocVertices();
         part.AllocNormals();
         part.AllocColors();
         part.AllocTexCoords();
         part.AllocIndices();
+        return part;
+    }
+
+    /// <summary>Writes the listed source vertices and the part's indices into the part's CPU arrays.</summary>
+    static unsafe void Fill(ref RlMesh part, Mesh mesh, int[] vertices, ushort[] indices)
+    {
         for (int i = 0; i < vertices.Length; i++)
         {
             int src = vertices[i];
@@ -55,8 +98,6 @@ public sealed class GpuMesh : IDisposable
             part.Colors[4 * i] = r; part.Colors[4 * i + 1] = g; part.Colors[4 * i + 2] = b; part.Colors[4 * i + 3] = a;
         }
         for (int i = 0; i < indices.Length; i++) part.Indices[i] = indices[i];
-        Raylib_cs.Raylib.UploadMesh(ref part, false);
-        return part;
     }
 
     void ReleaseParts()
