@@ -49,6 +49,10 @@ public sealed class GameSimulation : EcsSimulationHolderBase, IGameplayCallbacks
         systems.Add(new SFloatingHand());                         // 8
         systems.Add(new SSpawnBuildings());                       // 9
         systems.Add(new SFactories());                            // 10
+        if (EngineRuntime.Current?.GetService<LaunchOptions>()?.Stress is int stress)
+        {
+            systems.Add(new SStressUnits(stress));                // the stress run's top-up
+        }
         systems.Add(new SShooting());                             // 11
         systems.Add(new SDealDamage());                           // 12
         systems.Add(new SSpawnUnits());                           // 13

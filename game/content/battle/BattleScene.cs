@@ -61,6 +61,12 @@ public static class BattleScene
         }
         config.bots.enableEnemyBot = launch.Bots != BotSides.None;
         config.bots.enablePlayerBot = launch.Bots == BotSides.Both;
+        if (launch.Stress != null)
+        {
+            // The stress run keeps its own number of units; factories would only blur it.
+            config.bots.enableEnemyBot = false;
+            config.bots.enablePlayerBot = false;
+        }
     }
 
     static SceneObject Root(SceneBuildContext context, string name) =>

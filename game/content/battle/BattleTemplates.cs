@@ -59,6 +59,7 @@ public static class BattleTemplates
         root.AddComponent<GroundDetector>();
 
         BattleVisuals.DecorateUnit(root, type, TeamColor(teamId), radius);
+        BattleHealthBars.Attach(root, teamId, radius * 2f + 0.25f, 0.45f);
         return root;
     }
 
@@ -70,6 +71,7 @@ public static class BattleTemplates
         box.Size = new Vector3(0.5f, 0.4f, 0.5f);
         box.Center = new Vector3(0f, 0.2f, 0f);
         BattleVisuals.DecorateBuilding(root, type, TeamColor(teamId));
+        BattleHealthBars.Attach(root, teamId, 0.95f, 0.6f);
         return root;
     }
 
