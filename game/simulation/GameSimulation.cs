@@ -60,7 +60,7 @@ public sealed class GameSimulation : EcsSimulationHolderBase, IGameplayCallbacks
         systems.Add(new SInvulnerability());                      // 15
         systems.Add(new SDead());                                 // 16
         systems.Add(new SResultScreen());                         // 17
-        // 18 slot: SHelpMessages, constructed with showHelpMessages
+        systems.Add(new SHelpMessages(showHelpMessages));         // 18
         systems.Add(new SDestroyAfter());                         // 19
         systems.Add(new SDestroyCompositeEntity());               // 20
         systems.Add(new SDestroyEntities());                      // 21

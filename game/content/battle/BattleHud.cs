@@ -53,6 +53,8 @@ public static class BattleHud
         ui.tankButton = BuildIcon(bar, UnitType.Tank, UiIcon.Tank, 0);
         ui.droneButton = BuildIcon(bar, UnitType.Drone, UiIcon.Drone, 1);
 
+        BattleScreens.Build(root, ui, top, bar);
+
         var hand = UiFactory.Icon(root, UiIcon.Hand, Color.White, 150f, "Floating Hand");
         hand.SceneObject.SetActive(false);
         ui.floatingHand = hand.RectTransform;

@@ -1,0 +1,215 @@
+using System.Numerics;
+using Spherefront.Engine;
+using Spherefront.Engine.UI;
+
+namespace Game;
+
+/// <summary>
+/// Builds the battle's framing screens into the HUD: the two help messages, the pre-fight play button
+/// over a dimmed screen and the result screen with its continue button. The play button and the
+/// result screen start switched off: the battle's systems switch them on when they are wanted.
+/// </summary>
+public static class BattleScreens
+{
+    public const string ROTATE_HELP_NAME = "Rotate Planet Help";
+    public const string BUILD_HELP_NAME = "Build Factory Help";
+    public const string PLAY_BUTTON_NAME = "Pre-Fight Play Button";
+    public const string RESULT_SCREEN_NAME = "Result Screen";
+    public const string CONTINUE_BUTTON_NAME = "Continue Button";
+    public const string ROTATE_HELP_TEXT = "Swipe to turn the planet";
+    public const string BUILD_HELP_TEXT = "Drag a unit onto your half to build a factory";
+
+    /// <summary>Where the play button's centre and the continue button's centre sit, as fractions of the screen from its top-left.</summary>
+    public static readonly Vector2 PLAY_BUTTON_SCREEN_POINT = new(0.5f, 0.5f);
+    public static readonly Vector2 CONTINUE_BUTTON_SCREEN_POINT = new(0.5f, 0.5f + 190f / 1920f);
+
+    const float FADE_IN = 0.45f;
+    const float FADE_OUT = 0.35f;
+    const float PLAY_FADE_OUT = 0.4f;
+    const float RESULT_APPEAR = 0.5f;
+
+    static readonly Color s_dim = new(0.01f, 0.02f, 0.08f, 0.62f);
+    static readonly Color s_bubble = new(0.05f, 0.08f, 0.2f, 0.82f);
+    static readonly Color s_play = Color.FromHex("#3DBE8B");
+    static readonly Color s_gold = Color.FromHex("#FFC94A");
+    static readonly Color s_shadow = new(0f, 0f, 0.05f, 0.35f);
+
+    /// <summary>
+    /// Builds every screen under <paramref name="root"/> and fills their interface references.
+    /// <paramref name="battleUi"/> are the parts of the battle interface that fade in after the play
+    /// button and out behind the result screen; each gets a canvas group if it has none.
+    /// </summary>
+    public static void Build(RectTransform root, InterfaceLinking ui, params RectTransform[] battleUi)
+    {
+        var help = Stretched("Help Messages", root);
+        help.SceneObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        var rotate = HelpMessage(help, ROTATE_HELP_NAME, ROTATE_HELP_TEXT, UiIcon.Hand, new Vector2(0.5f, 0.68f));
+        var build = HelpMessage(help, BUILD_HELP_NAME, BUILD_HELP_TEXT, UiIcon.Soldier, new Vector2(0.5f, 0.27f));
+        ui.rotatePlanetHelpMessage = rotate;
+        ui.buildFactoryHelpMessage = build;
+
+        var groups = battleUi.Select(GroupOf).ToList();
+        // The help hints appear with the rest of the interface, but the result screen does not need to hide them.
+        var reversed = new List<CanvasGroup>(groups) { GroupOf(help) };
+        ui.preFightPlayButton = PlayButton(root, reversed);
+        ui.resultScreen = ResultScreen(root, groups);
+    }
+
+    static CanvasGroup GroupOf(RectTransform rect) => rect.SceneObject.GetComponent<CanvasGroup>() ?? rect.SceneObject.AddComponent<CanvasGroup>();
+
+    static RectTransform Stretched(string name, Transform parent)
+    {
+        var rect = UiFactory.Rect(name, parent);
+        rect.Stretch();
+        return rect;
+    }
+
+    /// <summary>A rounded hint bubble with an icon, centred at <paramref name="anchor"/> (fractions of its parent, y up).</summary>
+    public static HelpMessage HelpMessage(RectTransform parent, string name, string text, UiIcon icon, Vector2 anchor)
+    {
+        var bubble = UiFactory.Panel(parent, s_bubble, 44f, name);
+        bubble.RaycastTarget = false;
+        var rect = bubble.RectTransform;
+        rect.AnchorMin = rect.AnchorMax = anchor;
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.SizeDelta = new Vector2(860f, 128f);
+        var shadow = bubble.SceneObject.AddComponent<Shadow>();
+        shadow.EffectColor = s_shadow;
+        shadow.EffectDistance = new Vector2(0f, -6f);
+
+        var badge = UiFactory.Panel(rect, s_gold, name: "Badge");
+        badge.Shape = ImageShape.Circle;
+        badge.RaycastTarget = false;
+        badge.RectTransform.AnchorMin = badge.RectTransform.AnchorMax = new Vector2(0f, 0.5f);
+        badge.RectTransform.SizeDelta = new Vector2(96f, 96f);
+        badge.RectTransform.AnchoredPosition = new Vector2(74f, 0f);
+        var glyph = UiFactory.Icon(badge.RectTransform, icon, ArenaPalette.STEEL_DARK, 58f, "Glyph");
+        glyph.RectTransform.AnchoredPosition = Vector2.Zero;
+
+        var label = UiFactory.Label(rect, text, 38f, bold: true, color: Color.White, alignment: TextAnchor.MiddleLeft, name: "Text");
+        label.RectTransform.Stretch(144f, 36f, 8f, 8f);
+
+        var group = bubble.SceneObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        group.Alpha = 0f;
+        var player = bubble.SceneObject.AddComponent<UiClipPlayer>();
+        var view = bubble.SceneObject.AddComponent<HelpMessage>();
+        view.canvasGroup = group;
+        view.animation = player;
+        Action<float> scale = s => rect.LocalScale = new Vector3(s, s, 1f);
+        view.appearanceClip = new UiClip("HelpAppear", FADE_IN)
+            .Track(a => group.Alpha = a, (0f, 0f), (FADE_IN, 1f))
+            .Track(scale, (0f, 0.85f), (FADE_IN * 0.7f, 1.04f), (FADE_IN, 1f));
+        view.disappearanceClip = new UiClip("HelpDisappear", FADE_OUT)
+            .Track(a => group.Alpha = a, (0f, 1f), (FADE_OUT, 0f))
+            .Track(scale, (0f, 1f), (FADE_OUT, 0.9f));
+        return view;
+    }
+
+    /// <summary>The dimmed cover with the round play button; it hides <paramref name="reversed"/> until it fades out.</summary>
+    public static PreFightPlayButton PlayButton(RectTransform root, IEnumerable<CanvasGroup> reversed)
+    {
+        var cover = UiFactory.Panel(root, s_dim, name: PLAY_BUTTON_NAME);
+        // The cover catches every press, so the globe cannot be turned before the battle starts.
+        cover.RectTransform.Stretch();
+        var group = cover.SceneObject.AddComponent<CanvasGroup>();
+
+        var title = UiFactory.Label(cover.RectTransform, "SPHEREFRONT", 96f, bold: true, color: Color.White, alignment: TextAnchor.MiddleCenter, name: "Title");
+        title.Wrap = TextWrap.Overflow;
+        Centre(title.RectTransform, new Vector2(1000f, 140f), new Vector2(0f, 330f));
+        var subtitle = UiFactory.Label(cover.RectTransform, "Defend your base. Destroy theirs.", 42f, color: new Color(0.85f, 0.9f, 1f, 0.9f),
+            alignment: TextAnchor.MiddleCenter, name: "Subtitle");
+        subtitle.Wrap = TextWrap.Overflow;
+        Centre(subtitle.RectTransform, new Vector2(1000f, 70f), new Vector2(0f, 240f));
+
+        var view = cover.SceneObject.AddComponent<PreFightPlayButton>();
+        var button = UiFactory.IconButton(cover.RectTransform, UiIcon.Play, view.OnButtonPressed, 300f, s_play, Color.White, name: "Play");
+        var buttonRect = UiObjects.EnsureRect(button.SceneObject);
+        Centre(buttonRect, new Vector2(300f, 300f), Vector2.Zero);
+        var ring = UiFactory.Panel(buttonRect, new Color(1f, 1f, 1f, 0.18f), name: "Halo");
+        ring.Shape = ImageShape.Circle;
+        ring.RaycastTarget = false;
+        ring.RectTransform.Stretch(-26f, -26f, -26f, -26f);
+        ring.RectTransform.SetAsFirstSibling();
+
+        var hint = UiFactory.Label(cover.RectTransform, "TAP TO PLAY", 48f, bold: true, color: Color.White, alignment: TextAnchor.MiddleCenter, name: "Hint");
+        hint.Wrap = TextWrap.Overflow;
+        Centre(hint.RectTransform, new Vector2(800f, 80f), new Vector2(0f, -250f));
+
+        var player = cover.SceneObject.AddComponent<UiClipPlayer>();
+        view.animation = player;
+        view.myCanvasGroup = group;
+        view.reversedCanvasGroups = reversed.ToList();
+        view.disappearanceClip = new UiClip("PlayButtonDisappear", PLAY_FADE_OUT)
+            .Track(a => group.Alpha = a, (0f, 1f), (PLAY_FADE_OUT, 0f))
+            .Track(s => buttonRect.LocalScale = new Vector3(s, s, 1f), (0f, 1f), (PLAY_FADE_OUT * 0.3f, 1.12f), (PLAY_FADE_OUT, 0.6f))
+            .Event(PLAY_FADE_OUT, view.SetCanStartGame);
+        cover.SceneObject.SetActive(false);
+        return view;
+    }
+
+    /// <summary>The result card with its continue button; while it appears, <paramref name="uiToHide"/> fades out.</summary>
+    public static ResultScreen ResultScreen(RectTransform root, IEnumerable<CanvasGroup> uiToHide)
+    {
+        var screen = Stretched(RESULT_SCREEN_NAME, root);
+        // The veil lets drags through: the globe may still be turned once the battle is over.
+        var veil = UiFactory.Panel(screen, new Color(0.01f, 0.02f, 0.08f, 0.45f), name: "Veil");
+        veil.RaycastTarget = false;
+        veil.RectTransform.Stretch();
+        var veilGroup = veil.SceneObject.AddComponent<CanvasGroup>();
+        veilGroup.BlocksRaycasts = false;
+
+        var card = UiFactory.Panel(screen, s_bubble, 56f, "Card");
+        card.RaycastTarget = false;
+        var cardRect = card.RectTransform;
+        Centre(cardRect, new Vector2(860f, 620f), new Vector2(0f, 60f));
+        var shadow = card.SceneObject.AddComponent<Shadow>();
+        shadow.EffectColor = s_shadow;
+        shadow.EffectDistance = new Vector2(0f, -10f);
+        var cardGroup = card.SceneObject.AddComponent<CanvasGroup>();
+
+        var ribbon = UiFactory.Panel(cardRect, s_gold, 40f, "Ribbon");
+        ribbon.RaycastTarget = false;
+        ribbon.RectTransform.AnchorMin = ribbon.RectTransform.AnchorMax = new Vector2(0.5f, 1f);
+        ribbon.RectTransform.SizeDelta = new Vector2(460f, 96f);
+        ribbon.RectTransform.AnchoredPosition = new Vector2(0f, 0f);
+        var ribbonText = UiFactory.Label(ribbon.RectTransform, "BATTLE OVER", 44f, bold: true, color: ArenaPalette.STEEL_DARK,
+            alignment: TextAnchor.MiddleCenter, name: "Ribbon Text");
+        ribbonText.Wrap = TextWrap.Overflow;
+        ribbonText.RectTransform.Stretch();
+
+        var line = UiFactory.Label(cardRect, "", 104f, bold: true, color: Color.White, alignment: TextAnchor.MiddleCenter, name: "Someone Won");
+        line.Wrap = TextWrap.Overflow;
+        Centre(line.RectTransform, new Vector2(820f, 170f), new Vector2(0f, 110f));
+
+        var view = screen.SceneObject.AddComponent<ResultScreen>();
+        var button = UiFactory.Button(cardRect, "CONTINUE", view.OnContinuePressed, name: CONTINUE_BUTTON_NAME);
+        Centre(UiObjects.EnsureRect(button.SceneObject), new Vector2(520f, 140f), new Vector2(0f, -190f));
+        button.GetComponent<Image>()!.Color = s_play;
+
+        // An empty group that only carries the fade the hidden interface follows.
+        var fade = UiFactory.Rect("Battle Interface Fade", screen).SceneObject.AddComponent<CanvasGroup>();
+        fade.BlocksRaycasts = false;
+
+        var player = screen.SceneObject.AddComponent<UiClipPlayer>();
+        view.someoneWon = line;
+        view.myCanvasGroup = fade;
+        view.uiToHide = uiToHide.ToList();
+        view.animation = player;
+        view.appearanceClip = new UiClip("ResultAppear", RESULT_APPEAR)
+            .Track(a => fade.Alpha = a, (0f, 1f), (RESULT_APPEAR * 0.6f, 0f))
+            .Track(a => veilGroup.Alpha = a, (0f, 0f), (RESULT_APPEAR * 0.6f, 1f))
+            .Track(a => cardGroup.Alpha = a, (0f, 0f), (RESULT_APPEAR * 0.5f, 1f))
+            .Track(s => cardRect.LocalScale = new Vector3(s, s, 1f), (0f, 0.7f), (RESULT_APPEAR * 0.7f, 1.06f), (RESULT_APPEAR, 1f));
+        screen.SceneObject.SetActive(false);
+        return view;
+    }
+
+    static void Centre(RectTransform rect, Vector2 size, Vector2 offset)
+    {
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = offset;
+    }
+}

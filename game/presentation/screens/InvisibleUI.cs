@@ -1,0 +1,40 @@
+using Spherefront.Engine;
+using Spherefront.Engine.UI;
+
+namespace Game;
+
+/// <summary>Marks interface parts a debug switch can make transparent (clean screenshots and videos).</summary>
+public sealed class InvisibleUI : ViewComponent
+{
+    // One switch for the whole process, so it carries over to objects and scenes made later.
+    static bool s_isInvisible;
+
+    CanvasGroup? m_canvasGroup;
+
+    public CanvasGroup? canvasGroup { get => m_canvasGroup; set => m_canvasGroup = value; }
+
+    public static bool IsInvisible() => s_isInvisible;
+
+    public static void ToggleInvisible() => SetInvisible(!s_isInvisible);
+
+    public static void SetInvisible(bool invisible)
+    {
+        s_isInvisible = invisible;
+        if (EngineRuntime.Current == null) return;
+        foreach (var ui in Objects.FindObjectsOfType<InvisibleUI>(includeInactive: true))
+        {
+            ui.Apply();
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (s_isInvisible) Apply();
+    }
+
+    void Apply()
+    {
+        var group = m_canvasGroup ??= GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
+        group.Alpha = s_isInvisible ? 0f : 1f;
+    }
+}

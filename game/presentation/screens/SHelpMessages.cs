@@ -1,0 +1,66 @@
+using Spherefront.Ecs;
+using System.Numerics;
+
+namespace Game;
+
+/// <summary>
+/// Shows the two help messages at the start of a fresh battle and fades each out the first time the
+/// player turns the globe or asks for a factory.
+/// </summary>
+public sealed class SHelpMessages : IEcsInitSystem, IEcsRunSystem
+{
+    readonly bool m_showHelpMessages;
+    InterfaceLinking m_interface = null!;
+    EcsFilter<CEventQueue<OnBuildingRequest>> m_buildingRequests = null!;
+
+    HelpMessage? m_rotatePlanet;
+    HelpMessage? m_buildFactory;
+    InputArea? m_cameraJoystick;
+
+    public SHelpMessages(bool showHelpMessages) => m_showHelpMessages = showHelpMessages;
+
+    public bool showHelpMessages => m_showHelpMessages;
+
+    public void Init()
+    {
+        m_rotatePlanet = ViewLookup.Find<HelpMessage>(m_interface.rotatePlanetHelpMessage);
+        m_buildFactory = ViewLookup.Find<HelpMessage>(m_interface.buildFactoryHelpMessage);
+        m_cameraJoystick = ViewLookup.Find<InputArea>(m_interface.cameraJoystick);
+        if (m_showHelpMessages)
+        {
+            m_buildFactory?.PlayAppearance();
+            m_rotatePlanet?.PlayAppearance();
+        }
+        else
+        {
+            m_buildFactory?.SetVisible(false);
+            m_rotatePlanet?.SetVisible(false);
+        }
+    }
+
+    public void Run()
+    {
+        if (m_cameraJoystick != null && !m_cameraJoystick.IsDestroyed && m_cameraJoystick.lastFrameDelta != Vector2.Zero)
+        {
+            Hide(m_rotatePlanet);
+        }
+        foreach (var i in m_buildingRequests)
+        {
+            foreach (var request in m_buildingRequests.Get1(i).events)
+            {
+                if (request.teamId == 1)
+                {
+                    Hide(m_buildFactory);
+                }
+            }
+        }
+    }
+
+    static void Hide(HelpMessage? message)
+    {
+        if (message != null && !message.IsDestroyed && message.messageIsVisible)
+        {
+            message.PlayDisappearance();
+        }
+    }
+}
