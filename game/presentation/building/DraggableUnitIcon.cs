@@ -21,9 +21,9 @@ public sealed class DraggableUnitIcon : ViewComponent, IPointerDownHandler, IBeg
     public Vector2 fingerOffset { get => m_fingerOffset; set => m_fingerOffset = value; }
     public float visibilityDistance { get => m_visibilityDistance; set => m_visibilityDistance = value; }
 
-    EcsEntityLink Link => m_entityLink ??= this.GetEcsEntityLink(true)!;
-
-    protected override void Awake() => m_entityLink ??= this.GetEcsEntityLink(true);
+    // Not created here: a link without an entity would remove the icon at the end of the frame.
+    // SBuildingButtons adds it when it makes the button's entity.
+    EcsEntityLink? Link => m_entityLink is { IsDestroyed: false } link ? link : m_entityLink = this.GetEcsEntityLink(false);
 
     /// <summary>The point evaluated for a pointer position: ahead of the finger so the finger does not hide the preview.</summary>
     public Vector2 ApplyFingerOffset(Vector2 position)
@@ -88,7 +88,7 @@ public sealed class DraggableUnitIcon : ViewComponent, IPointerDownHandler, IBeg
 
     bool TryButton(out EcsEntity entity)
     {
-        entity = Link.entity;
+        entity = Link?.entity ?? EcsEntity.Null;
         return entity.IsAlive();
     }
 }

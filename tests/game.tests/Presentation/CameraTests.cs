@@ -1,0 +1,155 @@
+using System.Numerics;
+using Game;
+using Spherefront.Engine;
+using Spherefront.Engine.Platform;
+using Spherefront.Engine.Rendering;
+using SceneQueue = Game.Scenes;
+
+namespace Spherefront.Game.Tests.Presentation;
+
+public class CameraTests
+{
+    [Theory]
+    [InlineData(1080f / 1920f, 3.5556f)]
+    [InlineData(0.8f, 2.5f)]
+    [InlineData(16f / 9f, 2.5f)]
+    [InlineData(0.4f, 5f)]
+    public void The_orthographic_size_keeps_the_whole_width_on_narrow_screens(float ratio, float size)
+    {
+        Assert.Equal(size, CameraOrthoFit.FittedSize(ratio, 4f, 5f), 3);
+    }
+
+    [Fact]
+    public void The_fit_happens_in_the_first_frame_and_again_only_when_the_shape_changes()
+    {
+        using var runtime = GameTestRuntime.Create();
+        var backend = (NullBackend)runtime.Backend;
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.Orthographic = true;
+        var fit = camera.SceneObject.AddComponent<CameraOrthoFit>();
+        fit.defaultCamera = camera;
+        runtime.RunFrames(3);
+        Assert.Equal(2.5f * 0.8f / 0.5625f, camera.OrthographicSize, 3);
+        Assert.Single(GameTestRuntime.Messages(LogLevel.Info), m => m.StartsWith("New aspect ratio: 0 -> 0.5625"));
+
+        backend.Screen = backend.Screen with { Width = 960, Height = 540 };
+        runtime.RunFrames(2);
+        Assert.Equal(2.5f, camera.OrthographicSize, 4);
+        Assert.Equal(2, GameTestRuntime.Messages(LogLevel.Info).Count(m => m.StartsWith("New aspect ratio: ")));
+    }
+
+    [Fact]
+    public void A_virtual_camera_without_a_framing_body_in_front_of_a_perspective_camera_is_reported()
+    {
+        using var runtime = GameTestRuntime.Create();
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        var fit = camera.SceneObject.AddComponent<CameraOrthoFit>();
+        fit.defaultCamera = camera;
+        fit.virtualCamera = camera.SceneObject.AddComponent<GlobeOrbitCamera>();
+        runtime.RunFrame();
+        Assert.Contains("Invalid camera?", GameTestRuntime.Messages(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData(50f, 1.75f)]
+    [InlineData(0f, 1f)]
+    [InlineData(-3f, 1f)]
+    [InlineData(100f, 2.5f)]
+    [InlineData(250f, 2.5f)]
+    public void Markers_scale_with_their_distance_from_the_camera(float distance, float scale)
+    {
+        using var runtime = GameTestRuntime.Create();
+        var marker = new SceneObject("Marker").AddComponent<ScaleWithCameraDistance>();
+        Assert.Equal(scale, marker.GetScale(distance), 4);
+    }
+
+    [Fact]
+    public void A_shaped_curve_bends_the_scale_between_the_ends()
+    {
+        using var runtime = GameTestRuntime.Create();
+        var marker = new SceneObject("Marker").AddComponent<ScaleWithCameraDistance>();
+        marker.scaleToDistance = t => t * t;
+        marker.minDistance = 10f;
+        marker.maxDistance = 30f;
+        Assert.Equal(1f + 1.5f * 0.25f, marker.GetScale(20f), 4);
+    }
+
+    [Fact]
+    public void Face_camera_turns_the_front_toward_the_camera()
+    {
+        using var runtime = GameTestRuntime.Create();
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.IsMain = true;
+        camera.Transform.Position = new Vector3(10f, 0f, 0f);
+        var marker = new SceneObject("Marker").AddComponent<AlwaysFaceCamera>();
+        runtime.RunFrame();
+        // Forward points away from the camera, so the side facing -forward looks at it.
+        Assert.True(Vector3.Distance(-Vector3.UnitX, marker.Transform.Forward) < 1e-4f, $"forward {marker.Transform.Forward}");
+    }
+
+    [Fact]
+    public void The_globe_drag_feeds_the_camera_axes_at_25_canvas_units_per_axis_unit()
+    {
+        using var runtime = GameTestRuntime.Create();
+        GameScenes.Register(runtime.Scenes.Catalog);
+        Services.Set(new GameRuntimeOptions());
+        SceneQueue.SwitchTo<GameSceneController, GameSceneSettings>(new GameSceneSettings());
+        runtime.RunFrames(3);
+        var host = runtime.FindObjectOfType<GameSimulation>()!;
+        var area = (InputArea)host.interfaceLinking.cameraJoystick!;
+        var controls = runtime.Input.AxisProvider?.Target as SLocalPlayerCameraControls;
+        Assert.NotNull(controls);
+
+        // In canvas units: 50 pixels on a half-scale canvas is 100 units, four axis units.
+        area.Drag(0, new Vector2(60f, 10f), new Vector2(50f, -25f));
+        controls!.Run();
+        Assert.Equal(4f, Input.GetAxis("Mouse X"), 4);
+        Assert.Equal(-2f, Input.GetAxis("Mouse Y"), 4);
+        Assert.Equal(runtime.Input.GetBuiltInAxis("Horizontal"), Input.GetAxis("Horizontal"));
+    }
+
+    [Fact]
+    public void R_restarts_the_battle_unpaused_without_help_and_the_new_battle_owns_the_axes()
+    {
+        using var runtime = GameTestRuntime.Create();
+        var backend = (NullBackend)runtime.Backend;
+        GameScenes.Register(runtime.Scenes.Catalog);
+        Services.Set(new GameRuntimeOptions());
+        SceneQueue.SwitchTo<GameSceneController, GameSceneSettings>(new GameSceneSettings());
+        runtime.RunFrames(3);
+        var first = runtime.FindObjectOfType<GameSimulation>()!;
+        var firstControls = runtime.Input.AxisProvider?.Target;
+        Assert.True(first.startPaused);
+
+        backend.PressKey(Key.R);
+        runtime.RunFrame();
+        backend.ReleaseKey(Key.R);
+        runtime.RunFrames(3);
+
+        var second = runtime.FindObjectOfType<GameSimulation>()!;
+        Assert.NotSame(first, second);
+        Assert.False(second.startPaused);
+        Assert.False(second.showHelpMessages);
+        var secondControls = runtime.Input.AxisProvider?.Target;
+        Assert.IsType<SLocalPlayerCameraControls>(secondControls);
+        Assert.NotSame(firstControls, secondControls);
+    }
+
+    [Fact]
+    public void Tearing_the_battle_down_gives_the_axes_back()
+    {
+        using var runtime = GameTestRuntime.Create();
+        Func<string, float> before = _ => 7f;
+        runtime.Input.AxisProvider = before;
+        GameScenes.Register(runtime.Scenes.Catalog);
+        runtime.Scenes.Catalog.Register("Empty", ctx => ctx.CreateObject("Nothing"));
+        Services.Set(new GameRuntimeOptions());
+        SceneQueue.SwitchTo<GameSceneController, GameSceneSettings>(new GameSceneSettings());
+        runtime.RunFrames(3);
+        Assert.NotSame(before, runtime.Input.AxisProvider);
+
+        runtime.Scenes.LoadSceneAsync("Empty");
+        runtime.RunFrames(2);
+        Assert.Same(before, runtime.Input.AxisProvider);
+    }
+}

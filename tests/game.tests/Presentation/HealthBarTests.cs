@@ -1,0 +1,149 @@
+using System.Numerics;
+using Game;
+using Spherefront.Ecs;
+using Spherefront.Engine;
+using Spherefront.Engine.Rendering;
+using Spherefront.Engine.UI;
+
+namespace Spherefront.Game.Tests.Presentation;
+
+public class HealthBarTests
+{
+    sealed class Rig : IDisposable
+    {
+        public EngineRuntime Runtime { get; } = GameTestRuntime.Create();
+        public EcsWorld World { get; } = new();
+        public EcsEntity Entity { get; }
+        public SceneObject Unit { get; }
+        public Transform Bar { get; }
+        public Image Fill { get; }
+        public Camera Camera { get; }
+
+        public Rig(Vector3 position, Quaternion rotation, bool showWhenFull = false, float max = 10f)
+        {
+            var cameraObject = new SceneObject("Camera");
+            cameraObject.Transform.SetPositionAndRotation(new Vector3(0f, 0f, -20f), Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0f));
+            Camera = cameraObject.AddComponent<Camera>();
+            Camera.IsMain = true;
+
+            Entity = World.NewEntity();
+            Entity.Get<CHealth>().Init(max, true);
+            Unit = new SceneObject("Unit");
+            Unit.Transform.SetPositionAndRotation(position, rotation);
+            var bar = new SceneObject("Bar", Unit.Transform);
+            bar.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+            Bar = bar.Transform;
+            Fill = new SceneObject("Fill", Bar).AddComponent<Image>();
+            var view = Unit.AddComponent<UnitHealthBar>();
+            view.unitCenter = Unit.Transform;
+            view.healthBarCenter = Bar;
+            view.fillImage = Fill;
+            view.showWhenFullHealth = showWhenFull;
+            Unit.GetEcsEntityLink(true)!.entity = Entity;
+        }
+
+        public void Dispose() => Runtime.Dispose();
+    }
+
+    [Fact]
+    public void An_undamaged_unit_shows_no_bar_until_its_first_damage()
+    {
+        using var rig = new Rig(new Vector3(0f, -5f, 0f), Quaternion.Identity);
+        rig.Runtime.RunFrame();
+        Assert.False(rig.Bar.SceneObject.ActiveSelf);
+
+        rig.Entity.Get<CHealth>().DealDamage(0.009f);
+        rig.Runtime.RunFrame();
+        Assert.False(rig.Bar.SceneObject.ActiveSelf);
+
+        rig.Entity.Get<CHealth>().DealDamage(2f);
+        rig.Runtime.RunFrame();
+        Assert.True(rig.Bar.SceneObject.ActiveSelf);
+        Assert.Equal(0.7991f, rig.Fill.FillAmount, 4);
+    }
+
+    [Fact]
+    public void With_show_when_full_the_bar_is_there_from_the_start()
+    {
+        using var rig = new Rig(new Vector3(0f, 5f, 0f), Quaternion.Identity, showWhenFull: true);
+        rig.Runtime.RunFrame();
+        Assert.True(rig.Bar.SceneObject.ActiveSelf);
+        Assert.Equal(1f, rig.Fill.FillAmount, 4);
+    }
+
+    [Theory]
+    [InlineData(10f, 10f, false)]
+    [InlineData(9.995f, 10f, false)]
+    [InlineData(9.98f, 10f, true)]
+    [InlineData(0f, 0.001f, false)]
+    [InlineData(0f, 0f, false)]
+    [InlineData(0f, 10f, true)]
+    public void Damaged_means_a_real_maximum_and_less_than_999_thousandths(float current, float max, bool damaged)
+    {
+        Assert.Equal(damaged, UnitHealthBar.IsDamaged(new CHealth { current = current, max = max }));
+    }
+
+    [Fact]
+    public void A_bar_keeps_its_height_straight_out_from_the_globe_whatever_the_unit_faces_and_turns_to_the_camera()
+    {
+        // A unit on the far side, lying on its side: its own up is not the globe's.
+        var position = Vector3.Normalize(new Vector3(1f, -0.5f, 2f)) * 5f;
+        using var rig = new Rig(position, Quaternion.CreateFromYawPitchRoll(0.4f, 1.2f, 0.7f), showWhenFull: true);
+        // Measured when the view starts, from where the editor put it.
+        float distance = Vector3.Distance(rig.Unit.Transform.Position, rig.Bar.Position);
+        rig.Runtime.RunFrame();
+        var expected = position + Vector3.Normalize(position) * distance;
+        Assert.True(Vector3.Distance(expected, rig.Bar.Position) < 1e-4f, $"bar at {rig.Bar.Position}, expected {expected}");
+        var q = rig.Bar.Rotation;
+        var c = rig.Camera.Transform.Rotation;
+        Assert.True(MathF.Abs(Quaternion.Dot(q, c)) > 0.9999f);
+
+        rig.Unit.Transform.Position = new Vector3(0f, 6f, 0f);
+        rig.Runtime.RunFrame();
+        Assert.True(Vector3.Distance(new Vector3(0f, 6f + distance, 0f), rig.Bar.Position) < 1e-4f);
+    }
+
+    [Fact]
+    public void A_zero_maximum_shows_an_empty_fill()
+    {
+        using var rig = new Rig(new Vector3(0f, -5f, 0f), Quaternion.Identity, showWhenFull: true, max: 0f);
+        rig.Fill.FillAmount = 0.5f;
+        rig.Runtime.RunFrame();
+        Assert.Equal(0f, rig.Fill.FillAmount);
+    }
+
+    [Fact]
+    public void The_base_panel_waits_for_the_player_then_shows_its_name_once_and_follows_the_health()
+    {
+        using var runtime = GameTestRuntime.Create();
+        var world = new EcsWorld();
+        var baseObject = new SceneObject("Base");
+        var link = baseObject.GetEcsEntityLink(true)!;
+        link.SetAutoDestroy(false);
+        var name = new SceneObject("Name").AddComponent<Text>();
+        name.Value = "ENEMY";
+        var fill = new SceneObject("Fill").AddComponent<Image>();
+        var view = new SceneObject("Panel").AddComponent<BaseHealthUi>();
+        view.entityLink = link;
+        view.playerName = name;
+        view.imageFill = fill;
+
+        runtime.RunFrame();
+        Assert.False(view.initialised);
+        Assert.Equal("ENEMY", name.Value);
+
+        var entity = world.NewEntity();
+        entity.Get<CPlayer>().name = "Rogue";
+        entity.Get<CHealth>().Init(100f, false);
+        link.entity = entity;
+        runtime.RunFrame();
+        Assert.True(view.initialised);
+        Assert.Equal("Rogue", name.Value);
+
+        entity.Get<CPlayer>().name = "Other";
+        entity.Get<CHealth>().DealDamage(100f);
+        runtime.RunFrame();
+        Assert.Equal("Rogue", name.Value);
+        Assert.Equal(0f, fill.FillAmount);
+    }
+}
