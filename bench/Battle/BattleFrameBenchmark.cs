@@ -1,0 +1,40 @@
+using BenchmarkDotNet.Attributes;
+
+namespace Spherefront.Bench.Battle;
+
+/// <summary>
+/// One whole battle frame: input, the per-frame pipeline (targeting and shooting included), the
+/// physics-step pipeline, one physics step, late work and the headless render. The physics step
+/// inside those same frames is timed on its own and printed at the end of each case, so the frame
+/// can be set against the raw step of the very same bodies in the same run.
+/// </summary>
+[MemoryDiagnoser]
+public class BattleFrameBenchmark
+{
+    BattleRig m_rig = null!;
+
+    [Params(250, 1000, 2000)]
+    public int Units { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        m_rig = new BattleRig(Units);
+        if (m_rig.LiveUnits != Units)
+        {
+            throw new InvalidOperationException($"{m_rig.LiveUnits} live units instead of {Units}");
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        var physics = m_rig.PhysicsTimer;
+        Console.WriteLine(FormattableString.Invariant(
+            $"// physics step inside the frames, {Units} units: {physics.MeanMilliseconds:F3} ms mean over {physics.Count} steps ({m_rig.LiveUnits} live units at the end)"));
+        m_rig.Dispose();
+    }
+
+    [Benchmark]
+    public void Frame() => m_rig.Runtime.RunFrame();
+}
