@@ -4,7 +4,7 @@ set -uo pipefail
 cd "$(dirname "$0")/.."
 bash scripts/install-deps.sh || { echo "could not install test dependencies"; exit 1; }
 log=$(mktemp)
-dotnet test Spherefront.slnx -c Release --nologo -v q 2>&1 | tee "$log"
+dotnet test Spherefront.slnx -c Release --nologo -v q --logger "console;verbosity=minimal" 2>&1 | tee "$log"
 rc=${PIPESTATUS[0]}
 # One closing line for the whole run, summed over the test projects.
 awk '/(Passed|Failed)!/ {
