@@ -80,6 +80,7 @@ public static class BattleScene
         var box = baseObject.AddComponent<BoxCollider>();
         box.Size = new Vector3(1.7f, 0.9f, 1.7f);
         box.Center = new Vector3(0f, 0.2f, 0f);
+        BaseModels.Decorate(baseObject);
         return baseObject;
     }
 

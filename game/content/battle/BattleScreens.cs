@@ -43,15 +43,14 @@ public static class BattleScreens
     {
         var help = Stretched("Help Messages", root);
         help.SceneObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
-        var rotate = HelpMessage(help, ROTATE_HELP_NAME, ROTATE_HELP_TEXT, UiIcon.Hand, new Vector2(0.5f, 0.68f));
+        var rotate = HelpMessage(help, ROTATE_HELP_NAME, ROTATE_HELP_TEXT, UiIcon.Hand, new Vector2(0.5f, 0.83f));
         var build = HelpMessage(help, BUILD_HELP_NAME, BUILD_HELP_TEXT, UiIcon.Soldier, new Vector2(0.5f, 0.27f));
         ui.rotatePlanetHelpMessage = rotate;
         ui.buildFactoryHelpMessage = build;
 
-        var groups = battleUi.Select(GroupOf).ToList();
-        // The help hints appear with the rest of the interface, but the result screen does not need to hide them.
-        var reversed = new List<CanvasGroup>(groups) { GroupOf(help) };
-        ui.preFightPlayButton = PlayButton(root, reversed);
+        // The help hints come and go with the rest of the battle interface.
+        var groups = battleUi.Select(GroupOf).Append(GroupOf(help)).ToList();
+        ui.preFightPlayButton = PlayButton(root, groups);
         ui.resultScreen = ResultScreen(root, groups);
     }
 

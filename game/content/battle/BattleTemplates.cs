@@ -58,7 +58,7 @@ public static class BattleTemplates
         // Reports the sensor's overlap with the globe; it must sit on the root, where gravity looks for it.
         root.AddComponent<GroundDetector>();
 
-        BattleVisuals.DecorateUnit(root, type, TeamColor(teamId), radius);
+        UnitModels.Decorate(root, type, teamId, radius);
         BattleHealthBars.Attach(root, teamId, radius * 2f + 0.25f, 0.45f);
         return root;
     }
@@ -70,7 +70,7 @@ public static class BattleTemplates
         var box = root.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.5f, 0.4f, 0.5f);
         box.Center = new Vector3(0f, 0.2f, 0f);
-        BattleVisuals.DecorateBuilding(root, type, TeamColor(teamId));
+        FactoryModels.Decorate(root, type, teamId);
         BattleHealthBars.Attach(root, teamId, 0.95f, 0.6f);
         return root;
     }

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Spherefront.Engine;
+using Spherefront.Engine.Rendering;
+
+namespace Game;
+
+/// <summary>
+/// Templates of the battle's one-shot effects: muzzle flashes with a puff of smoke, hit sparks, the
+/// ring a unit lands in and explosions. Each part grows and fades on its own; the views that create
+/// them remove them, and explosions remove themselves.
+/// </summary>
+public static class EffectModels
+{
+    /// <summary>Materials flash toward this tint when hurt (tints multiply the vertex colours).</summary>
+    public static readonly Color DAMAGE_FLASH = new(1f, 0.22f, 0.16f);
+
+    static readonly Color s_flash = Color.FromHex("#FFE27A");
+    static readonly Color s_fire = Color.FromHex("#FF8A2B");
+    static readonly Color s_smoke = new(0.55f, 0.56f, 0.6f, 0.75f);
+    static readonly Color s_darkSmoke = new(0.2f, 0.2f, 0.23f, 0.8f);
+
+    public static SceneObject MuzzleFlash(float size)
+    {
+        var root = SceneObject.CreateTemplate("Muzzle Flash");
+        Burst(root.Transform, "Flash", FlashMesh(), Glow(s_flash), Vector3.Zero, size, 0.08f, 0.6f, 1.3f);
+        var smoke = Burst(root.Transform, "Smoke", PuffMesh(), Glow(s_smoke), new Vector3(0f, 0f, 0.03f * size), size * 0.06f, 0.7f, 0.5f, 1.8f);
+        smoke.rise = 0.12f * size;
+        return root;
+    }
+
+    public static SceneObject Hit(float size)
+    {
+        var root = SceneObject.CreateTemplate("Hit");
+        Burst(root.Transform, "Spark", SparkMesh(), Glow(s_flash), Vector3.Zero, size * 0.1f, 0.18f, 0.4f, 1.6f);
+        Burst(root.Transform, "Fire", PuffMesh(), Glow(s_fire), Vector3.Zero, size * 0.05f, 0.3f, 0.6f, 1.5f);
+        return root;
+    }
+
+    public static SceneObject SpawnRing(Color team, float radius)
+    {
+        var root = SceneObject.CreateTemplate("Spawn Ring");
+        var ring = Burst(root.Transform, "Ring", RingMesh(), Glow(ArenaPalette.Shade(team, 1.4f) with { A = 0.8f }), new Vector3(0f, -0.12f, 0f),
+            radius, 0.7f, 0.2f, 1.2f);
+        ring.startAlpha = 0.9f;
+        var dust = Burst(root.Transform, "Dust", PuffMesh(), Glow(new Color(0.85f, 0.8f, 0.7f, 0.6f)), new Vector3(0f, -0.1f, 0f), radius * 0.25f, 0.9f, 0.4f, 1.4f);
+        dust.rise = 0.15f;
+        return root;
+    }
+
+    public static SceneObject Explosion(float size)
+    {
+        var root = SceneObject.CreateTemplate("Explosion");
+        var life = root.AddComponent<EffectBurst>();
+        life.lifetime = 1.5f;
+        life.startScale = life.endScale = 1f;
+        life.destroyWhenDone = true;
+        Burst(root.Transform, "Flash", SparkMesh(), Glow(s_flash), Vector3.Zero, size * 0.22f, 0.2f, 0.5f, 1.5f);
+        Burst(root.Transform, "Fireball", PuffMesh(), Glow(s_fire), Vector3.Zero, size * 0.22f, 0.45f, 0.4f, 1.3f);
+        var smoke = Burst(root.Transform, "Smoke", PuffMesh(), Glow(s_darkSmoke), new Vector3(0f, 0.05f, 0f), size * 0.25f, 1.3f, 0.5f, 1.6f);
+        smoke.rise = 0.5f * size;
+        return root;
+    }
+
+    static Material Glow(Color color) => new(color, unlit: true, transparent: true);
+
+    static EffectBurst Burst(Transform parent, string name, Mesh mesh, Material material, Vector3 at, float size, float lifetime, float from, float to)
+    {
+        var part = ModelParts.Part(parent, name, mesh, at, material);
+        part.Transform.LocalScale = new Vector3(size);
+        var burst = part.AddComponent<EffectBurst>();
+        burst.lifetime = lifetime;
+        burst.startScale = from;
+        burst.endScale = to;
+        return burst;
+    }
+
+    // A star of thin blades pointing forward: reads as a flash from any side.
+    static Mesh FlashMesh() => ModelParts.Mesh("fx-flash", b =>
+    {
+        for (int i = 0; i < 5; i++)
+        {
+            float a = MathF.Tau * i / 5;
+            var side = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * 0.05f;
+            b.Triangle(side, -side, new Vector3(0, 0, 0.22f), Vector3.Cross(side, Vector3.UnitZ), Color.White);
+            b.Triangle(side, -side, new Vector3(0, 0, 0.22f), -Vector3.Cross(side, Vector3.UnitZ), Color.White);
+        }
+        ModelParts.Ball(b, Vector3.Zero, 0.06f, Color.White);
+        return "Muzzle Flash";
+    });
+
+    static Mesh PuffMesh() => ModelParts.Mesh("fx-puff", b =>
+    {
+        ModelParts.Ball(b, Vector3.Zero, 1f, Color.White, 1);
+        return "Puff";
+    });
+
+    // Spikes in every direction around a small core.
+    static Mesh SparkMesh() => ModelParts.Mesh("fx-spark", b =>
+    {
+        foreach (var (p, q, r) in ArenaGeometry.SphereTriangles(0))
+        {
+            var tip = Vector3.Normalize(p + q + r) * 1.6f;
+            b.Triangle(p * 0.5f, q * 0.5f, tip, tip, Color.White);
+            b.Triangle(q * 0.5f, r * 0.5f, tip, tip, Color.White);
+            b.Triangle(r * 0.5f, p * 0.5f, tip, tip, Color.White);
+        }
+        return "Spark";
+    });
+
+    static Mesh RingMesh() => ModelParts.Mesh("fx-ring", b =>
+    {
+        const int SIDES = 20;
+        for (int i = 0; i < SIDES; i++)
+        {
+            float a0 = MathF.Tau * i / SIDES, a1 = MathF.Tau * (i + 1) / SIDES;
+            Vector3 P(float a, float r) => new(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
+            b.Quad(P(a0, 0.8f), P(a1, 0.8f), P(a1, 1f), P(a0, 1f), Vector3.UnitY, Color.White);
+        }
+        return "Spawn Ring";
+    });
+}

@@ -1,0 +1,191 @@
+using System.Numerics;
+using Spherefront.Engine;
+using Spherefront.Engine.Physics;
+
+namespace Game;
+
+/// <summary>
+/// The units' looks and views: a soldier with swinging legs and a rifle, a tank whose turret turns to its
+/// target, a drone with spinning rotors. All visible parts hang under one "Visuals" object that turns
+/// toward the heading, drops in on spawn and sinks into the ground on death.
+/// </summary>
+public static class UnitModels
+{
+    public const string VISUALS_NAME = "Visuals";
+    public const string MUZZLE_NAME = "Muzzle";
+    public const string IS_DEAD_PARAMETER = "IsDead";
+    public const int DEATH_LAYER = 1;
+    /// <summary>The models are drawn a little larger than their colliders so they read on a phone.</summary>
+    const float LOOK_SCALE = 1.35f;
+
+    /// <summary>Adds the visuals and the presentation views of a unit to its template's root.</summary>
+    public static Transform Decorate(SceneObject root, UnitType type, int teamId, float radius)
+    {
+        var team = BattleTemplates.TeamColor(teamId);
+        var visuals = ModelParts.Pivot(root.Transform, VISUALS_NAME, Vector3.Zero);
+        var scaled = ModelParts.Pivot(visuals, "Model", new Vector3(0f, -radius, 0f));
+        scaled.LocalScale = new Vector3(LOOK_SCALE);
+        var animator = visuals.SceneObject.AddComponent<UnitAnimator>();
+
+        Transform muzzle;
+        switch (type)
+        {
+            case UnitType.Soldier: muzzle = Soldier(root, scaled, team, animator); break;
+            case UnitType.Tank: muzzle = Tank(root, scaled, team); break;
+            default: muzzle = Drone(scaled, team); break;
+        }
+
+        var forward = root.AddComponent<ForwardController>();
+        forward.customRotation = visuals;
+        forward.anglePerSecond = type == UnitType.Tank ? 120f : 360f;
+
+        var shooting = root.AddComponent<ShootingEffects>();
+        shooting.gunMarker = muzzle;
+        shooting.BulletCollider = root.GetComponent<SphereCollider>();
+        shooting.shootingSmokeTemplate = EffectModels.MuzzleFlash(type == UnitType.Tank ? 1.6f : 0.8f);
+        shooting.onHitEffectTemplate = EffectModels.Hit(type == UnitType.Tank ? 1.4f : 0.8f);
+
+        var spawn = root.AddComponent<SpawnEffects>();
+        spawn.visualsRoot = visuals;
+        spawn.shouldDropFromSky = true;
+        spawn.dropDuration = 0.6f;
+        spawn.dropHeight = 1.5f;
+        spawn.onSpawnEffectTemplate = EffectModels.SpawnRing(team, 0.5f);
+
+        var death = root.AddComponent<DeathEffects>();
+        death.visualsRoot = visuals;
+        death.onDeathEffectTemplate = EffectModels.Explosion(type == UnitType.Tank ? 1.1f : 0.6f);
+        death.shouldGoUnderground = true;
+        death.undergroundDelay = 1.2f;
+        death.undergroundDuration = 1.5f;
+        death.undergroundHeight = radius * 2f + 0.3f;
+        death.animator = animator;
+        death.animatorIsDeadProperty = IS_DEAD_PARAMETER;
+        death.animatorDeathLayerIndex = DEATH_LAYER;
+
+        var flash = root.AddComponent<PlayerDamageIndication>();
+        flash.damagedColor = EffectModels.DAMAGE_FLASH;
+        flash.damagedColorDuration = 0.25f;
+        return visuals;
+    }
+
+    static Transform Soldier(SceneObject root, Transform model, Color team, UnitAnimator animator)
+    {
+        var dark = ArenaPalette.Shade(team, 0.7f);
+        var light = ArenaPalette.Shade(team, 1.2f);
+        var skin = ArenaPalette.Shade(ArenaPalette.SAND, 1.08f);
+        var body = ModelParts.Part(model, "Body", ModelParts.Mesh($"soldier-body-{team}", b =>
+        {
+            b.Prism(new Vector3(0, 0.1f, 0), 0.075f, 0.065f, 0.11f, 6, team, light);         // torso
+            b.Box(new Vector3(0, 0.2f, -0.055f), new Vector3(0.045f, 0.04f, 0.02f), Quaternion.Identity, dark); // pack
+            b.Prism(new Vector3(0, 0.21f, 0), 0.045f, 0.042f, 0.05f, 6, skin, skin);           // head
+            b.Prism(new Vector3(0, 0.245f, 0), 0.058f, 0.02f, 0.04f, 6, dark, dark, 0f, bottomCap: true); // helmet
+            b.Box(new Vector3(0, 0.098f, 0), new Vector3(0.07f, 0.012f, 0.05f), Quaternion.Identity, ArenaPalette.STEEL_DARK); // belt
+            return "Soldier Body";
+        }), Vector3.Zero);
+        Transform Leg(string name, float x)
+        {
+            var hip = ModelParts.Pivot(body.Transform, name, new Vector3(x, 0.1f, 0f));
+            ModelParts.Part(hip, "Leg", ModelParts.Mesh($"soldier-leg-{team}", b =>
+            {
+                b.Box(new Vector3(0, -0.045f, 0), new Vector3(0.022f, 0.045f, 0.024f), Quaternion.Identity, dark);
+                b.Box(new Vector3(0, -0.092f, 0.012f), new Vector3(0.025f, 0.01f, 0.035f), Quaternion.Identity, ArenaPalette.STEEL_DARK);
+                return "Soldier Leg";
+            }), Vector3.Zero);
+            return hip;
+        }
+        var left = Leg("Left Hip", -0.035f);
+        var right = Leg("Right Hip", 0.035f);
+        var rifle = ModelParts.Part(body.Transform, "Rifle", ModelParts.Mesh("soldier-rifle", b =>
+        {
+            b.Tube(new Vector3(0, 0, -0.04f), new Vector3(0, 0, 0.16f), 0.014f, 5, ArenaPalette.STEEL_DARK, ArenaPalette.STEEL);
+            b.Box(new Vector3(0, -0.02f, 0.0f), new Vector3(0.01f, 0.02f, 0.015f), Quaternion.Identity, ArenaPalette.TRUNK);
+            return "Rifle";
+        }), new Vector3(0.07f, 0.155f, 0.02f));
+        var muzzle = ModelParts.Pivot(rifle.Transform, MUZZLE_NAME, new Vector3(0, 0, 0.17f));
+
+        var rig = model.SceneObject.AddComponent<SoldierRig>();
+        rig.animator = animator;
+        rig.leftLeg = left;
+        rig.rightLeg = right;
+        rig.rifle = rifle.Transform;
+        rig.body = body.Transform;
+
+        var effects = root.AddComponent<SoldierEffects>();
+        effects.animator = animator;
+        return muzzle;
+    }
+
+    static Transform Tank(SceneObject root, Transform model, Color team)
+    {
+        var dark = ArenaPalette.Shade(team, 0.7f);
+        var light = ArenaPalette.Shade(team, 1.18f);
+        ModelParts.Part(model, "Hull", ModelParts.Mesh($"tank-hull-{team}", b =>
+        {
+            foreach (float x in new[] { -0.14f, 0.14f })
+            {
+                b.Box(new Vector3(x, 0.05f, 0), new Vector3(0.05f, 0.05f, 0.22f), Quaternion.Identity, ArenaPalette.STEEL_DARK, ArenaPalette.STEEL);
+                for (int i = 0; i < 4; i++)
+                {
+                    b.Tube(new Vector3(x - 0.052f * MathF.Sign(x), 0.045f, -0.15f + i * 0.1f), new Vector3(x + 0.055f * MathF.Sign(x), 0.045f, -0.15f + i * 0.1f),
+                        0.035f, 6, ArenaPalette.STEEL);
+                }
+            }
+            b.Box(new Vector3(0, 0.12f, 0), new Vector3(0.12f, 0.045f, 0.2f), Quaternion.Identity, team, light);
+            b.Box(new Vector3(0, 0.11f, 0.2f), new Vector3(0.11f, 0.03f, 0.02f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f), dark);
+            return "Tank Hull";
+        }), Vector3.Zero);
+        var turret = ModelParts.Part(model, "Turret", ModelParts.Mesh($"tank-turret-{team}", b =>
+        {
+            b.Prism(Vector3.Zero, 0.1f, 0.08f, 0.07f, 8, light, dark, MathF.PI / 8);
+            b.Prism(new Vector3(-0.04f, 0.07f, -0.03f), 0.025f, 0.025f, 0.02f, 6, ArenaPalette.STEEL, ArenaPalette.STEEL_DARK); // hatch
+            b.Tube(new Vector3(0, 0.035f, 0.07f), new Vector3(0, 0.04f, 0.3f), 0.018f, 6, ArenaPalette.STEEL, ArenaPalette.STEEL_DARK);
+            b.Tube(new Vector3(0, 0.04f, 0.27f), new Vector3(0, 0.041f, 0.32f), 0.026f, 6, ArenaPalette.STEEL_DARK);
+            return "Tank Turret";
+        }), new Vector3(0f, 0.165f, -0.02f));
+        var gun = root.AddComponent<BaseGunRotation>();
+        gun.rotationCenter = turret.Transform;
+        gun.anglePerSecond = 120f;
+        return ModelParts.Pivot(turret.Transform, MUZZLE_NAME, new Vector3(0, 0.04f, 0.33f));
+    }
+
+    static Transform Drone(Transform model, Color team)
+    {
+        var light = ArenaPalette.Shade(team, 1.2f);
+        var dark = ArenaPalette.Shade(team, 0.7f);
+        // The drone's root floats; its body sits around the collider's centre.
+        var body = ModelParts.Part(model, "Body", ModelParts.Mesh($"drone-body-{team}", b =>
+        {
+            b.Prism(new Vector3(0, 0.1f, 0), 0.08f, 0.06f, 0.06f, 8, team, light, MathF.PI / 8, bottomCap: true);
+            b.Prism(new Vector3(0, 0.085f, 0), 0.05f, 0.08f, 0.015f, 8, dark, dark, MathF.PI / 8, bottomCap: true);
+            for (int i = 0; i < 4; i++)
+            {
+                float a = MathF.PI / 4 + MathF.Tau * i / 4;
+                var tip = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 0.14f;
+                b.Tube(new Vector3(0, 0.13f, 0), tip + new Vector3(0, 0.13f, 0), 0.012f, 4, ArenaPalette.STEEL_DARK);
+                b.Prism(tip + new Vector3(0, 0.11f, 0), 0.018f, 0.018f, 0.03f, 6, ArenaPalette.STEEL, ArenaPalette.STEEL_DARK);
+            }
+            b.Tube(new Vector3(0, 0.085f, 0.02f), new Vector3(0, 0.075f, 0.11f), 0.012f, 5, ArenaPalette.STEEL_DARK, ArenaPalette.STEEL); // gun
+            b.Box(new Vector3(0, 0.145f, 0.05f), new Vector3(0.02f, 0.01f, 0.02f), Quaternion.Identity, Color.FromHex("#9FE7FF")); // lens
+            return "Drone Body";
+        }), Vector3.Zero);
+        var rotorMesh = ModelParts.Mesh("drone-rotor", b =>
+        {
+            b.Box(Vector3.Zero, new Vector3(0.065f, 0.003f, 0.01f), Quaternion.Identity, new Color(0.85f, 0.88f, 0.92f));
+            b.Box(Vector3.Zero, new Vector3(0.01f, 0.003f, 0.065f), Quaternion.Identity, new Color(0.85f, 0.88f, 0.92f));
+            return "Drone Rotor";
+        });
+        for (int i = 0; i < 4; i++)
+        {
+            float a = MathF.PI / 4 + MathF.Tau * i / 4;
+            var tip = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 0.14f;
+            var rotor = ModelParts.Part(body.Transform, $"Rotor {i}", rotorMesh, tip + new Vector3(0, 0.145f, 0));
+            var spin = rotor.AddComponent<AlwaysRotate>();
+            spin.axis = RotationAxis.Y;
+            // Neighbouring rotors turn opposite ways, as on a real quadcopter.
+            spin.rotationSpeed = i % 2 == 0 ? 1300f : -1300f;
+            rotor.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.7f);
+        }
+        return ModelParts.Pivot(body.Transform, MUZZLE_NAME, new Vector3(0, 0.075f, 0.12f));
+    }
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+using Spherefront.Engine;
+
+namespace Game;
+
+/// <summary>Swings a gun around its pivot toward the target its owner aims at; without a target it keeps its last heading.</summary>
+public sealed class BaseGunRotation : ViewComponent
+{
+    Transform? m_rotationCenter;
+    EcsEntityLink? m_ecsEntityLink;
+    float m_anglePerSecond = 180f;
+
+    public Transform? rotationCenter { get => m_rotationCenter; set => m_rotationCenter = value; }
+    public EcsEntityLink? ecsEntityLink { get => m_ecsEntityLink; set => m_ecsEntityLink = value; }
+    public float anglePerSecond { get => m_anglePerSecond; set => m_anglePerSecond = value; }
+
+    protected override void Start()
+    {
+        m_ecsEntityLink ??= SceneObject.GetComponentInParent<EcsEntityLink>(includeInactive: true);
+    }
+
+    protected override void LateUpdate() => Step(Time.DeltaTime);
+
+    public void Step(float deltaTime)
+    {
+        if (m_rotationCenter == null || m_rotationCenter.IsDestroyed || m_ecsEntityLink == null) return;
+        if (ForwardController.AimedTargetPosition(m_ecsEntityLink.entity) is not { } target) return;
+        var pivot = m_rotationCenter.Position;
+        var direction = GlobeMath.SafeNormalize(target - pivot);
+        var up = GlobeMath.SafeNormalize(pivot);
+        var forward = GlobeMath.SafeNormalize(GlobeMath.ProjectOnPlane(direction, up));
+        if (forward == Vector3.Zero || up == Vector3.Zero) return;
+        var goal = Rotations.LookRotation(forward, up);
+        m_rotationCenter.Rotation = ForwardController.TurnToward(m_rotationCenter.Rotation, goal, m_anglePerSecond * deltaTime);
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Spherefront.Engine;
+
+namespace Game;
+
+/// <summary>
+/// Plays a death: the death effect, the animator's dead state and, for corpses that sink, hands the
+/// visible part to the effects container so it can slide into the ground after its owner is gone.
+/// </summary>
+public sealed class DeathEffects : ViewComponent, IDeathEffectsView
+{
+    /// <summary>A sinking corpse lingers this long after it has gone under.</summary>
+    public const float CORPSE_EXTRA_SECONDS = 2f;
+
+    SceneObject? m_onDeathEffectTemplate;
+    Transform? m_visualsRoot;
+    bool m_shouldGoUnderground;
+    float m_undergroundDelay;
+    float m_undergroundDuration;
+    float m_undergroundHeight;
+    UiClipPlayer? m_animation;
+    UiClip? m_animationClip;
+    UnitAnimator? m_animator;
+    string m_animatorIsDeadProperty = "";
+    int m_animatorDeathLayerIndex;
+
+    public SceneObject? onDeathEffectTemplate { get => m_onDeathEffectTemplate; set => m_onDeathEffectTemplate = value; }
+    public Transform? visualsRoot { get => m_visualsRoot; set => m_visualsRoot = value; }
+    public bool shouldGoUnderground { get => m_shouldGoUnderground; set => m_shouldGoUnderground = value; }
+    public float undergroundDelay { get => m_undergroundDelay; set => m_undergroundDelay = value; }
+    public float undergroundDuration { get => m_undergroundDuration; set => m_undergroundDuration = value; }
+    public float undergroundHeight { get => m_undergroundHeight; set => m_undergroundHeight = value; }
+    public UiClipPlayer? animation { get => m_animation; set => m_animation = value; }
+    public UiClip? animationClip { get => m_animationClip; set => m_animationClip = value; }
+    public UnitAnimator? animator { get => m_animator; set => m_animator = value; }
+    public string animatorIsDeadProperty { get => m_animatorIsDeadProperty; set => m_animatorIsDeadProperty = value ?? ""; }
+    public int animatorDeathLayerIndex { get => m_animatorDeathLayerIndex; set => m_animatorDeathLayerIndex = value; }
+
+    public void OnDestroyed(Transform? effectsContainer)
+    {
+        if (m_onDeathEffectTemplate != null)
+        {
+            Objects.Instantiate(m_onDeathEffectTemplate, Transform.Position, Transform.Rotation, effectsContainer);
+        }
+        if (m_animation != null && m_animationClip != null)
+        {
+            m_animation.clip = m_animationClip;
+            m_animation.Play(m_animationClip.name);
+        }
+        if (m_shouldGoUnderground && m_visualsRoot != null && !m_visualsRoot.IsDestroyed)
+        {
+            m_visualsRoot.SetParent(effectsContainer, worldPositionStays: true);
+            var start = m_visualsRoot.Position;
+            var end = start - m_visualsRoot.Up * m_undergroundHeight;
+            PositionTween.Start(m_visualsRoot, start, end, m_undergroundDuration, m_undergroundDelay, local: false);
+            Objects.Destroy(m_visualsRoot.SceneObject, m_undergroundDelay + m_undergroundDuration + CORPSE_EXTRA_SECONDS);
+        }
+        if (m_animator != null)
+        {
+            m_animator.SetLayerWeight(m_animatorDeathLayerIndex, 1f);
+            if (m_animatorIsDeadProperty.Length > 0) m_animator.SetBool(m_animatorIsDeadProperty, true);
+        }
+    }
+}

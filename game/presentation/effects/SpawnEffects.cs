@@ -1,0 +1,40 @@
+using System.Numerics;
+using Spherefront.Engine;
+
+namespace Game;
+
+/// <summary>Plays a unit's or building's arrival: a spawn effect on the ground and the visible part dropping in from above.</summary>
+public sealed class SpawnEffects : ViewComponent, ISpawnEffectsView
+{
+    public const float EFFECT_LIFETIME = 7f;
+
+    SceneObject? m_onSpawnEffectTemplate;
+    Transform? m_visualsRoot;
+    bool m_shouldDropFromSky;
+    float m_dropDuration = 1.5f;
+    float m_dropHeight = 1.5f;
+
+    public SceneObject? onSpawnEffectTemplate { get => m_onSpawnEffectTemplate; set => m_onSpawnEffectTemplate = value; }
+    public Transform? visualsRoot { get => m_visualsRoot; set => m_visualsRoot = value; }
+    public bool shouldDropFromSky { get => m_shouldDropFromSky; set => m_shouldDropFromSky = value; }
+    public float dropDuration { get => m_dropDuration; set => m_dropDuration = value; }
+    public float dropHeight { get => m_dropHeight; set => m_dropHeight = value; }
+
+    public void OnSpawned(Transform? effectsContainer)
+    {
+        if (m_onSpawnEffectTemplate != null)
+        {
+            var effect = Objects.Instantiate(m_onSpawnEffectTemplate, Transform.Position, Transform.Rotation, effectsContainer);
+            Objects.Destroy(effect, EFFECT_LIFETIME);
+        }
+        if (m_visualsRoot != null && m_shouldDropFromSky)
+        {
+            var rest = m_visualsRoot.LocalPosition;
+            // Up along the visuals' own up, expressed in the parent's space where the local position lives.
+            var up = m_visualsRoot.Up;
+            var parent = m_visualsRoot.Parent;
+            var localUp = parent == null ? up : Vector3.Normalize(parent.InverseTransformDirection(up));
+            PositionTween.Start(m_visualsRoot, rest + localUp * m_dropHeight, rest, m_dropDuration);
+        }
+    }
+}
