@@ -1,0 +1,122 @@
+using Game;
+using Spherefront.Engine;
+using Spherefront.Engine.Platform;
+using Spherefront.Engine.UI;
+using SceneQueue = Game.Scenes;
+
+namespace Spherefront.Game.Tests.Presentation;
+
+/// <summary>The play button, the result screen and continue, in the real battle scene.</summary>
+public sealed class BattleScreensTests
+{
+    static (EngineRuntime runtime, GameSimulation host) OpenBattle()
+    {
+        var runtime = GameTestRuntime.Create();
+        GameScenes.Register(runtime.Scenes.Catalog);
+        Services.Set(new GameRuntimeOptions());
+        SceneQueue.SwitchTo<GameSceneController, GameSceneSettings>(new GameSceneSettings());
+        runtime.RunFrames(3);
+        return (runtime, runtime.FindObjectOfType<GameSimulation>()!);
+    }
+
+    static float Alpha(RectTransform rect) => rect.SceneObject.GetComponent<CanvasGroup>()!.Alpha;
+
+    [Fact]
+    public void The_play_button_hides_the_interface_until_its_fade_out_ends_then_releases_the_battle()
+    {
+        var (runtime, host) = OpenBattle();
+        using var _ = runtime;
+        var button = (PreFightPlayButton)host.interfaceLinking.preFightPlayButton!;
+        var groups = button.reversedCanvasGroups;
+        Assert.True(button.SceneObject.ActiveInHierarchy);
+        Assert.False(button.canStartGame);
+        Assert.NotEmpty(groups);
+        Assert.All(groups, g => Assert.Equal(0f, g.Alpha));
+        var paused = host.GetWorld()!.GetFilter<Spherefront.Ecs.EcsFilter<CGamePaused>>();
+        Assert.False(paused.IsEmpty());
+
+        button.OnButtonPressed();
+        runtime.RunFrames(6);
+        float mine = button.myCanvasGroup!.Alpha;
+        Assert.InRange(mine, 0.05f, 0.95f);
+        Assert.All(groups, g => Assert.Equal(1f - mine, g.Alpha, 4));
+
+        // A second press while fading does not start the fade again.
+        float time = button.animation!.time;
+        button.OnButtonPressed();
+        runtime.RunFrame();
+        Assert.True(button.animation.time > time);
+
+        runtime.RunFrames(30);
+        Assert.True(button.canStartGame);
+        Assert.False(button.SceneObject.ActiveInHierarchy);
+        Assert.All(groups, g => Assert.Equal(1f, g.Alpha));
+        Assert.True(paused.IsEmpty());
+    }
+
+    [Fact]
+    public void Killing_side_2_shows_YOU_WON_fades_the_interface_out_and_continue_opens_a_battle_without_pause_or_help()
+    {
+        var (runtime, host) = OpenBattle();
+        using var _ = runtime;
+        var backend = (NullBackend)runtime.Backend;
+        ((PreFightPlayButton)host.interfaceLinking.preFightPlayButton!).SetCanStartGame();
+        runtime.RunFrames(2);
+        var screen = (ResultScreen)host.interfaceLinking.resultScreen!;
+        Assert.False(screen.SceneObject.ActiveInHierarchy);
+
+        backend.PressKey(Key.L);
+        runtime.RunFrame();
+        backend.ReleaseKey(Key.L);
+        runtime.RunFrames(40);
+        Assert.True(screen.SceneObject.ActiveInHierarchy);
+        Assert.Equal("YOU WON", screen.message);
+        Assert.All(screen.uiToHide, g =>
+        {
+            Assert.Equal(0f, g.Alpha);
+            Assert.False(g.Interactable);
+            Assert.False(g.BlocksRaycasts);
+        });
+
+        screen.OnContinuePressed();
+        runtime.RunFrames(3);
+        var next = runtime.FindObjectOfType<GameSimulation>()!;
+        Assert.NotSame(host, next);
+        Assert.False(next.startPaused);
+        Assert.False(next.showHelpMessages);
+        var ui = next.interfaceLinking;
+        Assert.False(((PreFightPlayButton)ui.preFightPlayButton!).SceneObject.ActiveInHierarchy);
+        Assert.False(((HelpMessage)ui.rotatePlanetHelpMessage!).messageIsVisible);
+        Assert.False(((HelpMessage)ui.buildFactoryHelpMessage!).messageIsVisible);
+        Assert.All(((ResultScreen)ui.resultScreen!).uiToHide, g => Assert.Equal(1f, g.Alpha));
+    }
+
+    public static TheoryData<string?, string> Lines => new()
+    {
+        { "YOU", "YOU WON" },
+        { "Zebra", "ZEBRA WON" },
+        { "", " WON" },
+        { null, "GAME OVER" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lines))]
+    public void The_result_line_names_the_winner_in_upper_case_or_says_game_over(string? winner, string line)
+    {
+        using var runtime = GameTestRuntime.Create();
+        var canvas = UiFactory.CreateCanvas("HUD");
+        var hud = UiFactory.Rect("Battle UI", canvas.RectTransform);
+        var group = hud.SceneObject.AddComponent<CanvasGroup>();
+        var screen = BattleScreens.ResultScreen(canvas.RectTransform, new[] { group });
+        screen.SceneObject.SetActive(true);
+
+        if (winner == null) screen.OnGameOver();
+        else screen.OnGameWon(winner);
+
+        Assert.Equal(line, screen.someoneWon!.Value);
+        Assert.True(screen.gameFinished);
+        // Taken at once: the group follows the fade group's alpha and no longer takes input.
+        Assert.Equal(screen.myCanvasGroup!.Alpha, group.Alpha);
+        Assert.False(group.Interactable);
+    }
+}

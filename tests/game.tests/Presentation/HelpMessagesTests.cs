@@ -1,0 +1,102 @@
+using System.Numerics;
+using Game;
+using Spherefront.Ecs;
+using Spherefront.Engine;
+using Spherefront.Engine.UI;
+
+namespace Spherefront.Game.Tests.Presentation;
+
+public sealed class HelpMessagesTests
+{
+    /// <summary>The help system over the two real message views and the touch area, in its own world.</summary>
+    sealed class Rig : IDisposable
+    {
+        public readonly EngineRuntime Runtime = GameTestRuntime.Create();
+        public readonly EcsWorld World = new();
+        public readonly EcsSystems Systems;
+        public readonly HelpMessage Rotate;
+        public readonly HelpMessage Build;
+        public readonly InputArea Area;
+
+        public Rig(bool show)
+        {
+            var canvas = UiFactory.CreateCanvas("HUD");
+            Rotate = BattleScreens.HelpMessage(canvas.RectTransform, "Rotate", "turn", UiIcon.Hand, new Vector2(0.5f, 0.8f));
+            Build = BattleScreens.HelpMessage(canvas.RectTransform, "Build", "build", UiIcon.Soldier, new Vector2(0.5f, 0.2f));
+            Area = new SceneObject("Area").AddComponent<InputArea>();
+            var ui = new InterfaceLinking { rotatePlanetHelpMessage = Rotate, buildFactoryHelpMessage = Build, cameraJoystick = Area };
+            Systems = new EcsSystems(World).Add(new SHelpMessages(show)).OneFrame<CEventQueue<OnBuildingRequest>>();
+            Systems.Inject(ui);
+            Systems.ProcessInjects();
+            Systems.Init();
+        }
+
+        public UiClipPlayer Player(HelpMessage message) => message.GetComponent<UiClipPlayer>()!;
+
+        public void Request(int teamId) =>
+            World.NewEntity().Get<CEventQueue<OnBuildingRequest>>().events.Add(new OnBuildingRequest { teamId = teamId, unitType = UnitType.Tank });
+
+        public void Dispose()
+        {
+            Systems.Destroy();
+            World.Destroy();
+            Runtime.Dispose();
+        }
+    }
+
+    [Fact]
+    public void A_fresh_battle_fades_both_messages_in_and_a_restart_hides_them_at_once()
+    {
+        using (var shown = new Rig(show: true))
+        {
+            foreach (var message in new[] { shown.Rotate, shown.Build })
+            {
+                Assert.True(message.messageIsVisible);
+                Assert.Equal("HelpAppear", shown.Player(message).clip!.name);
+                Assert.True(shown.Player(message).isPlaying);
+            }
+        }
+        using var hidden = new Rig(show: false);
+        foreach (var message in new[] { hidden.Rotate, hidden.Build })
+        {
+            Assert.False(message.messageIsVisible);
+            Assert.Equal(0f, message.canvasGroup!.Alpha);
+            Assert.False(hidden.Player(message).isPlaying);
+        }
+    }
+
+    [Fact]
+    public void A_globe_drag_hides_the_rotate_message_once_even_before_it_finished_appearing()
+    {
+        using var rig = new Rig(show: true);
+        var player = rig.Player(rig.Rotate);
+        player.Advance(0.1f);
+
+        rig.Area.Drag(0, new Vector2(10f, 10f), new Vector2(4f, 0f));
+        rig.Systems.Run();
+        Assert.False(rig.Rotate.messageIsVisible);
+        Assert.Equal("HelpDisappear", player.clip!.name);
+        Assert.True(rig.Build.messageIsVisible);
+
+        // A later drag does not start the fade-out again.
+        player.Advance(0.2f);
+        rig.Area.Drag(0, new Vector2(20f, 10f), new Vector2(4f, 0f));
+        rig.Systems.Run();
+        Assert.Equal(0.2f, player.time, 4);
+    }
+
+    [Fact]
+    public void Only_a_building_request_of_the_local_side_hides_the_build_message()
+    {
+        using var rig = new Rig(show: true);
+        rig.Request(2);
+        rig.Systems.Run();
+        Assert.True(rig.Build.messageIsVisible);
+
+        rig.Request(1);
+        rig.Systems.Run();
+        Assert.False(rig.Build.messageIsVisible);
+        Assert.Equal("HelpDisappear", rig.Player(rig.Build).clip!.name);
+        Assert.True(rig.Rotate.messageIsVisible);
+    }
+}
