@@ -16,7 +16,10 @@ namespace Spherefront.Ecs;
 /// iteration, <c>GetN(i)</c> still reads its old value (the slot is not reused until every
 /// iteration in the world has ended); a component added during the iteration, or re-added
 /// after a removal, is read through <see cref="EcsEntity.Get{T}"/>, which always sees the
-/// current state. Filters not being iterated update at once.
+/// current state. Filters not being iterated update at once. <c>Each</c> on the typed filters
+/// is an iteration too and follows the same rules; its refs stay valid for the member being
+/// visited until a component of the same type is added anywhere (which may move the pool), and
+/// the next member is reached through the moved storage.
 /// </remarks>
 public abstract class EcsFilter
 {
@@ -33,6 +36,15 @@ public abstract class EcsFilter
     // count + component), so GetN(i) is two array reads from one place.
     private protected int[] m_slots;
     private readonly int m_stride;
+
+    // Bumped whenever an included pool reallocates, so loops holding its array can refetch it.
+    private protected int m_storageVersion;
+
+    // Positions where a run starts: a stretch of members whose slots go up by one in every
+    // included pool, so it can be walked like plain arrays. Appends extend it; removals invalidate it.
+    private int[] m_runStarts = new int[16];
+    private int m_runCount;
+    private bool m_runsValid = true;
 
     private int m_iterating;
     private int[] m_pending = new int[16];
@@ -62,9 +74,66 @@ public abstract class EcsFilter
     /// <summary>Positions 0..count-1 of the members; see the class remarks for changes during iteration.</summary>
     public Enumerator GetEnumerator()
     {
-        m_iterating++;
-        m_world.BeginIteration();
+        BeginIteration();
         return new Enumerator(this, m_count);
+    }
+
+    private protected int Count => m_count;
+
+    private protected int[] Slots => m_slots;
+
+    /// <summary>
+    /// Run starts of the current members (rebuilt if removals invalidated them), or null when runs
+    /// are too short to beat indexed access. Stable while this filter is iterated.
+    /// </summary>
+    private protected int[]? GetRuns(out int runCount)
+    {
+        if (!m_runsValid)
+        {
+            RebuildRuns();
+        }
+        runCount = m_runCount;
+        // Below an average run of four members the per-run setup costs more than it saves.
+        return m_runCount * 4 <= m_count ? m_runStarts : null;
+    }
+
+    private void RebuildRuns()
+    {
+        m_runCount = 0;
+        for (int pos = 0; pos < m_count; pos++)
+        {
+            if (!ContinuesRun(pos))
+            {
+                AppendRun(pos);
+            }
+        }
+        m_runsValid = true;
+    }
+
+    private bool ContinuesRun(int pos)
+    {
+        if (pos == 0)
+        {
+            return false;
+        }
+        int at = pos * m_stride;
+        for (int k = 0; k < m_stride; k++)
+        {
+            if (m_slots[at + k] != m_slots[at - m_stride + k] + 1)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void AppendRun(int pos)
+    {
+        if (m_runCount == m_runStarts.Length)
+        {
+            Array.Resize(ref m_runStarts, m_runStarts.Length * 2);
+        }
+        m_runStarts[m_runCount++] = pos;
     }
 
     public struct Enumerator : IDisposable
@@ -87,7 +156,13 @@ public abstract class EcsFilter
         public void Dispose() => m_filter.EndIteration();
     }
 
-    private void EndIteration()
+    private protected void BeginIteration()
+    {
+        m_iterating++;
+        m_world.BeginIteration();
+    }
+
+    private protected void EndIteration()
     {
         if (--m_iterating == 0 && m_pendingCount > 0)
         {
@@ -116,7 +191,13 @@ public abstract class EcsFilter
     }
 
     /// <summary>Called when the storage of an included component was reallocated.</summary>
-    internal abstract void OnPoolGrown();
+    internal void PoolGrown()
+    {
+        m_storageVersion++;
+        OnPoolGrown();
+    }
+
+    private protected abstract void OnPoolGrown();
 
     internal void Validate()
     {
@@ -216,12 +297,17 @@ public abstract class EcsFilter
         {
             m_slots[at + k] = inc[k].SlotOf(index);
         }
+        if (m_runsValid && !ContinuesRun(pos))
+        {
+            AppendRun(pos);
+        }
     }
 
     private void RemoveEntity(int index)
     {
         int pos = m_positions[index] - 1;
         m_positions[index] = 0;
+        m_runsValid = false;
         int last = --m_count;
         if (pos != last)
         {

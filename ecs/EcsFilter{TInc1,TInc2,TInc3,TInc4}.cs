@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Spherefront.Ecs;
 
@@ -36,7 +37,7 @@ public class EcsFilter<TInc1, TInc2, TInc3, TInc4> : EcsFilter
         m_items4 = m_pool4.Items;
     }
 
-    internal override void OnPoolGrown()
+    private protected override void OnPoolGrown()
     {
         m_items1 = m_pool1.Items;
         m_items2 = m_pool2.Items;
@@ -59,6 +60,99 @@ public class EcsFilter<TInc1, TInc2, TInc3, TInc4> : EcsFilter
     /// <summary>The TInc4 of the member at position i.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ref TInc4 Get4(int i) => ref m_items4[m_slots[i * 4 + 3]];
+
+    /// <summary>
+    /// Calls the visitor for every member, like a foreach with <c>Get1</c>/<c>Get2</c>/<c>Get3</c>/<c>Get4</c> and with the same
+    /// rules for changes during iteration, but with the storage held in locals. The visitor is
+    /// copied in, run, and copied back when the pass completes.
+    /// </summary>
+    public void Each<TVisitor>(ref TVisitor visitor) where TVisitor : struct, IEcsVisitor<TInc1, TInc2, TInc3, TInc4>
+    {
+        BeginIteration();
+        try
+        {
+            var v = visitor;
+            int[]? runs = GetRuns(out int runCount);
+            if (runs is null)
+            {
+                v = EachIndexed(v, 0, Count);
+            }
+            else
+            {
+                int count = Count;
+                for (int r = 0; r < runCount; r++)
+                {
+                    v = EachRun(v, runs[r], r + 1 < runCount ? runs[r + 1] : count);
+                }
+            }
+            visitor = v;
+        }
+        finally
+        {
+            EndIteration();
+        }
+    }
+
+    // Members from..end-1 whose slots go up by one in every pool: walked in place. The visitor
+    // goes by value so the JIT can keep its fields in registers.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private TVisitor EachRun<TVisitor>(TVisitor v, int from, int end) where TVisitor : struct, IEcsVisitor<TInc1, TInc2, TInc3, TInc4>
+    {
+        // Membership is frozen while iterating, so the slot table cannot move under us.
+        ref int first = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(Slots), from * 4);
+        int slot1 = first;
+        int slot2 = Unsafe.Add(ref first, 1);
+        int slot3 = Unsafe.Add(ref first, 2);
+        int slot4 = Unsafe.Add(ref first, 3);
+        int version = m_storageVersion;
+        ref TInc1 c1 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(m_items1), slot1);
+        ref TInc2 c2 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(m_items2), slot2);
+        ref TInc3 c3 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(m_items3), slot3);
+        ref TInc4 c4 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(m_items4), slot4);
+        for (int i = from; i < end; i++)
+        {
+            v.Visit(i, ref c1, ref c2, ref c3, ref c4);
+            if (m_storageVersion != version)
+            {
+                // The visitor added components and a pool moved.
+                version = m_storageVersion;
+                c1 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(m_items1), slot1 + (i - from));
+                c2 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(m_items2), slot2 + (i - from));
+                c3 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(m_items3), slot3 + (i - from));
+                c4 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(m_items4), slot4 + (i - from));
+            }
+            c1 = ref Unsafe.Add(ref c1, 1);
+            c2 = ref Unsafe.Add(ref c2, 1);
+            c3 = ref Unsafe.Add(ref c3, 1);
+            c4 = ref Unsafe.Add(ref c4, 1);
+        }
+        return v;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private TVisitor EachIndexed<TVisitor>(TVisitor v, int from, int end) where TVisitor : struct, IEcsVisitor<TInc1, TInc2, TInc3, TInc4>
+    {
+        ref int slots = ref MemoryMarshal.GetArrayDataReference(Slots);
+        int version = m_storageVersion;
+        ref TInc1 items1 = ref MemoryMarshal.GetArrayDataReference(m_items1);
+        ref TInc2 items2 = ref MemoryMarshal.GetArrayDataReference(m_items2);
+        ref TInc3 items3 = ref MemoryMarshal.GetArrayDataReference(m_items3);
+        ref TInc4 items4 = ref MemoryMarshal.GetArrayDataReference(m_items4);
+        for (int i = from; i < end; i++)
+        {
+            ref int at = ref Unsafe.Add(ref slots, i * 4);
+            v.Visit(i, ref Unsafe.Add(ref items1, at), ref Unsafe.Add(ref items2, Unsafe.Add(ref at, 1)), ref Unsafe.Add(ref items3, Unsafe.Add(ref at, 2)), ref Unsafe.Add(ref items4, Unsafe.Add(ref at, 3)));
+            if (m_storageVersion != version)
+            {
+                version = m_storageVersion;
+                items1 = ref MemoryMarshal.GetArrayDataReference(m_items1);
+                items2 = ref MemoryMarshal.GetArrayDataReference(m_items2);
+                items3 = ref MemoryMarshal.GetArrayDataReference(m_items3);
+                items4 = ref MemoryMarshal.GetArrayDataReference(m_items4);
+            }
+        }
+        return v;
+    }
 
     /// <summary>Also requires the entity to lack TExc1.</summary>
     public class Exclude<TExc1> : EcsFilter<TInc1, TInc2, TInc3, TInc4>

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Spherefront.Ecs;
 
@@ -26,7 +27,7 @@ public class EcsFilter<TInc1, TInc2> : EcsFilter
         m_items2 = m_pool2.Items;
     }
 
-    internal override void OnPoolGrown()
+    private protected override void OnPoolGrown()
     {
         m_items1 = m_pool1.Items;
         m_items2 = m_pool2.Items;
@@ -39,6 +40,87 @@ public class EcsFilter<TInc1, TInc2> : EcsFilter
     /// <summary>The TInc2 of the member at position i.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ref TInc2 Get2(int i) => ref m_items2[m_slots[i * 2 + 1]];
+
+    /// <summary>
+    /// Calls the visitor for every member, like a foreach with <c>Get1</c>/<c>Get2</c> and with the same
+    /// rules for changes during iteration, but with the storage held in locals. The visitor is
+    /// copied in, run, and copied back when the pass completes.
+    /// </summary>
+    public void Each<TVisitor>(ref TVisitor visitor) where TVisitor : struct, IEcsVisitor<TInc1, TInc2>
+    {
+        BeginIteration();
+        try
+        {
+            var v = visitor;
+            int[]? runs = GetRuns(out int runCount);
+            if (runs is null)
+            {
+                v = EachIndexed(v, 0, Count);
+            }
+            else
+            {
+                int count = Count;
+                for (int r = 0; r < runCount; r++)
+                {
+                    v = EachRun(v, runs[r], r + 1 < runCount ? runs[r + 1] : count);
+                }
+            }
+            visitor = v;
+        }
+        finally
+        {
+            EndIteration();
+        }
+    }
+
+    // Members from..end-1 whose slots go up by one in every pool: walked in place. The visitor
+    // goes by value so the JIT can keep its fields in registers.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private TVisitor EachRun<TVisitor>(TVisitor v, int from, int end) where TVisitor : struct, IEcsVisitor<TInc1, TInc2>
+    {
+        // Membership is frozen while iterating, so the slot table cannot move under us.
+        ref int first = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(Slots), from * 2);
+        int slot1 = first;
+        int slot2 = Unsafe.Add(ref first, 1);
+        int version = m_storageVersion;
+        ref TInc1 c1 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(m_items1), slot1);
+        ref TInc2 c2 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(m_items2), slot2);
+        for (int i = from; i < end; i++)
+        {
+            v.Visit(i, ref c1, ref c2);
+            if (m_storageVersion != version)
+            {
+                // The visitor added components and a pool moved.
+                version = m_storageVersion;
+                c1 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(m_items1), slot1 + (i - from));
+                c2 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(m_items2), slot2 + (i - from));
+            }
+            c1 = ref Unsafe.Add(ref c1, 1);
+            c2 = ref Unsafe.Add(ref c2, 1);
+        }
+        return v;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private TVisitor EachIndexed<TVisitor>(TVisitor v, int from, int end) where TVisitor : struct, IEcsVisitor<TInc1, TInc2>
+    {
+        ref int slots = ref MemoryMarshal.GetArrayDataReference(Slots);
+        int version = m_storageVersion;
+        ref TInc1 items1 = ref MemoryMarshal.GetArrayDataReference(m_items1);
+        ref TInc2 items2 = ref MemoryMarshal.GetArrayDataReference(m_items2);
+        for (int i = from; i < end; i++)
+        {
+            ref int at = ref Unsafe.Add(ref slots, i * 2);
+            v.Visit(i, ref Unsafe.Add(ref items1, at), ref Unsafe.Add(ref items2, Unsafe.Add(ref at, 1)));
+            if (m_storageVersion != version)
+            {
+                version = m_storageVersion;
+                items1 = ref MemoryMarshal.GetArrayDataReference(m_items1);
+                items2 = ref MemoryMarshal.GetArrayDataReference(m_items2);
+            }
+        }
+        return v;
+    }
 
     /// <summary>Also requires the entity to lack TExc1.</summary>
     public class Exclude<TExc1> : EcsFilter<TInc1, TInc2>

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Spherefront.Ecs;
 
@@ -21,7 +22,7 @@ public class EcsFilter<TInc1> : EcsFilter
         m_items1 = m_pool1.Items;
     }
 
-    internal override void OnPoolGrown()
+    private protected override void OnPoolGrown()
     {
         m_items1 = m_pool1.Items;
     }
@@ -29,6 +30,80 @@ public class EcsFilter<TInc1> : EcsFilter
     /// <summary>The TInc1 of the member at position i.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ref TInc1 Get1(int i) => ref m_items1[m_slots[i]];
+
+    /// <summary>
+    /// Calls the visitor for every member, like a foreach with <c>Get1</c> and with the same
+    /// rules for changes during iteration, but with the storage held in locals. The visitor is
+    /// copied in, run, and copied back when the pass completes.
+    /// </summary>
+    public void Each<TVisitor>(ref TVisitor visitor) where TVisitor : struct, IEcsVisitor<TInc1>
+    {
+        BeginIteration();
+        try
+        {
+            var v = visitor;
+            int[]? runs = GetRuns(out int runCount);
+            if (runs is null)
+            {
+                v = EachIndexed(v, 0, Count);
+            }
+            else
+            {
+                int count = Count;
+                for (int r = 0; r < runCount; r++)
+                {
+                    v = EachRun(v, runs[r], r + 1 < runCount ? runs[r + 1] : count);
+                }
+            }
+            visitor = v;
+        }
+        finally
+        {
+            EndIteration();
+        }
+    }
+
+    // Members from..end-1 whose slots go up by one in every pool: walked in place. The visitor
+    // goes by value so the JIT can keep its fields in registers.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private TVisitor EachRun<TVisitor>(TVisitor v, int from, int end) where TVisitor : struct, IEcsVisitor<TInc1>
+    {
+        // Membership is frozen while iterating, so the slot table cannot move under us.
+        ref int first = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(Slots), from);
+        int slot1 = first;
+        int version = m_storageVersion;
+        ref TInc1 c1 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(m_items1), slot1);
+        for (int i = from; i < end; i++)
+        {
+            v.Visit(i, ref c1);
+            if (m_storageVersion != version)
+            {
+                // The visitor added components and a pool moved.
+                version = m_storageVersion;
+                c1 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(m_items1), slot1 + (i - from));
+            }
+            c1 = ref Unsafe.Add(ref c1, 1);
+        }
+        return v;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private TVisitor EachIndexed<TVisitor>(TVisitor v, int from, int end) where TVisitor : struct, IEcsVisitor<TInc1>
+    {
+        ref int slots = ref MemoryMarshal.GetArrayDataReference(Slots);
+        int version = m_storageVersion;
+        ref TInc1 items1 = ref MemoryMarshal.GetArrayDataReference(m_items1);
+        for (int i = from; i < end; i++)
+        {
+            v.Visit(i, ref Unsafe.Add(ref items1, Unsafe.Add(ref slots, i)));
+            if (m_storageVersion != version)
+            {
+                version = m_storageVersion;
+                items1 = ref MemoryMarshal.GetArrayDataReference(m_items1);
+            }
+        }
+        return v;
+    }
 
     /// <summary>Also requires the entity to lack TExc1.</summary>
     public class Exclude<TExc1> : EcsFilter<TInc1>

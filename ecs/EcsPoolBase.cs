@@ -53,7 +53,7 @@ internal abstract class EcsPoolBase
                 GrowItems(size);
                 foreach (var filter in IncludedBy)
                 {
-                    filter.OnPoolGrown();
+                    filter.PoolGrown();
                 }
             }
         }

@@ -18,6 +18,8 @@ public class EcsIterationBenchmark
     private BenchVelocity[] m_velocities = [];
     private BenchPosition[] m_positions = [];
     private int[] m_indices = [];
+    private EcsWorld m_scatteredWorld = null!;
+    private EcsFilter<BenchVelocity, BenchPosition> m_scattered = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -35,6 +37,22 @@ public class EcsIterationBenchmark
             m_indices[2 * i + 1] = i;
             var e = m_world.NewEntity();
             e.Get<BenchVelocity>() = velocity;
+            e.Get<BenchPosition>();
+        }
+
+        // The same data with the second component added in shuffled order, so neither the
+        // filter's order nor the pools' slots line up and every access goes through the index.
+        m_scatteredWorld = new EcsWorld();
+        m_scattered = m_scatteredWorld.GetFilter<EcsFilter<BenchVelocity, BenchPosition>>();
+        var entities = new EcsEntity[ENTITIES];
+        for (int i = 0; i < ENTITIES; i++)
+        {
+            entities[i] = m_scatteredWorld.NewEntity();
+            entities[i].Get<BenchVelocity>() = m_velocities[i];
+        }
+        new Random(7).Shuffle(entities);
+        foreach (var e in entities)
+        {
             e.Get<BenchPosition>();
         }
     }
@@ -83,6 +101,46 @@ public class EcsIterationBenchmark
             p.X += v.X * DT;
             p.Y += v.Y * DT;
             p.Z += v.Z * DT;
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = ENTITIES)]
+    public void EcsFilterEach()
+    {
+        var move = new Move { Dt = DT };
+        m_filter.Each(ref move);
+    }
+
+    [Benchmark(OperationsPerInvoke = ENTITIES)]
+    public void EcsFilterLoopScattered()
+    {
+        var filter = m_scattered;
+        foreach (var i in filter)
+        {
+            ref readonly var v = ref filter.Get1(i);
+            ref var p = ref filter.Get2(i);
+            p.X += v.X * DT;
+            p.Y += v.Y * DT;
+            p.Z += v.Z * DT;
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = ENTITIES)]
+    public void EcsFilterEachScattered()
+    {
+        var move = new Move { Dt = DT };
+        m_scattered.Each(ref move);
+    }
+
+    private struct Move : IEcsVisitor<BenchVelocity, BenchPosition>
+    {
+        public float Dt;
+
+        public readonly void Visit(int i, ref BenchVelocity v, ref BenchPosition p)
+        {
+            p.X += v.X * Dt;
+            p.Y += v.Y * Dt;
+            p.Z += v.Z * Dt;
         }
     }
 }
