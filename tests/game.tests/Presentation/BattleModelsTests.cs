@@ -1,0 +1,69 @@
+using System.Numerics;
+using Game;
+using Spherefront.Engine;
+using Spherefront.Engine.Physics;
+using Spherefront.Engine.Rendering;
+
+namespace Spherefront.Game.Tests.Presentation;
+
+public sealed class BattleModelsTests
+{
+    [Theory]
+    [InlineData(UnitType.Soldier)]
+    [InlineData(UnitType.Tank)]
+    [InlineData(UnitType.Drone)]
+    public void Every_unit_template_carries_its_views_wired_to_its_own_parts(UnitType type)
+    {
+        using var runtime = GameTestRuntime.Create();
+        var unit = Objects.Instantiate(BattleTemplates.Unit(type, 1));
+        var visuals = unit.Transform.Find(UnitModels.VISUALS_NAME)!;
+        Assert.NotNull(visuals);
+        Assert.Same(visuals, unit.GetComponent<ForwardController>()!.customRotation);
+        Assert.Same(visuals, unit.GetComponent<SpawnEffects>()!.visualsRoot);
+        Assert.Same(visuals, unit.GetComponent<DeathEffects>()!.visualsRoot);
+        var shooting = unit.GetComponent<ShootingEffects>()!;
+        Assert.Same(unit.GetComponent<SphereCollider>(), shooting.BulletCollider);
+        Assert.True(shooting.gunMarker!.IsChildOf(visuals), "the muzzle moves with the body");
+        Assert.NotNull(unit.GetComponent<PlayerDamageIndication>());
+        Assert.Equal(type == UnitType.Soldier, unit.GetComponent<SoldierEffects>() != null);
+        Assert.Equal(type == UnitType.Tank, unit.GetComponent<BaseGunRotation>() != null);
+        Assert.Equal(type == UnitType.Drone ? 4 : 0, unit.GetComponentsInChildren<AlwaysRotate>().Length);
+    }
+
+    [Fact]
+    public void Copies_share_one_mesh_per_part_and_team_so_they_draw_together()
+    {
+        using var runtime = GameTestRuntime.Create();
+        Mesh[] Meshes(SceneObject o) => o.GetComponentsInChildren<MeshRenderer>().Select(r => r.Mesh!).ToArray();
+        var blue = Meshes(Objects.Instantiate(BattleTemplates.Unit(UnitType.Tank, 1)));
+        var blueAgain = Meshes(Objects.Instantiate(BattleTemplates.Unit(UnitType.Tank, 1)));
+        var red = Meshes(Objects.Instantiate(BattleTemplates.Unit(UnitType.Tank, 2)));
+        Assert.Equal(blue, blueAgain);
+        Assert.NotEqual(blue[0], red[0]);
+    }
+
+    [Fact]
+    public void The_soldiers_legs_swing_with_its_running_speed_and_close_when_it_stands()
+    {
+        using var runtime = GameTestRuntime.Create();
+        var unit = Objects.Instantiate(BattleTemplates.Unit(UnitType.Soldier, 2));
+        var rig = unit.GetComponentInChildren<SoldierRig>()!;
+        var animator = rig.animator!;
+        runtime.RunFrame();
+
+        animator.SetFloat("RunningSpeed", 0.8f);
+        float phase = rig.legPhase;
+        rig.Animate(0.1f);
+        Assert.True(rig.legPhase > phase);
+        Assert.True(ForwardController.AngleBetween(rig.leftLeg!.LocalRotation, rig.rightLeg!.LocalRotation) > 10f);
+
+        animator.SetFloat("RunningSpeed", -0.8f);
+        phase = rig.legPhase;
+        rig.Animate(0.1f);
+        Assert.True(rig.legPhase < phase, "pushed back, it steps backwards");
+
+        animator.SetFloat("RunningSpeed", 0f);
+        rig.Animate(0.1f);
+        Assert.Equal(0f, ForwardController.AngleBetween(rig.leftLeg.LocalRotation, Quaternion.Identity), 2);
+    }
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Game;
+using Spherefront.Ecs;
+using Spherefront.Engine;
+using Spherefront.Engine.Physics;
+
+namespace Spherefront.Game.Tests.Presentation;
+
+public sealed class UnitEffectsTests
+{
+    static SceneObject Template(string name)
+    {
+        var template = SceneObject.CreateTemplate(name);
+        new SceneObject("Part", template.Transform);
+        return template;
+    }
+
+    static SceneObject[] Copies(Transform container, string name) =>
+        container.Children.Select(c => c.SceneObject).Where(o => o.Name == name && !o.IsDestroyRequested).ToArray();
+
+    [Fact]
+    public void A_shot_puts_smoke_at_the_muzzle_facing_the_target_and_the_hit_on_the_targets_bullet_collider_then_both_go_after_6_seconds()
+    {
+        using var runtime = GameTestRuntime.Create();
+        var container = new SceneObject("Effects").Transform;
+        var shooter = new SceneObject("Shooter");
+        shooter.Transform.Position = new Vector3(0f, 5f, -2f);
+        var muzzle = new SceneObject("Muzzle", shooter.Transform).Transform;
+        var view = shooter.AddComponent<ShootingEffects>();
+        view.gunMarker = muzzle;
+        view.shootingSmokeTemplate = Template("Smoke");
+        view.onHitEffectTemplate = Template("Hit");
+
+        var target = new SceneObject("Target");
+        target.Transform.Position = new Vector3(0f, 5f, 2f);
+        var body = target.AddComponent<SphereCollider>();
+        body.Radius = 0.5f;
+        target.AddComponent<ShootingEffects>().BulletCollider = body;
+        runtime.RunFrame();
+
+        view.OnShotPerformed(target.Transform, container);
+        var smoke = Assert.Single(Copies(container, "Smoke"));
+        var hit = Assert.Single(Copies(container, "Hit"));
+        Assert.Equal(muzzle.Position, smoke.Transform.Position);
+        Assert.True(Vector3.Distance(Vector3.UnitZ, smoke.Transform.Forward) < 1e-4f, $"{smoke.Transform.Forward}");
+        Assert.True(Vector3.Distance(new Vector3(0f, 5f, 1.5f), hit.Transform.Position) < 1e-3f, $"{hit.Transform.Position}");
+        Assert.True(Vector3.Distance(-Vector3.UnitZ, hit.Transform.Forward) < 1e-4f, $"{hit.Transform.Forward}");
+        Assert.True(Vector3.Distance(Vector3.UnitY, smoke.Transform.Up) < 1e-4f, "up is away from the globe's centre");
+
+        runtime.RunFrames((int)(5.8f * 60f));
+        Assert.Single(Copies(container, "Hit"));
+        runtime.RunFrames(20);
+        Assert.Empty(Copies(container, "Hit"));
+        Assert.Empty(Copies(container, "Smoke"));
+    }
+
+    [Fact]
+    public void A_target_without_a_bullet_collider_is_hit_at_its_centre_and_a_shooter_without_a_muzzle_shows_nothing()
+    {
+        using var runtime = GameTestRuntime.Create();
+        var container = new SceneObject("Effects").Transform;
+        var shooter = new SceneObject("Shooter");
+        shooter.Transform.Position = new Vector3(0f, 5f, -2f);
+        var view = shooter.AddComponent<ShootingEffects>();
+        view.onHitEffectTemplate = Template("Hit");
+        var target = new SceneObject("Target");
+        target.Transform.Position = new Vector3(0f, 5f, 2f);
+        target.AddComponent<SphereCollider>().Radius = 0.5f;
+        runtime.RunFrame();
+
+        view.OnShotPerformed(target.Transform, container);
+        Assert.Empty(container.Children);
+
+        view.gunMarker = shooter.Transform;
+        view.OnShotPerformed(target.Transform, container);
+        Assert.Equal(target.Transform.Position, Assert.Single(Copies(container, "Hit")).Transform.Position);
+    }
+
+    [Fact]
+    public void A_spawned_unit_drops_its_visuals_from_above_onto_their_place_and_leaves_a_spawn_effect_for_7_seconds()
+    {
+        using var runtime = GameTestRuntime.Create();
+        var container = new SceneObject("Effects").Transform;
+        var unit = new SceneObject("Unit");
+        unit.Transform.SetPositionAndRotation(new Vector3(5f, 0f, 0f), Rotations.FromToRotation(Vector3.UnitY, Vector3.UnitX));
+        var visuals = new SceneObject("Visuals", unit.Transform).Transform;
+        visuals.LocalPosition = new Vector3(0f, -0.1f, 0f);
+        var view = unit.AddComponent<SpawnEffects>();
+        view.visualsRoot = visuals;
+        view.shouldDropFromSky = true;
+        view.onSpawnEffectTemplate = Template("Ring");
+        runtime.RunFrame();
+
+        view.OnSpawned(container);
+        Assert.Single(Copies(container, "Ring"));
+        Assert.True(Vector3.Distance(new Vector3(6.5f, 0f, 0f), visuals.Position + new Vector3(0.1f, 0f, 0f)) < 1e-3f, $"{visuals.Position}");
+        runtime.RunFrames(45);
+        // Out-quad: after half the 1.5 s drop, three quarters of the way down.
+        Assert.Equal(1.5f * 0.25f, visuals.LocalPosition.Y + 0.1f, 1);
+        runtime.RunFrames(50);
+        Assert.Equal(new Vector3(0f, -0.1f, 0f), visuals.LocalPosition);
+        runtime.RunFrames(7 * 60 - 95 + 5);
+        Assert.Empty(Copies(container, "Ring"));
+    }
+
+    [Fact]
+    public void A_dying_unit_leaves_its_visuals_in_the_container_sinking_after_the_delay_and_gone_after_delay_plus_duration_plus_2_seconds()
+    {
+        using var runtime = GameTestRuntime.Create();
+        var container = new SceneObject("Effects").Transform;
+        var unit = new SceneObject("Unit");
+        unit.Transform.Position = new Vector3(0f, 5f, 0f);
+        var visuals = new SceneObject("Visuals", unit.Transform).Transform;
+        var animator = visuals.SceneObject.AddComponent<UnitAnimator>();
+        var view = unit.AddComponent<DeathEffects>();
+        view.visualsRoot = visuals;
+        view.onDeathEffectTemplate = Template("Boom");
+        view.shouldGoUnderground = true;
+        view.undergroundDelay = 0.5f;
+        view.undergroundDuration = 1f;
+        view.undergroundHeight = 0.4f;
+        view.animator = animator;
+        view.animatorIsDeadProperty = "IsDead";
+        view.animatorDeathLayerIndex = 1;
+        runtime.RunFrame();
+
+        view.OnDestroyed(container);
+        Objects.Destroy(unit);
+        Assert.Single(Copies(container, "Boom"));
+        Assert.Same(container, visuals.Parent);
+        Assert.True(animator.GetBool("IsDead"));
+        Assert.Equal(1f, animator.GetLayerWeight(1));
+
+        runtime.RunFrames(25);
+        Assert.False(visuals.IsDestroyed);
+        Assert.Equal(5f, visuals.Position.Y, 4);
+        runtime.RunFrames(10);
+        Assert.True(visuals.Position.Y < 5f - 0.001f, "it has started sinking");
+        runtime.RunFrames(60);
+        Assert.Equal(4.6f, visuals.Position.Y, 4);
+        runtime.RunFrames(3 * 60 + 30 - 95 - 5);
+        Assert.False(visuals.SceneObject.IsDestroyRequested || visuals.IsDestroyed);
+        runtime.RunFrames(10);
+        Assert.True(visuals.SceneObject.IsDestroyRequested || visuals.IsDestroyed);
+        // The death effect itself has no timer here.
+        Assert.Single(Copies(container, "Boom"));
+    }
+
+    [Fact]
+    public void The_soldier_runs_at_its_speed_toward_the_enemy_backwards_when_pushed_back_and_attacks_on_each_shot()
+    {
+        using var runtime = GameTestRuntime.Create();
+        var world = new EcsWorld();
+        var enemy = world.NewEntity();
+        var enemyObject = new SceneObject("Enemy Base");
+        enemyObject.Transform.Position = new Vector3(0f, 5f, 0f);
+        enemyObject.GetEcsEntityLink(true)!.entity = enemy;
+
+        var soldier = new SceneObject("Soldier");
+        soldier.Transform.Position = new Vector3(0f, -5f, -0.5f);
+        soldier.AddComponent<SphereCollider>().Radius = 0.15f;
+        var body = soldier.AddComponent<Rigidbody>();
+        body.FreezeRotation = true;
+        var self = world.NewEntity();
+        self.Get<CMovesTowardsEnemy>().eTarget = enemy;
+        soldier.GetEcsEntityLink(true)!.entity = self;
+        var animator = soldier.AddComponent<UnitAnimator>();
+        var view = soldier.AddComponent<SoldierEffects>();
+        view.animator = animator;
+        runtime.RunFrame();
+
+        // At the south pole the way to the north pole runs over the globe along -z here.
+        var toward = SoldierEffects.RunningForward(soldier.Transform.Position, enemyObject.Transform.Position);
+        Assert.True(toward.Z < -0.99f, $"{toward}");
+        foreach (var (velocity, speed) in new[] { (new Vector3(0.3f, 0f, -0.8f), 0.8f), (new Vector3(0f, 0f, 0.5f), -0.5f) })
+        {
+            body.Velocity = velocity;
+            runtime.RunFrame();
+            Assert.Equal(speed, animator.GetFloat("RunningSpeed"), 1);
+        }
+
+        view.OnShotPerformed();
+        Assert.True(animator.IsTriggerSet(SoldierEffects.IsAttackingProperty));
+        world.Destroy();
+    }
+}
