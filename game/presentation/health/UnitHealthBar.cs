@@ -14,6 +14,7 @@ public sealed class UnitHealthBar : ViewComponent
     Transform? m_unitCenter;
     Transform? m_healthBarCenter;
     Image? m_fillImage;
+    Transform? m_fillBar;
     bool m_showWhenFullHealth;
     Transform? m_camera;
     float m_distance;
@@ -22,6 +23,8 @@ public sealed class UnitHealthBar : ViewComponent
     public Transform? unitCenter { get => m_unitCenter; set => m_unitCenter = value; }
     public Transform? healthBarCenter { get => m_healthBarCenter; set => m_healthBarCenter = value; }
     public Image? fillImage { get => m_fillImage; set => m_fillImage = value; }
+    /// <summary>A mesh bar grown along its local x instead of an image: it draws in one batch with every other bar.</summary>
+    public Transform? fillBar { get => m_fillBar; set => m_fillBar = value; }
     public bool showWhenFullHealth { get => m_showWhenFullHealth; set => m_showWhenFullHealth = value; }
 
     protected override void Start()
@@ -51,6 +54,7 @@ public sealed class UnitHealthBar : ViewComponent
         var rotation = m_camera != null && !m_camera.IsDestroyed ? m_camera.Rotation : m_healthBarCenter.Rotation;
         m_healthBarCenter.SetPositionAndRotation(c + outward * m_distance, rotation);
         if (m_fillImage != null && m_fillImage.FillAmount != fraction) m_fillImage.FillAmount = fraction;
+        if (m_fillBar != null && m_fillBar.LocalScale.X != fraction) m_fillBar.LocalScale = new System.Numerics.Vector3(fraction, 1f, 1f);
     }
 
     /// <summary>Damaged means a real maximum and less than 99.9 % of it left.</summary>

@@ -104,6 +104,19 @@ public class HealthBarTests
     }
 
     [Fact]
+    public void A_mesh_bar_grows_along_its_x_with_the_health()
+    {
+        using var rig = new Rig(new Vector3(0f, -5f, 0f), Quaternion.Identity);
+        var view = rig.Unit.GetComponent<UnitHealthBar>()!;
+        view.fillImage = null;
+        var pivot = new SceneObject("Pivot", rig.Bar).Transform;
+        view.fillBar = pivot;
+        rig.Entity.Get<CHealth>().DealDamage(7.5f);
+        rig.Runtime.RunFrame();
+        Assert.Equal(new Vector3(0.25f, 1f, 1f), pivot.LocalScale);
+    }
+
+    [Fact]
     public void A_zero_maximum_shows_an_empty_fill()
     {
         using var rig = new Rig(new Vector3(0f, -5f, 0f), Quaternion.Identity, showWhenFull: true, max: 0f);
