@@ -61,13 +61,13 @@ public class ArenaWindowTests : IClassFixture<XvfbFixture>, IDisposable
     {
         var still = Path.Combine(m_dir, "still.png");
         var turned = Path.Combine(m_dir, "turned.png");
-        // 60 fps pacing: 150 frames leave about 2.5 s for the drag to happen.
+        // 60 fps pacing: 360 frames leave about 6 s for the drag, with room for a slow, busy machine.
         using (var app = AppRunner.Start(m_x.Display.Name, m_dir, Args("--screenshot", still, "--frames", "30")))
             Assert.True(app.WaitForExit(RUN_TIMEOUT) == 0, app.Output);
-        using (var app = AppRunner.Start(m_x.Display.Name, m_dir, Args("--screenshot", turned, "--frames", "150")))
+        using (var app = AppRunner.Start(m_x.Display.Name, m_dir, Args("--screenshot", turned, "--frames", "360")))
         {
             var xdo = new XdoDriver(m_x.Display.Name);
-            xdo.WaitForWindow("Spherefront", TimeSpan.FromSeconds(30));
+            xdo.WaitForWindow("Spherefront", TimeSpan.FromSeconds(30), app);
             xdo.WakePointer(150, 480);
             xdo.Drag(150, 480, 390, 420, steps: 12);
             Assert.True(app.WaitForExit(RUN_TIMEOUT) == 0, app.Output);
@@ -91,9 +91,9 @@ public class ArenaWindowTests : IClassFixture<XvfbFixture>, IDisposable
     public void A_resized_window_draws_at_its_new_size_with_the_globe_in_view()
     {
         var shot = Path.Combine(m_dir, "square.png");
-        using var app = AppRunner.Start(m_x.Display.Name, m_dir, Args("--screenshot", shot, "--frames", "120"));
+        using var app = AppRunner.Start(m_x.Display.Name, m_dir, Args("--screenshot", shot, "--frames", "240"));
         var xdo = new XdoDriver(m_x.Display.Name);
-        xdo.ResizeWindow(xdo.WaitForWindow("Spherefront", TimeSpan.FromSeconds(30)), 540, 540);
+        xdo.ResizeWindow(xdo.WaitForWindow("Spherefront", TimeSpan.FromSeconds(30), app), 540, 540);
         Assert.True(app.WaitForExit(RUN_TIMEOUT) == 0, app.Output);
         var png = PngImage.Load(shot);
         Assert.Equal((540, 540), (png.Width, png.Height));
@@ -110,9 +110,10 @@ public class ArenaWindowTests : IClassFixture<XvfbFixture>, IDisposable
     [WindowFact(DrivesInput = true)]
     public void F12_writes_no_stray_screenshot_and_escape_does_not_close()
     {
-        using var app = AppRunner.Start(m_x.Display.Name, m_dir, Args("--frames", "150"));
+        // About 6 s of frames: the presses must land while it runs.
+        using var app = AppRunner.Start(m_x.Display.Name, m_dir, Args("--frames", "360"));
         var xdo = new XdoDriver(m_x.Display.Name);
-        xdo.WaitForWindow("Spherefront", TimeSpan.FromSeconds(30));
+        xdo.WaitForWindow("Spherefront", TimeSpan.FromSeconds(30), app);
         xdo.WakePointer(270, 480);
         xdo.PressKey("F12");
         xdo.PressKey("Escape");

@@ -28,6 +28,16 @@ public class StartupTests : IDisposable
     }
 
     [Fact]
+    public void Quitting_writes_the_preferences_to_the_data_folder()
+    {
+        var data = Path.Combine(m_dir, "fresh");
+        using var app = AppRunner.Start(null, m_dir, "--headless", "--frames", "3", "--data-dir", data);
+        Assert.True(app.WaitForExit(RUN_TIMEOUT) == 0, app.Output);
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "preferences.json")));
+        Assert.Equal(System.Text.Json.JsonValueKind.Object, json.RootElement.ValueKind);
+    }
+
+    [Fact]
     public void Headless_seconds_limit_counts_game_time()
     {
         // 1/60 s per frame: two seconds of game time are 120 frames, whatever the machine's speed.

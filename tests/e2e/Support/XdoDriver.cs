@@ -19,17 +19,20 @@ public sealed class XdoDriver
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, "xdotool")));
 
     /// <summary>Waits until a window with this title is mapped; returns its id.</summary>
-    public string WaitForWindow(string title, TimeSpan timeout)
+    /// <param name="app">When given, an app that exits first fails the wait at once, with its output.</param>
+    public string WaitForWindow(string title, TimeSpan timeout, AppRunner? app = null)
     {
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed < timeout)
         {
+            if (app != null && app.HasExited)
+                throw new InvalidOperationException($"the app exited before its window \"{title}\" showed. Output:\n{app.Output}");
             var (code, output) = Run("search", "--onlyvisible", "--name", title);
             var id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
             if (code == 0 && id != null) return id.Trim();
             Thread.Sleep(100);
         }
-        throw new TimeoutException($"no window named \"{title}\" on {m_display} after {timeout.TotalSeconds} s");
+        throw new TimeoutException($"no window named \"{title}\" on {m_display} after {timeout.TotalSeconds} s. App output:\n{app?.Output}");
     }
 
     /// <remarks>No --sync: xdotool would wait forever when the pointer already is at the target.</remarks>
