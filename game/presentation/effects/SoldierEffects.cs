@@ -20,6 +20,8 @@ public sealed class SoldierEffects : ViewComponent, ISoldierEffectsView
     protected override void Start()
     {
         m_ecsEntityLink ??= SceneObject.GetComponentInParent<EcsEntityLink>(includeInactive: true);
+        // A unit's bodies are fixed once it exists; looking them up every frame costs in big battles.
+        SceneObject.GetComponentsInChildren(m_bodies);
     }
 
     public void OnShotPerformed() => m_animator?.SetTrigger(IsAttackingProperty);
@@ -34,8 +36,6 @@ public sealed class SoldierEffects : ViewComponent, ISoldierEffectsView
         if (targetPosition == null) return;
         var own = Transform.Position;
         var forward = RunningForward(own, targetPosition.Value);
-        m_bodies.Clear();
-        SceneObject.GetComponentsInChildren(m_bodies);
         foreach (var body in m_bodies)
         {
             m_animator.SetFloat(RunningSpeedProperty, Vector3.Dot(body.Velocity, forward));

@@ -6,8 +6,8 @@ namespace Game;
 
 /// <summary>
 /// Templates of the battle's one-shot effects: muzzle flashes with a puff of smoke, hit sparks, the
-/// ring a unit lands in and explosions. Each part grows and fades on its own; the views that create
-/// them remove them, and explosions remove themselves.
+/// ring a unit lands in and explosions. Each part grows and fades on its own, and every effect removes
+/// itself once it has faded (the views' later clean-up then finds nothing left).
 /// </summary>
 public static class EffectModels
 {
@@ -22,6 +22,7 @@ public static class EffectModels
     public static SceneObject MuzzleFlash(float size)
     {
         var root = SceneObject.CreateTemplate("Muzzle Flash");
+        Life(root, 0.7f);
         Burst(root.Transform, "Flash", FlashMesh(), Glow(s_flash), Vector3.Zero, size, 0.08f, 0.6f, 1.3f);
         var smoke = Burst(root.Transform, "Smoke", PuffMesh(), Glow(s_smoke), new Vector3(0f, 0f, 0.03f * size), size * 0.06f, 0.7f, 0.5f, 1.8f);
         smoke.rise = 0.12f * size;
@@ -31,6 +32,7 @@ public static class EffectModels
     public static SceneObject Hit(float size)
     {
         var root = SceneObject.CreateTemplate("Hit");
+        Life(root, 0.3f);
         Burst(root.Transform, "Spark", SparkMesh(), Glow(s_flash), Vector3.Zero, size * 0.1f, 0.18f, 0.4f, 1.6f);
         Burst(root.Transform, "Fire", PuffMesh(), Glow(s_fire), Vector3.Zero, size * 0.05f, 0.3f, 0.6f, 1.5f);
         return root;
@@ -39,6 +41,7 @@ public static class EffectModels
     public static SceneObject SpawnRing(Color team, float radius)
     {
         var root = SceneObject.CreateTemplate("Spawn Ring");
+        Life(root, 0.9f);
         var ring = Burst(root.Transform, "Ring", RingMesh(), Glow(ArenaPalette.Shade(team, 1.4f) with { A = 0.8f }), new Vector3(0f, -0.12f, 0f),
             radius, 0.7f, 0.2f, 1.2f);
         ring.startAlpha = 0.9f;
@@ -50,15 +53,24 @@ public static class EffectModels
     public static SceneObject Explosion(float size)
     {
         var root = SceneObject.CreateTemplate("Explosion");
-        var life = root.AddComponent<EffectBurst>();
-        life.lifetime = 1.5f;
-        life.startScale = life.endScale = 1f;
-        life.destroyWhenDone = true;
+        Life(root, 1.5f);
         Burst(root.Transform, "Flash", SparkMesh(), Glow(s_flash), Vector3.Zero, size * 0.22f, 0.2f, 0.5f, 1.5f);
         Burst(root.Transform, "Fireball", PuffMesh(), Glow(s_fire), Vector3.Zero, size * 0.22f, 0.45f, 0.4f, 1.3f);
         var smoke = Burst(root.Transform, "Smoke", PuffMesh(), Glow(s_darkSmoke), new Vector3(0f, 0.05f, 0f), size * 0.25f, 1.3f, 0.5f, 1.6f);
         smoke.rise = 0.5f * size;
         return root;
+    }
+
+    /// <summary>
+    /// The whole effect goes once its longest part has faded: in a big battle hundreds of shots a second
+    /// would otherwise leave their spent objects around for the views' full clean-up time.
+    /// </summary>
+    static void Life(SceneObject root, float seconds)
+    {
+        var life = root.AddComponent<EffectBurst>();
+        life.lifetime = seconds;
+        life.startScale = life.endScale = 1f;
+        life.destroyWhenDone = true;
     }
 
     static Material Glow(Color color) => new(color, unlit: true, transparent: true);

@@ -125,11 +125,8 @@ public static class UnitModels
             foreach (float x in new[] { -0.14f, 0.14f })
             {
                 b.Box(new Vector3(x, 0.05f, 0), new Vector3(0.05f, 0.05f, 0.22f), Quaternion.Identity, ArenaPalette.STEEL_DARK, ArenaPalette.STEEL);
-                for (int i = 0; i < 4; i++)
-                {
-                    b.Tube(new Vector3(x - 0.052f * MathF.Sign(x), 0.045f, -0.15f + i * 0.1f), new Vector3(x + 0.055f * MathF.Sign(x), 0.045f, -0.15f + i * 0.1f),
-                        0.035f, 6, ArenaPalette.STEEL);
-                }
+                // A wheel cover along each track, instead of separate wheels: fewer triangles for big battles.
+                b.Box(new Vector3(x * 1.02f, 0.045f, 0), new Vector3(0.052f, 0.03f, 0.18f), Quaternion.Identity, ArenaPalette.STEEL);
             }
             b.Box(new Vector3(0, 0.12f, 0), new Vector3(0.12f, 0.045f, 0.2f), Quaternion.Identity, team, light);
             b.Box(new Vector3(0, 0.11f, 0.2f), new Vector3(0.11f, 0.03f, 0.02f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f), dark);
@@ -162,8 +159,8 @@ public static class UnitModels
             {
                 float a = MathF.PI / 4 + MathF.Tau * i / 4;
                 var tip = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 0.14f;
-                b.Tube(new Vector3(0, 0.13f, 0), tip + new Vector3(0, 0.13f, 0), 0.012f, 4, ArenaPalette.STEEL_DARK);
-                b.Prism(tip + new Vector3(0, 0.11f, 0), 0.018f, 0.018f, 0.03f, 6, ArenaPalette.STEEL, ArenaPalette.STEEL_DARK);
+                b.Tube(new Vector3(0, 0.13f, 0), tip + new Vector3(0, 0.13f, 0), 0.012f, 3, ArenaPalette.STEEL_DARK);
+                b.Prism(tip + new Vector3(0, 0.11f, 0), 0.018f, 0.018f, 0.03f, 4, ArenaPalette.STEEL, ArenaPalette.STEEL_DARK);
             }
             b.Tube(new Vector3(0, 0.085f, 0.02f), new Vector3(0, 0.075f, 0.11f), 0.012f, 5, ArenaPalette.STEEL_DARK, ArenaPalette.STEEL); // gun
             b.Box(new Vector3(0, 0.145f, 0.05f), new Vector3(0.02f, 0.01f, 0.02f), Quaternion.Identity, Color.FromHex("#9FE7FF")); // lens
@@ -171,8 +168,13 @@ public static class UnitModels
         }), Vector3.Zero);
         var rotorMesh = ModelParts.Mesh("drone-rotor", b =>
         {
-            b.Box(Vector3.Zero, new Vector3(0.065f, 0.003f, 0.01f), Quaternion.Identity, new Color(0.85f, 0.88f, 0.92f));
-            b.Box(Vector3.Zero, new Vector3(0.01f, 0.003f, 0.065f), Quaternion.Identity, new Color(0.85f, 0.88f, 0.92f));
+            // Two flat blades, each drawn from both sides: four quads instead of two boxes.
+            var blade = new Color(0.85f, 0.88f, 0.92f);
+            foreach (var up in new[] { Vector3.UnitY, -Vector3.UnitY })
+            {
+                b.Quad(new Vector3(-0.065f, 0, -0.01f), new Vector3(0.065f, 0, -0.01f), new Vector3(0.065f, 0, 0.01f), new Vector3(-0.065f, 0, 0.01f), up, blade);
+                b.Quad(new Vector3(-0.01f, 0, -0.065f), new Vector3(0.01f, 0, -0.065f), new Vector3(0.01f, 0, 0.065f), new Vector3(-0.01f, 0, 0.065f), up, blade);
+            }
             return "Drone Rotor";
         });
         for (int i = 0; i < 4; i++)
