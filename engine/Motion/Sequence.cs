@@ -18,6 +18,7 @@ public sealed class Sequence : Tween
 
     readonly List<Item> m_items = new();
     float m_lastStart;
+    float m_rendered = -1f;
 
     internal Sequence(bool unscaled) : base(0f, Ease.Linear, unscaled) { }
 
@@ -90,6 +91,26 @@ public sealed class Sequence : Tween
         float time = localTime;
         if (Ease != Ease.Linear || m_easeCurve != null)
             time = Duration > 0f ? Duration * EaseProgress(localTime / Duration) : localTime;
+        if (time <= m_rendered) { RenderAt(time); m_rendered = time; return; }
+        // A long step stops at every callback and every nested end on the way, so things fire in timeline order.
+        while (!IsKilled)
+        {
+            float next = time;
+            foreach (var item in m_items)
+            {
+                float point;
+                if (item.Callback != null) { if (item.Fired) continue; point = item.Start; }
+                else { if (item.Tween!.IsComplete || item.Tween.IsKilled) continue; point = item.Start + item.Tween.FullDuration; }
+                if (point > m_rendered && point < next) next = point;
+            }
+            RenderAt(next);
+            m_rendered = next;
+            if (next >= time) break;
+        }
+    }
+
+    void RenderAt(float time)
+    {
         for (int i = 0; i < m_items.Count; i++)
         {
             if (IsKilled) return;
@@ -106,7 +127,8 @@ public sealed class Sequence : Tween
             if (tween.IsKilled) continue;
             if (!tween.TargetAlive) { tween.Kill(); continue; }
             if (time < item.Start && !tween.IsStarted) continue;
-            tween.GoTo(time - item.Start);
+            // Start + length is how the end was placed, so reaching it must mean the end, whatever the rounding.
+            tween.GoTo(time >= item.Start + tween.FullDuration ? tween.FullDuration : time - item.Start);
         }
     }
 }

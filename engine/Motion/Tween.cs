@@ -92,7 +92,8 @@ public abstract class Tween
             m_onStart?.Invoke();
             if (m_killed) return;
         }
-        Render(Math.Min(position - Delay, Duration));
+        // At or past the end means exactly the end, so rounding of delay + duration never leaves the last bit undone.
+        Render(position >= FullDuration ? Duration : Math.Min(position - Delay, Duration));
         if (m_killed) return;
         m_onUpdate?.Invoke();
         if (!m_completed && position >= FullDuration)
