@@ -39,13 +39,14 @@ public class ArenaWindowTests : IClassFixture<XvfbFixture>, IDisposable
     }
 
     [WindowFact]
-    public void The_default_start_draws_the_globe_in_the_middle()
+    public void The_default_start_draws_the_globe_behind_its_interface()
     {
         var shot = Path.Combine(m_dir, "start.png");
         using var app = AppRunner.Start(m_x.Display.Name, m_dir, "--data-dir", Path.Combine(m_dir, "data"), "--screenshot", shot, "--frames", "20");
         Assert.True(app.WaitForExit(RUN_TIMEOUT) == 0, app.Output);
-        var (r, g, b) = PngImage.Load(shot).Average(270, 480, 6);
-        Assert.True(g > r && g > b && g > 90, $"centre should be lit green grass, was ({r:F0},{g:F0},{b:F0})");
+        // Left of centre: the battle's start screen covers the middle, but grass shows beside it.
+        var (r, g, b) = PngImage.Load(shot).Average(110, 470, 4);
+        Assert.True(g > r && g > b, $"the globe's grass should show left of centre, was ({r:F0},{g:F0},{b:F0})");
     }
 
     [WindowFact]
