@@ -52,6 +52,12 @@ public static class BattleHud
         ui.soldierButton = BuildIcon(bar, UnitType.Soldier, UiIcon.Soldier, -1);
         ui.tankButton = BuildIcon(bar, UnitType.Tank, UiIcon.Tank, 0);
         ui.droneButton = BuildIcon(bar, UnitType.Drone, UiIcon.Drone, 1);
+        var layout = bar.SceneObject.AddComponent<BuildBarLayout>();
+        layout.iconSize = ICON_SIZE;
+        foreach (var icon in new[] { ui.soldierButton, ui.tankButton, ui.droneButton })
+        {
+            layout.icons.Add(UiObjects.EnsureRect(icon.SceneObject));
+        }
 
         BattleScreens.Build(root, ui, top, bar);
 

@@ -48,6 +48,10 @@ public static class BattleScene
         var ui = new InterfaceLinking();
         BattleCameraRig.Build(context, ui);
         BattleHud.Build(context, level, ui);
+        if (BattleAutoStart.Wanted(context.Runtime))
+        {
+            host.SceneObject.AddComponent<BattleAutoStart>().button = ui.preFightPlayButton as PreFightPlayButton;
+        }
         host.SetSceneReferences(config, level, ui);
         return host;
     }

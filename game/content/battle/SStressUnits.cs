@@ -18,8 +18,6 @@ public sealed class SStressUnits : IEcsRunSystem
     readonly Random m_random = new(17);
     EcsWorld m_world = null!;
     LevelSetup m_levelSetup = null!;
-    InterfaceLinking m_interface = null!;
-    bool m_started;
     EcsFilter<CMovesTowardsEnemy, CTeamId>.Exclude<CDead> m_units = null!;
     EcsFilter<CPlayer, CHealth> m_bases = null!;
 
@@ -27,12 +25,6 @@ public sealed class SStressUnits : IEcsRunSystem
 
     public void Run()
     {
-        if (!m_started)
-        {
-            // Nobody is there to press play in a stress run.
-            m_started = true;
-            (m_interface.preFightPlayButton as PreFightPlayButton)?.OnButtonPressed();
-        }
         foreach (var i in m_bases)
         {
             ref var health = ref m_bases.Get2(i);

@@ -1,0 +1,29 @@
+using Spherefront.Engine;
+
+namespace Game;
+
+/// <summary>
+/// Presses the pre-fight play button as soon as it shows, for runs nobody plays by hand: both sides bots,
+/// or the stress run.
+/// </summary>
+public sealed class BattleAutoStart : ViewComponent
+{
+    public PreFightPlayButton? button { get; set; }
+
+    protected override void LateUpdate()
+    {
+        if (button == null || button.IsDestroyed)
+        {
+            Enabled = false;
+            return;
+        }
+        // The button starts when the battle's pause shows it; pressing it earlier would be undone.
+        if (!button.IsActiveAndEnabled) return;
+        if (!button.alreadyPressed) button.OnButtonPressed();
+        Enabled = false;
+    }
+
+    /// <summary>Whether the command line asked for a battle that plays itself.</summary>
+    public static bool Wanted(EngineRuntime runtime) =>
+        runtime.GetService<LaunchOptions>() is { } launch && (launch.Bots == BotSides.Both || launch.Stress != null);
+}
