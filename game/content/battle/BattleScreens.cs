@@ -17,12 +17,18 @@ public static class BattleScreens
     public const string RESULT_SCREEN_NAME = "Result Screen";
     public const string CONTINUE_BUTTON_NAME = "Continue Button";
     public const string ROTATE_HELP_TEXT = "Swipe to turn the planet";
-    public const string BUILD_HELP_TEXT = "Drag a unit onto your half to build a factory";
+    public const string BUILD_HELP_TEXT = "Drag a unit down onto your half";
 
-    /// <summary>Where the play button's centre and the continue button's centre sit, as fractions of the screen from its top-left.</summary>
+    /// <summary>
+    /// Where the play button's and the continue button's centres sit in a 9:16 portrait window, as fractions
+    /// of the window from its top-left corner (the continue button is 130 canvas units below the centre).
+    /// </summary>
     public static readonly Vector2 PLAY_BUTTON_SCREEN_POINT = new(0.5f, 0.5f);
-    public static readonly Vector2 CONTINUE_BUTTON_SCREEN_POINT = new(0.5f, 0.5f + 190f / 1920f);
+    public static readonly Vector2 CONTINUE_BUTTON_SCREEN_POINT = new(0.5f, 0.5f + 130f / 1920f);
 
+    /// <summary>Centre heights of the hints in canvas units: below the top bar, and just above the build icons.</summary>
+    const float ROTATE_HELP_BELOW_TOP = 300f;
+    const float BUILD_HELP_ABOVE_BOTTOM = 430f;
     const float FADE_IN = 0.45f;
     const float FADE_OUT = 0.35f;
     const float PLAY_FADE_OUT = 0.4f;
@@ -43,8 +49,8 @@ public static class BattleScreens
     {
         var help = Stretched("Help Messages", root);
         help.SceneObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
-        var rotate = HelpMessage(help, ROTATE_HELP_NAME, ROTATE_HELP_TEXT, UiIcon.Hand, new Vector2(0.5f, 0.83f));
-        var build = HelpMessage(help, BUILD_HELP_NAME, BUILD_HELP_TEXT, UiIcon.Soldier, new Vector2(0.5f, 0.27f));
+        var rotate = HelpMessage(help, ROTATE_HELP_NAME, ROTATE_HELP_TEXT, UiIcon.Hand, new Vector2(0.5f, 1f), new Vector2(0f, -ROTATE_HELP_BELOW_TOP));
+        var build = HelpMessage(help, BUILD_HELP_NAME, BUILD_HELP_TEXT, UiIcon.Soldier, new Vector2(0.5f, 0f), new Vector2(0f, BUILD_HELP_ABOVE_BOTTOM));
         ui.rotatePlanetHelpMessage = rotate;
         ui.buildFactoryHelpMessage = build;
 
@@ -63,15 +69,16 @@ public static class BattleScreens
         return rect;
     }
 
-    /// <summary>A rounded hint bubble with an icon, centred at <paramref name="anchor"/> (fractions of its parent, y up).</summary>
-    public static HelpMessage HelpMessage(RectTransform parent, string name, string text, UiIcon icon, Vector2 anchor)
+    /// <summary>A rounded hint bubble with an icon, centred <paramref name="offset"/> canvas units from <paramref name="anchor"/> (fractions of its parent, y up).</summary>
+    public static HelpMessage HelpMessage(RectTransform parent, string name, string text, UiIcon icon, Vector2 anchor, Vector2 offset = default)
     {
         var bubble = UiFactory.Panel(parent, s_bubble, 44f, name);
         bubble.RaycastTarget = false;
         var rect = bubble.RectTransform;
         rect.AnchorMin = rect.AnchorMax = anchor;
         rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.SizeDelta = new Vector2(860f, 128f);
+        rect.SizeDelta = new Vector2(780f, 116f);
+        rect.AnchoredPosition = offset;
         var shadow = bubble.SceneObject.AddComponent<Shadow>();
         shadow.EffectColor = s_shadow;
         shadow.EffectDistance = new Vector2(0f, -6f);
@@ -80,13 +87,13 @@ public static class BattleScreens
         badge.Shape = ImageShape.Circle;
         badge.RaycastTarget = false;
         badge.RectTransform.AnchorMin = badge.RectTransform.AnchorMax = new Vector2(0f, 0.5f);
-        badge.RectTransform.SizeDelta = new Vector2(96f, 96f);
-        badge.RectTransform.AnchoredPosition = new Vector2(74f, 0f);
+        badge.RectTransform.SizeDelta = new Vector2(88f, 88f);
+        badge.RectTransform.AnchoredPosition = new Vector2(66f, 0f);
         var glyph = UiFactory.Icon(badge.RectTransform, icon, ArenaPalette.STEEL_DARK, 58f, "Glyph");
         glyph.RectTransform.AnchoredPosition = Vector2.Zero;
 
         var label = UiFactory.Label(rect, text, 38f, bold: true, color: Color.White, alignment: TextAnchor.MiddleLeft, name: "Text");
-        label.RectTransform.Stretch(144f, 36f, 8f, 8f);
+        label.RectTransform.Stretch(130f, 30f, 8f, 8f);
 
         var group = bubble.SceneObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
@@ -172,7 +179,7 @@ public static class BattleScreens
         ribbon.RectTransform.AnchorMin = ribbon.RectTransform.AnchorMax = new Vector2(0.5f, 1f);
         ribbon.RectTransform.SizeDelta = new Vector2(460f, 96f);
         ribbon.RectTransform.AnchoredPosition = new Vector2(0f, 0f);
-        var ribbonText = UiFactory.Label(ribbon.RectTransform, "BATTLE OVER", 44f, bold: true, color: ArenaPalette.STEEL_DARK,
+        var ribbonText = UiFactory.Label(ribbon.RectTransform, ResultRibbon.VICTORY, 48f, bold: true, color: ArenaPalette.STEEL_DARK,
             alignment: TextAnchor.MiddleCenter, name: "Ribbon Text");
         ribbonText.Wrap = TextWrap.Overflow;
         ribbonText.RectTransform.Stretch();
@@ -189,6 +196,11 @@ public static class BattleScreens
         // An empty group that only carries the fade the hidden interface follows.
         var fade = UiFactory.Rect("Battle Interface Fade", screen).SceneObject.AddComponent<CanvasGroup>();
         fade.BlocksRaycasts = false;
+
+        var banner = screen.SceneObject.AddComponent<ResultRibbon>();
+        banner.screen = view;
+        banner.label = ribbonText;
+        banner.background = ribbon;
 
         var player = screen.SceneObject.AddComponent<UiClipPlayer>();
         view.someoneWon = line;

@@ -22,7 +22,7 @@ public sealed class ShootingEffects : ViewComponent, IShootingEffectsView
 
     public void OnShotPerformed(Transform target, Transform? effectsContainer)
     {
-        if (m_gunMarker == null || target == null || target.IsDestroyed) return;
+        if (m_gunMarker == null || m_gunMarker.IsDestroyed || target == null || target.IsDestroyed) return;
         var (g, hit, direction) = ShotPoints(m_gunMarker.Position, target);
         var up = GlobeMath.SafeNormalize(g);
         if (m_shootingSmokeTemplate != null)

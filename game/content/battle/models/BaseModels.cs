@@ -33,6 +33,15 @@ public static class BaseModels
 
         var death = baseObject.AddComponent<DeathEffects>();
         death.onDeathEffectTemplate = EffectModels.Explosion(4f);
+        if (turret != null)
+        {
+            // A fallen base's gun sinks into its bunker and is gone.
+            death.visualsRoot = turret;
+            death.shouldGoUnderground = true;
+            death.undergroundDelay = 0.3f;
+            death.undergroundDuration = 1.6f;
+            death.undergroundHeight = 0.9f;
+        }
 
         var flash = baseObject.AddComponent<PlayerDamageIndication>();
         flash.damagedColor = EffectModels.DAMAGE_FLASH;
