@@ -4,4 +4,7 @@ namespace Spherefront.Engine.Motion;
 public abstract class CameraAimStage
 {
     public abstract void Mutate(VirtualCamera camera, ref CameraState state, float deltaTime);
+
+    /// <summary>An independent copy, for a virtual camera copied from a template.</summary>
+    public virtual CameraAimStage Clone() => (CameraAimStage)MemberwiseClone();
 }

@@ -40,6 +40,8 @@ public sealed class CameraAxis
     /// <summary>Degrees per second of the last update.</summary>
     public float Speed => m_speed;
 
+    public CameraAxis Clone() => (CameraAxis)MemberwiseClone();
+
     public void Update(float deltaTime, EngineRuntime runtime)
     {
         if (!string.IsNullOrEmpty(InputAxisName)) InputAxisValue = CameraRigInput.GetAxis(InputAxisName, runtime);

@@ -9,4 +9,6 @@ public sealed class CameraLens
     public float OrthographicSize { get; set; } = 5f;
     public float NearClip { get; set; } = 0.3f;
     public float FarClip { get; set; } = 1000f;
+
+    public CameraLens Clone() => (CameraLens)MemberwiseClone();
 }

@@ -9,9 +9,12 @@ namespace Spherefront.Engine.Motion;
 /// </summary>
 public sealed class PovAim : CameraAimStage
 {
-    public CameraAxis HorizontalAxis { get; } = new("Mouse X", new Vector2(-180f, 180f), wrap: true, maxSpeed: 300f);
+    public CameraAxis HorizontalAxis { get; private set; } = new("Mouse X", new Vector2(-180f, 180f), wrap: true, maxSpeed: 300f);
     // Pushing up tilts the view up, which is a smaller pitch.
-    public CameraAxis VerticalAxis { get; } = new("Mouse Y", new Vector2(-70f, 70f), wrap: false, maxSpeed: 300f, invertInput: true);
+    public CameraAxis VerticalAxis { get; private set; } = new("Mouse Y", new Vector2(-70f, 70f), wrap: false, maxSpeed: 300f, invertInput: true);
+
+    public override CameraAimStage Clone() =>
+        new PovAim { HorizontalAxis = HorizontalAxis.Clone(), VerticalAxis = VerticalAxis.Clone() };
 
     public override void Mutate(VirtualCamera camera, ref CameraState state, float deltaTime)
     {

@@ -25,6 +25,14 @@ public sealed class VirtualCamera : ViewComponent
     /// <summary>The live virtual camera of the current runtime, or null.</summary>
     public static VirtualCamera? LiveCamera => EngineRuntime.Current is { } rt ? VirtualCameraRegistry.Of(rt).Live : null;
 
+    // Stages and lens are plain objects a copy would otherwise share with its template.
+    protected override void OnCopied(Component source)
+    {
+        Lens = Lens.Clone();
+        Aim = Aim?.Clone();
+        Body = Body?.Clone();
+    }
+
     protected override void OnEnable() => VirtualCameraRegistry.Of(Runtime!).Add(this);
     protected override void OnDisable() => VirtualCameraRegistry.Of(Runtime!).Remove(this);
 

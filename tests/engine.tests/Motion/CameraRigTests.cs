@@ -183,6 +183,30 @@ public sealed class CameraRigTests : IDisposable
     }
 
     [Fact]
+    public void A_copied_virtual_camera_has_its_own_stages_and_lens()
+    {
+        TestRuntime.Create();
+        var template = SceneObject.CreateTemplate("rig");
+        var target = new SceneObject("target", template.Transform).Transform;
+        var original = template.AddComponent<VirtualCamera>();
+        original.Aim = new PovAim();
+        original.Body = new FramingFollower { CameraDistance = 4f };
+        original.Follow = target;
+        var copy = Objects.Instantiate(template).GetComponent<VirtualCamera>()!;
+
+        ((PovAim)copy.Aim!).VerticalAxis.MaxSpeed = 150f;
+        ((FramingFollower)copy.Body!).CameraDistance = 9f;
+        copy.Lens.OrthographicSize = 2f;
+        var originalAim = (PovAim)original.Aim;
+        Assert.Equal(300f, originalAim.VerticalAxis.MaxSpeed);
+        Assert.Equal("Mouse Y", ((PovAim)copy.Aim).VerticalAxis.InputAxisName);
+        Assert.Equal(4f, ((FramingFollower)original.Body).CameraDistance);
+        Assert.Equal(5f, original.Lens.OrthographicSize);
+        Assert.NotSame(target, copy.Follow);
+        Assert.Equal("target", copy.Follow!.SceneObject.Name);
+    }
+
+    [Fact]
     public void Without_a_camera_the_brain_reports_it_once()
     {
         var rt = TestRuntime.Create();
