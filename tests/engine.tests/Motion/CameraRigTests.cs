@@ -32,14 +32,14 @@ public sealed class CameraRigTests : IDisposable
     static Rig Build(Vector3 targetPosition, float distance = 8f)
     {
         var rt = TestRuntime.Create();
-        var target = new SceneObject("globe").Transform;
+        var target = new SceneObject("target").Transform;
         target.Position = targetPosition;
         var cameraObject = new SceneObject("camera");
         var camera = cameraObject.AddComponent<Camera>();
         cameraObject.AddComponent<CameraBrain>();
         var aim = new PovAim();
         var body = new FramingFollower { CameraDistance = distance };
-        var vcam = new SceneObject("globe camera").AddComponent<VirtualCamera>();
+        var vcam = new SceneObject("orbit camera").AddComponent<VirtualCamera>();
         vcam.Aim = aim;
         vcam.Body = body;
         vcam.Follow = target;
