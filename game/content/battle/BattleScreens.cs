@@ -47,6 +47,8 @@ public static class BattleScreens
     /// </summary>
     public static void Build(RectTransform root, InterfaceLinking ui, params RectTransform[] battleUi)
     {
+        // The debug menu's visibility switch hides the whole battle interface.
+        if (root.SceneObject.GetComponent<InvisibleUI>() == null) root.SceneObject.AddComponent<InvisibleUI>();
         var help = Stretched("Help Messages", root);
         help.SceneObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         var rotate = HelpMessage(help, ROTATE_HELP_NAME, ROTATE_HELP_TEXT, UiIcon.Hand, new Vector2(0.5f, 1f), new Vector2(0f, -ROTATE_HELP_BELOW_TOP));

@@ -6,7 +6,9 @@ using SceneQueue = Game.Scenes;
 
 namespace Spherefront.Game.Tests.Presentation;
 
+// The visibility switch is process-wide: tests that make marked interface parts do not overlap it.
 /// <summary>The play button, the result screen and continue, in the real battle scene.</summary>
+[Collection(InterfaceVisibility.NAME)]
 public sealed class BattleScreensTests
 {
     static (EngineRuntime runtime, GameSimulation host) OpenBattle()

@@ -4,6 +4,8 @@ using Spherefront.Engine.UI;
 
 namespace Spherefront.Game.Tests.Presentation;
 
+// The visibility switch is process-wide: tests that make marked interface parts do not overlap it.
+[Collection(InterfaceVisibility.NAME)]
 public sealed class ScreenHelpersTests
 {
     [Fact]
