@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spherefront.Engine;
+using Spherefront.Engine.Motion;
 using Spherefront.Engine.UI;
 
 namespace Game;
@@ -17,6 +18,10 @@ public static class BattleScreens
     public const string RESULT_SCREEN_NAME = "Result Screen";
     public const string CONTINUE_BUTTON_NAME = "Continue Button";
     public const string ROTATE_HELP_TEXT = "Swipe to turn the planet";
+    public const string HELP_APPEAR_CLIP = "HelpAppear";
+    public const string HELP_DISAPPEAR_CLIP = "HelpDisappear";
+    public const string PLAY_DISAPPEAR_CLIP = "PlayButtonDisappear";
+    public const string RESULT_APPEAR_CLIP = "ResultAppear";
     public const string BUILD_HELP_TEXT = "Drag a unit down onto your half";
 
     /// <summary>
@@ -100,17 +105,16 @@ public static class BattleScreens
         var group = bubble.SceneObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         group.Alpha = 0f;
-        var player = bubble.SceneObject.AddComponent<UiClipPlayer>();
+        var player = UiPlayer(bubble.SceneObject);
         var view = bubble.SceneObject.AddComponent<HelpMessage>();
         view.canvasGroup = group;
         view.animation = player;
-        Action<float> scale = s => rect.LocalScale = new Vector3(s, s, 1f);
-        view.appearanceClip = new UiClip("HelpAppear", FADE_IN)
-            .Track(a => group.Alpha = a, (0f, 0f), (FADE_IN, 1f))
-            .Track(scale, (0f, 0.85f), (FADE_IN * 0.7f, 1.04f), (FADE_IN, 1f));
-        view.disappearanceClip = new UiClip("HelpDisappear", FADE_OUT)
-            .Track(a => group.Alpha = a, (0f, 1f), (FADE_OUT, 0f))
-            .Track(scale, (0f, 1f), (FADE_OUT, 0.9f));
+        view.appearanceClip = new AnimationClip(HELP_APPEAR_CLIP)
+            .SetAlpha("", AnimationCurve.Linear(0f, 0f, FADE_IN, 1f))
+            .SetLocalScale("", Keys((0f, 0.85f), (FADE_IN * 0.7f, 1.04f), (FADE_IN, 1f)));
+        view.disappearanceClip = new AnimationClip(HELP_DISAPPEAR_CLIP)
+            .SetAlpha("", AnimationCurve.Linear(0f, 1f, FADE_OUT, 0f))
+            .SetLocalScale("", AnimationCurve.Linear(0f, 1f, FADE_OUT, 0.9f));
         return view;
     }
 
@@ -144,14 +148,15 @@ public static class BattleScreens
         hint.Wrap = TextWrap.Overflow;
         Centre(hint.RectTransform, new Vector2(800f, 80f), new Vector2(0f, -250f));
 
-        var player = cover.SceneObject.AddComponent<UiClipPlayer>();
+        var player = UiPlayer(cover.SceneObject);
         view.animation = player;
         view.myCanvasGroup = group;
         view.reversedCanvasGroups = reversed.ToList();
-        view.disappearanceClip = new UiClip("PlayButtonDisappear", PLAY_FADE_OUT)
-            .Track(a => group.Alpha = a, (0f, 1f), (PLAY_FADE_OUT, 0f))
-            .Track(s => buttonRect.LocalScale = new Vector3(s, s, 1f), (0f, 1f), (PLAY_FADE_OUT * 0.3f, 1.12f), (PLAY_FADE_OUT, 0.6f))
-            .Event(PLAY_FADE_OUT, view.SetCanStartGame);
+        // The battle may start once the cover has gone: the clip's closing event says so.
+        view.disappearanceClip = new AnimationClip(PLAY_DISAPPEAR_CLIP)
+            .SetAlpha("", AnimationCurve.Linear(0f, 1f, PLAY_FADE_OUT, 0f))
+            .SetLocalScale(buttonRect.SceneObject.Name, Keys((0f, 1f), (PLAY_FADE_OUT * 0.3f, 1.12f), (PLAY_FADE_OUT, 0.6f)))
+            .AddEndEvent(_ => view.SetCanStartGame());
         cover.SceneObject.SetActive(false);
         return view;
     }
@@ -204,19 +209,31 @@ public static class BattleScreens
         banner.label = ribbonText;
         banner.background = ribbon;
 
-        var player = screen.SceneObject.AddComponent<UiClipPlayer>();
+        var player = UiPlayer(screen.SceneObject);
         view.someoneWon = line;
         view.myCanvasGroup = fade;
         view.uiToHide = uiToHide.ToList();
         view.animation = player;
-        view.appearanceClip = new UiClip("ResultAppear", RESULT_APPEAR)
-            .Track(a => fade.Alpha = a, (0f, 1f), (RESULT_APPEAR * 0.6f, 0f))
-            .Track(a => veilGroup.Alpha = a, (0f, 0f), (RESULT_APPEAR * 0.6f, 1f))
-            .Track(a => cardGroup.Alpha = a, (0f, 0f), (RESULT_APPEAR * 0.5f, 1f))
-            .Track(s => cardRect.LocalScale = new Vector3(s, s, 1f), (0f, 0.7f), (RESULT_APPEAR * 0.7f, 1.06f), (RESULT_APPEAR, 1f));
+        view.appearanceClip = new AnimationClip(RESULT_APPEAR_CLIP)
+            .SetAlpha(fade.SceneObject.Name, AnimationCurve.Linear(0f, 1f, RESULT_APPEAR * 0.6f, 0f))
+            .SetAlpha(veil.SceneObject.Name, AnimationCurve.Linear(0f, 0f, RESULT_APPEAR * 0.6f, 1f))
+            .SetAlpha(card.SceneObject.Name, AnimationCurve.Linear(0f, 0f, RESULT_APPEAR * 0.5f, 1f))
+            .SetLocalScale(card.SceneObject.Name, Keys((0f, 0.7f), (RESULT_APPEAR * 0.7f, 1.06f), (RESULT_APPEAR, 1f)));
         screen.SceneObject.SetActive(false);
         return view;
     }
+
+    /// <summary>Interface clips play only when asked, and keep playing while the game's time is stopped.</summary>
+    static ClipPlayer UiPlayer(SceneObject obj)
+    {
+        var player = obj.AddComponent<ClipPlayer>();
+        player.PlayAutomatically = false;
+        player.UseUnscaledTime = true;
+        return player;
+    }
+
+    static AnimationCurve Keys(params (float time, float value)[] keys) =>
+        new(keys.Select(k => new Keyframe(k.time, k.value)).ToArray());
 
     static void Centre(RectTransform rect, Vector2 size, Vector2 offset)
     {

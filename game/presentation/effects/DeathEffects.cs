@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spherefront.Engine;
+using Spherefront.Engine.Motion;
 
 namespace Game;
 
@@ -18,9 +19,9 @@ public sealed class DeathEffects : ViewComponent, IDeathEffectsView
     float m_undergroundDelay;
     float m_undergroundDuration;
     float m_undergroundHeight;
-    UiClipPlayer? m_animation;
-    UiClip? m_animationClip;
-    UnitAnimator? m_animator;
+    ClipPlayer? m_animation;
+    AnimationClip? m_animationClip;
+    Animator? m_animator;
     string m_animatorIsDeadProperty = "";
     int m_animatorDeathLayerIndex;
 
@@ -30,9 +31,9 @@ public sealed class DeathEffects : ViewComponent, IDeathEffectsView
     public float undergroundDelay { get => m_undergroundDelay; set => m_undergroundDelay = value; }
     public float undergroundDuration { get => m_undergroundDuration; set => m_undergroundDuration = value; }
     public float undergroundHeight { get => m_undergroundHeight; set => m_undergroundHeight = value; }
-    public UiClipPlayer? animation { get => m_animation; set => m_animation = value; }
-    public UiClip? animationClip { get => m_animationClip; set => m_animationClip = value; }
-    public UnitAnimator? animator { get => m_animator; set => m_animator = value; }
+    public ClipPlayer? animation { get => m_animation; set => m_animation = value; }
+    public AnimationClip? animationClip { get => m_animationClip; set => m_animationClip = value; }
+    public Animator? animator { get => m_animator; set => m_animator = value; }
     public string animatorIsDeadProperty { get => m_animatorIsDeadProperty; set => m_animatorIsDeadProperty = value ?? ""; }
     public int animatorDeathLayerIndex { get => m_animatorDeathLayerIndex; set => m_animatorDeathLayerIndex = value; }
 
@@ -44,15 +45,16 @@ public sealed class DeathEffects : ViewComponent, IDeathEffectsView
         }
         if (m_animation != null && m_animationClip != null)
         {
-            m_animation.clip = m_animationClip;
-            m_animation.Play(m_animationClip.name);
+            m_animation.Clip = m_animationClip;
+            m_animation.Play(m_animationClip.Name);
         }
         if (m_shouldGoUnderground && m_visualsRoot != null && !m_visualsRoot.IsDestroyed)
         {
             m_visualsRoot.SetParent(effectsContainer, worldPositionStays: true);
-            var start = m_visualsRoot.Position;
-            var end = start - m_visualsRoot.Up * m_undergroundHeight;
-            PositionTween.Start(m_visualsRoot, start, end, m_undergroundDuration, m_undergroundDelay, local: false);
+            var end = m_visualsRoot.Position - m_visualsRoot.Up * m_undergroundHeight;
+            Tweens.Sequence()
+                .AppendInterval(m_undergroundDelay)
+                .Append(m_visualsRoot.MoveTo(end, m_undergroundDuration));
             Objects.Destroy(m_visualsRoot.SceneObject, m_undergroundDelay + m_undergroundDuration + CORPSE_EXTRA_SECONDS);
         }
         if (m_animator != null)

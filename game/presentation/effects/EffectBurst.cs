@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spherefront.Engine;
+using Spherefront.Engine.Motion;
 using Spherefront.Engine.Rendering;
 
 namespace Game;
@@ -58,7 +59,7 @@ public sealed class EffectBurst : ViewComponent
 
     void Apply(float t)
     {
-        float eased = PositionTween.EaseOutQuad(t);
+        float eased = Easing.Evaluate(Ease.OutQuad, t);
         float scale = m_startScale + (m_endScale - m_startScale) * eased;
         Transform.LocalScale = m_baseScale * scale;
         if (m_rise != 0f)

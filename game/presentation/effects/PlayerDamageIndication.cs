@@ -1,4 +1,5 @@
 using Spherefront.Engine;
+using Spherefront.Engine.Motion;
 using Spherefront.Engine.Rendering;
 
 namespace Game;
@@ -12,7 +13,7 @@ public sealed class PlayerDamageIndication : ViewComponent
     const float HEALTH_EPSILON = 0.0001f;
 
     EcsEntityLink? m_ecsEntityLink;
-    EffectCurve m_damagedColorImpact = new((0f, 1f), (1f, 0f));
+    AnimationCurve m_damagedColorImpact = AnimationCurve.Linear(0f, 1f, 1f, 0f);
     float m_damagedColorDuration = 0.3f;
     Color m_damagedColor = Color.White;
     [DoNotCopy] readonly Dictionary<Material, Color> m_originalColors = new();
@@ -20,7 +21,7 @@ public sealed class PlayerDamageIndication : ViewComponent
     float m_previousHealth;
 
     public EcsEntityLink? ecsEntityLink { get => m_ecsEntityLink; set => m_ecsEntityLink = value; }
-    public EffectCurve damagedColorImpact { get => m_damagedColorImpact; set => m_damagedColorImpact = value ?? throw new ArgumentNullException(nameof(value)); }
+    public AnimationCurve damagedColorImpact { get => m_damagedColorImpact; set => m_damagedColorImpact = value ?? throw new ArgumentNullException(nameof(value)); }
     public float damagedColorDuration { get => m_damagedColorDuration; set => m_damagedColorDuration = value; }
     public Color damagedColor { get => m_damagedColor; set => m_damagedColor = value; }
     public IReadOnlyList<float> timesLeft => m_timesLeft;
@@ -74,9 +75,17 @@ public sealed class PlayerDamageIndication : ViewComponent
         float strongest = 0f;
         foreach (var left in m_timesLeft)
         {
-            strongest = MathF.Max(strongest, m_damagedColorImpact.EvaluateStretched(m_damagedColorDuration - left, m_damagedColorDuration));
+            strongest = MathF.Max(strongest, Stretched(m_damagedColorImpact, m_damagedColorDuration - left, m_damagedColorDuration));
         }
         return strongest;
+    }
+
+    /// <summary>The curve evaluated with its last key stretched (or squeezed) onto <paramref name="duration"/>.</summary>
+    public static float Stretched(AnimationCurve curve, float time, float duration)
+    {
+        float length = curve.Length;
+        if (duration <= 0f || length <= 0f) return curve.Evaluate(length);
+        return curve.Evaluate(time / duration * length);
     }
 
     protected override void OnDisable()

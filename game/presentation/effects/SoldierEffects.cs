@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spherefront.Engine;
+using Spherefront.Engine.Motion;
 using Spherefront.Engine.Physics;
 
 namespace Game;
@@ -7,15 +8,15 @@ namespace Game;
 /// <summary>Feeds the soldier's animator: the attack for every shot, and the running speed toward its target each frame.</summary>
 public sealed class SoldierEffects : ViewComponent, ISoldierEffectsView
 {
-    public static readonly int IsAttackingProperty = UnitAnimator.StringToHash("IsAttacking");
-    public static readonly int RunningSpeedProperty = UnitAnimator.StringToHash("RunningSpeed");
+    public static readonly int IsAttackingProperty = Animator.StringToHash("IsAttacking");
+    public static readonly int RunningSpeedProperty = Animator.StringToHash("RunningSpeed");
 
     EcsEntityLink? m_ecsEntityLink;
-    UnitAnimator? m_animator;
+    Animator? m_animator;
     [DoNotCopy] readonly List<Rigidbody> m_bodies = new();
 
     public EcsEntityLink? ecsEntityLink { get => m_ecsEntityLink; set => m_ecsEntityLink = value; }
-    public UnitAnimator? animator { get => m_animator; set => m_animator = value; }
+    public Animator? animator { get => m_animator; set => m_animator = value; }
 
     protected override void Start()
     {

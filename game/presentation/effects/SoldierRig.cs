@@ -1,15 +1,16 @@
 using System.Numerics;
 using Spherefront.Engine;
+using Spherefront.Engine.Motion;
 
 namespace Game;
 
 /// <summary>
-/// The soldier's procedural animation from its animator: legs swing with "RunningSpeed" (backwards when
+/// The soldier's procedural animation, driven by its animator: legs swing with "RunningSpeed" (backwards when
 /// pushed back), the rifle kicks on "IsAttacking", and the body topples over once "IsDead" is set.
 /// </summary>
-public sealed class SoldierRig : ViewComponent
+public sealed class SoldierRig : ViewComponent, IAnimatorDriver
 {
-    public static readonly int IsDeadProperty = UnitAnimator.StringToHash("IsDead");
+    public static readonly int IsDeadProperty = Animator.StringToHash("IsDead");
 
     /// <summary>Leg swing cycles per second at a running speed of 1.</summary>
     const float STRIDE_RATE = 2.6f;
@@ -18,7 +19,6 @@ public sealed class SoldierRig : ViewComponent
     const float RECOIL_DISTANCE = 0.035f;
     const float TOPPLE_TIME = 0.45f;
 
-    UnitAnimator? m_animator;
     Transform? m_leftLeg;
     Transform? m_rightLeg;
     Transform? m_rifle;
@@ -29,7 +29,6 @@ public sealed class SoldierRig : ViewComponent
     Vector3 m_rifleRest;
     Quaternion m_bodyRest = Quaternion.Identity;
 
-    public UnitAnimator? animator { get => m_animator; set => m_animator = value; }
     public Transform? leftLeg { get => m_leftLeg; set => m_leftLeg = value; }
     public Transform? rightLeg { get => m_rightLeg; set => m_rightLeg = value; }
     public Transform? rifle { get => m_rifle; set => m_rifle = value; }
@@ -43,13 +42,11 @@ public sealed class SoldierRig : ViewComponent
         if (m_body != null) m_bodyRest = m_body.LocalRotation;
     }
 
-    protected override void LateUpdate() => Animate(Time.DeltaTime);
-
-    public void Animate(float deltaTime)
+    /// <summary>Called by the animator above it every frame.</summary>
+    public void Animate(Animator animator, float deltaTime)
     {
-        if (m_animator == null || m_animator.IsDestroyed) return;
-        float speed = m_animator.GetFloat(SoldierEffects.RunningSpeedProperty);
-        bool dead = m_animator.GetBool(IsDeadProperty);
+        float speed = animator.GetFloat(SoldierEffects.RunningSpeedProperty);
+        bool dead = animator.GetBool(IsDeadProperty);
         if (!dead) m_phase += speed * STRIDE_RATE * deltaTime * MathF.Tau;
         // Standing still, the legs come back together instead of freezing mid-stride.
         float amplitude = dead ? 0f : Math.Clamp(MathF.Abs(speed) * 1.6f, 0f, 1f);
@@ -57,14 +54,14 @@ public sealed class SoldierRig : ViewComponent
         if (m_leftLeg != null) m_leftLeg.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, swing * MathF.PI / 180f);
         if (m_rightLeg != null) m_rightLeg.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -swing * MathF.PI / 180f);
 
-        if (m_animator.ConsumeTrigger(SoldierEffects.IsAttackingProperty)) m_recoil = RECOIL_TIME;
+        if (animator.ConsumeTrigger(SoldierEffects.IsAttackingProperty)) m_recoil = RECOIL_TIME;
         m_recoil = MathF.Max(0f, m_recoil - deltaTime);
         if (m_rifle != null) m_rifle.LocalPosition = m_rifleRest - Vector3.UnitZ * (RECOIL_DISTANCE * m_recoil / RECOIL_TIME);
 
         if (dead && m_body != null && m_topple < 1f)
         {
             m_topple = MathF.Min(1f, m_topple + deltaTime / TOPPLE_TIME);
-            float angle = PositionTween.EaseOutQuad(m_topple) * MathF.PI / 2f;
+            float angle = Easing.Evaluate(Ease.OutQuad, m_topple) * MathF.PI / 2f;
             m_body.LocalRotation = Quaternion.Concatenate(m_bodyRest, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -angle));
         }
     }

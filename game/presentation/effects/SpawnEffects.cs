@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spherefront.Engine;
+using Spherefront.Engine.Motion;
 
 namespace Game;
 
@@ -34,7 +35,8 @@ public sealed class SpawnEffects : ViewComponent, ISpawnEffectsView
             var up = m_visualsRoot.Up;
             var parent = m_visualsRoot.Parent;
             var localUp = parent == null ? up : Vector3.Normalize(parent.InverseTransformDirection(up));
-            PositionTween.Start(m_visualsRoot, rest + localUp * m_dropHeight, rest, m_dropDuration);
+            m_visualsRoot.LocalPosition = rest + localUp * m_dropHeight;
+            m_visualsRoot.LocalMoveTo(rest, m_dropDuration);
         }
     }
 }

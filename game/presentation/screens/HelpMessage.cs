@@ -1,4 +1,5 @@
 using Spherefront.Engine;
+using Spherefront.Engine.Motion;
 using Spherefront.Engine.UI;
 
 namespace Game;
@@ -6,24 +7,24 @@ namespace Game;
 /// <summary>A hint on the battle screen that fades in at the start and fades out once the player has done what it asks.</summary>
 public sealed class HelpMessage : ViewComponent
 {
-    UiClipPlayer? m_animation;
-    UiClip? m_appearanceClip;
-    UiClip? m_disappearanceClip;
+    ClipPlayer? m_animation;
+    AnimationClip? m_appearanceClip;
+    AnimationClip? m_disappearanceClip;
     CanvasGroup? m_canvasGroup;
 
-    public UiClipPlayer? animation { get => m_animation; set => m_animation = value; }
-    public UiClip? appearanceClip { get => m_appearanceClip; set => m_appearanceClip = value; }
-    public UiClip? disappearanceClip { get => m_disappearanceClip; set => m_disappearanceClip = value; }
+    public ClipPlayer? animation { get => m_animation; set => m_animation = value; }
+    public AnimationClip? appearanceClip { get => m_appearanceClip; set => m_appearanceClip = value; }
+    public AnimationClip? disappearanceClip { get => m_disappearanceClip; set => m_disappearanceClip = value; }
     public CanvasGroup? canvasGroup { get => m_canvasGroup; set => m_canvasGroup = value; }
 
     public bool messageIsVisible { get; private set; }
 
-    public void Play(UiClip? clip)
+    public void Play(AnimationClip? clip)
     {
         if (m_animation == null || clip == null) return;
         m_animation.Stop();
-        m_animation.clip = clip;
-        m_animation.Play(clip.name);
+        m_animation.Clip = clip;
+        m_animation.Play(clip.Name);
     }
 
     public void PlayAppearance()

@@ -1,4 +1,5 @@
 using Spherefront.Engine;
+using Spherefront.Engine.Motion;
 using Spherefront.Engine.UI;
 
 namespace Game;
@@ -9,13 +10,13 @@ namespace Game;
 /// </summary>
 public sealed class PreFightPlayButton : ViewComponent, IPreFightPlayButtonView
 {
-    UiClipPlayer? m_animation;
-    UiClip? m_disappearanceClip;
+    ClipPlayer? m_animation;
+    AnimationClip? m_disappearanceClip;
     CanvasGroup? m_myCanvasGroup;
     List<CanvasGroup> m_reversedCanvasGroups = new();
 
-    public UiClipPlayer? animation { get => m_animation; set => m_animation = value; }
-    public UiClip? disappearanceClip { get => m_disappearanceClip; set => m_disappearanceClip = value; }
+    public ClipPlayer? animation { get => m_animation; set => m_animation = value; }
+    public AnimationClip? disappearanceClip { get => m_disappearanceClip; set => m_disappearanceClip = value; }
     public CanvasGroup? myCanvasGroup { get => m_myCanvasGroup; set => m_myCanvasGroup = value; }
     public List<CanvasGroup> reversedCanvasGroups { get => m_reversedCanvasGroups; set => m_reversedCanvasGroups = value ?? new(); }
 
@@ -39,8 +40,8 @@ public sealed class PreFightPlayButton : ViewComponent, IPreFightPlayButtonView
         alreadyPressed = true;
         if (m_animation != null && m_disappearanceClip != null)
         {
-            m_animation.clip = m_disappearanceClip;
-            m_animation.Play(m_disappearanceClip.name);
+            m_animation.Clip = m_disappearanceClip;
+            m_animation.Play(m_disappearanceClip.Name);
         }
         else
         {

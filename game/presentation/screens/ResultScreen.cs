@@ -1,4 +1,5 @@
 using Spherefront.Engine;
+using Spherefront.Engine.Motion;
 using Spherefront.Engine.UI;
 
 namespace Game;
@@ -25,8 +26,8 @@ public sealed class ResultScreen : ViewComponent, IResultScreenView
     public string message => m_someoneWon?.Value ?? "";
 
     /// <summary>The screen's own appearance, played when the result is shown; it animates <see cref="myCanvasGroup"/>.</summary>
-    public UiClipPlayer? animation { get; set; }
-    public UiClip? appearanceClip { get; set; }
+    public ClipPlayer? animation { get; set; }
+    public AnimationClip? appearanceClip { get; set; }
 
     public void OnGameWon(string winnerName) => OnGameFinished((winnerName ?? "").ToUpperInvariant() + WON_SUFFIX);
 
@@ -38,8 +39,8 @@ public sealed class ResultScreen : ViewComponent, IResultScreenView
         if (m_someoneWon != null) m_someoneWon.Value = message;
         if (animation != null && appearanceClip != null)
         {
-            animation.clip = appearanceClip;
-            animation.Play(appearanceClip.name);
+            animation.Clip = appearanceClip;
+            animation.Play(appearanceClip.Name);
         }
         HideBattleUi();
     }

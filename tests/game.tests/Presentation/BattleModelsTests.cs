@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game;
 using Spherefront.Engine;
+using Spherefront.Engine.Motion;
 using Spherefront.Engine.Physics;
 using Spherefront.Engine.Rendering;
 
@@ -48,22 +49,23 @@ public sealed class BattleModelsTests
         using var runtime = GameTestRuntime.Create();
         var unit = Objects.Instantiate(BattleTemplates.Unit(UnitType.Soldier, 2));
         var rig = unit.GetComponentInChildren<SoldierRig>()!;
-        var animator = rig.animator!;
+        var animator = unit.GetComponentInChildren<Animator>()!;
+        Assert.True(rig.Transform.IsChildOf(animator.Transform), "the animator drives the rig");
         runtime.RunFrame();
 
         animator.SetFloat("RunningSpeed", 0.8f);
         float phase = rig.legPhase;
-        rig.Animate(0.1f);
+        rig.Animate(animator, 0.1f);
         Assert.True(rig.legPhase > phase);
         Assert.True(ForwardController.AngleBetween(rig.leftLeg!.LocalRotation, rig.rightLeg!.LocalRotation) > 10f);
 
         animator.SetFloat("RunningSpeed", -0.8f);
         phase = rig.legPhase;
-        rig.Animate(0.1f);
+        rig.Animate(animator, 0.1f);
         Assert.True(rig.legPhase < phase, "pushed back, it steps backwards");
 
         animator.SetFloat("RunningSpeed", 0f);
-        rig.Animate(0.1f);
+        rig.Animate(animator, 0.1f);
         Assert.Equal(0f, ForwardController.AngleBetween(rig.leftLeg.LocalRotation, Quaternion.Identity), 2);
     }
 }

@@ -44,10 +44,10 @@ public sealed class BattleScreensTests
         Assert.All(groups, g => Assert.Equal(1f - mine, g.Alpha, 4));
 
         // A second press while fading does not start the fade again.
-        float time = button.animation!.time;
+        float time = button.animation!.ClipTime;
         button.OnButtonPressed();
         runtime.RunFrame();
-        Assert.True(button.animation.time > time);
+        Assert.True(button.animation.ClipTime > time);
 
         runtime.RunFrames(30);
         Assert.True(button.canStartGame);

@@ -1,6 +1,7 @@
 using Game;
 using Spherefront.Ecs;
 using Spherefront.Engine;
+using Spherefront.Engine.Motion;
 using Spherefront.Engine.Rendering;
 
 namespace Spherefront.Game.Tests.Presentation;
@@ -35,7 +36,7 @@ public sealed class DamageFlashTests
             View.damagedColor = s_flash;
             View.damagedColorDuration = 0.4f;
             // Full strength at the hit, none halfway through, stretched over the duration.
-            View.damagedColorImpact = new EffectCurve((0f, 1f), (2f, 0f));
+            View.damagedColorImpact = AnimationCurve.Linear(0f, 1f, 2f, 0f);
             Runtime.RunFrame();
         }
 

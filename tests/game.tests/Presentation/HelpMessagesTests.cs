@@ -2,6 +2,7 @@ using System.Numerics;
 using Game;
 using Spherefront.Ecs;
 using Spherefront.Engine;
+using Spherefront.Engine.Motion;
 using Spherefront.Engine.UI;
 
 namespace Spherefront.Game.Tests.Presentation;
@@ -31,7 +32,7 @@ public sealed class HelpMessagesTests
             Systems.Init();
         }
 
-        public UiClipPlayer Player(HelpMessage message) => message.GetComponent<UiClipPlayer>()!;
+        public ClipPlayer Player(HelpMessage message) => message.GetComponent<ClipPlayer>()!;
 
         public void Request(int teamId) =>
             World.NewEntity().Get<CEventQueue<OnBuildingRequest>>().events.Add(new OnBuildingRequest { teamId = teamId, unitType = UnitType.Tank });
@@ -52,8 +53,8 @@ public sealed class HelpMessagesTests
             foreach (var message in new[] { shown.Rotate, shown.Build })
             {
                 Assert.True(message.messageIsVisible);
-                Assert.Equal("HelpAppear", shown.Player(message).clip!.name);
-                Assert.True(shown.Player(message).isPlaying);
+                Assert.Equal(BattleScreens.HELP_APPEAR_CLIP, shown.Player(message).CurrentClip!.Name);
+                Assert.True(shown.Player(message).IsPlaying);
             }
         }
         using var hidden = new Rig(show: false);
@@ -61,7 +62,7 @@ public sealed class HelpMessagesTests
         {
             Assert.False(message.messageIsVisible);
             Assert.Equal(0f, message.canvasGroup!.Alpha);
-            Assert.False(hidden.Player(message).isPlaying);
+            Assert.False(hidden.Player(message).IsPlaying);
         }
     }
 
@@ -75,14 +76,14 @@ public sealed class HelpMessagesTests
         rig.Area.Drag(0, new Vector2(10f, 10f), new Vector2(4f, 0f));
         rig.Systems.Run();
         Assert.False(rig.Rotate.messageIsVisible);
-        Assert.Equal("HelpDisappear", player.clip!.name);
+        Assert.Equal(BattleScreens.HELP_DISAPPEAR_CLIP, player.CurrentClip!.Name);
         Assert.True(rig.Build.messageIsVisible);
 
         // A later drag does not start the fade-out again.
         player.Advance(0.2f);
         rig.Area.Drag(0, new Vector2(20f, 10f), new Vector2(4f, 0f));
         rig.Systems.Run();
-        Assert.Equal(0.2f, player.time, 4);
+        Assert.Equal(0.2f, player.ClipTime, 4);
     }
 
     [Fact]
@@ -96,7 +97,7 @@ public sealed class HelpMessagesTests
         rig.Request(1);
         rig.Systems.Run();
         Assert.False(rig.Build.messageIsVisible);
-        Assert.Equal("HelpDisappear", rig.Player(rig.Build).clip!.name);
+        Assert.Equal(BattleScreens.HELP_DISAPPEAR_CLIP, rig.Player(rig.Build).CurrentClip!.Name);
         Assert.True(rig.Rotate.messageIsVisible);
     }
 }

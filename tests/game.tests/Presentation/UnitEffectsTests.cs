@@ -2,6 +2,7 @@ using System.Numerics;
 using Game;
 using Spherefront.Ecs;
 using Spherefront.Engine;
+using Spherefront.Engine.Motion;
 using Spherefront.Engine.Physics;
 
 namespace Spherefront.Game.Tests.Presentation;
@@ -111,7 +112,7 @@ public sealed class UnitEffectsTests
         var unit = new SceneObject("Unit");
         unit.Transform.Position = new Vector3(0f, 5f, 0f);
         var visuals = new SceneObject("Visuals", unit.Transform).Transform;
-        var animator = visuals.SceneObject.AddComponent<UnitAnimator>();
+        var animator = visuals.SceneObject.AddComponent<Animator>();
         var view = unit.AddComponent<DeathEffects>();
         view.visualsRoot = visuals;
         view.onDeathEffectTemplate = Template("Boom");
@@ -164,7 +165,7 @@ public sealed class UnitEffectsTests
         var self = world.NewEntity();
         self.Get<CMovesTowardsEnemy>().eTarget = enemy;
         soldier.GetEcsEntityLink(true)!.entity = self;
-        var animator = soldier.AddComponent<UnitAnimator>();
+        var animator = soldier.AddComponent<Animator>();
         var view = soldier.AddComponent<SoldierEffects>();
         view.animator = animator;
         runtime.RunFrame();

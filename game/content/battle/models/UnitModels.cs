@@ -1,6 +1,7 @@
 using System.Numerics;
 using Spherefront.Engine;
 using Spherefront.Engine.Physics;
+using Spherefront.Engine.Motion;
 
 namespace Game;
 
@@ -25,7 +26,7 @@ public static class UnitModels
         var visuals = ModelParts.Pivot(root.Transform, VISUALS_NAME, Vector3.Zero);
         var scaled = ModelParts.Pivot(visuals, "Model", new Vector3(0f, -radius, 0f));
         scaled.LocalScale = new Vector3(LOOK_SCALE);
-        var animator = visuals.SceneObject.AddComponent<UnitAnimator>();
+        var animator = visuals.SceneObject.AddComponent<Animator>();
 
         Transform muzzle;
         switch (type)
@@ -69,7 +70,7 @@ public static class UnitModels
         return visuals;
     }
 
-    static Transform Soldier(SceneObject root, Transform model, Color team, UnitAnimator animator)
+    static Transform Soldier(SceneObject root, Transform model, Color team, Animator animator)
     {
         var dark = ArenaPalette.Shade(team, 0.7f);
         var light = ArenaPalette.Shade(team, 1.2f);
@@ -105,7 +106,6 @@ public static class UnitModels
         var muzzle = ModelParts.Pivot(rifle.Transform, MUZZLE_NAME, new Vector3(0, 0, 0.17f));
 
         var rig = model.SceneObject.AddComponent<SoldierRig>();
-        rig.animator = animator;
         rig.leftLeg = left;
         rig.rightLeg = right;
         rig.rifle = rifle.Transform;
