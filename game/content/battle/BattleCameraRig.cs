@@ -21,7 +21,9 @@ public static class BattleCameraRig
         // The vertical axis stays locked until the battle ends.
         rig.aim.verticalAxisMaxSpeed = 0f;
         rig.centreAnchored = cameraObject.Transform.Find(ArenaScene.ATMOSPHERE);
-        ui.mainCamera = cameraObject.GetComponent<Camera>();
+        var camera = cameraObject.GetComponent<Camera>();
+        if (camera != null) camera.CullingMask &= ~(1 << GlobeHorizonCulling.HIDDEN_LAYER);
+        ui.mainCamera = camera;
         ui.freeCamera = rig;
         return rig;
     }

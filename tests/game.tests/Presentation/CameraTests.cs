@@ -135,6 +135,44 @@ public class CameraTests
         Assert.NotSame(firstControls, secondControls);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, -5.1f, false)]   // facing the eye
+    [InlineData(0f, 0f, 5.1f, true)]     // straight behind the globe
+    [InlineData(5.1f, 0f, 0f, false)]    // on the rim seen from the side
+    [InlineData(3f, 0f, 4.2f, true)]     // past the rim
+    [InlineData(0f, 0f, 12f, true)]      // far behind, still in the globe's shadow
+    [InlineData(7f, 0f, 12f, false)]     // far behind, beside the shadow
+    public void The_globe_hides_what_lies_behind_it_from_the_eye(float x, float y, float z, bool hidden)
+    {
+        Assert.Equal(hidden, GlobeHorizonCulling.IsBehindGlobe(new Vector3(0f, 0f, -20f), new Vector3(x, y, z), 5f * GlobeHorizonCulling.RADIUS_MARGIN));
+    }
+
+    [Fact]
+    public void Hidden_parts_leave_the_main_cameras_layers_and_come_back_with_their_own()
+    {
+        using var runtime = GameTestRuntime.Create();
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.IsMain = true;
+        camera.Transform.Position = new Vector3(0f, 0f, -20f);
+        var unit = new SceneObject("Unit");
+        unit.Layer = 9;
+        unit.AddComponent<MeshRenderer>();
+        var part = new SceneObject("Part", unit.Transform);
+        part.Layer = 3;
+        part.AddComponent<MeshRenderer>();
+        var culling = unit.AddComponent<GlobeHorizonCulling>();
+        unit.Transform.Position = new Vector3(0f, 0f, 5.2f);
+        runtime.RunFrame();
+        Assert.True(culling.hidden);
+        Assert.Equal(GlobeHorizonCulling.HIDDEN_LAYER, part.Layer);
+        Assert.Equal(9, unit.Layer);
+
+        unit.Transform.Position = new Vector3(0f, 0f, -5.2f);
+        runtime.RunFrame();
+        Assert.False(culling.hidden);
+        Assert.Equal(3, part.Layer);
+    }
+
     [Fact]
     public void Tearing_the_battle_down_gives_the_axes_back()
     {

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Spherefront.Engine;
+using Spherefront.Engine.Rendering;
+
+namespace Game;
+
+/// <summary>
+/// Leaves an object out of the main camera's drawing while the globe hides it: its renderer objects move
+/// to a layer the camera does not draw. With hundreds of units half of them are behind the globe, and
+/// a software renderer pays for every vertex it is handed.
+/// </summary>
+[RunOrder(100)]
+public sealed class GlobeHorizonCulling : ViewComponent
+{
+    /// <summary>Never drawn by the battle's main camera.</summary>
+    public const int HIDDEN_LAYER = 31;
+    /// <summary>The globe is taken a little smaller, so nothing near the horizon blinks out early.</summary>
+    public const float RADIUS_MARGIN = 0.97f;
+
+    readonly List<(SceneObject obj, int layer)> m_parts = new();
+    bool m_hidden;
+
+    public float globeRadius { get; set; } = 5f;
+    public bool hidden => m_hidden;
+
+    protected override void Start()
+    {
+        foreach (var renderer in SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            // The root's layer belongs to physics; only the drawing children move.
+            if (renderer.SceneObject != SceneObject) m_parts.Add((renderer.SceneObject, renderer.SceneObject.Layer));
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        var camera = Camera.Main;
+        if (camera == null) return;
+        bool hide = IsBehindGlobe(camera.Transform.Position, Transform.Position, globeRadius * RADIUS_MARGIN);
+        if (hide == m_hidden) return;
+        m_hidden = hide;
+        foreach (var (obj, layer) in m_parts)
+        {
+            if (!obj.IsDestroyed) obj.Layer = hide ? HIDDEN_LAYER : layer;
+        }
+    }
+
+    /// <summary>Whether the segment from the eye to the point passes through the sphere at the origin.</summary>
+    public static bool IsBehindGlobe(Vector3 eye, Vector3 point, float radius)
+    {
+        var d = point - eye;
+        float length = d.Length();
+        if (length < 1e-6f || eye.LengthSquared() <= radius * radius) return false;
+        var dir = d / length;
+        float along = -Vector3.Dot(eye, dir);
+        float missSquared = eye.LengthSquared() - along * along;
+        if (missSquared >= radius * radius) return false;
+        float entry = along - MathF.Sqrt(radius * radius - missSquared);
+        return entry > 0f && entry < length;
+    }
+}
