@@ -91,8 +91,9 @@ public sealed class RaylibBackend : IPlatformBackend
         frame.ScrollDelta = Raylib.GetMouseWheelMove();
 
         frame.KeysHeld.Clear();
-        foreach (var (key, code) in KeyMap.Pairs)
-            if (Raylib.IsKeyDown(code)) frame.KeysHeld.Add(key);
+        var keys = KeyMap.Pairs;
+        for (int i = 0; i < keys.Count; i++)
+            if (Raylib.IsKeyDown(keys[i].Raylib)) frame.KeysHeld.Add(keys[i].Key);
 
         int cp;
         while ((cp = Raylib.GetCharPressed()) != 0)

@@ -15,6 +15,8 @@ public sealed class GpuMesh : IDisposable
     public int Version { get; private set; } = -1;
     public RlMesh[] Parts { get; private set; } = [];
     public WeakReference<Mesh> Owner { get; }
+    int[] m_identity = [];
+    ushort[] m_indices16 = [];
 
     public GpuMesh(Mesh mesh)
     {
@@ -59,11 +61,16 @@ public sealed class GpuMesh : IDisposable
     {
         var part = Parts[0];
         int n = mesh.Positions.Length;
-        var all = new int[n];
-        for (int i = 0; i < n; i++) all[i] = i;
-        var idx = new ushort[mesh.Indices.Length];
+        // Same sizes every time, so the scratch lists are kept.
+        if (m_identity.Length != n)
+        {
+            m_identity = new int[n];
+            for (int i = 0; i < n; i++) m_identity[i] = i;
+        }
+        if (m_indices16.Length != mesh.Indices.Length) m_indices16 = new ushort[mesh.Indices.Length];
+        var idx = m_indices16;
         for (int i = 0; i < idx.Length; i++) idx[i] = (ushort)mesh.Indices[i];
-        Fill(ref part, mesh, all, idx);
+        Fill(ref part, mesh, m_identity, idx);
         Raylib_cs.Raylib.UpdateMeshBuffer(part, RlMesh.VboIdIndexVertices, part.Vertices, n * 3 * sizeof(float), 0);
         Raylib_cs.Raylib.UpdateMeshBuffer(part, RlMesh.VboIdIndexTexCoords, part.TexCoords, n * 2 * sizeof(float), 0);
         Raylib_cs.Raylib.UpdateMeshBuffer(part, RlMesh.VboIdIndexNormals, part.Normals, n * 3 * sizeof(float), 0);
