@@ -141,7 +141,7 @@ public class CameraTests
     [InlineData(5.1f, 0f, 0f, false)]    // on the rim seen from the side
     [InlineData(3f, 0f, 4.2f, true)]     // past the rim
     [InlineData(0f, 0f, 12f, true)]      // far behind, still in the globe's shadow
-    [InlineData(7f, 0f, 12f, false)]     // far behind, beside the shadow
+    [InlineData(12f, 0f, 12f, false)]     // far behind, beside the shadow
     public void The_globe_hides_what_lies_behind_it_from_the_eye(float x, float y, float z, bool hidden)
     {
         Assert.Equal(hidden, GlobeHorizonCulling.IsBehindGlobe(new Vector3(0f, 0f, -20f), new Vector3(x, y, z), 5f * GlobeHorizonCulling.RADIUS_MARGIN));
