@@ -27,7 +27,7 @@ public sealed class BattleModelsTests
         Assert.True(shooting.gunMarker!.IsChildOf(visuals), "the muzzle moves with the body");
         Assert.NotNull(unit.GetComponent<PlayerDamageIndication>());
         Assert.Equal(type == UnitType.Soldier, unit.GetComponent<SoldierEffects>() != null);
-        Assert.Equal(type == UnitType.Tank, unit.GetComponent<BaseGunRotation>() != null);
+        Assert.Equal(type == UnitType.Tank, unit.GetComponent<TurretAim>() != null);
         Assert.Equal(type == UnitType.Drone ? 4 : 0, unit.GetComponentsInChildren<AlwaysRotate>().Length);
     }
 

@@ -138,6 +138,38 @@ public sealed class TurningTests
         world.Destroy();
     }
 
+    [Fact]
+    public void A_tank_turret_swings_to_its_target_and_back_to_the_hull_without_one()
+    {
+        using var runtime = GameTestRuntime.Create();
+        var world = new EcsWorld();
+        var tank = new SceneObject("Tank");
+        tank.Transform.SetPositionAndRotation(s_start, Rotations.LookRotation(Vector3.UnitZ, Vector3.UnitX));
+        var turret = new SceneObject("Turret", tank.Transform).Transform;
+        var self = world.NewEntity();
+        tank.GetEcsEntityLink(true)!.entity = self;
+        var aim = tank.AddComponent<TurretAim>();
+        aim.turret = turret;
+        aim.anglePerSecond = 45f;
+        var target = new SceneObject("Target");
+        target.Transform.Position = s_start + new Vector3(0f, 3f, 0f);
+        var targetEntity = world.NewEntity();
+        target.GetEcsEntityLink(true)!.entity = targetEntity;
+        self.Get<CAiming>().eTarget = targetEntity;
+        runtime.RunFrame();
+
+        aim.Step(1f);
+        aim.Step(1f);
+        Assert.Equal(0f, Heading(turret, Vector3.UnitY), 1);
+
+        self.Del<CAiming>();
+        aim.Step(1f);
+        Assert.Equal(45f, ForwardController.AngleBetween(turret.LocalRotation, Quaternion.Identity), 1);
+        aim.Step(1f);
+        Assert.Equal(0f, ForwardController.AngleBetween(turret.LocalRotation, Quaternion.Identity), 1);
+        world.Destroy();
+    }
+
     [Theory]
     [InlineData(RotationAxis.X, 1f, 0f, 0f)]
     [InlineData(RotationAxis.Y, 0f, 1f, 0f)]

@@ -140,8 +140,8 @@ public static class UnitModels
             b.Tube(new Vector3(0, 0.04f, 0.27f), new Vector3(0, 0.041f, 0.32f), 0.026f, 6, ArenaPalette.STEEL_DARK);
             return "Tank Turret";
         }), new Vector3(0f, 0.165f, -0.02f));
-        var gun = root.AddComponent<BaseGunRotation>();
-        gun.rotationCenter = turret.Transform;
+        var gun = root.AddComponent<TurretAim>();
+        gun.turret = turret.Transform;
         gun.anglePerSecond = 120f;
         return ModelParts.Pivot(turret.Transform, MUZZLE_NAME, new Vector3(0, 0.04f, 0.33f));
     }

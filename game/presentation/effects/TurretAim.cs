@@ -1,0 +1,43 @@
+using System.Numerics;
+using Spherefront.Engine;
+
+namespace Game;
+
+/// <summary>
+/// A vehicle's turret: swings toward the target its unit aims at and, without one, back to the hull's
+/// heading, so it never drifts off the ground's plane while the vehicle travels over the globe.
+/// </summary>
+[RunOrder(100)]
+public sealed class TurretAim : ViewComponent
+{
+    Transform? m_turret;
+    EcsEntityLink? m_ecsEntityLink;
+    float m_anglePerSecond = 120f;
+
+    public Transform? turret { get => m_turret; set => m_turret = value; }
+    public EcsEntityLink? ecsEntityLink { get => m_ecsEntityLink; set => m_ecsEntityLink = value; }
+    public float anglePerSecond { get => m_anglePerSecond; set => m_anglePerSecond = value; }
+
+    protected override void Start()
+    {
+        m_ecsEntityLink ??= SceneObject.GetComponentInParent<EcsEntityLink>(includeInactive: true);
+    }
+
+    // After the body has turned this frame (the forward controller runs at the default order).
+    protected override void LateUpdate() => Step(Time.DeltaTime);
+
+    public void Step(float deltaTime)
+    {
+        if (m_turret == null || m_turret.IsDestroyed || m_turret.Parent == null) return;
+        var hull = m_turret.Parent.Rotation;
+        var up = Vector3.Transform(Vector3.UnitY, hull);
+        var goal = hull;
+        var entity = m_ecsEntityLink != null ? m_ecsEntityLink.entity : default;
+        if (ForwardController.AimedTargetPosition(entity) is { } target)
+        {
+            var forward = GlobeMath.SafeNormalize(GlobeMath.ProjectOnPlane(target - m_turret.Position, up));
+            if (forward != Vector3.Zero) goal = Rotations.LookRotation(forward, up);
+        }
+        m_turret.Rotation = ForwardController.TurnToward(m_turret.Rotation, goal, m_anglePerSecond * deltaTime);
+    }
+}
