@@ -1,3 +1,5 @@
+using Spherefront.Engine.Motion;
+
 namespace Game;
 
 /// <summary>The start-up hook: run once before the first scene is loaded, so every scene finds its services.</summary>
@@ -11,10 +13,11 @@ public static class Preloading
         StartAnalytics();
     }
 
-    /// <summary>Sets up the tweening facility with its default settings. There is no tweening facility yet.</summary>
-    internal static void InitialiseTweening()
-    {
-    }
+    /// <summary>
+    /// Sets up the current runtime's tweening facility with its default settings. The runtime must be current
+    /// already: <see cref="GameStartup.Run"/> makes it so before calling the start-up.
+    /// </summary>
+    internal static void InitialiseTweening() => Tweens.Initialise();
 
     /// <summary>Starts the analytics module without a custom user id and without waiting for it. Not built yet.</summary>
     internal static void StartAnalytics()

@@ -1,5 +1,6 @@
 using Game;
 using Spherefront.Engine;
+using Spherefront.Engine.Motion;
 using Spherefront.Engine.UI;
 
 namespace Spherefront.Game.Tests.Scenes;
@@ -35,6 +36,26 @@ public class GameStartupTests
             Assert.Empty(SceneQueueWarnings.Of(GameTestRuntime.Messages(LogLevel.Warning)));
             Assert.Empty(GameTestRuntime.Messages(LogLevel.Error));
         }
+    }
+
+    [Fact]
+    public void Start_up_initialises_tweening_with_the_default_settings_before_the_first_scene_is_built()
+    {
+        Services.Set<PlayerProfile>(null);
+        using var runtime = GameTestRuntime.Create();
+        (bool tweening, bool profile)? seenByScene = null;
+        runtime.Scenes.Catalog.Register("LoginScene", ctx =>
+        {
+            seenByScene = (Tweens.IsInitialised, Services.Has<PlayerProfile>());
+            ctx.CreateObject("App's own login");
+        });
+        Assert.False(Tweens.IsInitialised);
+
+        Assert.True(GameStartup.Run(runtime, "LoginScene", out var error), error);
+        Assert.True(Tweens.IsInitialised);
+        Assert.Equal(new TweenSettings(), Tweens.Settings);
+        runtime.RunFrame();
+        Assert.Equal((true, true), seenByScene);
     }
 
     [Theory]
