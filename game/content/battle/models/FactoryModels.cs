@@ -87,8 +87,25 @@ public static class FactoryModels
         return visuals;
     }
 
+    static Spherefront.Engine.Rendering.Mesh Body(UnitType type, Color team) => ModelParts.Mesh($"factory-{type}-{team}", b => BuildBody(b, type, team));
+
+    /// <summary>
+    /// The factory's shape in greys, for placement previews: the preview's tint colours it, and the grey
+    /// levels keep its parts apart.
+    /// </summary>
+    public static Spherefront.Engine.Rendering.Mesh GhostMesh(UnitType type) => ModelParts.Mesh($"factory-ghost-{type}", b =>
+    {
+        var name = BuildBody(b, type, ArenaPalette.TEAM_1);
+        b.Recolor((_, c) =>
+        {
+            float grey = 0.55f + 0.45f * Math.Clamp(0.3f * c.R + 0.59f * c.G + 0.11f * c.B, 0f, 1f);
+            return new Color(grey, grey, grey);
+        });
+        return name + " Ghost";
+    });
+
     // Origin on the surface, rising along +Y, door facing +Z.
-    static Spherefront.Engine.Rendering.Mesh Body(UnitType type, Color team) => ModelParts.Mesh($"factory-{type}-{team}", b =>
+    static string BuildBody(LowPolyBuilder b, UnitType type, Color team)
     {
         var dark = ArenaPalette.Shade(team, 0.7f);
         var light = ArenaPalette.Shade(team, 1.15f);
@@ -134,5 +151,5 @@ public static class FactoryModels
                 break;
         }
         return $"{type} Factory";
-    });
+    }
 }
