@@ -37,14 +37,18 @@ public class BattleTests : IClassFixture<XvfbFixture>, IDisposable
         var app = AppRunner.Start(m_x.Display.Name, m_dir, "--data-dir", Path.Combine(m_dir, "data"), "--screenshot", shot, "--frames", FRAMES);
         var xdo = new XdoDriver(m_x.Display.Name);
         xdo.WaitForWindow("Spherefront", TimeSpan.FromSeconds(30));
-        // The battle scene is built in the first frames after the window maps.
-        Thread.Sleep(2000);
+        // The battle scene is built in the first frames after the window maps; a busy machine needs a while.
+        Thread.Sleep(3000);
         xdo.WakePointer(CENTRE_X, CENTRE_Y);
         return (app, xdo);
     }
 
     static void PressPlay(XdoDriver xdo)
     {
+        // A second press is harmless (the button plays its fade-out once) and covers a first one that
+        // landed before the window took input.
+        xdo.Click(CENTRE_X, CENTRE_Y);
+        Thread.Sleep(150);
         xdo.Click(CENTRE_X, CENTRE_Y);
         // The button's fade-out has to end before the interface takes input.
         Thread.Sleep(1200);

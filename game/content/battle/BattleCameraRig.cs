@@ -1,30 +1,55 @@
+using System.Numerics;
 using Spherefront.Engine;
+using Spherefront.Engine.Motion;
 using Spherefront.Engine.Rendering;
 
 namespace Game;
 
-/// <summary>Puts the battle's globe camera on the arena's main camera in place of the arena's own orbit.</summary>
+/// <summary>
+/// The battle's globe camera: the arena's main camera becomes the output of a camera rig whose virtual
+/// camera orbits the globe, panned by "Mouse X" and, once the battle is over, tilted by "Mouse Y".
+/// </summary>
 public static class BattleCameraRig
 {
-    public const float START_PITCH = -22f;
+    public const string VIRTUAL_CAMERA_NAME = "Globe Camera";
+    public const float START_PITCH = 22f;
     public const float START_YAW = 25f;
+    /// <summary>Degrees per second for one axis unit (25 canvas units of drag in a frame).</summary>
+    public const float PAN_SPEED = 150f;
 
-    public static GlobeOrbitCamera Build(SceneBuildContext context, InterfaceLinking ui)
+    public static GlobeCameraView Build(SceneBuildContext context, InterfaceLinking ui)
     {
         var cameraObject = context.Scene.RootObjects.First(o => o.Name == ArenaScene.CAMERA);
         var orbit = cameraObject.GetComponent<ArenaOrbitView>();
         if (orbit != null) Objects.DestroyImmediate(orbit);
+        var camera = cameraObject.GetComponent<Camera>()!;
+        camera.CullingMask &= ~(1 << GlobeHorizonCulling.HIDDEN_LAYER);
+        // The drag keeps turning the globe while a time-scale override slows the battle.
+        cameraObject.AddComponent<CameraBrain>().UseUnscaledTime = true;
 
-        var rig = cameraObject.AddComponent<GlobeOrbitCamera>();
-        rig.pitch = START_PITCH;
-        rig.yaw = START_YAW;
-        // The vertical axis stays locked until the battle ends.
-        rig.aim.verticalAxisMaxSpeed = 0f;
-        rig.centreAnchored = cameraObject.Transform.Find(ArenaScene.ATMOSPHERE);
-        var camera = cameraObject.GetComponent<Camera>();
-        if (camera != null) camera.CullingMask &= ~(1 << GlobeHorizonCulling.HIDDEN_LAYER);
+        var globe = context.Scene.RootObjects.First(o => o.Name == ArenaScene.GLOBE);
+        var rig = context.CreateObject(VIRTUAL_CAMERA_NAME);
+        var virtualCamera = rig.AddComponent<VirtualCamera>();
+        virtualCamera.Lens.FieldOfView = camera.FieldOfView;
+        virtualCamera.Lens.NearClip = camera.NearClip;
+        virtualCamera.Lens.FarClip = camera.FarClip;
+        var aim = new PovAim();
+        aim.HorizontalAxis.MaxSpeed = PAN_SPEED;
+        aim.HorizontalAxis.Value = START_YAW;
+        // Locked until the battle ends; positive pitch looks down, so the camera sits below the equator
+        // looking up at the local side's half.
+        aim.VerticalAxis.MaxSpeed = 0f;
+        aim.VerticalAxis.Range = new Vector2(-75f, 75f);
+        aim.VerticalAxis.Value = -START_PITCH;
+        virtualCamera.Aim = aim;
+        virtualCamera.Body = new FramingFollower { CameraDistance = 28f };
+        virtualCamera.Follow = globe.Transform;
+
+        var view = rig.AddComponent<GlobeCameraView>();
+        view.virtualCamera = virtualCamera;
+        view.centreAnchored = cameraObject.Transform.Find(ArenaScene.ATMOSPHERE);
         ui.mainCamera = camera;
-        ui.freeCamera = rig;
-        return rig;
+        ui.freeCamera = view;
+        return view;
     }
 }

@@ -1,4 +1,5 @@
 using Spherefront.Engine;
+using Spherefront.Engine.Motion;
 using Spherefront.Engine.Rendering;
 
 namespace Game;
@@ -8,13 +9,13 @@ public sealed class CameraOrthoFit : ViewComponent
 {
     float m_cameraWidth = 4f;
     float m_cameraHeight = 5f;
-    GlobeOrbitCamera? m_virtualCamera;
+    VirtualCamera? m_virtualCamera;
     Camera? m_defaultCamera;
     float m_screenRatio;
 
     public float cameraWidth { get => m_cameraWidth; set => m_cameraWidth = value; }
     public float cameraHeight { get => m_cameraHeight; set => m_cameraHeight = value; }
-    public GlobeOrbitCamera? virtualCamera { get => m_virtualCamera; set => m_virtualCamera = value; }
+    public VirtualCamera? virtualCamera { get => m_virtualCamera; set => m_virtualCamera = value; }
     public Camera? defaultCamera { get => m_defaultCamera; set => m_defaultCamera = value; }
 
     protected override void LateUpdate()
@@ -31,11 +32,11 @@ public sealed class CameraOrthoFit : ViewComponent
         {
             if (m_defaultCamera != null && m_defaultCamera.Orthographic)
             {
-                m_virtualCamera.lensOrthographicSize = size;
+                m_virtualCamera.Lens.OrthographicSize = size;
             }
-            else if (m_virtualCamera.bodyStage is IFramingFollower follower)
+            else if (m_virtualCamera.Body is FramingFollower follower)
             {
-                follower.cameraDistance = size;
+                follower.CameraDistance = size;
             }
             else
             {

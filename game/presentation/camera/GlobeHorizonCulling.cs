@@ -7,9 +7,9 @@ namespace Game;
 /// <summary>
 /// Leaves an object out of the main camera's drawing while the globe hides it: its renderer objects move
 /// to a layer the camera does not draw. With hundreds of units half of them are behind the globe, and
-/// a software renderer pays for every vertex it is handed.
+/// a software renderer pays for every vertex it is handed. Runs after the camera rig placed the camera.
 /// </summary>
-[RunOrder(100)]
+[RunOrder(1_000_001)]
 public sealed class GlobeHorizonCulling : ViewComponent
 {
     /// <summary>Never drawn by the battle's main camera.</summary>

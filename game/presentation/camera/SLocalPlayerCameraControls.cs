@@ -1,6 +1,7 @@
 using System.Numerics;
 using Spherefront.Ecs;
 using Spherefront.Engine;
+using Spherefront.Engine.Motion;
 using Spherefront.Engine.Platform;
 
 namespace Game;
@@ -29,8 +30,8 @@ public sealed class SLocalPlayerCameraControls : IEcsInitSystem, IEcsRunSystem, 
     public void Init()
     {
         m_runtime = EngineRuntime.CurrentOrThrow;
-        m_oldAxisDelegate = m_runtime.Input.AxisProvider;
-        m_runtime.Input.AxisProvider = GetAxis;
+        m_oldAxisDelegate = CameraRigInput.AxisProvider;
+        CameraRigInput.AxisProvider = GetAxis;
     }
 
     public void Run()
@@ -47,12 +48,12 @@ public sealed class SLocalPlayerCameraControls : IEcsInitSystem, IEcsRunSystem, 
     {
         "Mouse X" => m_lastFrameDiff.X,
         "Mouse Y" => m_lastFrameDiff.Y,
-        _ => (m_runtime ?? EngineRuntime.CurrentOrThrow).Input.GetBuiltInAxis(axisName),
+        _ => (m_runtime ?? EngineRuntime.CurrentOrThrow).Input.GetAxis(axisName),
     };
 
     public void PostDestroy()
     {
-        if (m_runtime != null) m_runtime.Input.AxisProvider = m_oldAxisDelegate;
+        CameraRigInput.AxisProvider = m_oldAxisDelegate;
         m_oldAxisDelegate = null;
     }
 }

@@ -37,7 +37,7 @@ public class BattleHudTests
             Assert.NotNull(icon.fill);
         }
         Assert.IsType<InputArea>(ui.cameraJoystick);
-        Assert.IsType<GlobeOrbitCamera>(ui.freeCamera);
+        Assert.IsType<GlobeCameraView>(ui.freeCamera);
         Assert.False(ui.floatingHand!.SceneObject.ActiveSelf);
 
         var panels = runtime.FindObjectsOfType<BaseHealthUi>();

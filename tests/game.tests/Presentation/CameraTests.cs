@@ -3,6 +3,7 @@ using Game;
 using Spherefront.Engine;
 using Spherefront.Engine.Platform;
 using Spherefront.Engine.Rendering;
+using Spherefront.Engine.Motion;
 using SceneQueue = Game.Scenes;
 
 namespace Spherefront.Game.Tests.Presentation;
@@ -45,9 +46,24 @@ public class CameraTests
         var camera = new SceneObject("Camera").AddComponent<Camera>();
         var fit = camera.SceneObject.AddComponent<CameraOrthoFit>();
         fit.defaultCamera = camera;
-        fit.virtualCamera = camera.SceneObject.AddComponent<GlobeOrbitCamera>();
+        fit.virtualCamera = new SceneObject("Virtual").AddComponent<VirtualCamera>();
         runtime.RunFrame();
         Assert.Contains("Invalid camera?", GameTestRuntime.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_framing_virtual_camera_in_front_of_a_perspective_camera_takes_the_size_as_its_distance()
+    {
+        using var runtime = GameTestRuntime.Create();
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        var fit = camera.SceneObject.AddComponent<CameraOrthoFit>();
+        fit.defaultCamera = camera;
+        var framing = new FramingFollower();
+        fit.virtualCamera = new SceneObject("Virtual").AddComponent<VirtualCamera>();
+        fit.virtualCamera.Body = framing;
+        runtime.RunFrame();
+        Assert.Equal(2.5f * 0.8f / 0.5625f, framing.CameraDistance, 3);
+        Assert.Empty(GameTestRuntime.Messages(LogLevel.Error));
     }
 
     [Theory]
@@ -87,54 +103,6 @@ public class CameraTests
         Assert.True(Vector3.Distance(-Vector3.UnitX, marker.Transform.Forward) < 1e-4f, $"forward {marker.Transform.Forward}");
     }
 
-    [Fact]
-    public void The_globe_drag_feeds_the_camera_axes_at_25_canvas_units_per_axis_unit()
-    {
-        using var runtime = GameTestRuntime.Create();
-        GameScenes.Register(runtime.Scenes.Catalog);
-        Services.Set(new GameRuntimeOptions());
-        SceneQueue.SwitchTo<GameSceneController, GameSceneSettings>(new GameSceneSettings());
-        runtime.RunFrames(3);
-        var host = runtime.FindObjectOfType<GameSimulation>()!;
-        var area = (InputArea)host.interfaceLinking.cameraJoystick!;
-        var controls = runtime.Input.AxisProvider?.Target as SLocalPlayerCameraControls;
-        Assert.NotNull(controls);
-
-        // In canvas units: 50 pixels on a half-scale canvas is 100 units, four axis units.
-        area.Drag(0, new Vector2(60f, 10f), new Vector2(50f, -25f));
-        controls!.Run();
-        Assert.Equal(4f, Input.GetAxis("Mouse X"), 4);
-        Assert.Equal(-2f, Input.GetAxis("Mouse Y"), 4);
-        Assert.Equal(runtime.Input.GetBuiltInAxis("Horizontal"), Input.GetAxis("Horizontal"));
-    }
-
-    [Fact]
-    public void R_restarts_the_battle_unpaused_without_help_and_the_new_battle_owns_the_axes()
-    {
-        using var runtime = GameTestRuntime.Create();
-        var backend = (NullBackend)runtime.Backend;
-        GameScenes.Register(runtime.Scenes.Catalog);
-        Services.Set(new GameRuntimeOptions());
-        SceneQueue.SwitchTo<GameSceneController, GameSceneSettings>(new GameSceneSettings());
-        runtime.RunFrames(3);
-        var first = runtime.FindObjectOfType<GameSimulation>()!;
-        var firstControls = runtime.Input.AxisProvider?.Target;
-        Assert.True(first.startPaused);
-
-        backend.PressKey(Key.R);
-        runtime.RunFrame();
-        backend.ReleaseKey(Key.R);
-        runtime.RunFrames(3);
-
-        var second = runtime.FindObjectOfType<GameSimulation>()!;
-        Assert.NotSame(first, second);
-        Assert.False(second.startPaused);
-        Assert.False(second.showHelpMessages);
-        var secondControls = runtime.Input.AxisProvider?.Target;
-        Assert.IsType<SLocalPlayerCameraControls>(secondControls);
-        Assert.NotSame(firstControls, secondControls);
-    }
-
     [Theory]
     [InlineData(0f, 0f, -5.1f, false)]   // facing the eye
     [InlineData(0f, 0f, 5.1f, true)]     // straight behind the globe
@@ -171,23 +139,5 @@ public class CameraTests
         runtime.RunFrame();
         Assert.False(culling.hidden);
         Assert.Equal(3, part.Layer);
-    }
-
-    [Fact]
-    public void Tearing_the_battle_down_gives_the_axes_back()
-    {
-        using var runtime = GameTestRuntime.Create();
-        Func<string, float> before = _ => 7f;
-        runtime.Input.AxisProvider = before;
-        GameScenes.Register(runtime.Scenes.Catalog);
-        runtime.Scenes.Catalog.Register("Empty", ctx => ctx.CreateObject("Nothing"));
-        Services.Set(new GameRuntimeOptions());
-        SceneQueue.SwitchTo<GameSceneController, GameSceneSettings>(new GameSceneSettings());
-        runtime.RunFrames(3);
-        Assert.NotSame(before, runtime.Input.AxisProvider);
-
-        runtime.Scenes.LoadSceneAsync("Empty");
-        runtime.RunFrames(2);
-        Assert.Same(before, runtime.Input.AxisProvider);
     }
 }

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Spherefront.Engine;
+using Spherefront.Engine.Motion;
+using Spherefront.Engine.Rendering;
+
+namespace Game;
+
+/// <summary>
+/// The battle's free camera: a virtual camera of the rig that orbits the globe by its point-of-view aim
+/// and keeps the whole globe in view, whatever the screen's shape, through its framing distance.
+/// </summary>
+[RunOrder(-100)]
+public sealed class GlobeCameraView : ViewComponent, IFreeCameraView
+{
+    VirtualCamera? m_virtualCamera;
+    PovAimAdapter? m_aim;
+
+    public VirtualCamera? virtualCamera
+    {
+        get => m_virtualCamera;
+        set { m_virtualCamera = value; m_aim = null; }
+    }
+
+    /// <summary>Radius around the globe's centre that must fit on screen.</summary>
+    public float fitRadius { get; set; } = 6.4f;
+    /// <summary>A child of the engine camera that stays at the globe's centre (a halo drawn around it).</summary>
+    public Transform? centreAnchored { get; set; }
+
+    public object? aimStage
+    {
+        get
+        {
+            if (m_aim == null && m_virtualCamera?.Aim is PovAim pov) m_aim = new PovAimAdapter(pov);
+            return m_aim;
+        }
+    }
+
+    // Before the rig's brain moves the camera this frame.
+    protected override void LateUpdate()
+    {
+        if (m_virtualCamera?.Body is not FramingFollower follower) return;
+        var lens = m_virtualCamera.Lens;
+        float aspect = Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 1f;
+        follower.CameraDistance = FitDistance(lens.FieldOfView, aspect, fitRadius);
+        if (centreAnchored != null && !centreAnchored.IsDestroyed) centreAnchored.LocalPosition = new Vector3(0f, 0f, follower.CameraDistance);
+    }
+
+    /// <summary>Distance at which a sphere of the radius touches the narrower side of a perspective view.</summary>
+    public static float FitDistance(float fieldOfView, float aspect, float radius)
+    {
+        float halfV = fieldOfView * MathF.PI / 360f;
+        float halfH = MathF.Atan(MathF.Tan(halfV) * aspect);
+        return radius / MathF.Sin(MathF.Min(halfV, halfH));
+    }
+}

@@ -1,0 +1,19 @@
+using Spherefront.Engine.Motion;
+
+namespace Game;
+
+/// <summary>The camera rig's point-of-view aim as the battle's systems see it.</summary>
+public sealed class PovAimAdapter : IPovAimStage
+{
+    readonly PovAim m_aim;
+
+    public PovAimAdapter(PovAim aim) => m_aim = aim;
+
+    public PovAim aim => m_aim;
+
+    public float verticalAxisMaxSpeed
+    {
+        get => m_aim.VerticalAxis.MaxSpeed;
+        set => m_aim.VerticalAxis.MaxSpeed = value;
+    }
+}
