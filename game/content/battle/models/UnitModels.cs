@@ -57,9 +57,19 @@ public static class UnitModels
         death.visualsRoot = visuals;
         death.onDeathEffectTemplate = EffectModels.Explosion(type == UnitType.Tank ? 1.1f : 0.6f);
         death.shouldGoUnderground = true;
-        death.undergroundDelay = 1.2f;
-        death.undergroundDuration = 1.5f;
-        death.undergroundHeight = radius * 2f + 0.3f;
+        if (type == UnitType.Drone)
+        {
+            // A shot-down drone drops out of the sky at once and into the ground.
+            death.undergroundDelay = 0f;
+            death.undergroundDuration = 0.9f;
+            death.undergroundHeight = SFlying.FLYING_HEIGHT - BattleScene.GLOBE_RADIUS + radius * 2f + 0.2f;
+        }
+        else
+        {
+            death.undergroundDelay = 1.2f;
+            death.undergroundDuration = 1.5f;
+            death.undergroundHeight = radius * 2f + 0.3f;
+        }
         death.animator = animator;
         death.animatorIsDeadProperty = IS_DEAD_PARAMETER;
         death.animatorDeathLayerIndex = DEATH_LAYER;
