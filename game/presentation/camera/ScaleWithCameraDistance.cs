@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spherefront.Engine;
+using Spherefront.Engine.Motion;
 using Spherefront.Engine.Rendering;
 
 namespace Game;
@@ -8,8 +9,8 @@ namespace Game;
 public sealed class ScaleWithCameraDistance : ViewComponent
 {
     Camera? m_customCamera;
-    /// <summary>Scale shape over the distance range; time and value run from 0 to 1 (linear when empty).</summary>
-    Func<float, float>? m_scaleToDistance;
+    /// <summary>Scale shape over the distance range: the range maps onto the curve's whole length.</summary>
+    AnimationCurve m_scaleToDistance = AnimationCurve.Linear(0f, 0f, 1f, 1f);
     float m_minDistance;
     float m_maxDistance = 100f;
     float m_minScale = 1f;
@@ -17,7 +18,7 @@ public sealed class ScaleWithCameraDistance : ViewComponent
     Transform? m_transform;
 
     public Camera? customCamera { get => m_customCamera; set => m_customCamera = value; }
-    public Func<float, float>? scaleToDistance { get => m_scaleToDistance; set => m_scaleToDistance = value; }
+    public AnimationCurve scaleToDistance { get => m_scaleToDistance; set => m_scaleToDistance = value ?? AnimationCurve.Linear(0f, 0f, 1f, 1f); }
     public float minDistance { get => m_minDistance; set => m_minDistance = value; }
     public float maxDistance { get => m_maxDistance; set => m_maxDistance = value; }
     public float minScale { get => m_minScale; set => m_minScale = value; }
@@ -41,10 +42,7 @@ public sealed class ScaleWithCameraDistance : ViewComponent
     {
         if (distance <= m_minDistance) return m_minScale;
         if (distance >= m_maxDistance) return m_maxScale;
-        float range = m_maxDistance - m_minDistance;
-        // The range maps onto the curve's whole length; an empty range reads the curve's end.
-        float t = range <= 0.000001f ? 1f : (distance - m_minDistance) / range;
-        float shaped = m_scaleToDistance?.Invoke(t) ?? t;
+        float shaped = m_scaleToDistance.EvaluateCustom(distance - m_minDistance, m_maxDistance - m_minDistance);
         return m_minScale + (m_maxScale - m_minScale) * shaped;
     }
 }

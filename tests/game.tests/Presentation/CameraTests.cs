@@ -84,7 +84,8 @@ public class CameraTests
     {
         using var runtime = GameTestRuntime.Create();
         var marker = new SceneObject("Marker").AddComponent<ScaleWithCameraDistance>();
-        marker.scaleToDistance = t => t * t;
+        // Quadratic-looking over a curve 4 long: the range still maps onto all of it.
+        marker.scaleToDistance = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(2f, 0.25f, 0f, 0f), new Keyframe(4f, 1f));
         marker.minDistance = 10f;
         marker.maxDistance = 30f;
         Assert.Equal(1f + 1.5f * 0.25f, marker.GetScale(20f), 4);
