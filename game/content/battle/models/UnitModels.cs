@@ -26,12 +26,13 @@ public static class UnitModels
         var visuals = ModelParts.Pivot(root.Transform, VISUALS_NAME, Vector3.Zero);
         var scaled = ModelParts.Pivot(visuals, "Model", new Vector3(0f, -radius, 0f));
         scaled.LocalScale = new Vector3(LOOK_SCALE);
-        var animator = visuals.SceneObject.AddComponent<Animator>();
+        // Only the soldier has animated parts to drive; the others' parts are moved by their own views.
+        var animator = type == UnitType.Soldier ? visuals.SceneObject.AddComponent<Animator>() : null;
 
         Transform muzzle;
         switch (type)
         {
-            case UnitType.Soldier: muzzle = Soldier(root, scaled, team, animator); break;
+            case UnitType.Soldier: muzzle = Soldier(root, scaled, team, animator!); break;
             case UnitType.Tank: muzzle = Tank(root, scaled, team); break;
             default: muzzle = Drone(scaled, team); break;
         }
