@@ -75,17 +75,9 @@ public sealed class PlayerDamageIndication : ViewComponent
         float strongest = 0f;
         foreach (var left in m_timesLeft)
         {
-            strongest = MathF.Max(strongest, Stretched(m_damagedColorImpact, m_damagedColorDuration - left, m_damagedColorDuration));
+            strongest = MathF.Max(strongest, m_damagedColorImpact.EvaluateCustom(m_damagedColorDuration - left, m_damagedColorDuration));
         }
         return strongest;
-    }
-
-    /// <summary>The curve evaluated with its last key stretched (or squeezed) onto <paramref name="duration"/>.</summary>
-    public static float Stretched(AnimationCurve curve, float time, float duration)
-    {
-        float length = curve.Length;
-        if (duration <= 0f || length <= 0f) return curve.Evaluate(length);
-        return curve.Evaluate(time / duration * length);
     }
 
     protected override void OnDisable()
