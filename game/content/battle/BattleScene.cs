@@ -27,6 +27,7 @@ public static class BattleScene
             GameRandom.Seed(seed);
         }
         ArenaScene.Build(context);
+        BattleLayers.Configure();
 
         var globe = Root(context, ArenaScene.GLOBE);
         var globeCollider = globe.AddComponent<SphereCollider>();

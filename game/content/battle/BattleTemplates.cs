@@ -44,6 +44,7 @@ public static class BattleTemplates
     {
         var (radius, mass, drag) = UnitBody(type);
         var root = SceneObject.CreateTemplate($"{type}Unit{teamId}");
+        root.Layer = BattleLayers.Unit;
         var body = root.AddComponent<SphereCollider>();
         body.Radius = radius;
         var rigidbody = root.AddComponent<Rigidbody>();
@@ -52,6 +53,7 @@ public static class BattleTemplates
         rigidbody.FreezeRotation = true;
 
         var sensor = new SceneObject(GROUND_SENSOR_NAME, root.Transform);
+        sensor.Layer = BattleLayers.GroundSensor;
         var trigger = sensor.AddComponent<SphereCollider>();
         trigger.Radius = radius + GROUND_SENSOR_MARGIN;
         trigger.IsTrigger = true;
