@@ -143,12 +143,28 @@ internal sealed class BehaviourRegistry
 
     void Compact()
     {
-        // Never shift a list that is being walked.
+        // Walks skip dead entries anyway, so sweep only once they are a sizeable share of the lists;
+        // sweeping after every small batch of removals cost more than skipping the dead.
         if (m_removedSinceCompact == 0 || m_walking > 0) return;
+        if (m_removedSinceCompact < 32 || m_removedSinceCompact * 4 < m_all.Count) return;
         m_removedSinceCompact = 0;
-        m_update.RemoveAll(e => !e.IsValid);
-        m_fixedUpdate.RemoveAll(e => !e.IsValid);
-        m_lateUpdate.RemoveAll(e => !e.IsValid);
-        m_all.RemoveAll(e => !e.IsValid);
+        Sweep(m_update);
+        Sweep(m_fixedUpdate);
+        Sweep(m_lateUpdate);
+        Sweep(m_all);
+    }
+
+    /// <summary>Drops dead entries in place, keeping the order of the live ones.</summary>
+    static void Sweep(List<Entry> list)
+    {
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            if (!e.IsValid) continue;
+            if (kept != i) list[kept] = e;
+            kept++;
+        }
+        if (kept < list.Count) list.RemoveRange(kept, list.Count - kept);
     }
 }

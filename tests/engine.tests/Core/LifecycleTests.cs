@@ -269,4 +269,50 @@ public class LifecycleTests
         rt.RunFrame();
         Assert.Equal(order.Select(n => $"{n}:LateUpdate"), log.Where(l => l.EndsWith(":LateUpdate")));
     }
+
+    [Fact]
+    public void Update_order_survives_heavy_churn_of_removals_re_enables_and_additions()
+    {
+        var rt = TestRuntime.Create();
+        var log = new List<string>();
+        var rng = new Random(3);
+        // Model: live components by (run order, moment they joined the update list).
+        var live = new List<(Recorder c, int order, int seq)>();
+        var disabled = new List<(Recorder c, int order)>();
+        int seq = 0, made = 0;
+        void Make()
+        {
+            var o = new SceneObject("c" + made++);
+            int kind = rng.Next(3);
+            Recorder c = kind == 0 ? o.AddComponent<First>() : kind == 1 ? o.AddComponent<Recorder>() : o.AddComponent<Last>();
+            c.Log = log;
+            live.Add((c, kind == 0 ? -5 : kind == 1 ? 0 : 5, seq++));
+        }
+        for (int i = 0; i < 150; i++) Make();
+
+        // Batches from a few removals (below any sweep threshold) to most of the list.
+        foreach (int removals in new[] { 1, 3, 0, 40, 2, 90, 5, 0, 60 })
+        {
+            for (int k = 0; k < removals && live.Count > 0; k++)
+            {
+                int at = rng.Next(live.Count);
+                var (c, order, _) = live[at];
+                live.RemoveAt(at);
+                if (rng.Next(2) == 0) Objects.DestroyImmediate(c.SceneObject);
+                else { c.Enabled = false; disabled.Add((c, order)); }
+            }
+            for (int k = 0; k < disabled.Count / 3; k++)
+            {
+                var (c, order) = disabled[0];
+                disabled.RemoveAt(0);
+                c.Enabled = true;
+                live.Add((c, order, seq++));
+            }
+            for (int k = rng.Next(20); k > 0; k--) Make();
+            log.Clear();
+            rt.RunFrame();
+            var expected = live.OrderBy(e => e.order).ThenBy(e => e.seq).Select(e => $"{e.c.SceneObject.Name}:Update");
+            Assert.Equal(expected, log.Where(l => l.EndsWith(":Update")));
+        }
+    }
 }
