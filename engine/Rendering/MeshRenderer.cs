@@ -5,6 +5,8 @@ public sealed class MeshRenderer : ViewComponent
 {
     Material m_shared = new();
     Material? m_own;
+    /// <summary>Slot in the render world's list while enabled, so removal needs no search.</summary>
+    internal int m_worldSlot = -1;
 
     public Mesh? Mesh { get; set; }
 

@@ -12,7 +12,9 @@ public sealed class RenderWorld
 {
     readonly List<Camera> m_cameras = new();
     readonly List<Light> m_lights = new();
-    readonly List<MeshRenderer> m_renderers = new();
+    // Removal leaves a hole that the next read sweeps out, keeping enable order without a search.
+    readonly List<MeshRenderer?> m_renderers = new();
+    int m_holes;
     readonly List<RenderPass3D> m_passPool = new();
     readonly List<Camera> m_sorted = new();
     readonly Vector4[] m_planes = new Vector4[6];
@@ -29,7 +31,10 @@ public sealed class RenderWorld
     }
 
     public IReadOnlyList<Camera> Cameras => m_cameras;
-    public IReadOnlyList<MeshRenderer> Renderers => m_renderers;
+    public IReadOnlyList<MeshRenderer> Renderers
+    {
+        get { SweepHoles(); return m_renderers!; }
+    }
     public IReadOnlyList<Light> Lights => m_lights;
     /// <summary>Draws left out by frustum culling in the last extraction (all passes together).</summary>
     public int LastCulledCount { get; private set; }
@@ -48,11 +53,43 @@ public sealed class RenderWorld
     internal void Remove(Camera c) => m_cameras.Remove(c);
     internal void Add(Light l) { if (!m_lights.Contains(l)) m_lights.Add(l); }
     internal void Remove(Light l) => m_lights.Remove(l);
-    internal void Add(MeshRenderer r) => m_renderers.Add(r);
-    internal void Remove(MeshRenderer r) => m_renderers.Remove(r);
+    internal void Add(MeshRenderer r)
+    {
+        r.m_worldSlot = m_renderers.Count;
+        m_renderers.Add(r);
+    }
+
+    internal void Remove(MeshRenderer r)
+    {
+        int slot = r.m_worldSlot;
+        if ((uint)slot >= (uint)m_renderers.Count || !ReferenceEquals(m_renderers[slot], r))
+        {
+            slot = m_renderers.IndexOf(r);
+            if (slot < 0) return;
+        }
+        m_renderers[slot] = null;
+        r.m_worldSlot = -1;
+        m_holes++;
+    }
+
+    void SweepHoles()
+    {
+        if (m_holes == 0) return;
+        m_holes = 0;
+        int kept = 0;
+        for (int i = 0; i < m_renderers.Count; i++)
+        {
+            var r = m_renderers[i];
+            if (r == null) continue;
+            r.m_worldSlot = kept;
+            m_renderers[kept++] = r;
+        }
+        m_renderers.RemoveRange(kept, m_renderers.Count - kept);
+    }
 
     internal void Extract(RenderFrame frame)
     {
+        SweepHoles();
         m_sorted.Clear();
         m_sorted.AddRange(m_cameras);
         // Stable by depth: equal depths keep enable order.
@@ -88,6 +125,7 @@ public sealed class RenderWorld
             int mask = cam.CullingMask;
             foreach (var r in m_renderers)
             {
+                if (r == null) continue;
                 var mesh = r.Mesh;
                 if (mesh == null || (mask & (1 << r.SceneObject.Layer)) == 0) continue;
                 var t = r.Transform;

@@ -75,6 +75,38 @@ public class RenderExtractionTests
     }
 
     [Fact]
+    public void Draws_keep_enable_order_through_removals_and_re_enables()
+    {
+        var rt = TestRuntime.Create(out var backend);
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var mesh = Primitives.Box();
+        var rs = new List<MeshRenderer>();
+        for (int i = 0; i < 8; i++) rs.Add(MakeRenderer("r" + i, new Vector3(i * 0.1f, 0, 0), mesh));
+        int[] DrawnOrder() => backend.LastFrame!.Passes[0].Draws
+            .Select(d => rs.FindIndex(r => r.Transform.LocalToWorldMatrix == d.World)).ToArray();
+
+        rt.RunFrame();
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5, 6, 7 }, DrawnOrder());
+
+        Objects.DestroyImmediate(rs[1].SceneObject);
+        rs[5].Enabled = false;
+        rs[3].Enabled = false;
+        rs[3].Enabled = true;   // re-enabled in the same frame: it joins at the end
+        Objects.DestroyImmediate(rs[0].SceneObject);
+        rt.RunFrame();
+        Assert.Equal(new[] { 2, 4, 6, 7, 3 }, DrawnOrder());
+        Assert.Equal(new[] { rs[2], rs[4], rs[6], rs[7], rs[3] }, RenderWorld.Of(rt).Renderers);
+
+        // Removing the last one and one whose slot moved in the sweep both still take effect.
+        rs[3].Enabled = false;
+        rs[6].Enabled = false;
+        rs[5].Enabled = true;
+        rt.RunFrame();
+        Assert.Equal(new[] { 2, 4, 7, 5 }, DrawnOrder());
+    }
+
+    [Fact]
     public void Changing_one_renderers_colour_leaves_renderers_sharing_its_material_alone()
     {
         TestRuntime.Create();
