@@ -317,15 +317,11 @@ public static class UiFactory
         hit.Color = Color.Clear; // catches drags between the controls
         view.SceneObject.AddComponent<RectMask>();
         var scroll = view.SceneObject.AddComponent<ScrollRect>();
-        var content = UiObjects.Create("Content", view);
+        var content = Column(view, spacing, padding, "Content").RectTransform;
         content.AnchorMin = new Vector2(0, 1);
         content.AnchorMax = new Vector2(1, 1);
         content.Pivot = new Vector2(0.5f, 1);
         content.SizeDelta = Vector2.Zero;
-        var column = content.SceneObject.AddComponent<VerticalLayoutGroup>();
-        column.Spacing = spacing;
-        column.Padding = padding;
-        column.ChildForceExpandHeight = false;
         content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         scroll.Content = content;
         return scroll;

@@ -10,26 +10,21 @@ namespace Game;
 /// </summary>
 public static class BattleLayers
 {
-    public const int UNIT = 10;
-    public const int GROUND_SENSOR = 11;
-    public const string UNIT_NAME = "Unit";
-    public const string GROUND_SENSOR_NAME = "GroundSensor";
+    public static readonly int Unit = Named(10, "Unit");
+    public static readonly int GroundSensor = Named(11, "GroundSensor");
 
-    static BattleLayers()
+    static int Named(int layer, string name)
     {
-        Layers.Register(UNIT, UNIT_NAME);
-        Layers.Register(GROUND_SENSOR, GROUND_SENSOR_NAME);
+        Layers.Register(layer, name);
+        return layer;
     }
-
-    public static int Unit => UNIT;
-    public static int GroundSensor => GROUND_SENSOR;
 
     /// <summary>Lets ground sensors meet only the globe's layer (the default one) in the current runtime's physics.</summary>
     public static void Configure()
     {
         for (int layer = 0; layer < Layers.COUNT; layer++)
         {
-            Physics.IgnoreLayerCollision(GROUND_SENSOR, layer, layer != Layers.DEFAULT);
+            Physics.IgnoreLayerCollision(GroundSensor, layer, layer != Layers.DEFAULT);
         }
     }
 }
