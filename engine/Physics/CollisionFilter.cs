@@ -1,5 +1,7 @@
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Spherefront.Engine.Physics;
@@ -7,11 +9,21 @@ namespace Spherefront.Engine.Physics;
 /// <summary>
 /// Hooks into Jitter2's collision pipeline: the broad phase applies the layer matrix and ignored pairs,
 /// the narrow phase turns trigger overlaps into records (and no push) and notes solid contacts.
+/// Pairs of centred spheres, nearly every pair in a crowd on the globe, are decided here in closed form
+/// and never reach Jitter2's general narrow phase, whose iterative search costs far more than the answer.
 /// </summary>
-internal sealed class CollisionFilter(PhysicsWorld world) : IBroadPhaseFilter, INarrowPhaseFilter
+internal sealed class CollisionFilter(PhysicsWorld world, World jitter) : IBroadPhaseFilter, INarrowPhaseFilter
 {
+    // Jitter2's own choice when two centres coincide: any fixed direction will do, as long as it is defined.
+    static readonly JVector s_coincidentNormal = -JVector.UnitX;
+
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        if (proxyA is SphereProxy sphereA && proxyB is SphereProxy sphereB)
+        {
+            if (world.ShouldCollide(sphereA.Handle, sphereB.Handle)) CollideSpheres(sphereA, sphereB);
+            return false;
+        }
         if (proxyA is not IShapeProxy a || proxyB is not IShapeProxy b) return true;
         return world.ShouldCollide(a.Handle, b.Handle);
     }
@@ -29,5 +41,38 @@ internal sealed class CollisionFilter(PhysicsWorld world) : IBroadPhaseFilter, I
         }
         world.RecordContact(sa, sb, pointA, pointB, normal);
         return true;
+    }
+
+    /// <summary>What Jitter2's pair loop does for two shapes, done exactly for two spheres: the lower shape id is
+    /// shape A and its body body 1, the normal points from A's centre to B's, each point is on its own surface.</summary>
+    void CollideSpheres(SphereProxy a, SphereProxy b)
+    {
+        if (b.ShapeId < a.ShapeId) (a, b) = (b, a);
+        var bodyA = a.RigidBody;
+        var bodyB = b.RigidBody;
+        if (ReferenceEquals(bodyA, bodyB)) return;
+        // Jitter2 leaves pairs alone that no dynamic, awake body takes part in.
+        if (bodyA.MotionType != MotionType.Dynamic && bodyB.MotionType != MotionType.Dynamic) return;
+        if (!bodyA.IsActive && !bodyB.IsActive) return;
+
+        var centreA = bodyA.Position;
+        var centreB = bodyB.Position;
+        var delta = centreB - centreA;
+        float reach = a.Radius + b.Radius;
+        float distanceSquared = delta.LengthSquared();
+        if (!(distanceSquared < reach * reach)) return;
+
+        if (a.Handle.IsTrigger || b.Handle.IsTrigger)
+        {
+            world.RecordTriggerOverlap(a.Handle, b.Handle);
+            return;
+        }
+        float distance = MathF.Sqrt(distanceSquared);
+        var normal = distance > 1e-9f ? delta * (1f / distance) : s_coincidentNormal;
+        var pointA = centreA + normal * a.Radius;
+        var pointB = centreB - normal * b.Radius;
+        world.RecordContact(a.Handle, b.Handle, pointA, pointB, normal);
+        // Registering (not just adding the point to the arbiter) also sets which bodies the solver may move.
+        jitter.RegisterContact(a.ShapeId, b.ShapeId, bodyA, bodyB, pointA, pointB, normal);
     }
 }

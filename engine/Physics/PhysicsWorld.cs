@@ -49,7 +49,7 @@ public sealed class PhysicsWorld : IDisposable
             AllowDeactivation = false,
             Gravity = JVector.Zero,
         };
-        var filter = new CollisionFilter(this);
+        var filter = new CollisionFilter(this, _jitter);
         _jitter.BroadPhaseFilter = filter;
         _jitter.NarrowPhaseFilter = filter;
         _rayPre = proxy => proxy is IShapeProxy s && AcceptsRay(s.Handle);
@@ -87,7 +87,8 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (!(radius > 0) || float.IsInfinity(radius)) throw new ArgumentOutOfRangeException(nameof(radius), radius, "radius must be positive and finite");
         var shape = NewShape(body, ShapeKind.Sphere, radius, Vector3.Zero, localCentre, Quaternion.Identity, layer, isTrigger, owner);
-        shape.Proxy = localCentre == Vector3.Zero
+        // A child collider at its parent's origin can come out a rounding error off centre; it still counts as centred.
+        shape.Proxy = localCentre.LengthSquared() <= radius * radius * 1e-12f
             ? new SphereProxy(shape, radius)
             : new OffsetProxy(shape, new Jitter2.Collision.Shapes.SphereShape(radius), localCentre.ToJ(), JMatrix.Identity);
         Attach(body, shape);
