@@ -29,7 +29,10 @@ public sealed class AppOptions
     /// <summary>Frame rate the window paces to; 0 runs unthrottled.</summary>
     public int TargetFps { get; private set; } = 60;
     public bool VSync { get; private set; }
-    public bool Multisample { get; private set; } = true;
+    /// <summary>Null leaves multisampling to the backend: on, except on a software renderer.</summary>
+    public bool? Multisample { get; private set; }
+    /// <summary>Print what was drawn per mesh at the end of a limited run.</summary>
+    public bool RenderStats { get; private set; }
 
     public static readonly (string Flag, string Argument, string Help)[] FLAGS =
     [
@@ -49,7 +52,9 @@ public sealed class AppOptions
         ("--stress", "N", "stress test size"),
         ("--fps", "N", "target frame rate of the window (default 60, 0 = unthrottled)"),
         ("--vsync", "", "wait for the display's refresh"),
+        ("--msaa", "", "turn 4x multisampling on (default: on, except on a software renderer)"),
         ("--no-msaa", "", "turn multisampling off"),
+        ("--render-stats", "", "with --frames: also print draw calls, vertices and triangles per mesh"),
     ];
 
     public static string HelpText()
@@ -105,7 +110,9 @@ public sealed class AppOptions
                 case "--stress": o.Stress = ParseInt(flag, Value(), 0); break;
                 case "--fps": o.TargetFps = ParseInt(flag, Value(), 0); break;
                 case "--vsync": NoValue(); o.VSync = true; break;
+                case "--msaa": NoValue(); o.Multisample = true; break;
                 case "--no-msaa": NoValue(); o.Multisample = false; break;
+                case "--render-stats": NoValue(); o.RenderStats = true; break;
                 default: throw new OptionsException($"unknown option {raw}");
             }
         }

@@ -2,6 +2,7 @@ using Game;
 using Spherefront.Engine;
 using Spherefront.Engine.Platform;
 using Spherefront.Engine.RaylibBackend;
+using Spherefront.Engine.RaylibBackend.Rendering;
 
 namespace Spherefront.App;
 
@@ -47,6 +48,8 @@ public sealed class GameHost
         if (m_options.ScreenshotPath is { } shot && m_options.Frames is int shotFrame)
             runtime.AddRenderStage(f => { if (frame == shotFrame - 1) f.ScreenshotPath = shot; });
 
+        var window = m_backend as RaylibBackend;
+        if (window != null && m_options.RenderStats) window.SceneRenderer.Tally = new MeshTally();
         var stats = new FrameStats();
         try
         {
@@ -54,7 +57,7 @@ public sealed class GameHost
             {
                 runtime.RunFrame();
                 stats.Add(runtime.LastUpdateMilliseconds, runtime.LastRenderMilliseconds,
-                    m_backend is RaylibBackend window ? window.LastPacingMilliseconds : 0);
+                    window?.LastPacingMilliseconds ?? 0);
                 frame++;
                 if (m_options.Frames is int limit && frame >= limit) break;
                 if (m_options.Seconds is double seconds && runtime.Clock.TimeAsDouble >= seconds) break;
@@ -70,7 +73,12 @@ public sealed class GameHost
         }
         // Quit notices and the preferences flush happen here.
         runtime.Shutdown();
-        if (m_options.Frames != null || m_options.Seconds != null) Console.WriteLine(stats.Summary());
+        if (m_options.Frames != null || m_options.Seconds != null)
+        {
+            Console.WriteLine(stats.Summary());
+            if (window != null) Console.WriteLine(window.StatsTotals.Summary());
+            if (window?.SceneRenderer.Tally is { } tally) Console.WriteLine(tally.Report(window.StatsTotals.Frames));
+        }
         if (m_options.ScreenshotPath is { } path) Console.WriteLine($"screenshot: {Path.GetFullPath(path)}");
         return Program.EXIT_OK;
     }

@@ -36,6 +36,10 @@ public sealed class RaylibBackend : IPlatformBackend
     /// <summary>Mesh draw calls of the last rendered frame.</summary>
     public int LastDrawCalls => m_scene.DrawCalls;
     public SceneRenderer SceneRenderer => m_scene;
+    /// <summary>What the last rendered frame submitted, 3D and UI together.</summary>
+    public RenderStats LastStats { get; private set; }
+    /// <summary>Every rendered frame's statistics summed, for the end-of-run summary.</summary>
+    public RenderStatsTotals StatsTotals { get; } = new();
 
     /// <exception cref="InvalidOperationException">No display with GLX; check <see cref="DisplayProbe"/> first.</exception>
     public RaylibBackend(RaylibBackendOptions? options = null)
@@ -48,7 +52,7 @@ public sealed class RaylibBackend : IPlatformBackend
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        MultisampleEnabled = m_options.Multisample && probe.Multisample;
+        MultisampleEnabled = ChooseMultisample(m_options.Multisample, probe, m_options.Log ?? Console.WriteLine);
         if (MultisampleEnabled) flags |= ConfigFlags.Msaa4xHint;
         if (m_options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -61,6 +65,16 @@ public sealed class RaylibBackend : IPlatformBackend
         m_ui = new UiRenderer(m_fonts);
         m_pacer = new FramePacer(m_options.TargetFps);
         UpdateScreen();
+    }
+
+    /// <summary>Whether to ask for 4x multisampling: as told, else on except on a software GL.</summary>
+    public static bool ChooseMultisample(bool? requested, DisplayProbe.Result probe, Action<string> log)
+    {
+        if (!probe.Multisample) return false;
+        if (requested is bool asked) return asked;
+        if (!probe.Software) return true;
+        log($"Software OpenGL renderer ({probe.Renderer}): multisampling is off; --msaa turns it on.");
+        return false;
     }
 
     void UpdateScreen()
@@ -120,6 +134,11 @@ public sealed class RaylibBackend : IPlatformBackend
             Raylib.DrawTexturePro(m_shotTarget.Texture, src, new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
         }
         else DrawFrame(frame, w, h);
+        var stats = m_scene.Stats;
+        stats.UiTriangles = m_ui.LastTriangles;
+        stats.UiDraws = m_ui.LastDraws;
+        LastStats = stats;
+        StatsTotals.Add(stats);
         Present();
     }
 

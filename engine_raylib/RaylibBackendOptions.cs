@@ -6,8 +6,13 @@ public sealed class RaylibBackendOptions
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public string Title { get; set; } = "Spherefront";
-    /// <summary>4x multisampling when the display offers it.</summary>
-    public bool Multisample { get; set; } = true;
+    /// <summary>
+    /// 4x multisampling when the display offers it. Null decides by the renderer: on, except on a
+    /// software GL, where it roughly doubles the cost of every frame.
+    /// </summary>
+    public bool? Multisample { get; set; }
+    /// <summary>Where the backend reports its choices (the software-renderer notice); null writes to the console.</summary>
+    public Action<string>? Log { get; set; }
     public bool VSync { get; set; }
     /// <summary>Frames per second the backend paces to; 0 runs unthrottled.</summary>
     public int TargetFps { get; set; } = 60;

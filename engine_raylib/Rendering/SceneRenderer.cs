@@ -27,8 +27,14 @@ public sealed class SceneRenderer : IDisposable
     List<MeshDraw> m_sorting = new();
     readonly Comparison<int> m_bySurface;
 
+    RenderStats m_stats;
+
     /// <summary>Draw calls issued in the last frame (instanced groups count once).</summary>
-    public int DrawCalls { get; private set; }
+    public int DrawCalls => m_stats.DrawCalls;
+    /// <summary>What the last frame's 3D passes submitted.</summary>
+    public RenderStats Stats => m_stats;
+    /// <summary>When set, every draw is also counted under its mesh's name.</summary>
+    public MeshTally? Tally { get; set; }
 
     public SceneRenderer()
     {
@@ -39,7 +45,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void BeginFrame()
     {
-        DrawCalls = 0;
+        m_stats = default;
         if (++m_framesSinceSweep >= 120)
         {
             m_framesSinceSweep = 0;
@@ -128,12 +134,12 @@ public sealed class SceneRenderer : IDisposable
                 if (m_instanceBuffer.Length < count) m_instanceBuffer = new Matrix4x4[Math.Max(count, m_instanceBuffer.Length * 2)];
                 for (int k = 0; k < count; k++) m_instanceBuffer[k] = RaylibMatrix.FromEngine(draws[m_order[start + k]].World);
                 m_instanced.SetSurface(first.Color, first.Unlit);
-                DrawInstanced(gpu, count);
+                DrawInstanced(first.Mesh, gpu, count);
             }
             else
             {
                 m_single.SetSurface(first.Color, first.Unlit);
-                for (int k = start; k < end; k++) DrawSingle(gpu, draws[m_order[k]].World);
+                for (int k = start; k < end; k++) DrawSingle(first.Mesh, gpu, draws[m_order[k]].World);
             }
             start = end;
         }
@@ -165,31 +171,40 @@ public sealed class SceneRenderer : IDisposable
         {
             var d = draws[m_depthItems[k]];
             m_single.SetSurface(d.Color, d.Unlit);
-            DrawSingle(Prepare(d.Mesh), d.World);
+            DrawSingle(d.Mesh, Prepare(d.Mesh), d.World);
         }
         Rlgl.EnableDepthMask();
     }
 
-    void DrawSingle(GpuMesh gpu, in Matrix4x4 world)
+    void DrawSingle(EngineMesh mesh, GpuMesh gpu, in Matrix4x4 world)
     {
         var transform = RaylibMatrix.FromEngine(world);
         foreach (var part in gpu.Parts)
         {
             Raylib.DrawMesh(part, m_single.Material, transform);
-            DrawCalls++;
+            Count(mesh, part, 1);
         }
     }
 
-    unsafe void DrawInstanced(GpuMesh gpu, int count)
+    unsafe void DrawInstanced(EngineMesh mesh, GpuMesh gpu, int count)
     {
         fixed (Matrix4x4* transforms = m_instanceBuffer)
         {
             foreach (var part in gpu.Parts)
             {
                 Raylib.DrawMeshInstanced(part, m_instanced.Material, transforms, count);
-                DrawCalls++;
+                Count(mesh, part, count);
             }
         }
+    }
+
+    void Count(EngineMesh mesh, in Raylib_cs.Mesh part, int instances)
+    {
+        m_stats.DrawCalls++;
+        m_stats.Instances += instances;
+        m_stats.Vertices += (long)part.VertexCount * instances;
+        m_stats.Triangles += (long)part.TriangleCount * instances;
+        Tally?.Add(mesh.Name, 1, instances, part.VertexCount, part.TriangleCount);
     }
 
     /// <summary>Uploads on first use and whenever the mesh's version moved on.</summary>

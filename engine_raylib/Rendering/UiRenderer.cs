@@ -9,11 +9,22 @@ namespace Spherefront.Engine.RaylibBackend.Rendering;
 public sealed class UiRenderer
 {
     readonly RaylibFontMetrics m_fonts;
+    uint m_lastTexture;
+    long m_triangles;
+    int m_draws;
 
     public UiRenderer(RaylibFontMetrics fonts) => m_fonts = fonts;
 
+    /// <summary>UI triangles of the last <see cref="Draw"/>, glyphs counted as two.</summary>
+    public long LastTriangles => m_triangles;
+    /// <summary>Runs of one texture and clip in the last <see cref="Draw"/>.</summary>
+    public int LastDraws => m_draws;
+
     public void Draw(RenderFrame frame, int targetWidth, int targetHeight)
     {
+        m_triangles = 0;
+        m_draws = 0;
+        m_lastTexture = uint.MaxValue;
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, targetWidth, targetHeight);
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -34,6 +45,7 @@ public sealed class UiRenderer
                 Rlgl.DrawRenderBatchActive();
                 clip = cmd.Clip;
                 ApplyClip(clip, targetHeight);
+                m_lastTexture = uint.MaxValue;
             }
             if (cmd.Kind == UiCommandKind.Triangles) DrawTriangles(frame, cmd);
             else if (cmd.Kind == UiCommandKind.Text && !string.IsNullOrEmpty(cmd.Text)) DrawText(cmd);
@@ -56,13 +68,23 @@ public sealed class UiRenderer
         Rlgl.Scissor(x, targetHeight - y - h, w, h);
     }
 
-    static void DrawTriangles(RenderFrame frame, in UiCommand cmd)
+    /// <summary>Rlgl starts a new GL draw when the texture or the primitive kind changes.</summary>
+    void UseTexture(uint texture, bool quads)
+    {
+        uint key = texture * 2 + (quads ? 1u : 0u);
+        if (key != m_lastTexture) m_draws++;
+        m_lastTexture = key;
+        Rlgl.SetTexture(texture);
+    }
+
+    void DrawTriangles(RenderFrame frame, in UiCommand cmd)
     {
         var vertices = frame.UiVertices;
         int end = Math.Min(cmd.VertexStart + cmd.VertexCount, vertices.Count);
         int start = Math.Max(0, cmd.VertexStart);
         uint texture = cmd.Texture is Texture2D t ? t.Id : Rlgl.GetTextureIdDefault();
-        Rlgl.SetTexture(texture);
+        UseTexture(texture, quads: false);
+        m_triangles += Math.Max(0, end - start) / 3;
         Rlgl.Begin(DrawMode.Triangles);
         for (int i = start; i + 2 < end; i += 3)
         {
@@ -94,7 +116,7 @@ public sealed class UiRenderer
         // Glyphs sit on whole pixels when drawn at their atlas size, which keeps small text crisp.
         bool snap = MathF.Abs(scale - 1f) < 0.001f;
 
-        Rlgl.SetTexture(atlas.Texture.Id);
+        UseTexture(atlas.Texture.Id, quads: true);
         Rlgl.Begin(DrawMode.Quads);
         foreach (var c in cmd.Text!)
         {
@@ -113,6 +135,7 @@ public sealed class UiRenderer
                 float u0 = (src.X - pad) / texW, v0 = (src.Y - pad) / texH;
                 float u1 = (src.X + src.Width + pad) / texW, v1 = (src.Y + src.Height + pad) / texH;
                 Rlgl.CheckRenderBatchLimit(4);
+                m_triangles += 2;
                 Rlgl.Color4ub(r, g, b, a);
                 Rlgl.Normal3f(0, 0, 1);
                 Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(gx, gy);

@@ -13,7 +13,7 @@ public class AppOptionsTests
             "--scene", "LobbyScene", "--bots", "both", "--seed", "-7", "--window", "720x1280",
             "--safe-area", "0,0,34,44", "--screenshot", "/tmp/a.png", "--frames", "12", "--seconds", "2.5",
             "--data-dir", "/tmp/d", "--server", "http://localhost:5000", "--debug-menu", "--stress", "300",
-            "--fps", "0", "--vsync", "--no-msaa",
+            "--fps", "0", "--vsync", "--no-msaa", "--render-stats",
         ]);
         Assert.Equal("LobbyScene", o.Scene);
         Assert.Equal(BotSides.Both, o.Bots);
@@ -30,6 +30,7 @@ public class AppOptionsTests
         Assert.Equal(0, o.TargetFps);
         Assert.True(o.VSync);
         Assert.False(o.Multisample);
+        Assert.True(o.RenderStats);
         Assert.True(AppOptions.Parse(["--headless"]).Headless);
     }
 
@@ -43,7 +44,16 @@ public class AppOptionsTests
         Assert.Null(o.Frames);
         Assert.Null(o.Scene);
         Assert.Equal(60, o.TargetFps);
+        Assert.Null(o.Multisample);
+        Assert.False(o.RenderStats);
     }
+
+    [Theory]
+    [InlineData(true, "--msaa")]
+    [InlineData(false, "--no-msaa")]
+    [InlineData(false, "--msaa", "--no-msaa")]
+    public void Multisampling_flags_override_the_renderer_default(bool expected, params string[] args) =>
+        Assert.Equal(expected, AppOptions.Parse(args).Multisample);
 
     [Fact]
     public void A_screenshot_without_a_frame_count_gets_the_default_count()
@@ -86,7 +96,7 @@ public class AppOptionsTests
     {
         var help = AppOptions.HelpText();
         foreach (var flag in new[] { "--scene", "--headless", "--bots", "--seed", "--window", "--safe-area", "--screenshot",
-                     "--frames", "--seconds", "--data-dir", "--server", "--debug-menu", "--stress" })
+                     "--frames", "--seconds", "--data-dir", "--server", "--debug-menu", "--stress", "--msaa", "--no-msaa", "--render-stats" })
             Assert.Contains(flag, help);
     }
 }

@@ -21,9 +21,12 @@ public class ArenaWindowTests : IClassFixture<XvfbFixture>, IDisposable
     public void Screenshot_shows_the_lit_globe_on_a_dark_sky()
     {
         var shot = Path.Combine(m_dir, "shots", "arena.png");
-        using var app = AppRunner.Start(m_x.Display.Name, m_dir, Args("--screenshot", shot, "--frames", "20"));
+        using var app = AppRunner.Start(m_x.Display.Name, m_dir, Args("--screenshot", shot, "--frames", "20", "--render-stats"));
         Assert.True(app.WaitForExit(RUN_TIMEOUT) == 0, app.Output);
         Assert.Contains("fps", app.Output);
+        // What was submitted: the arena's meshes, and the globe among them by name.
+        Assert.Matches(@"rendering per frame: [1-9][0-9]* draw calls, [1-9][0-9]* instances, [1-9][0-9]* vertices, [1-9][0-9]* triangles", app.Output);
+        Assert.Matches(@"\nGlobe +[1-9]", app.Output);
 
         var png = PngImage.Load(shot);
         Assert.Equal((540, 960), (png.Width, png.Height));

@@ -1,0 +1,30 @@
+namespace Spherefront.Engine.RaylibBackend.Rendering;
+
+/// <summary>
+/// What one frame handed to the GL: under a software renderer the calling thread pays per call,
+/// per vertex and per triangle, so these are the numbers that say where drawing time goes.
+/// </summary>
+public struct RenderStats
+{
+    /// <summary>Mesh draw calls; an instanced call counts once.</summary>
+    public int DrawCalls;
+    /// <summary>Mesh copies drawn, instanced or not.</summary>
+    public int Instances;
+    /// <summary>Mesh vertices submitted (each copy counts its vertices).</summary>
+    public long Vertices;
+    public long Triangles;
+    /// <summary>UI triangles, text glyphs counted as two each.</summary>
+    public long UiTriangles;
+    /// <summary>UI runs drawn with one texture and clip: each is a GL draw of its own.</summary>
+    public int UiDraws;
+
+    public void Add(in RenderStats other)
+    {
+        DrawCalls += other.DrawCalls;
+        Instances += other.Instances;
+        Vertices += other.Vertices;
+        Triangles += other.Triangles;
+        UiTriangles += other.UiTriangles;
+        UiDraws += other.UiDraws;
+    }
+}
