@@ -14,9 +14,29 @@ public abstract class Component
     /// <summary>The runtime this component's object lives in; null for objects made without one.</summary>
     public EngineRuntime? Runtime => m_owner?.Runtime;
     /// <summary>True once the component has been removed for good.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => m_destroyed;
+        internal set
+        {
+            if (m_destroyed == value) return;
+            m_destroyed = value;
+            m_owner?.SubtreeChanged();
+        }
+    }
     /// <summary>True from the moment a destroy is requested (scheduled or immediate).</summary>
-    public bool IsDestroyRequested { get; internal set; }
+    public bool IsDestroyRequested
+    {
+        get => m_destroyRequested;
+        internal set
+        {
+            if (m_destroyRequested == value) return;
+            m_destroyRequested = value;
+            m_owner?.SubtreeChanged();
+        }
+    }
+    bool m_destroyed;
+    bool m_destroyRequested;
 
     internal bool IsAttached => m_owner != null;
     internal void Attach(SceneObject owner) => m_owner = owner;

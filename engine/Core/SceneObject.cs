@@ -13,6 +13,10 @@ public sealed class SceneObject
     internal Scene? m_scene;
     Transform m_transform;
     readonly List<Component> m_components = new(4);
+    // Bumped here and on every ancestor whenever something a children look-up sees changes
+    // (components, children, their order, active flags, destroy requests), so cached look-ups know when to redo.
+    int m_subtreeStamp;
+    ChildLookupCache? m_childLookups;
 
     /// <summary>Makes an object in the current runtime's scene, or under <paramref name="parent"/> (in the parent's scene).</summary>
     public SceneObject(string name = "SceneObject", Transform? parent = null)
@@ -41,7 +45,11 @@ public sealed class SceneObject
     /// <summary>An object outside every scene that is not a template: the first stage of a copy.</summary>
     internal static SceneObject CreateDetached(string name, EngineRuntime? runtime) => new(name, runtime, template: false);
 
-    internal void SetActiveSelfQuietly(bool active) => m_activeSelf = active;
+    internal void SetActiveSelfQuietly(bool active)
+    {
+        m_activeSelf = active;
+        SubtreeChanged();
+    }
 
     public string Name { get => m_name; set => m_name = value ?? ""; }
 
@@ -64,7 +72,17 @@ public sealed class SceneObject
     public bool IsTemplate { get; }
     public bool IsDestroyed { get; internal set; }
     /// <summary>A destroy has been asked for; from then on scene look-ups no longer find the object.</summary>
-    public bool IsDestroyRequested { get; internal set; }
+    public bool IsDestroyRequested
+    {
+        get => m_destroyRequested;
+        internal set
+        {
+            if (m_destroyRequested == value) return;
+            m_destroyRequested = value;
+            SubtreeChanged();
+        }
+    }
+    bool m_destroyRequested;
 
     public bool ActiveSelf => m_activeSelf;
     /// <summary>Active itself, every ancestor active, and inside a scene.</summary>
@@ -100,6 +118,7 @@ public sealed class SceneObject
     {
         if (m_activeSelf == active) return;
         m_activeSelf = active;
+        SubtreeChanged();
         RefreshSubtree();
     }
 
@@ -150,6 +169,7 @@ public sealed class SceneObject
         var c = create();
         c.Attach(this);
         m_components.Add(c);
+        SubtreeChanged();
         c.RefreshLifecycle();
         return c;
     }
@@ -163,6 +183,7 @@ public sealed class SceneObject
         m_transform = replacement;
         m_components[0] = replacement;
         old.IsDestroyed = true;
+        SubtreeChanged();
     }
 
     public T? GetComponent<T>() where T : class
@@ -234,6 +255,33 @@ public sealed class SceneObject
         CollectInChildren(this, results, includeInactive);
     }
 
+    /// <summary>
+    /// Like <see cref="GetComponentsInChildren{T}(List{T}, bool)"/> (active descendants only), but the list is kept on
+    /// this object and rebuilt only after something in the subtree changed, so per-step callers skip the walk.
+    /// The span views this object's own list: walk it at once, and copy it first if the walk may change the subtree.
+    /// </summary>
+    public ReadOnlySpan<T> GetComponentsInChildrenCached<T>() where T : class
+    {
+        if (!IsActiveInChain) return default;
+        m_childLookups ??= new ChildLookupCache();
+        var entry = m_childLookups.For<T>();
+        if (entry.Stamp != m_subtreeStamp || !entry.Filled)
+        {
+            entry.Items.Clear();
+            CollectInChildren(this, entry.Items, includeInactive: false);
+            entry.Stamp = m_subtreeStamp;
+            entry.Filled = true;
+        }
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(entry.Items);
+    }
+
+    /// <summary>Marks this object's subtree, and so every ancestor's, as changed for cached look-ups.</summary>
+    internal void SubtreeChanged()
+    {
+        for (var t = m_transform; t != null; t = t.Parent)
+            t.SceneObject.m_subtreeStamp++;
+    }
+
     static void CollectInChildren<T>(SceneObject o, List<T> results, bool includeInactive) where T : class
     {
         if (o.IsDestroyRequested) return;
@@ -270,6 +318,7 @@ public sealed class SceneObject
         component.TeardownLifecycle();
         component.IsDestroyed = true;
         m_components.Remove(component);
+        SubtreeChanged();
     }
 
     public bool RemoveComponent<T>() where T : Component

@@ -98,7 +98,7 @@ public class Transform : Component
     void EnsureWorld()
     {
         if (!m_worldDirty) return;
-        var local = Matrix4x4.CreateScale(m_localScale) * Matrix4x4.CreateFromQuaternion(m_localRotation) * Matrix4x4.CreateTranslation(m_localPosition);
+        var local = LocalMatrix(m_localPosition, m_localRotation, m_localScale);
         if (m_parent == null)
         {
             m_localToWorld = local;
@@ -112,6 +112,20 @@ public class Transform : Component
         }
         m_worldDirty = false;
         m_inverseDirty = true;
+    }
+
+    /// <summary>
+    /// scale * rotation * translation, written out: the scale only multiplies the rotation's rows and the
+    /// translation only fills the last row, so this gives the very numbers of the two matrix products, far cheaper.
+    /// </summary>
+    internal static Matrix4x4 LocalMatrix(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X; m.M12 *= scale.X; m.M13 *= scale.X;
+        m.M21 *= scale.Y; m.M22 *= scale.Y; m.M23 *= scale.Y;
+        m.M31 *= scale.Z; m.M32 *= scale.Z; m.M33 *= scale.Z;
+        m.M41 = position.X; m.M42 = position.Y; m.M43 = position.Z;
+        return m;
     }
 
     // ---- world values ----
@@ -220,6 +234,7 @@ public class Transform : Component
 
         var owner = SceneObject;
         var oldParent = m_parent;
+        owner.SubtreeChanged();
         if (oldParent != null) oldParent.m_children.Remove(this);
         else owner.Scene?.RemoveRoot(owner);
 
@@ -244,6 +259,7 @@ public class Transform : Component
             }
         }
         ForceWorldDirty();
+        owner.SubtreeChanged();
         OnParentChanged();
         oldParent?.OnChildrenChanged();
         parent?.OnChildrenChanged();
@@ -256,6 +272,7 @@ public class Transform : Component
     {
         if (m_children.Remove(child))
         {
+            SceneObject.SubtreeChanged();
             child.m_parent = null;
             OnChildrenChanged();
         }
@@ -277,6 +294,7 @@ public class Transform : Component
         var list = m_parent.m_children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        m_parent.SceneObject.SubtreeChanged();
         m_parent.OnChildrenChanged();
     }
 
@@ -318,6 +336,7 @@ public class Transform : Component
         old.m_children.Clear();
         old.m_parent = null;
         ForceWorldDirty();
+        SceneObject.SubtreeChanged();
     }
 
     /// <summary>Copies local position, rotation and scale (used when copying templates).</summary>
@@ -334,5 +353,6 @@ public class Transform : Component
         child.m_parent = this;
         m_children.Add(child);
         child.ForceWorldDirty();
+        SceneObject.SubtreeChanged();
     }
 }

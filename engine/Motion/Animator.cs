@@ -182,7 +182,8 @@ public sealed class Animator : ViewComponent
     public void Animate(float deltaTime)
     {
         m_found.Clear();
-        SceneObject.GetComponentsInChildren(m_found);
+        // A copy of the kept list: a driver may change the hierarchy while the drivers run.
+        m_found.AddRange(SceneObject.GetComponentsInChildrenCached<IAnimatorDriver>());
         foreach (var d in m_added)
             if (!m_found.Contains(d)) m_found.Add(d);
         foreach (var driver in m_found)

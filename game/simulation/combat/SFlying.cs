@@ -15,7 +15,6 @@ public sealed class SFlying : IEcsRunSystem
     const float LOOK_AHEAD = 0.5f;
 
     EcsFilter<CMovesTowardsEnemy, CSceneObject, CFlying> m_units = null!;
-    readonly List<Rigidbody> m_bodies = new();
 
     public void Run()
     {
@@ -42,12 +41,10 @@ public sealed class SFlying : IEcsRunSystem
                 var goal = GlobeMath.SafeNormalize(ahead) * FLYING_HEIGHT;
                 desired = GlobeMath.SafeNormalize(goal - p) * moves.maxSpeed;
             }
-            UnitBodies.Collect(sceneObject, m_bodies);
-            foreach (var body in m_bodies)
+            foreach (var body in UnitBodies.Of(sceneObject))
             {
                 body.AddForce(moves.force * GlobeMath.SafeNormalize(desired - body.Velocity), ForceMode.Force);
             }
         }
-        m_bodies.Clear();
     }
 }

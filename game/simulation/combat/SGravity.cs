@@ -8,7 +8,6 @@ namespace Game;
 public sealed class SGravity : IEcsRunSystem
 {
     EcsFilter<CGravity, CSceneObject> m_units = null!;
-    readonly List<Rigidbody> m_bodies = new();
 
     public void Run()
     {
@@ -26,12 +25,10 @@ public sealed class SGravity : IEcsRunSystem
             gravity.onTheGround = detector == null || detector.TouchesTheGround;
 
             var g = -GlobeMath.SafeNormalize(p) * gravity.force;
-            UnitBodies.Collect(sceneObject, m_bodies);
-            foreach (var body in m_bodies)
+            foreach (var body in UnitBodies.Of(sceneObject))
             {
                 body.AddForce(g, ForceMode.Force);
             }
         }
-        m_bodies.Clear();
     }
 }

@@ -21,7 +21,6 @@ public sealed class SMoveUnits : IEcsRunSystem
     static readonly int s_steeringMask = Layers.GetMask("Obstacle", "Building");
 
     EcsFilter<CMovesTowardsEnemy, CSceneObject>.Exclude<CFlying> m_units = null!;
-    readonly List<Rigidbody> m_bodies = new();
 
     public void Run()
     {
@@ -50,8 +49,7 @@ public sealed class SMoveUnits : IEcsRunSystem
             bool aiming = entity.Has<CAiming>();
             bool protectedNow = entity.Has<CInvulnerable>();
 
-            UnitBodies.Collect(sceneObject, m_bodies);
-            foreach (var body in m_bodies)
+            foreach (var body in UnitBodies.Of(sceneObject))
             {
                 float dot = Vector3.Dot(body.Velocity, forward);
                 // An aiming unit stops, unless it is being pushed backwards.
@@ -80,7 +78,6 @@ public sealed class SMoveUnits : IEcsRunSystem
                 }
             }
         }
-        m_bodies.Clear();
     }
 
     /// <summary>+45 or −45: the side with no obstacle within reach, else the side whose obstacle is farther (+45 on a tie).</summary>

@@ -3,12 +3,9 @@ using Spherefront.Engine.Physics;
 
 namespace Game;
 
-/// <summary>The rigid bodies of a unit: on its scene object and all descendants, in hierarchy order.</summary>
+/// <summary>The rigid bodies of a unit: on its scene object and all active descendants, in hierarchy order.</summary>
 static class UnitBodies
 {
-    public static void Collect(SceneObject unit, List<Rigidbody> into)
-    {
-        into.Clear();
-        unit.GetComponentsInChildren(into);
-    }
+    /// <summary>Asked for every unit on every step, so the unit keeps the list until its hierarchy changes.</summary>
+    public static ReadOnlySpan<Rigidbody> Of(SceneObject unit) => unit.GetComponentsInChildrenCached<Rigidbody>();
 }
