@@ -25,9 +25,10 @@ public sealed class SShooting : IEcsRunSystem
     EcsFilter<CHealth, CTeamId, CSceneObject>.Exclude<CInvulnerable> m_targets = null!;
 
     readonly TargetCandidates m_candidates = new();
-    readonly List<Collider> m_colliderBuffer = new();
     Collider?[] m_colliders = new Collider?[64];
     int[] m_colliderStamps = new int[64];
+    int[] m_nearIndex = new int[32];
+    float[] m_nearDistance = new float[32];
     int m_pass;
 
     /// <summary>Answer the search through the grid (the default) or by the plain linear walk; both choose alike.</summary>
@@ -97,28 +98,91 @@ public sealed class SShooting : IEcsRunSystem
         }
 
         int team = shooter.Has<CTeamId>() ? shooter.Get<CTeamId>().teamId : 0;
-        var best = EcsEntity.Null;
-        float bestDistance = range;
         var c = m_candidates;
         if (useSpatialIndex)
         {
             c.MarkNear(p, range + PRE_TEST_MARGIN + GRID_SLACK, team);
-            var marks = c.Marks;
-            for (int w = 0; w < marks.Length; w++)
+            return NearestVisible(shooter, team, range, p);
+        }
+        var best = EcsEntity.Null;
+        float bestDistance = range;
+        for (int k = 0; k < c.Count; k++)
+        {
+            Consider(shooter, team, p, k, ref best, ref bestDistance);
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// The linear search's choice among the marked candidates, with far fewer sight rays: that search ends on the
+    /// nearest visible candidate (the first in order on a tie), so measure every one in range, then look along
+    /// them nearest first and stop at the first in sight. Its centre pre-test could only pass over that candidate
+    /// for colliders wider than the margin; the winner is checked against it and the walk in order decides then.
+    /// </summary>
+    EcsEntity NearestVisible(EcsEntity shooter, int team, float range, Vector3 p)
+    {
+        var c = m_candidates;
+        var marks = c.Marks;
+        int n = 0;
+        for (int w = 0; w < marks.Length; w++)
+        {
+            ulong bits = marks[w];
+            while (bits != 0)
             {
-                ulong bits = marks[w];
-                while (bits != 0)
+                int k = (w << 6) + BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
+                float d = Distance(shooter, c.Entity(k), p, c.Position(k));
+                if (!(d < range))
                 {
-                    int k = (w << 6) + BitOperations.TrailingZeroCount(bits);
-                    bits &= bits - 1;
-                    Consider(shooter, team, p, k, ref best, ref bestDistance);
+                    continue;
                 }
+                if (n == m_nearIndex.Length)
+                {
+                    Array.Resize(ref m_nearIndex, n * 2);
+                    Array.Resize(ref m_nearDistance, n * 2);
+                }
+                // Insertion by distance; equal distances stay in candidate order, as the strict test keeps the first.
+                int at = n++;
+                while (at > 0 && m_nearDistance[at - 1] > d)
+                {
+                    m_nearIndex[at] = m_nearIndex[at - 1];
+                    m_nearDistance[at] = m_nearDistance[at - 1];
+                    at--;
+                }
+                m_nearIndex[at] = k;
+                m_nearDistance[at] = d;
             }
         }
-        else
+        for (int j = 0; j < n; j++)
         {
-            for (int k = 0; k < c.Count; k++)
+            int k = m_nearIndex[j];
+            var candidate = c.Entity(k);
+            var position = c.Position(k);
+            if (!Visible(shooter, candidate, p, position))
             {
+                continue;
+            }
+            if (!(Vector3.Distance(p, position) >= m_nearDistance[j] + PRE_TEST_MARGIN))
+            {
+                return candidate;
+            }
+            return WalkInOrder(shooter, team, range, p);
+        }
+        return EcsEntity.Null;
+    }
+
+    EcsEntity WalkInOrder(EcsEntity shooter, int team, float range, Vector3 p)
+    {
+        var best = EcsEntity.Null;
+        float bestDistance = range;
+        var marks = m_candidates.Marks;
+        for (int w = 0; w < marks.Length; w++)
+        {
+            ulong bits = marks[w];
+            while (bits != 0)
+            {
+                int k = (w << 6) + BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
                 Consider(shooter, team, p, k, ref best, ref bestDistance);
             }
         }
@@ -210,22 +274,19 @@ public sealed class SShooting : IEcsRunSystem
         {
             return null;
         }
-        var view = sceneObject.GetComponentInChildren<IShootingEffectsView>();
+        var views = sceneObject.GetComponentsInChildrenCached<IShootingEffectsView>();
+        var view = views.Length > 0 ? views[0] : null;
         if (view?.BulletCollider is { } bullet)
         {
             return bullet;
         }
-        m_colliderBuffer.Clear();
-        sceneObject.GetComponentsInChildren(m_colliderBuffer);
-        foreach (var collider in m_colliderBuffer)
+        foreach (var collider in sceneObject.GetComponentsInChildrenCached<Collider>())
         {
             if (!collider.IsTrigger)
             {
-                m_colliderBuffer.Clear();
                 return collider;
             }
         }
-        m_colliderBuffer.Clear();
         return null;
     }
 }
