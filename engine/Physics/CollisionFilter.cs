@@ -24,16 +24,17 @@ internal sealed class CollisionFilter(PhysicsWorld world, World jitter) : IBroad
             if (world.ShouldCollide(sphereA.Handle, sphereB.Handle)) CollideSpheres(sphereA, sphereB);
             return false;
         }
-        if (proxyA is not IShapeProxy a || proxyB is not IShapeProxy b) return true;
-        return world.ShouldCollide(a.Handle, b.Handle);
+        var a = PhysicsShape.Of(proxyA);
+        var b = PhysicsShape.Of(proxyB);
+        return a == null || b == null || world.ShouldCollide(a, b);
     }
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
         ref JVector normal, ref float penetration)
     {
-        if (shapeA is not IShapeProxy a || shapeB is not IShapeProxy b) return true;
-        var sa = a.Handle;
-        var sb = b.Handle;
+        var sa = PhysicsShape.Of(shapeA);
+        var sb = PhysicsShape.Of(shapeB);
+        if (sa == null || sb == null) return true;
         if (sa.IsTrigger || sb.IsTrigger)
         {
             world.RecordTriggerOverlap(sa, sb);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 
 namespace Spherefront.Engine.Physics;
@@ -54,7 +55,7 @@ public sealed class PhysicsShape
             if ((uint)value >= Layers.COUNT) throw new ArgumentOutOfRangeException(nameof(value), value, "layers are 0 to 31");
             if (_layer == value) return;
             _layer = value;
-            if (IsInWorld) _world.Refilter();
+            if (IsInWorld) _world.LayerChanged();
         }
     }
 
@@ -80,6 +81,15 @@ public sealed class PhysicsShape
         hit = new PhysicsRayHit(this, origin + dir * lambda, normal.ToNumerics(), lambda);
         return true;
     }
+
+    /// <summary>Our shape behind a Jitter2 proxy, or null for a proxy that is not one of ours.</summary>
+    internal static PhysicsShape? Of(IDynamicTreeProxy proxy) => proxy switch
+    {
+        SphereProxy s => s.Handle,
+        BoxProxy b => b.Handle,
+        OffsetProxy o => o.Handle,
+        _ => null,
+    };
 
     public override string ToString() => $"{Kind} shape {Id}";
 }

@@ -30,6 +30,10 @@ public sealed class PhysicsWorld : IDisposable
     readonly List<ContactEvent> _contactEvents = [];
     readonly List<ShapePair> _sortScratch = [];
 
+    // Assigning the tree's filter, even the same one again, makes Jitter2 rebuild its list of pairs.
+    readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> _treeFilter;
+    bool _treeFilterStale;
+
     readonly DynamicTree.RayCastFilterPre _rayPre;
     readonly DynamicTree.RayCastFilterPost _rayPost;
     int _rayMask;
@@ -52,7 +56,9 @@ public sealed class PhysicsWorld : IDisposable
         var filter = new CollisionFilter(this, _jitter);
         _jitter.BroadPhaseFilter = filter;
         _jitter.NarrowPhaseFilter = filter;
-        _rayPre = proxy => proxy is IShapeProxy s && AcceptsRay(s.Handle);
+        _treeFilter = KeepsPair;
+        _jitter.DynamicTree.Filter = _treeFilter;
+        _rayPre = proxy => PhysicsShape.Of(proxy) is { } s && AcceptsRay(s);
         // A ray that starts inside a shape reports it at 0; such hits are not wanted (the globe around its own centre).
         _rayPost = result => result.Lambda > 0;
     }
@@ -128,7 +134,9 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Stops (or restarts) collisions and trigger reports between the layers; pairs already touching separate at once.</summary>
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
     {
-        if (LayerMatrix.Set(layerA, layerB, !ignore) && ignore) Refilter();
+        if (!LayerMatrix.Set(layerA, layerB, !ignore)) return;
+        _treeFilterStale = true;
+        if (ignore) Refilter();
     }
 
     public bool GetIgnoreLayerCollision(int layerA, int layerB) => !LayerMatrix.Collides(layerA, layerB);
@@ -168,7 +176,7 @@ public sealed class PhysicsWorld : IDisposable
         float maxLambda = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
         if (!_jitter.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxLambda, _rayPre, _rayPost, out var proxy, out var normal, out float lambda))
             return false;
-        hit = new PhysicsRayHit(((IShapeProxy)proxy!).Handle, origin + dir * lambda, normal.ToNumerics(), lambda);
+        hit = new PhysicsRayHit(PhysicsShape.Of(proxy!)!, origin + dir * lambda, normal.ToNumerics(), lambda);
         return true;
     }
 
@@ -178,6 +186,11 @@ public sealed class PhysicsWorld : IDisposable
         if (!(dt > 0) || !float.IsFinite(dt)) throw new ArgumentOutOfRangeException(nameof(dt), dt, "step must be positive and finite");
         _triggersNow.Clear();
         _contactsNow.Clear();
+        if (_treeFilterStale)
+        {
+            _treeFilterStale = false;
+            _jitter.DynamicTree.Filter = _treeFilter;
+        }
         _stepping = true;
         try
         {
@@ -213,6 +226,13 @@ public sealed class PhysicsWorld : IDisposable
         var point = (pointA.ToNumerics() + pointB.ToNumerics()) * 0.5f;
         var relative = second.Body.Velocity - first.Body.Velocity;
         _contactsNow[pair] = new ContactEvent(first, second, point, aFirst ? n : -n, relative);
+    }
+
+    /// <summary>A shape moved to another layer: pairs the layer matrix kept out of the broad phase may now be wanted.</summary>
+    internal void LayerChanged()
+    {
+        _treeFilterStale = true;
+        Refilter();
     }
 
     /// <summary>Re-applies the layer matrix, ignored pairs and trigger flags to pairs that touch now.</summary>
@@ -251,6 +271,16 @@ public sealed class PhysicsWorld : IDisposable
         body.ShapeList.Add(shape);
         body.UpdateMass();
         _shapes.Add(shape.Id, shape);
+    }
+
+    /// <summary>Which pairs the broad phase keeps at all. Pairs of layers that never meet are left out here, once,
+    /// rather than handed to the collision filter every step (a crowd's ground sensors overlap all their neighbours).</summary>
+    bool KeepsPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        var a = PhysicsShape.Of(proxyA);
+        var b = PhysicsShape.Of(proxyB);
+        if (a == null || b == null) return World.DefaultDynamicTreeFilter(proxyA, proxyB);
+        return !ReferenceEquals(a.Body, b.Body) && LayerMatrix.Collides(a.Layer, b.Layer);
     }
 
     bool AcceptsRay(PhysicsShape shape) =>

@@ -137,4 +137,24 @@ public class PhysicsWorldFilterTests
         }
         Assert.True(ball.Body.Position.Y < 0.8f, $"still resting at {ball.Body.Position.Y}");
     }
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Overlapping_spheres_kept_apart_by_their_layers_collide_once_their_layers_may_meet(bool byMatrix)
+    {
+        using var world = new PhysicsWorld();
+        world.IgnoreLayerCollision(s_layerA, s_layerB);
+        var left = Ball(world, -0.3f, s_layerA);
+        var right = Ball(world, 0.3f, s_layerB);
+        for (int i = 0; i < 5; i++) world.Step(Dt);
+        Assert.Equal(0.6f, right.Body.Position.X - left.Body.Position.X, 5);
+
+        if (byMatrix) world.IgnoreLayerCollision(s_layerA, s_layerB, false);
+        else right.Layer = s_layerA;
+        world.Step(Dt);
+        Assert.Single(world.ContactEvents);
+        for (int i = 0; i < 40; i++) world.Step(Dt);
+
+        Assert.True(right.Body.Position.X - left.Body.Position.X > 0.95f, $"still overlapping: {left.Body.Position} {right.Body.Position}");
+    }
 }
