@@ -9,6 +9,7 @@ public sealed class Clock
     float m_timeScale = 1f;
     float m_fixedDeltaTime;
     double m_unscaledDelta;
+    double m_scaledTakenBack;
     double m_time;
     double m_unscaledTime;
     double m_fixedTime;
@@ -42,7 +43,7 @@ public sealed class Clock
     }
 
     /// <summary>Scaled seconds of this frame (the fixed step while fixed updates run).</summary>
-    public float DeltaTime => InFixedStep ? m_fixedDeltaTime : (float)(m_unscaledDelta * m_timeScale);
+    public float DeltaTime => InFixedStep ? m_fixedDeltaTime : (float)Math.Max(0, m_unscaledDelta * m_timeScale - m_scaledTakenBack);
     public float UnscaledDeltaTime => (float)m_unscaledDelta;
     /// <summary>Scaled seconds since the first frame, at the start of this frame.</summary>
     public float Time => (float)m_time;
@@ -63,10 +64,22 @@ public sealed class Clock
         if (double.IsNaN(m_realStart)) m_realStart = realNow;
         m_realNow = realNow;
         m_unscaledDelta = unscaledDelta;
+        m_scaledTakenBack = 0;
         m_time += unscaledDelta * m_timeScale;
         m_unscaledTime += unscaledDelta;
         FrameCount++;
     }
 
     internal void AdvanceFixed() => m_fixedTime += m_fixedDeltaTime;
+
+    /// <summary>
+    /// Removes scaled time from this frame that the fixed steps could not cover, so the game slows down as a
+    /// whole (frame delta and time agree with the steps); unscaled and real time go on as they were.
+    /// </summary>
+    internal void TakeBackScaled(double seconds)
+    {
+        if (!(seconds > 0)) return;
+        m_scaledTakenBack += seconds;
+        m_time -= seconds;
+    }
 }

@@ -225,12 +225,26 @@ public sealed class EngineRuntime : IDisposable
         // The frame delta is capped already; this bounds a huge time scale too.
         int maxSteps = Math.Max(1, (int)Math.Ceiling(Options.MaxFrameDelta * Math.Max(1f, Clock.TimeScale) / step));
         int steps = 0;
+        // Frames timed by the clock (not fixed-length ones) watch what their steps cost.
+        bool watchCost = Options.FixedFrameTime == null;
+        double stepsStart = watchCost ? Backend.RealTime : 0;
         Clock.InFixedStep = true;
         try
         {
             while (m_accumulator + 1e-9 >= step)
             {
-                if (steps++ >= maxSteps) { m_accumulator = 0; break; }
+                if (steps >= maxSteps) { m_accumulator = 0; break; }
+                // Steps that take longer than the time they stand for can never catch up: each one more only
+                // makes this frame longer and the next one further behind. The game slows down instead: the
+                // whole steps left are dropped from the frame's scaled time, the part of a step that is left stays.
+                if (watchCost && steps > 0 && Backend.RealTime - stepsStart > steps * (double)step / Clock.TimeScale)
+                {
+                    double dropped = Math.Floor((m_accumulator + 1e-9) / step) * step;
+                    m_accumulator = Math.Max(0, m_accumulator - dropped);
+                    Clock.TakeBackScaled(dropped);
+                    break;
+                }
+                steps++;
                 m_accumulator -= step;
                 Clock.AdvanceFixed();
                 Behaviours.RunFixedUpdate();

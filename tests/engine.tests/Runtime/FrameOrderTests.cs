@@ -1,3 +1,4 @@
+using Spherefront.Engine.Platform;
 using System.Collections;
 
 namespace Spherefront.Engine.Tests;
@@ -82,6 +83,53 @@ public class FrameOrderTests
         rt.RunFrame();
         Assert.Equal(5, steps);
         Assert.Equal(0.1f, rt.Clock.UnscaledDeltaTime, 5);
+    }
+
+    /// <summary>A physics stage that stands for a step costing this much wall-clock time.</summary>
+    sealed class CostlyStep(NullBackend backend, double seconds) : IPhysicsStage
+    {
+        public int Steps;
+        public void Step(float dt)
+        {
+            Steps++;
+            backend.AdvanceClock(seconds);
+        }
+    }
+
+    [Theory]
+    [InlineData(0.015, 1f, 5, 5)]  // cheaper than the step: catches up the whole capped frame
+    [InlineData(0.019, 1f, 5, 5)]
+    [InlineData(0.021, 1f, 5, 1)]  // dearer than the step: one step, and the lag is let go
+    [InlineData(0.050, 1f, 5, 1)]
+    [InlineData(0.030, 2f, 10, 1)] // at double speed a step stands for 0.01 s of the clock
+    [InlineData(0.009, 2f, 10, 10)]
+    [InlineData(0.030, 0.5f, 2, 2)] // at half speed a step stands for 0.04 s of the clock
+    [InlineData(0.050, 0.5f, 2, 1)]
+    public void Catch_up_steps_stop_once_steps_cost_more_clock_time_than_they_stand_for(double cost, float timeScale, int wanted, int run)
+    {
+        var rt = TestRuntime.Create(out var backend, new EngineOptions { MaxFrameDelta = 0.1f }, realClock: true);
+        backend.ClockStep = 0;
+        var stage = new CostlyStep(backend, cost);
+        rt.AddPhysicsStage(stage);
+        rt.Clock.TimeScale = timeScale;
+        rt.RunFrame();
+        backend.AdvanceClock(wanted * 0.02 / timeScale + 1e-6);
+        rt.RunFrame();
+        Assert.Equal(run, stage.Steps);
+        // What the steps could not cover is gone from the frame too, so frame time and fixed time agree.
+        Assert.Equal(run * 0.02, rt.Clock.DeltaTime, 4);
+        Assert.Equal(rt.Clock.FixedTime, rt.Clock.Time, 4);
+    }
+
+    [Fact]
+    public void Fixed_length_frames_run_every_step_however_long_steps_take()
+    {
+        // Headless runs must repeat exactly, so the wall clock never decides how many steps run.
+        var rt = TestRuntime.Create(out var backend, new EngineOptions { FixedFrameTime = 0.1 });
+        var stage = new CostlyStep(backend, 0.5);
+        rt.AddPhysicsStage(stage);
+        rt.RunFrames(2);
+        Assert.Equal(10, stage.Steps);
     }
 
     [Fact]
