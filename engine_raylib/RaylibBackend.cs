@@ -25,6 +25,7 @@ public sealed class RaylibBackend : IPlatformBackend
     Vector2 m_firstPointer;
     bool m_firstPointerRead;
     bool m_disposed;
+    double m_sceneMs, m_uiMs;
 
     public ScreenInfo Screen { get; private set; }
     public bool CloseRequested { get; private set; }
@@ -134,12 +135,17 @@ public sealed class RaylibBackend : IPlatformBackend
             Raylib.DrawTexturePro(m_shotTarget.Texture, src, new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
         }
         else DrawFrame(frame, w, h);
+        long presentStart = Stopwatch.GetTimestamp();
+        Present();
         var stats = m_scene.Stats;
         stats.UiTriangles = m_ui.LastTriangles;
         stats.UiDraws = m_ui.LastDraws;
+        stats.SceneMs = m_sceneMs;
+        stats.UiMs = m_uiMs;
+        // Pacing is reported apart by the host; this is the GL's share of presenting.
+        stats.PresentMs = Math.Max(0, Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds - LastPacingMilliseconds);
         LastStats = stats;
         StatsTotals.Add(stats);
-        Present();
     }
 
     /// <summary>
@@ -159,8 +165,12 @@ public sealed class RaylibBackend : IPlatformBackend
         var (r, g, b, a) = frame.ClearColor.ToBytes();
         Rlgl.ClearColor(r, g, b, a);
         Rlgl.ClearScreenBuffers();
+        long start = Stopwatch.GetTimestamp();
         foreach (var pass in frame.Passes) m_scene.DrawPass(pass, w, h);
+        long scene = Stopwatch.GetTimestamp();
         m_ui.Draw(frame, w, h);
+        m_sceneMs = Stopwatch.GetElapsedTime(start, scene).TotalMilliseconds;
+        m_uiMs = Stopwatch.GetElapsedTime(scene).TotalMilliseconds;
     }
 
     void EnsureShotTarget(int w, int h)

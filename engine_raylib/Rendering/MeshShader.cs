@@ -4,55 +4,58 @@ using Color = Spherefront.Engine.Color;
 
 namespace Spherefront.Engine.RaylibBackend.Rendering;
 
-/// <summary>One compiled mesh program with its material and the uniform locations we set per draw.</summary>
+/// <summary>The compiled mesh program and the uniform locations set per pass and per batch.</summary>
 public sealed unsafe class MeshShader : IDisposable
 {
-    readonly int m_tint, m_lightDirection, m_lightColor, m_ambient, m_unlit;
-    Material m_material;
+    readonly int m_viewProjection, m_lightDirection, m_lightColor, m_ambient, m_unlit;
+    Shader m_shader;
+    int m_lastUnlit = -1;
 
-    public Material Material => m_material;
+    public uint Id => m_shader.Id;
 
     MeshShader(Shader shader)
     {
-        m_material = Raylib.LoadMaterialDefault();
-        m_material.Shader = shader;
-        m_tint = Raylib.GetShaderLocation(shader, "tint");
+        m_shader = shader;
+        m_viewProjection = Raylib.GetShaderLocation(shader, "viewProjection");
         m_lightDirection = Raylib.GetShaderLocation(shader, "lightDirection");
         m_lightColor = Raylib.GetShaderLocation(shader, "lightColor");
         m_ambient = Raylib.GetShaderLocation(shader, "ambientColor");
         m_unlit = Raylib.GetShaderLocation(shader, "unlit");
     }
 
-    public static MeshShader Create(bool instanced)
+    public static MeshShader Create()
     {
-        var shader = Raylib.LoadShaderFromMemory(instanced ? ShaderSources.VERTEX_INSTANCED : ShaderSources.VERTEX_SINGLE,
-            ShaderSources.FRAGMENT);
+        var shader = Raylib.LoadShaderFromMemory(ShaderSources.VERTEX, ShaderSources.FRAGMENT);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("The mesh shader did not compile (OpenGL 3.3 is required).");
-        // Raylib takes the instance matrix attribute from the model-matrix slot.
-        if (instanced)
-            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         return new MeshShader(shader);
     }
 
-    public void SetLight(Vector3 direction, Color light, Color ambient)
+    /// <summary>Makes the program current and sets what holds for a whole pass; <paramref name="viewProjection"/> in GL's form.</summary>
+    public void BeginPass(in Matrix4x4 viewProjection, Vector3 direction, Color light, Color ambient)
     {
+        Rlgl.EnableShader(m_shader.Id);
+        Rlgl.SetUniformMatrix(m_viewProjection, viewProjection);
         var dir = direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : -Vector3.UnitY;
-        Raylib.SetShaderValue(m_material.Shader, m_lightDirection, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(m_material.Shader, m_lightColor, new Vector3(light.R, light.G, light.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(m_material.Shader, m_ambient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
+        SetVec3(m_lightDirection, dir);
+        SetVec3(m_lightColor, new Vector3(light.R, light.G, light.B));
+        SetVec3(m_ambient, new Vector3(ambient.R, ambient.G, ambient.B));
+        m_lastUnlit = -1;
     }
 
-    public void SetSurface(Color tint, bool unlit)
+    public void SetUnlit(bool unlit)
     {
-        Raylib.SetShaderValue(m_material.Shader, m_tint, tint.ToVector4(), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(m_material.Shader, m_unlit, unlit ? 1 : 0, ShaderUniformDataType.Int);
+        int value = unlit ? 1 : 0;
+        if (value == m_lastUnlit) return;
+        m_lastUnlit = value;
+        Rlgl.SetUniform(m_unlit, &value, (int)ShaderUniformDataType.Int, 1);
     }
+
+    static void SetVec3(int location, Vector3 v) => Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec3, 1);
 
     public void Dispose()
     {
-        // Unloads our shader and the map array; raylib keeps its default texture.
-        if (m_material.Shader.Id != 0) Raylib.UnloadMaterial(m_material);
-        m_material = default;
+        if (m_shader.Id != 0) Raylib.UnloadShader(m_shader);
+        m_shader = default;
     }
 }

@@ -17,6 +17,8 @@ public struct RenderStats
     public long UiTriangles;
     /// <summary>UI runs drawn with one texture and clip: each is a GL draw of its own.</summary>
     public int UiDraws;
+    /// <summary>Milliseconds issuing the 3D passes, the UI, and presenting (where a software GL finishes the frame).</summary>
+    public double SceneMs, UiMs, PresentMs;
 
     public void Add(in RenderStats other)
     {
@@ -26,5 +28,8 @@ public struct RenderStats
         Triangles += other.Triangles;
         UiTriangles += other.UiTriangles;
         UiDraws += other.UiDraws;
+        SceneMs += other.SceneMs;
+        UiMs += other.UiMs;
+        PresentMs += other.PresentMs;
     }
 }

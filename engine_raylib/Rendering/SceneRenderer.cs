@@ -1,32 +1,24 @@
 using System.Numerics;
 using Raylib_cs;
 using Spherefront.Engine.Platform;
-using Spherefront.Engine.Rendering;
 using EngineMesh = Spherefront.Engine.Rendering.Mesh;
 
 namespace Spherefront.Engine.RaylibBackend.Rendering;
 
 /// <summary>
-/// Draws the 3D passes: opaque draws grouped by mesh and surface (instanced where a group is big
-/// enough to pay for the instance buffer), then transparent draws back to front without depth writes.
+/// Draws the 3D passes. Every mesh goes through one instanced program: <see cref="DrawBatcher"/> groups a
+/// pass's draws, the instances go up in one buffer write, and each batch is one call that points the
+/// mesh's vertex array at its slice of that buffer. Transparent batches follow the opaque ones without depth writes.
 /// </summary>
-public sealed class SceneRenderer : IDisposable
+public sealed unsafe class SceneRenderer : IDisposable
 {
-    /// <summary>Groups at least this large are drawn with one instanced call.</summary>
-    public int InstancingThreshold { get; set; } = 8;
+    const int FLOAT_TYPE = 0x1406;
 
-    readonly MeshShader m_single;
-    readonly MeshShader m_instanced;
+    readonly MeshShader m_shader;
+    readonly DrawBatcher m_batcher = new();
+    readonly InstanceBuffer m_instances = new();
     readonly List<GpuMesh> m_uploaded = new();
-    readonly List<int> m_order = new();
-    readonly List<float> m_depth = new();
-    float[] m_depthKeys = new float[16];
-    int[] m_depthItems = new int[16];
-    Matrix4x4[] m_instanceBuffer = new Matrix4x4[64];
     int m_framesSinceSweep;
-    List<MeshDraw> m_sorting = new();
-    readonly Comparison<int> m_bySurface;
-
     RenderStats m_stats;
 
     /// <summary>Draw calls issued in the last frame (instanced groups count once).</summary>
@@ -35,12 +27,11 @@ public sealed class SceneRenderer : IDisposable
     public RenderStats Stats => m_stats;
     /// <summary>When set, every draw is also counted under its mesh's name.</summary>
     public MeshTally? Tally { get; set; }
+    public DrawBatcher Batcher => m_batcher;
 
     public SceneRenderer()
     {
-        m_single = MeshShader.Create(instanced: false);
-        m_instanced = MeshShader.Create(instanced: true);
-        m_bySurface = (a, b) => CompareSurface(m_sorting[a], m_sorting[b]);
+        m_shader = MeshShader.Create();
     }
 
     public void BeginFrame()
@@ -87,115 +78,56 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        m_single.SetLight(pass.LightDirection, pass.LightColor, pass.Ambient);
-        m_instanced.SetLight(pass.LightDirection, pass.LightColor, pass.Ambient);
 
-        var draws = pass.Draws;
-        m_order.Clear();
-        for (int i = 0; i < draws.Count; i++)
-            if (!draws[i].Transparent && draws[i].Mesh is { Indices.Length: > 0 }) m_order.Add(i);
-        m_sorting = draws;
-        m_order.Sort(m_bySurface);
-        DrawOpaque(draws);
-
-        DrawTransparent(pass, draws);
+        m_batcher.Build(pass.Draws, pass.View);
+        if (m_batcher.Batches.Count > 0)
+        {
+            m_instances.Upload(m_batcher.Instances, m_batcher.InstanceCount);
+            m_shader.BeginPass(RaylibMatrix.ProjectionFromEngine(pass.View * pass.Projection), pass.LightDirection, pass.LightColor, pass.Ambient);
+            bool depthWrites = true;
+            foreach (var batch in m_batcher.Batches)
+            {
+                if (batch.Transparent == depthWrites)
+                {
+                    depthWrites = !batch.Transparent;
+                    if (depthWrites) Rlgl.EnableDepthMask();
+                    else Rlgl.DisableDepthMask();
+                }
+                m_shader.SetUnlit(batch.Unlit);
+                Draw(batch);
+            }
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableVertexBuffer();
+            Rlgl.DisableShader();
+        }
 
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, targetWidth, targetHeight);
     }
 
-    static int CompareSurface(in MeshDraw a, in MeshDraw b)
+    void Draw(in DrawBatch batch)
     {
-        int c = a.Mesh.Id.CompareTo(b.Mesh.Id);
-        if (c != 0) return c;
-        c = a.Unlit.CompareTo(b.Unlit);
-        if (c != 0) return c;
-        c = a.Color.R.CompareTo(b.Color.R);
-        if (c != 0) return c;
-        c = a.Color.G.CompareTo(b.Color.G);
-        if (c != 0) return c;
-        c = a.Color.B.CompareTo(b.Color.B);
-        return c != 0 ? c : a.Color.A.CompareTo(b.Color.A);
-    }
-
-    void DrawOpaque(List<MeshDraw> draws)
-    {
-        int start = 0;
-        while (start < m_order.Count)
-        {
-            var first = draws[m_order[start]];
-            int end = start + 1;
-            while (end < m_order.Count && CompareSurface(first, draws[m_order[end]]) == 0) end++;
-            var gpu = Prepare(first.Mesh);
-            int count = end - start;
-            if (count >= InstancingThreshold)
-            {
-                if (m_instanceBuffer.Length < count) m_instanceBuffer = new Matrix4x4[Math.Max(count, m_instanceBuffer.Length * 2)];
-                for (int k = 0; k < count; k++) m_instanceBuffer[k] = RaylibMatrix.FromEngine(draws[m_order[start + k]].World);
-                m_instanced.SetSurface(first.Color, first.Unlit);
-                DrawInstanced(first.Mesh, gpu, count);
-            }
-            else
-            {
-                m_single.SetSurface(first.Color, first.Unlit);
-                for (int k = start; k < end; k++) DrawSingle(first.Mesh, gpu, draws[m_order[k]].World);
-            }
-            start = end;
-        }
-    }
-
-    void DrawTransparent(RenderPass3D pass, List<MeshDraw> draws)
-    {
-        m_order.Clear();
-        m_depth.Clear();
-        for (int i = 0; i < draws.Count; i++)
-        {
-            if (!draws[i].Transparent || draws[i].Mesh is not { Indices.Length: > 0 }) continue;
-            m_order.Add(i);
-        }
-        if (m_order.Count == 0) return;
-        // Distance from the eye, measured in view space so it works for either handedness.
-        foreach (var i in m_order)
-            m_depth.Add(Vector3.Transform(draws[i].World.Translation, pass.View).LengthSquared());
-        if (m_depthKeys.Length < m_order.Count)
-        {
-            m_depthKeys = new float[m_order.Count * 2];
-            m_depthItems = new int[m_order.Count * 2];
-        }
-        m_depth.CopyTo(m_depthKeys);
-        m_order.CopyTo(m_depthItems);
-        Array.Sort(m_depthKeys, m_depthItems, 0, m_order.Count);
-        Rlgl.DisableDepthMask();
-        for (int k = m_order.Count - 1; k >= 0; k--)
-        {
-            var d = draws[m_depthItems[k]];
-            m_single.SetSurface(d.Color, d.Unlit);
-            DrawSingle(d.Mesh, Prepare(d.Mesh), d.World);
-        }
-        Rlgl.EnableDepthMask();
-    }
-
-    void DrawSingle(EngineMesh mesh, GpuMesh gpu, in Matrix4x4 world)
-    {
-        var transform = RaylibMatrix.FromEngine(world);
+        var gpu = Prepare(batch.Mesh);
         foreach (var part in gpu.Parts)
         {
-            Raylib.DrawMesh(part, m_single.Material, transform);
-            Count(mesh, part, 1);
+            if (!Rlgl.EnableVertexArray(part.VaoId)) continue;
+            // The instance attributes belong to the mesh's vertex array and point at this batch's slice.
+            Rlgl.EnableVertexBuffer(m_instances.Id);
+            int offset = batch.First * InstanceData.SIZE;
+            for (uint column = 0; column < 4; column++)
+                Attribute(ShaderSources.INSTANCE_WORLD_LOCATION + column, offset + (int)column * 16);
+            Attribute(ShaderSources.INSTANCE_TINT_LOCATION, offset + InstanceData.TINT_OFFSET);
+            Rlgl.DrawVertexArrayElementsInstanced(0, part.TriangleCount * 3, null, batch.Count);
+            Count(batch.Mesh, part, batch.Count);
         }
     }
 
-    unsafe void DrawInstanced(EngineMesh mesh, GpuMesh gpu, int count)
+    static void Attribute(uint location, int offset)
     {
-        fixed (Matrix4x4* transforms = m_instanceBuffer)
-        {
-            foreach (var part in gpu.Parts)
-            {
-                Raylib.DrawMeshInstanced(part, m_instanced.Material, transforms, count);
-                Count(mesh, part, count);
-            }
-        }
+        Rlgl.SetVertexAttribute(location, 4, FLOAT_TYPE, false, InstanceData.SIZE, offset);
+        Rlgl.EnableVertexAttribute(location);
+        Rlgl.SetVertexAttributeDivisor(location, 1);
     }
 
     void Count(EngineMesh mesh, in Raylib_cs.Mesh part, int instances)
@@ -235,7 +167,7 @@ public sealed class SceneRenderer : IDisposable
     {
         foreach (var g in m_uploaded) g.Dispose();
         m_uploaded.Clear();
-        m_single.Dispose();
-        m_instanced.Dispose();
+        m_instances.Dispose();
+        m_shader.Dispose();
     }
 }

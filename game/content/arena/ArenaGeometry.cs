@@ -268,7 +268,7 @@ public static class ArenaGeometry
             float glow = MathF.Pow(MathF.Max(0, d.Z), 6f);
             return Color.Lerp(c, ArenaPalette.SKY_GLOW, glow * 0.8f);
         });
-        return b.Build("Sky");
+        return b.BuildUnlit("Sky");
     }
 
     /// <summary>
@@ -291,7 +291,7 @@ public static class ArenaGeometry
             b.Triangle(d0 * r0, d1 * r1, d0 * r1, -Vector3.UnitZ, inner);
         }
         b.Recolor((p, c) => p.Length() > radius + width * 0.5f ? outer : inner);
-        return b.Build("Atmosphere");
+        return b.BuildUnlit("Atmosphere");
     }
 
     /// <summary>Tiny bright facets on a big sphere around the arena.</summary>

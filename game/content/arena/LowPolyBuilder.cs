@@ -5,8 +5,9 @@ using Spherefront.Engine.Rendering;
 namespace Game;
 
 /// <summary>
-/// Collects flat-shaded faces: every triangle gets its own vertices and its face normal, which is
-/// what gives the arena its faceted low-poly look.
+/// Collects flat-shaded faces: every triangle gets its face normal, which is what gives the arena its
+/// faceted low-poly look. Building shares the corners that match in position, normal and colour (the
+/// two halves of a quad, the fan of a cap), so a software GL shades each of them once.
 /// </summary>
 public sealed class LowPolyBuilder
 {
@@ -121,10 +122,45 @@ public sealed class LowPolyBuilder
         for (int i = 0; i < m_positions.Count; i++) m_colors[i] = shade(m_positions[i], m_colors[i]);
     }
 
-    public Mesh Build(string name)
+    public Mesh Build(string name) => Weld(name, m_normals);
+
+    /// <summary>
+    /// For unlit meshes (glows, smoke): the light never reads the normals, so every corner that shares a
+    /// position and colour is one vertex, whatever face it belongs to.
+    /// </summary>
+    public Mesh BuildUnlit(string name)
     {
+        var normals = new List<Vector3>(m_positions.Count);
+        foreach (var p in m_positions) normals.Add(p.LengthSquared() > 1e-12f ? Vector3.Normalize(p) : Vector3.UnitY);
+        return Weld(name, normals);
+    }
+
+    Mesh Weld(string name, List<Vector3> normals)
+    {
+        var index = new Dictionary<(Vector3, (int, int, int), Color), int>(m_positions.Count);
+        var positions = new List<Vector3>();
+        var welded = new List<Vector3>();
+        var colors = new List<Color>();
+        var remap = new int[m_positions.Count];
+        for (int i = 0; i < m_positions.Count; i++)
+        {
+            // The two halves of a quad get normals that differ in the last bits; a thousandth is the same face.
+            var n = normals[i];
+            var key = (m_positions[i], ((int)MathF.Round(n.X * 1024f), (int)MathF.Round(n.Y * 1024f), (int)MathF.Round(n.Z * 1024f)), m_colors[i]);
+            if (!index.TryGetValue(key, out int at))
+            {
+                at = positions.Count;
+                index[key] = at;
+                positions.Add(m_positions[i]);
+                welded.Add(normals[i]);
+                colors.Add(m_colors[i]);
+            }
+            remap[i] = at;
+        }
+        var indices = new int[m_indices.Count];
+        for (int i = 0; i < indices.Length; i++) indices[i] = remap[m_indices[i]];
         var mesh = new Mesh { Name = name };
-        mesh.Set(m_positions.ToArray(), m_normals.ToArray(), m_colors.ToArray(), null, m_indices.ToArray());
+        mesh.Set(positions.ToArray(), welded.ToArray(), colors.ToArray(), null, indices);
         return mesh;
     }
 }

@@ -87,7 +87,7 @@ public static class EffectModels
     }
 
     // A star of thin blades pointing forward: reads as a flash from any side.
-    static Mesh FlashMesh() => ModelParts.Mesh("fx-flash", b =>
+    static Mesh FlashMesh() => ModelParts.UnlitMesh("fx-flash", b =>
     {
         for (int i = 0; i < 5; i++)
         {
@@ -100,14 +100,14 @@ public static class EffectModels
         return "Muzzle Flash";
     });
 
-    static Mesh PuffMesh() => ModelParts.Mesh("fx-puff", b =>
+    static Mesh PuffMesh() => ModelParts.UnlitMesh("fx-puff", b =>
     {
         ModelParts.Ball(b, Vector3.Zero, 1f, Color.White, 1);
         return "Puff";
     });
 
     // Spikes in every direction around a small core.
-    static Mesh SparkMesh() => ModelParts.Mesh("fx-spark", b =>
+    static Mesh SparkMesh() => ModelParts.UnlitMesh("fx-spark", b =>
     {
         foreach (var (p, q, r) in ArenaGeometry.SphereTriangles(0))
         {
@@ -119,7 +119,7 @@ public static class EffectModels
         return "Spark";
     });
 
-    static Mesh RingMesh() => ModelParts.Mesh("fx-ring", b =>
+    static Mesh RingMesh() => ModelParts.UnlitMesh("fx-ring", b =>
     {
         const int SIDES = 20;
         for (int i = 0; i < SIDES; i++)

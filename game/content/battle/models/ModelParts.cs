@@ -24,6 +24,15 @@ public static class ModelParts
             return b.Build(name);
         });
 
+    /// <summary>Like <see cref="Mesh"/>, for parts drawn unlit: faces share their corners, normals do not matter.</summary>
+    public static Mesh UnlitMesh(string key, Func<LowPolyBuilder, string> build) =>
+        s_meshes.GetOrAdd(key, _ =>
+        {
+            var b = new LowPolyBuilder();
+            var name = build(b);
+            return b.BuildUnlit(name);
+        });
+
     /// <summary>A child object with a renderer of the mesh, at a local position.</summary>
     public static SceneObject Part(Transform parent, string name, Mesh? mesh, Vector3 localPosition, Material? material = null)
     {

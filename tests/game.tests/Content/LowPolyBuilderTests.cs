@@ -1,0 +1,64 @@
+using System.Numerics;
+using Game;
+using Spherefront.Engine;
+using Mesh = Spherefront.Engine.Rendering.Mesh;
+
+namespace Spherefront.Game.Tests.Content;
+
+public class LowPolyBuilderTests
+{
+    static readonly Color s_red = new(1, 0, 0), s_blue = new(0, 0, 1);
+
+    /// <summary>Every triangle still faces the way its vertex normals say (counter-clockwise from the front).</summary>
+    static void AssertFacesAgreeWithNormals(Mesh mesh)
+    {
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            var (a, b, c) = (mesh.Positions[mesh.Indices[t]], mesh.Positions[mesh.Indices[t + 1]], mesh.Positions[mesh.Indices[t + 2]]);
+            var front = -Vector3.Cross(b - a, c - a);
+            for (int k = 0; k < 3; k++)
+                Assert.True(Vector3.Dot(front, mesh.Normals[mesh.Indices[t + k]]) > 0, $"triangle {t / 3} corner {k} disagrees");
+        }
+    }
+
+    [Fact]
+    public void A_box_shares_the_corners_of_each_face_and_keeps_its_faces()
+    {
+        var b = new LowPolyBuilder();
+        b.Box(Vector3.Zero, new Vector3(1, 2, 3), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f), s_red, s_blue);
+        var mesh = b.Build("box");
+        Assert.Equal(36, mesh.Indices.Length);
+        Assert.Equal(24, mesh.Positions.Length);
+        AssertFacesAgreeWithNormals(mesh);
+        // The top keeps its own colour on its own corners.
+        Assert.Equal(4, mesh.Colors.Count(c => c == s_blue));
+    }
+
+    [Fact]
+    public void Neighbouring_faces_with_another_colour_or_normal_keep_their_own_corners()
+    {
+        var b = new LowPolyBuilder();
+        var (o, x, z, y) = (Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
+        b.Triangle(o, x, z, Vector3.UnitY, s_red);
+        b.Triangle(x, z, x + z, Vector3.UnitY, s_blue);    // same plane, other colour
+        b.Triangle(o, x, -y, -Vector3.UnitZ, s_red);       // shares an edge, other normal
+        var mesh = b.Build("mixed");
+        Assert.Equal(9, mesh.Positions.Length);
+        AssertFacesAgreeWithNormals(mesh);
+    }
+
+    [Fact]
+    public void An_unlit_ball_shares_every_corner_between_its_faces()
+    {
+        var b = new LowPolyBuilder();
+        ModelParts.Ball(b, Vector3.Zero, 2f, Color.White);
+        var lit = b.Build("lit");
+        var unlit = b.BuildUnlit("unlit");
+        Assert.Equal(60, lit.Positions.Length);
+        // An icosahedron has twelve corners.
+        Assert.Equal(12, unlit.Positions.Length);
+        Assert.Equal(lit.Indices.Length, unlit.Indices.Length);
+        Assert.All(unlit.Positions, p => Assert.Equal(2f, p.Length(), 4));
+        Assert.Equal(lit.BoundingRadius, unlit.BoundingRadius, 5);
+    }
+}
