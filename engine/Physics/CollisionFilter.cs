@@ -51,17 +51,19 @@ internal sealed class CollisionFilter(PhysicsWorld world, World jitter) : IBroad
         if (b.ShapeId < a.ShapeId) (a, b) = (b, a);
         var bodyA = a.RigidBody;
         var bodyB = b.RigidBody;
-        if (ReferenceEquals(bodyA, bodyB)) return;
-        // Jitter2 leaves pairs alone that no dynamic, awake body takes part in.
-        if (bodyA.MotionType != MotionType.Dynamic && bodyB.MotionType != MotionType.Dynamic) return;
-        if (!bodyA.IsActive && !bodyB.IsActive) return;
-
-        var centreA = bodyA.Position;
-        var centreB = bodyB.Position;
+        ref readonly var dataA = ref bodyA.Data;
+        ref readonly var dataB = ref bodyB.Data;
+        // Most pairs whose boxes overlap do not touch: the cheap test goes first.
+        var centreA = dataA.Position;
+        var centreB = dataB.Position;
         var delta = centreB - centreA;
         float reach = a.Radius + b.Radius;
         float distanceSquared = delta.LengthSquared();
         if (!(distanceSquared < reach * reach)) return;
+        if (ReferenceEquals(bodyA, bodyB)) return;
+        // Jitter2 leaves pairs alone that no dynamic, awake body takes part in.
+        if (dataA.MotionType != MotionType.Dynamic && dataB.MotionType != MotionType.Dynamic) return;
+        if (!dataA.IsActive && !dataB.IsActive) return;
 
         if (a.Handle.IsTrigger || b.Handle.IsTrigger)
         {

@@ -52,6 +52,9 @@ public sealed class PhysicsWorld : IDisposable
             // A sleeping pair stops being tested, which would read as a trigger exit.
             AllowDeactivation = false,
             Gravity = JVector.Zero,
+            // Fewer passes than the default (6, 4): measured on a packed crowd of spheres on the globe, the
+            // resting band and the deepest overlap between neighbours stay the same, and the solve takes a third less.
+            SolverIterations = (4, 2),
         };
         var filter = new CollisionFilter(this, _jitter);
         _jitter.BroadPhaseFilter = filter;

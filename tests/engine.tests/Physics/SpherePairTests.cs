@@ -187,4 +187,35 @@ public class SpherePairTests
 
         Assert.Equal(reported, world.TriggerEvents.Any(e => e.Phase == TriggerPhase.Enter));
     }
+    [Fact]
+    public void A_unit_driven_into_a_row_of_units_against_a_wall_does_not_squeeze_through()
+    {
+        // Game-sized: radius 0.15, force 10 on mass 1, capped at 1.2 units/s, all pressed into a static sphere.
+        using var world = new PhysicsWorld();
+        var wall = world.CreateBody(BodyKind.Static, Vector3.Zero, Quaternion.Identity);
+        world.AddSphere(wall, 1f, Vector3.Zero);
+        var row = new List<PhysicsBody>();
+        for (int i = 0; i < 6; i++)
+        {
+            var b = world.CreateBody(BodyKind.Dynamic, new Vector3(1.15f + 0.3f * i, 0.001f * i, 0), Quaternion.Identity);
+            b.AllowRotation = false;
+            b.LinearDamping = 0.01f;
+            world.AddSphere(b, 0.15f, Vector3.Zero);
+            row.Add(b);
+        }
+        var driver = row[^1];
+        float closest = float.MaxValue, tightest = float.MaxValue;
+
+        for (int step = 0; step < 250; step++)
+        {
+            if (-driver.Velocity.X < 1.2f) driver.ApplyImpulse(new Vector3(-10f * Dt, 0, 0));
+            world.Step(Dt);
+            closest = MathF.Min(closest, row[0].Position.Length());
+            for (int i = 1; i < row.Count; i++) tightest = MathF.Min(tightest, Vector3.Distance(row[i - 1].Position, row[i].Position));
+        }
+
+        Assert.True(closest > 1.14f, $"pressed into the wall down to {closest}");
+        Assert.True(tightest > 0.29f, $"neighbours pressed together down to {tightest}");
+        Assert.True(driver.Position.X > row[^2].Position.X, "the driver passed the unit in front");
+    }
 }
