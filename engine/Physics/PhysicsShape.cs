@@ -54,8 +54,9 @@ public sealed class PhysicsShape
         {
             if ((uint)value >= Layers.COUNT) throw new ArgumentOutOfRangeException(nameof(value), value, "layers are 0 to 31");
             if (_layer == value) return;
+            int old = _layer;
             _layer = value;
-            if (IsInWorld) _world.LayerChanged();
+            if (IsInWorld) _world.LayerChanged(this, old);
         }
     }
 

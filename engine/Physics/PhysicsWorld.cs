@@ -34,6 +34,10 @@ public sealed class PhysicsWorld : IDisposable
     readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> _treeFilter;
     bool _treeFilterStale;
 
+    // Shapes per layer, for rays whose mask holds only a few: testing those directly beats walking a tree
+    // that also holds every unit of a crowd.
+    readonly List<PhysicsShape>[] _layerShapes = new List<PhysicsShape>[Layers.COUNT];
+
     readonly DynamicTree.RayCastFilterPre _rayPre;
     readonly DynamicTree.RayCastFilterPost _rayPost;
     int _rayMask;
@@ -59,6 +63,7 @@ public sealed class PhysicsWorld : IDisposable
         var filter = new CollisionFilter(this, _jitter);
         _jitter.BroadPhaseFilter = filter;
         _jitter.NarrowPhaseFilter = filter;
+        for (int i = 0; i < Layers.COUNT; i++) _layerShapes[i] = [];
         _treeFilter = KeepsPair;
         _jitter.DynamicTree.Filter = _treeFilter;
         _rayPre = proxy => PhysicsShape.Of(proxy) is { } s && AcceptsRay(s);
@@ -67,6 +72,8 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     public LayerCollisionMatrix LayerMatrix { get; } = new();
+    /// <summary>Rays whose mask covers at most this many shapes test them one by one instead of walking the tree.</summary>
+    internal int DirectRayLimit { get; set; } = 48;
     public IReadOnlyList<PhysicsBody> Bodies => _bodies;
     public int ShapeCount => _shapes.Count;
     /// <summary>Trigger enter/stay/exit of the last step, plus exits caused by removals since the step before.</summary>
@@ -125,6 +132,7 @@ public sealed class PhysicsWorld : IDisposable
         var body = shape.Body;
         body.Jitter.RemoveShape(shape.Proxy, MassInertiaUpdateMode.Preserve);
         body.ShapeList.Remove(shape);
+        _layerShapes[shape.Layer].Remove(shape);
         body.UpdateMass();
         // Exits are reported while the shape can still be looked up.
         DropTriggerPairs(p => p.Contains(shape.Id));
@@ -174,12 +182,48 @@ public sealed class PhysicsWorld : IDisposable
     {
         hit = default;
         if (!TryNormalise(direction, out var dir) || !(maxDistance > 0)) return false;
+        float maxLambda = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        if (ShapesInMask(layerMask) <= DirectRayLimit) return RaycastDirect(origin, dir, maxLambda, layerMask, hitTriggers, out hit);
         _rayMask = layerMask;
         _rayHitsTriggers = hitTriggers;
-        float maxLambda = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
         if (!_jitter.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxLambda, _rayPre, _rayPost, out var proxy, out var normal, out float lambda))
             return false;
         hit = new PhysicsRayHit(PhysicsShape.Of(proxy!)!, origin + dir * lambda, normal.ToNumerics(), lambda);
+        return true;
+    }
+
+    int ShapesInMask(int layerMask)
+    {
+        int count = 0;
+        for (uint bits = (uint)layerMask; bits != 0; bits &= bits - 1)
+            count += _layerShapes[System.Numerics.BitOperations.TrailingZeroCount(bits)].Count;
+        return count;
+    }
+
+    /// <summary>The same test the tree makes at each leaf, over the shapes of the mask's layers; the nearest wins,
+    /// the earlier added on a tie.</summary>
+    bool RaycastDirect(Vector3 origin, Vector3 dir, float maxLambda, int layerMask, bool hitTriggers, out PhysicsRayHit hit)
+    {
+        hit = default;
+        var o = origin.ToJ();
+        var d = dir.ToJ();
+        PhysicsShape? nearest = null;
+        float best = maxLambda;
+        JVector bestNormal = default;
+        for (uint bits = (uint)layerMask; bits != 0; bits &= bits - 1)
+        {
+            foreach (var shape in _layerShapes[System.Numerics.BitOperations.TrailingZeroCount(bits)])
+            {
+                if (shape.IsTrigger && !hitTriggers) continue;
+                if (!shape.Proxy.RayCast(o, d, out var normal, out float lambda)) continue;
+                if (!(lambda > 0) || lambda > best || (lambda == best && nearest != null)) continue;
+                nearest = shape;
+                best = lambda;
+                bestNormal = normal;
+            }
+        }
+        if (nearest == null) return false;
+        hit = new PhysicsRayHit(nearest, origin + dir * best, bestNormal.ToNumerics(), best);
         return true;
     }
 
@@ -232,8 +276,10 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>A shape moved to another layer: pairs the layer matrix kept out of the broad phase may now be wanted.</summary>
-    internal void LayerChanged()
+    internal void LayerChanged(PhysicsShape shape, int oldLayer)
     {
+        _layerShapes[oldLayer].Remove(shape);
+        _layerShapes[shape.Layer].Add(shape);
         _treeFilterStale = true;
         Refilter();
     }
@@ -272,6 +318,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         body.Jitter.AddShape(shape.Proxy, MassInertiaUpdateMode.Preserve);
         body.ShapeList.Add(shape);
+        _layerShapes[shape.Layer].Add(shape);
         body.UpdateMass();
         _shapes.Add(shape.Id, shape);
     }
