@@ -62,8 +62,9 @@ public sealed class LowPolyBuilder
     /// A closed prism along +Y from <paramref name="bottom"/>: a regular polygon with
     /// <paramref name="sides"/> corners, which may taper (top radius differs) like a bunker wall.
     /// </summary>
+    /// <param name="topCap">Leave it off where another part covers the top, to save its triangles.</param>
     public void Prism(Vector3 bottom, float radiusBottom, float radiusTop, float height, int sides, Color wall, Color cap,
-        float turn = 0f, bool bottomCap = false)
+        float turn = 0f, bool bottomCap = false, bool topCap = true)
     {
         var top = bottom + new Vector3(0, height, 0);
         for (int i = 0; i < sides; i++)
@@ -76,31 +77,33 @@ public sealed class LowPolyBuilder
             var outward = Vector3.Normalize(d0 + d1);
             if (radiusTop > 1e-4f) Quad(b0, b1, t1, t0, outward, wall);
             else Triangle(b0, b1, top, outward, wall);
-            if (radiusTop > 1e-4f) Triangle(top, t0, t1, Vector3.UnitY, cap);
+            if (radiusTop > 1e-4f && topCap) Triangle(top, t0, t1, Vector3.UnitY, cap);
             if (bottomCap) Triangle(bottom, b0, b1, -Vector3.UnitY, cap);
         }
     }
 
     /// <summary>A box with its own axes, centred on <paramref name="centre"/>.</summary>
-    public void Box(Vector3 centre, Vector3 halfSize, Quaternion rotation, Color color, Color? top = null)
+    /// <param name="hidden">Faces another part covers or the camera never sees: they are left out.</param>
+    public void Box(Vector3 centre, Vector3 halfSize, Quaternion rotation, Color color, Color? top = null, BoxFaces hidden = BoxFaces.None)
     {
         Vector3 X(float s) => Vector3.Transform(new Vector3(halfSize.X * s, 0, 0), rotation);
         Vector3 Y(float s) => Vector3.Transform(new Vector3(0, halfSize.Y * s, 0), rotation);
         Vector3 Z(float s) => Vector3.Transform(new Vector3(0, 0, halfSize.Z * s), rotation);
         Vector3 P(float x, float y, float z) => centre + X(x) + Y(y) + Z(z);
         var up = Vector3.Normalize(Y(1));
-        Quad(P(-1, 1, -1), P(1, 1, -1), P(1, 1, 1), P(-1, 1, 1), up, top ?? color);
-        Quad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), -up, color);
+        if ((hidden & BoxFaces.Top) == 0) Quad(P(-1, 1, -1), P(1, 1, -1), P(1, 1, 1), P(-1, 1, 1), up, top ?? color);
+        if ((hidden & BoxFaces.Bottom) == 0) Quad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), -up, color);
         var right = Vector3.Normalize(X(1));
-        Quad(P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), P(1, -1, 1), right, color);
-        Quad(P(-1, -1, -1), P(-1, 1, -1), P(-1, 1, 1), P(-1, -1, 1), -right, color);
+        if ((hidden & BoxFaces.Right) == 0) Quad(P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), P(1, -1, 1), right, color);
+        if ((hidden & BoxFaces.Left) == 0) Quad(P(-1, -1, -1), P(-1, 1, -1), P(-1, 1, 1), P(-1, -1, 1), -right, color);
         var fwd = Vector3.Normalize(Z(1));
-        Quad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), fwd, color);
-        Quad(P(-1, -1, -1), P(1, -1, -1), P(1, 1, -1), P(-1, 1, -1), -fwd, color);
+        if ((hidden & BoxFaces.Front) == 0) Quad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), fwd, color);
+        if ((hidden & BoxFaces.Back) == 0) Quad(P(-1, -1, -1), P(1, -1, -1), P(1, 1, -1), P(-1, 1, -1), -fwd, color);
     }
 
     /// <summary>A closed tube between two points (a gun barrel), with flat ends.</summary>
-    public void Tube(Vector3 from, Vector3 to, float radius, int sides, Color color, Color? muzzle = null)
+    /// <param name="fromCap">Leave the end at <paramref name="from"/> open where it sits inside another part.</param>
+    public void Tube(Vector3 from, Vector3 to, float radius, int sides, Color color, Color? muzzle = null, bool fromCap = true)
     {
         var axis = Vector3.Normalize(to - from);
         var side = Vector3.Normalize(Vector3.Cross(axis, MathF.Abs(axis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
@@ -112,7 +115,7 @@ public sealed class LowPolyBuilder
             var d1 = side * MathF.Cos(a1) + other * MathF.Sin(a1);
             Quad(from + d0 * radius, from + d1 * radius, to + d1 * radius, to + d0 * radius, Vector3.Normalize(d0 + d1), color);
             Triangle(to, to + d0 * radius, to + d1 * radius, axis, muzzle ?? color);
-            Triangle(from, from + d0 * radius, from + d1 * radius, -axis, color);
+            if (fromCap) Triangle(from, from + d0 * radius, from + d1 * radius, -axis, color);
         }
     }
 

@@ -61,4 +61,41 @@ public class LowPolyBuilderTests
         Assert.All(unlit.Positions, p => Assert.Equal(2f, p.Length(), 4));
         Assert.Equal(lit.BoundingRadius, unlit.BoundingRadius, 5);
     }
+
+    [Theory]
+    [InlineData(BoxFaces.None, 12)]
+    [InlineData(BoxFaces.Bottom, 10)]
+    [InlineData(BoxFaces.Top | BoxFaces.Bottom, 8)]
+    [InlineData(BoxFaces.Bottom | BoxFaces.Back, 8)]
+    public void Hidden_box_faces_are_left_out_and_no_other(BoxFaces hidden, int triangles)
+    {
+        var b = new LowPolyBuilder();
+        b.Box(Vector3.Zero, Vector3.One, Quaternion.Identity, s_red, hidden: hidden);
+        var mesh = b.Build("box");
+        Assert.Equal(triangles, mesh.Indices.Length / 3);
+        var faces = new (BoxFaces Face, Vector3 Normal)[]
+        {
+            (BoxFaces.Top, Vector3.UnitY), (BoxFaces.Bottom, -Vector3.UnitY), (BoxFaces.Right, Vector3.UnitX),
+            (BoxFaces.Left, -Vector3.UnitX), (BoxFaces.Front, Vector3.UnitZ), (BoxFaces.Back, -Vector3.UnitZ),
+        };
+        foreach (var (face, normal) in faces)
+            Assert.Equal((hidden & face) == 0, mesh.Normals.Any(n => Vector3.Dot(n, normal) > 0.99f));
+    }
+
+    [Fact]
+    public void Open_prism_tops_and_tube_ends_drop_only_their_caps()
+    {
+        var b = new LowPolyBuilder();
+        b.Prism(Vector3.Zero, 1f, 0.8f, 1f, 6, s_red, s_blue, topCap: false);
+        Assert.Equal(12, b.TriangleCount);
+        Assert.DoesNotContain(b.Build("prism").Colors, c => c == s_blue);
+
+        var t = new LowPolyBuilder();
+        t.Tube(Vector3.Zero, Vector3.UnitZ, 0.1f, 4, s_red, s_blue, fromCap: false);
+        var tube = t.Build("tube");
+        Assert.Equal(12, tube.Indices.Length / 3);
+        // The muzzle end is still closed; the open end has no face looking back along the axis.
+        Assert.Contains(tube.Normals, n => Vector3.Dot(n, Vector3.UnitZ) > 0.99f);
+        Assert.DoesNotContain(tube.Normals, n => Vector3.Dot(n, -Vector3.UnitZ) > 0.99f);
+    }
 }

@@ -102,7 +102,8 @@ public static class EffectModels
 
     static Mesh PuffMesh() => ModelParts.UnlitMesh("fx-puff", b =>
     {
-        ModelParts.Ball(b, Vector3.Zero, 1f, Color.White, 1);
+        // Unlit, a ball shows only its outline: twenty faces read as round at the size effects are drawn.
+        ModelParts.Ball(b, Vector3.Zero, 1f, Color.White);
         return "Puff";
     });
 

@@ -88,11 +88,14 @@ public static class UnitModels
         var skin = ArenaPalette.Shade(ArenaPalette.SAND, 1.08f);
         var body = ModelParts.Part(model, "Body", ModelParts.Mesh($"soldier-body-{team}", b =>
         {
+            // Faces that other parts cover, or that only show from below the ground, are left out.
             b.Prism(new Vector3(0, 0.1f, 0), 0.075f, 0.065f, 0.11f, 6, team, light);         // torso
-            b.Box(new Vector3(0, 0.2f, -0.055f), new Vector3(0.045f, 0.04f, 0.02f), Quaternion.Identity, dark); // pack
-            b.Prism(new Vector3(0, 0.21f, 0), 0.045f, 0.042f, 0.05f, 6, skin, skin);           // head
-            b.Prism(new Vector3(0, 0.245f, 0), 0.058f, 0.02f, 0.04f, 6, dark, dark, 0f, bottomCap: true); // helmet
-            b.Box(new Vector3(0, 0.098f, 0), new Vector3(0.07f, 0.012f, 0.05f), Quaternion.Identity, ArenaPalette.STEEL_DARK); // belt
+            b.Box(new Vector3(0, 0.2f, -0.055f), new Vector3(0.045f, 0.04f, 0.02f), Quaternion.Identity, dark,
+                hidden: BoxFaces.Bottom | BoxFaces.Front); // pack
+            b.Prism(new Vector3(0, 0.21f, 0), 0.045f, 0.042f, 0.05f, 6, skin, skin, topCap: false); // head, under the helmet
+            b.Prism(new Vector3(0, 0.245f, 0), 0.058f, 0.02f, 0.04f, 6, dark, dark);           // helmet
+            b.Box(new Vector3(0, 0.098f, 0), new Vector3(0.07f, 0.012f, 0.05f), Quaternion.Identity, ArenaPalette.STEEL_DARK,
+                hidden: BoxFaces.Top | BoxFaces.Bottom); // belt
             return "Soldier Body";
         }), Vector3.Zero);
         Transform Leg(string name, float x)
@@ -100,8 +103,11 @@ public static class UnitModels
             var hip = ModelParts.Pivot(body.Transform, name, new Vector3(x, 0.1f, 0f));
             ModelParts.Part(hip, "Leg", ModelParts.Mesh($"soldier-leg-{team}", b =>
             {
-                b.Box(new Vector3(0, -0.045f, 0), new Vector3(0.022f, 0.045f, 0.024f), Quaternion.Identity, dark);
-                b.Box(new Vector3(0, -0.092f, 0.012f), new Vector3(0.025f, 0.01f, 0.035f), Quaternion.Identity, ArenaPalette.STEEL_DARK);
+                // The leg's ends sit in the torso and the boot; the boot's heel in the leg.
+                b.Box(new Vector3(0, -0.045f, 0), new Vector3(0.022f, 0.045f, 0.024f), Quaternion.Identity, dark,
+                    hidden: BoxFaces.Top | BoxFaces.Bottom);
+                b.Box(new Vector3(0, -0.092f, 0.012f), new Vector3(0.025f, 0.01f, 0.035f), Quaternion.Identity, ArenaPalette.STEEL_DARK,
+                    hidden: BoxFaces.Bottom | BoxFaces.Back);
                 return "Soldier Leg";
             }), Vector3.Zero);
             return hip;
@@ -110,8 +116,8 @@ public static class UnitModels
         var right = Leg("Right Hip", 0.035f);
         var rifle = ModelParts.Part(body.Transform, "Rifle", ModelParts.Mesh("soldier-rifle", b =>
         {
-            b.Tube(new Vector3(0, 0, -0.04f), new Vector3(0, 0, 0.16f), 0.014f, 5, ArenaPalette.STEEL_DARK, ArenaPalette.STEEL);
-            b.Box(new Vector3(0, -0.02f, 0.0f), new Vector3(0.01f, 0.02f, 0.015f), Quaternion.Identity, ArenaPalette.TRUNK);
+            b.Tube(new Vector3(0, 0, -0.04f), new Vector3(0, 0, 0.16f), 0.014f, 4, ArenaPalette.STEEL_DARK, ArenaPalette.STEEL);
+            b.Box(new Vector3(0, -0.02f, 0.0f), new Vector3(0.01f, 0.02f, 0.015f), Quaternion.Identity, ArenaPalette.TRUNK, hidden: BoxFaces.Top);
             return "Rifle";
         }), new Vector3(0.07f, 0.155f, 0.02f));
         var muzzle = ModelParts.Pivot(rifle.Transform, MUZZLE_NAME, new Vector3(0, 0, 0.17f));
@@ -135,20 +141,25 @@ public static class UnitModels
         {
             foreach (float x in new[] { -0.14f, 0.14f })
             {
-                b.Box(new Vector3(x, 0.05f, 0), new Vector3(0.05f, 0.05f, 0.22f), Quaternion.Identity, ArenaPalette.STEEL_DARK, ArenaPalette.STEEL);
-                // A wheel cover along each track, instead of separate wheels: fewer triangles for big battles.
-                b.Box(new Vector3(x * 1.02f, 0.045f, 0), new Vector3(0.052f, 0.03f, 0.18f), Quaternion.Identity, ArenaPalette.STEEL);
+                b.Box(new Vector3(x, 0.05f, 0), new Vector3(0.05f, 0.05f, 0.22f), Quaternion.Identity, ArenaPalette.STEEL_DARK, ArenaPalette.STEEL,
+                    hidden: BoxFaces.Bottom);
+                // A wheel cover along each track, instead of separate wheels: only its outer side stands out of the track.
+                float side = MathF.Sign(x) * 0.195f;
+                b.Quad(new Vector3(side, 0.015f, -0.18f), new Vector3(side, 0.015f, 0.18f), new Vector3(side, 0.075f, 0.18f), new Vector3(side, 0.075f, -0.18f),
+                    new Vector3(MathF.Sign(x), 0, 0), ArenaPalette.STEEL);
             }
-            b.Box(new Vector3(0, 0.12f, 0), new Vector3(0.12f, 0.045f, 0.2f), Quaternion.Identity, team, light);
-            b.Box(new Vector3(0, 0.11f, 0.2f), new Vector3(0.11f, 0.03f, 0.02f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f), dark);
+            b.Box(new Vector3(0, 0.12f, 0), new Vector3(0.12f, 0.045f, 0.2f), Quaternion.Identity, team, light, hidden: BoxFaces.Bottom);
+            b.Box(new Vector3(0, 0.11f, 0.2f), new Vector3(0.11f, 0.03f, 0.02f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f), dark,
+                hidden: BoxFaces.Back | BoxFaces.Bottom);
             return "Tank Hull";
         }), Vector3.Zero);
         var turret = ModelParts.Part(model, "Turret", ModelParts.Mesh($"tank-turret-{team}", b =>
         {
-            b.Prism(Vector3.Zero, 0.1f, 0.08f, 0.07f, 8, light, dark, MathF.PI / 8);
-            b.Prism(new Vector3(-0.04f, 0.07f, -0.03f), 0.025f, 0.025f, 0.02f, 6, ArenaPalette.STEEL, ArenaPalette.STEEL_DARK); // hatch
-            b.Tube(new Vector3(0, 0.035f, 0.07f), new Vector3(0, 0.04f, 0.3f), 0.018f, 6, ArenaPalette.STEEL, ArenaPalette.STEEL_DARK);
-            b.Tube(new Vector3(0, 0.04f, 0.27f), new Vector3(0, 0.041f, 0.32f), 0.026f, 6, ArenaPalette.STEEL_DARK);
+            b.Prism(Vector3.Zero, 0.1f, 0.08f, 0.07f, 6, light, dark, MathF.PI / 6);
+            b.Prism(new Vector3(-0.04f, 0.07f, -0.03f), 0.025f, 0.025f, 0.02f, 4, ArenaPalette.STEEL, ArenaPalette.STEEL_DARK, MathF.PI / 4); // hatch
+            // The barrel starts inside the turret and ends inside the muzzle brake: its ends stay open.
+            b.Tube(new Vector3(0, 0.035f, 0.07f), new Vector3(0, 0.04f, 0.3f), 0.018f, 4, ArenaPalette.STEEL, null, fromCap: false);
+            b.Tube(new Vector3(0, 0.04f, 0.27f), new Vector3(0, 0.041f, 0.32f), 0.026f, 4, ArenaPalette.STEEL_DARK);
             return "Tank Turret";
         }), new Vector3(0f, 0.165f, -0.02f));
         var gun = root.AddComponent<TurretAim>();
@@ -164,28 +175,33 @@ public static class UnitModels
         // The drone's root floats; its body sits around the collider's centre.
         var body = ModelParts.Part(model, "Body", ModelParts.Mesh($"drone-body-{team}", b =>
         {
-            b.Prism(new Vector3(0, 0.1f, 0), 0.08f, 0.06f, 0.06f, 8, team, light, MathF.PI / 8, bottomCap: true);
-            b.Prism(new Vector3(0, 0.085f, 0), 0.05f, 0.08f, 0.015f, 8, dark, dark, MathF.PI / 8, bottomCap: true);
+            // The shell's halves meet face to face, so neither closes the seam between them.
+            b.Prism(new Vector3(0, 0.1f, 0), 0.08f, 0.06f, 0.06f, 6, team, light, MathF.PI / 6);
+            b.Prism(new Vector3(0, 0.085f, 0), 0.05f, 0.08f, 0.015f, 6, dark, dark, MathF.PI / 6, bottomCap: true, topCap: false);
+            for (int i = 0; i < 2; i++)
+            {
+                // Two flat bars from rotor to rotor cross over the body as the four arms.
+                var arm = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4 + MathF.PI / 2 * i);
+                b.Box(new Vector3(0, 0.13f, 0), new Vector3(0.14f, 0.008f, 0.01f), arm, ArenaPalette.STEEL_DARK, hidden: BoxFaces.Bottom);
+            }
             for (int i = 0; i < 4; i++)
             {
                 float a = MathF.PI / 4 + MathF.Tau * i / 4;
                 var tip = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 0.14f;
-                b.Tube(new Vector3(0, 0.13f, 0), tip + new Vector3(0, 0.13f, 0), 0.012f, 3, ArenaPalette.STEEL_DARK);
-                b.Prism(tip + new Vector3(0, 0.11f, 0), 0.018f, 0.018f, 0.03f, 4, ArenaPalette.STEEL, ArenaPalette.STEEL_DARK);
+                b.Box(tip + new Vector3(0, 0.125f, 0), new Vector3(0.016f, 0.015f, 0.016f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, a),
+                    ArenaPalette.STEEL, ArenaPalette.STEEL_DARK, hidden: BoxFaces.Bottom);
             }
-            b.Tube(new Vector3(0, 0.085f, 0.02f), new Vector3(0, 0.075f, 0.11f), 0.012f, 5, ArenaPalette.STEEL_DARK, ArenaPalette.STEEL); // gun
-            b.Box(new Vector3(0, 0.145f, 0.05f), new Vector3(0.02f, 0.01f, 0.02f), Quaternion.Identity, Color.FromHex("#9FE7FF")); // lens
+            b.Tube(new Vector3(0, 0.085f, 0.02f), new Vector3(0, 0.075f, 0.11f), 0.012f, 4, ArenaPalette.STEEL_DARK, ArenaPalette.STEEL, fromCap: false); // gun
+            b.Box(new Vector3(0, 0.145f, 0.05f), new Vector3(0.02f, 0.01f, 0.02f), Quaternion.Identity, Color.FromHex("#9FE7FF"),
+                hidden: BoxFaces.Bottom | BoxFaces.Back); // lens
             return "Drone Body";
         }), Vector3.Zero);
         var rotorMesh = ModelParts.Mesh("drone-rotor", b =>
         {
-            // Two flat blades, each drawn from both sides: four quads instead of two boxes.
+            // Two flat blades seen from above, where the camera always is: two quads instead of two boxes.
             var blade = new Color(0.85f, 0.88f, 0.92f);
-            foreach (var up in new[] { Vector3.UnitY, -Vector3.UnitY })
-            {
-                b.Quad(new Vector3(-0.065f, 0, -0.01f), new Vector3(0.065f, 0, -0.01f), new Vector3(0.065f, 0, 0.01f), new Vector3(-0.065f, 0, 0.01f), up, blade);
-                b.Quad(new Vector3(-0.01f, 0, -0.065f), new Vector3(0.01f, 0, -0.065f), new Vector3(0.01f, 0, 0.065f), new Vector3(-0.01f, 0, 0.065f), up, blade);
-            }
+            b.Quad(new Vector3(-0.065f, 0, -0.01f), new Vector3(0.065f, 0, -0.01f), new Vector3(0.065f, 0, 0.01f), new Vector3(-0.065f, 0, 0.01f), Vector3.UnitY, blade);
+            b.Quad(new Vector3(-0.01f, 0, -0.065f), new Vector3(0.01f, 0, -0.065f), new Vector3(0.01f, 0, 0.065f), new Vector3(-0.01f, 0, 0.065f), Vector3.UnitY, blade);
             return "Drone Rotor";
         });
         for (int i = 0; i < 4; i++)
