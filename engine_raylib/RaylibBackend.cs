@@ -25,6 +25,7 @@ public sealed class RaylibBackend : IPlatformBackend
     Vector2 m_firstPointer;
     bool m_firstPointerRead;
     bool m_disposed;
+    bool m_swapPending;
     double m_sceneMs, m_uiMs;
 
     public ScreenInfo Screen { get; private set; }
@@ -32,6 +33,8 @@ public sealed class RaylibBackend : IPlatformBackend
     public IFontMetrics Fonts => m_fonts;
     public double RealTime => m_clock.Elapsed.TotalSeconds;
     public bool MultisampleEnabled { get; }
+    /// <summary>Frames are shown one render late so the GL's rasterising overlaps the next frame's work (software GL).</summary>
+    public bool DeferredSwap { get; }
     /// <summary>Milliseconds the last frame spent holding to the target frame rate (inside <see cref="Render"/>).</summary>
     public double LastPacingMilliseconds { get; private set; }
     /// <summary>Mesh draw calls of the last rendered frame.</summary>
@@ -54,6 +57,7 @@ public sealed class RaylibBackend : IPlatformBackend
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         MultisampleEnabled = ChooseMultisample(m_options.Multisample, probe, m_options.Log ?? Console.WriteLine);
+        DeferredSwap = m_options.DeferredSwap ?? probe.Software;
         if (MultisampleEnabled) flags |= ConfigFlags.Msaa4xHint;
         if (m_options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -120,6 +124,13 @@ public sealed class RaylibBackend : IPlatformBackend
 
     public void Render(RenderFrame frame)
     {
+        long swapStart = Stopwatch.GetTimestamp();
+        if (m_swapPending)
+        {
+            Raylib.SwapScreenBuffer();
+            m_swapPending = false;
+        }
+        double swapMs = Stopwatch.GetElapsedTime(swapStart).TotalMilliseconds;
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
         m_scene.BeginFrame();
         Raylib.BeginDrawing();
@@ -143,19 +154,26 @@ public sealed class RaylibBackend : IPlatformBackend
         stats.SceneMs = m_sceneMs;
         stats.UiMs = m_uiMs;
         // Pacing is reported apart by the host; this is the GL's share of presenting.
-        stats.PresentMs = Math.Max(0, Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds - LastPacingMilliseconds);
+        stats.PresentMs = swapMs + Math.Max(0, Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds - LastPacingMilliseconds);
         LastStats = stats;
         StatsTotals.Add(stats);
     }
 
     /// <summary>
     /// Ends the frame without raylib's EndDrawing, whose F12 handler would drop a screenshot
-    /// file in the working folder; input is polled here for the next frame.
+    /// file in the working folder; input is polled here for the next frame. With a deferred swap the
+    /// frame is only flushed: a software GL rasterises it on its worker threads while the next frame's
+    /// simulation runs, and the swap at the start of the next render finds it done.
     /// </summary>
     void Present()
     {
         Rlgl.DrawRenderBatchActive();
-        Raylib.SwapScreenBuffer();
+        if (DeferredSwap)
+        {
+            GlNative.Flush();
+            m_swapPending = true;
+        }
+        else Raylib.SwapScreenBuffer();
         LastPacingMilliseconds = m_pacer.Wait() * 1000.0;
         Raylib.PollInputEvents();
     }

@@ -14,6 +14,11 @@ public sealed class RaylibBackendOptions
     /// <summary>Where the backend reports its choices (the software-renderer notice); null writes to the console.</summary>
     public Action<string>? Log { get; set; }
     public bool VSync { get; set; }
+    /// <summary>
+    /// Show each frame at the start of the next render instead of at the end of its own: a frame later,
+    /// but a software GL then rasterises while the game simulates. Null turns it on for software GLs only.
+    /// </summary>
+    public bool? DeferredSwap { get; set; }
     /// <summary>Frames per second the backend paces to; 0 runs unthrottled.</summary>
     public int TargetFps { get; set; } = 60;
     /// <summary>Folder holding the shipped fonts; null means the one next to the assemblies.</summary>
