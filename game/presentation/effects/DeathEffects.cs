@@ -41,7 +41,7 @@ public sealed class DeathEffects : ViewComponent, IDeathEffectsView
     {
         if (m_onDeathEffectTemplate != null)
         {
-            Objects.Instantiate(m_onDeathEffectTemplate, Transform.Position, Transform.Rotation, effectsContainer);
+            EffectPool.Play(m_onDeathEffectTemplate, Transform.Position, Transform.Rotation, effectsContainer, lifetime: null);
         }
         if (m_animation != null && m_animationClip != null)
         {

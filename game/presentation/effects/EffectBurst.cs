@@ -21,6 +21,11 @@ public sealed class EffectBurst : ViewComponent
     Vector3 m_baseScale = Vector3.One;
     Vector3 m_basePosition;
     [DoNotCopy] readonly List<(Material material, Color color)> m_materials = new();
+    [DoNotCopy] readonly List<MeshRenderer> m_renderers = new();
+    [DoNotCopy] bool m_begun;
+    [DoNotCopy] bool m_hidRenderers;
+    [DoNotCopy] EffectPool? m_pool;
+    [DoNotCopy] SceneObject? m_poolTemplate;
 
     public float lifetime { get => m_lifetime; set => m_lifetime = value; }
     public float startScale { get => m_startScale; set => m_startScale = value; }
@@ -35,12 +40,40 @@ public sealed class EffectBurst : ViewComponent
         m_baseScale = Transform.LocalScale;
         m_basePosition = Transform.LocalPosition;
         // Only its own renderer: parts of one effect fade on their own clocks.
-        foreach (var renderer in SceneObject.GetComponents<MeshRenderer>())
+        SceneObject.GetComponents(m_renderers);
+        foreach (var renderer in m_renderers)
         {
             var material = renderer.Material;
             m_materials.Add((material, material.Color));
         }
+        m_begun = true;
         Apply(0f);
+    }
+
+    /// <summary>Played again from a pool: the effect starts over.</summary>
+    protected override void OnEnable()
+    {
+        if (!m_begun)
+        {
+            return;
+        }
+        m_elapsed = 0f;
+        if (m_hidRenderers)
+        {
+            m_hidRenderers = false;
+            foreach (var renderer in m_renderers)
+            {
+                if (!renderer.IsDestroyed) renderer.Enabled = true;
+            }
+        }
+        Apply(0f);
+    }
+
+    /// <summary>When done, the effect goes back to the pool instead of being removed.</summary>
+    internal void ReturnTo(EffectPool pool, SceneObject template)
+    {
+        m_pool = pool;
+        m_poolTemplate = template;
     }
 
     protected override void Update()
@@ -50,10 +83,18 @@ public sealed class EffectBurst : ViewComponent
         float t = m_lifetime <= 0f ? 1f : Math.Clamp(m_elapsed / m_lifetime, 0f, 1f);
         Apply(t);
         if (t < 1f) return;
-        if (m_destroyWhenDone) Objects.Destroy(SceneObject);
+        if (m_destroyWhenDone)
+        {
+            if (m_pool != null && !m_pool.IsDestroyRequested) m_pool.Return(this, m_poolTemplate!);
+            else Objects.Destroy(SceneObject);
+        }
         else
         {
-            foreach (var renderer in SceneObject.GetComponents<MeshRenderer>()) renderer.Enabled = false;
+            m_hidRenderers = true;
+            foreach (var renderer in m_renderers)
+            {
+                if (!renderer.IsDestroyed) renderer.Enabled = false;
+            }
         }
     }
 

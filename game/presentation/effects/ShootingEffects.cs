@@ -27,13 +27,11 @@ public sealed class ShootingEffects : ViewComponent, IShootingEffectsView
         var up = GlobeMath.SafeNormalize(g);
         if (m_shootingSmokeTemplate != null)
         {
-            var smoke = Objects.Instantiate(m_shootingSmokeTemplate, g, LookRotation(direction, up), effectsContainer);
-            Objects.Destroy(smoke, EFFECT_LIFETIME);
+            EffectPool.Play(m_shootingSmokeTemplate, g, LookRotation(direction, up), effectsContainer, EFFECT_LIFETIME);
         }
         if (m_onHitEffectTemplate != null)
         {
-            var effect = Objects.Instantiate(m_onHitEffectTemplate, hit, LookRotation(-direction, up), effectsContainer);
-            Objects.Destroy(effect, EFFECT_LIFETIME);
+            EffectPool.Play(m_onHitEffectTemplate, hit, LookRotation(-direction, up), effectsContainer, EFFECT_LIFETIME);
         }
     }
 

@@ -25,8 +25,7 @@ public sealed class SpawnEffects : ViewComponent, ISpawnEffectsView
     {
         if (m_onSpawnEffectTemplate != null)
         {
-            var effect = Objects.Instantiate(m_onSpawnEffectTemplate, Transform.Position, Transform.Rotation, effectsContainer);
-            Objects.Destroy(effect, EFFECT_LIFETIME);
+            EffectPool.Play(m_onSpawnEffectTemplate, Transform.Position, Transform.Rotation, effectsContainer, EFFECT_LIFETIME);
         }
         if (m_visualsRoot != null && m_shouldDropFromSky)
         {

@@ -55,6 +55,64 @@ public sealed class UnitEffectsTests
         Assert.Empty(Copies(container, "Smoke"));
     }
 
+    /// <summary>An effect that ends itself after 0.5 s, with a part that fades out in 0.25 s.</summary>
+    static SceneObject SelfEndingTemplate(string name)
+    {
+        var template = SceneObject.CreateTemplate(name);
+        var life = template.AddComponent<EffectBurst>();
+        life.lifetime = 0.5f;
+        life.startScale = life.endScale = 1f;
+        life.destroyWhenDone = true;
+        var part = new SceneObject("Spark", template.Transform);
+        part.AddComponent<Spherefront.Engine.Rendering.MeshRenderer>();
+        var burst = part.AddComponent<EffectBurst>();
+        burst.lifetime = 0.25f;
+        burst.startScale = 0.5f;
+        burst.endScale = 2f;
+        burst.startAlpha = 0.8f;
+        return template;
+    }
+
+    [Fact]
+    public void Effects_that_end_themselves_are_played_again_from_the_container_starting_over_where_the_next_shot_lands()
+    {
+        using var runtime = GameTestRuntime.Create();
+        var container = new SceneObject("Effects").Transform;
+        var shooter = new SceneObject("Shooter");
+        shooter.Transform.Position = new Vector3(0f, 5f, -2f);
+        var view = shooter.AddComponent<ShootingEffects>();
+        view.gunMarker = shooter.Transform;
+        view.onHitEffectTemplate = SelfEndingTemplate("Hit");
+        var target = new SceneObject("Target");
+        target.Transform.Position = new Vector3(0f, 5f, 2f);
+        runtime.RunFrame();
+
+        view.OnShotPerformed(target.Transform, container);
+        var first = Assert.Single(Copies(container, "Hit"));
+        runtime.RunFrames(40);
+        var spark = first.Transform.GetChild(0).SceneObject;
+        Assert.False(spark.GetComponent<Spherefront.Engine.Rendering.MeshRenderer>()!.Enabled, "the part has faded out and hides");
+        runtime.RunFrames(5);
+        Assert.False(first.ActiveSelf);
+        Assert.False(first.IsDestroyRequested);
+        Assert.Equal(1, container.GetComponent<EffectPool>()!.IdleCount(view.onHitEffectTemplate));
+
+        target.Transform.Position = new Vector3(1f, 5f, 2f);
+        view.OnShotPerformed(target.Transform, container);
+        var again = Assert.Single(container.Children.Select(c => c.SceneObject), o => o.Name == "Hit");
+        Assert.Same(first, again);
+        Assert.True(again.ActiveInHierarchy);
+        Assert.Equal(target.Transform.Position, again.Transform.Position);
+        var renderer = spark.GetComponent<Spherefront.Engine.Rendering.MeshRenderer>()!;
+        Assert.True(renderer.Enabled);
+        Assert.Equal(new Vector3(0.5f), spark.Transform.LocalScale);
+        Assert.Equal(0.8f, renderer.Material.Color.A, 4);
+
+        // Two at once: the one still playing is not handed out again.
+        view.OnShotPerformed(target.Transform, container);
+        Assert.Equal(2, container.Children.Count(c => c.SceneObject.Name == "Hit" && c.SceneObject.ActiveSelf));
+    }
+
     [Fact]
     public void A_target_without_a_bullet_collider_is_hit_at_its_centre_and_a_shooter_without_a_muzzle_shows_nothing()
     {
