@@ -2,6 +2,11 @@ namespace Spherefront.Ecs;
 
 internal sealed class EcsPool<T> : EcsPoolBase where T : struct
 {
+    delegate void Reset(ref T component);
+
+    // Bound once to a boxed default instance, so resetting a slot does not box it.
+    static readonly Reset? s_reset = default(T) is IEcsAutoReset<T> ? ((IEcsAutoReset<T>)default(T)).AutoReset : null;
+
     internal T[] Items;
 
     internal EcsPool(int entityCapacity, int slotCapacity)
@@ -12,5 +17,9 @@ internal sealed class EcsPool<T> : EcsPoolBase where T : struct
 
     protected override void GrowItems(int size) => Array.Resize(ref Items, size);
 
-    protected override void ClearItem(int slot) => Items[slot] = default;
+    protected override void ClearItem(int slot)
+    {
+        if (s_reset != null) s_reset(ref Items[slot]);
+        else Items[slot] = default;
+    }
 }

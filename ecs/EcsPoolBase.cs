@@ -31,7 +31,7 @@ internal abstract class EcsPoolBase
 
     internal int SlotOf(int entity) => Sparse[entity] - 1;
 
-    /// <summary>Takes a zeroed slot for the entity, which must not have the component yet.</summary>
+    /// <summary>Takes a zeroed (or, for self-resetting types, reset) slot for the entity, which must not have the component yet.</summary>
     internal int Add(int entity)
     {
         if (entity >= Sparse.Length)

@@ -19,7 +19,8 @@ internal sealed class BehaviourRegistry
     readonly List<Entry> m_fixedUpdate = new();
     readonly List<Entry> m_lateUpdate = new();
     readonly List<Entry> m_all = new();
-    readonly List<Entry> m_deferred = new();
+    List<Entry> m_deferred = new();
+    List<Entry> m_deferredSpare = new();
     int m_removedSinceCompact;
     int m_walking;
 
@@ -66,11 +67,14 @@ internal sealed class BehaviourRegistry
     void FlushDeferred()
     {
         if (m_deferred.Count == 0) return;
-        var pending = m_deferred.ToArray();
-        m_deferred.Clear();
+        // Swap lists rather than copy: nothing is walking now, so AddToPhases cannot defer into the one being read.
+        var pending = m_deferred;
+        m_deferred = m_deferredSpare;
+        m_deferredSpare = pending;
         // Only the latest registration of a component counts, so enabling twice during a walk adds it once.
         foreach (var e in pending)
             if (e.IsValid && e.Component.m_enabledState) AddToPhases(e.Component);
+        pending.Clear();
     }
 
     /// <summary>Starts every queued component, including ones queued by other Starts in this same step.</summary>

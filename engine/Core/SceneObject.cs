@@ -129,10 +129,20 @@ public sealed class SceneObject
         for (int i = 0; i < m_components.Count; i++)
             m_components[i].RefreshLifecycle();
         var children = m_transform.ChildList;
-        if (children.Count == 0) return;
-        var copy = children.ToArray();
-        foreach (var c in copy)
-            if (c.Parent == m_transform) c.SceneObject.RefreshSubtree();
+        int count = children.Count;
+        if (count == 0) return;
+        // A rented copy: callbacks may re-parent children while we walk, and this runs on every SetActive.
+        var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
+        try
+        {
+            children.CopyTo(copy);
+            for (int i = 0; i < count; i++)
+                if (copy[i].Parent == m_transform) copy[i].SceneObject.RefreshSubtree();
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Transform>.Shared.Return(copy, clearArray: true);
+        }
     }
 
     /// <summary>Moves this object and its descendants to another scene (or out of every scene).</summary>

@@ -26,7 +26,7 @@ public class Transform : Component
 
     public Transform? Parent => m_parent;
     public Transform Root { get { var t = this; while (t.m_parent != null) t = t.m_parent; return t; } }
-    public IReadOnlyList<Transform> Children => m_children;
+    public TransformChildren Children => new(m_children);
     internal List<Transform> ChildList => m_children;
     public int ChildCount => m_children.Count;
     public Transform GetChild(int index) => m_children[index];
