@@ -83,6 +83,19 @@ public sealed class PhysicsShape
         return true;
     }
 
+    /// <summary>False when the ray cannot reach the shape within <paramref name="maxDistance"/>: a test against a
+    /// sphere around it, far cheaper than the shape's own ray cast. Errs toward true.</summary>
+    internal bool RayMayHit(Vector3 origin, Vector3 unitDirection, float maxDistance)
+    {
+        var centre = Body.Position;
+        if (LocalCentre != Vector3.Zero) centre += Vector3.Transform(LocalCentre, Body.Rotation);
+        float reach = (Kind == ShapeKind.Sphere ? Radius : 0.5f * Size.Length()) * 1.001f + 1e-4f;
+        var toCentre = centre - origin;
+        float along = Vector3.Dot(toCentre, unitDirection);
+        if (along + reach < 0 || along - reach > maxDistance) return false;
+        return toCentre.LengthSquared() - along * along <= reach * reach;
+    }
+
     /// <summary>Our shape behind a Jitter2 proxy, or null for a proxy that is not one of ours.</summary>
     internal static PhysicsShape? Of(IDynamicTreeProxy proxy) => proxy switch
     {

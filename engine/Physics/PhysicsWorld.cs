@@ -215,6 +215,7 @@ public sealed class PhysicsWorld : IDisposable
             foreach (var shape in _layerShapes[System.Numerics.BitOperations.TrailingZeroCount(bits)])
             {
                 if (shape.IsTrigger && !hitTriggers) continue;
+                if (!shape.RayMayHit(origin, dir, best)) continue;
                 if (!shape.Proxy.RayCast(o, d, out var normal, out float lambda)) continue;
                 if (!(lambda > 0) || lambda > best || (lambda == best && nearest != null)) continue;
                 nearest = shape;
