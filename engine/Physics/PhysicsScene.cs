@@ -182,8 +182,10 @@ public sealed class PhysicsScene : IPhysicsStage, IDisposable
         {
             var body = rb.Body!;
             var t = rb.Transform;
-            var p = t.Position;
-            var r = t.Rotation;
+            // A root's world pose is its local one: reading that spares working out its matrix every step.
+            bool root = t.Parent == null;
+            var p = root ? t.LocalPosition : t.Position;
+            var r = root ? t.LocalRotation : t.Rotation;
             // Moved by code since the last step: carry the body along.
             if (p != rb.SyncedPosition) body.Position = p;
             if (r != rb.SyncedRotation) body.Rotation = r;
@@ -218,7 +220,18 @@ public sealed class PhysicsScene : IPhysicsStage, IDisposable
         {
             var body = rb.Body!;
             var t = rb.Transform;
-            t.SetPositionAndRotation(body.Position, body.Rotation);
+            var p = body.Position;
+            var r = body.Rotation;
+            if (t.Parent == null)
+            {
+                // Unmoved bodies leave their objects alone, so the children's matrices stay valid.
+                var stored = Quaternion.Normalize(r);
+                if (p != t.LocalPosition || stored != t.LocalRotation) t.SetLocalPositionAndRotation(p, r);
+                rb.SyncedPosition = t.LocalPosition;
+                rb.SyncedRotation = t.LocalRotation;
+                continue;
+            }
+            t.SetPositionAndRotation(p, r);
             // Read back: a parent's matrix can round the values, and only real moves by code should teleport.
             rb.SyncedPosition = t.Position;
             rb.SyncedRotation = t.Rotation;
