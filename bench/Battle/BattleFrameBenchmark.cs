@@ -13,7 +13,7 @@ public class BattleFrameBenchmark
 {
     BattleRig m_rig = null!;
 
-    [Params(250, 1000, 2000)]
+    [Params(250, 500, 1000, 2000)]
     public int Units { get; set; }
 
     [GlobalSetup]
