@@ -116,8 +116,8 @@ public static class UnitModels
         var right = Leg("Right Hip", 0.035f);
         var rifle = ModelParts.Part(body.Transform, "Rifle", ModelParts.Mesh("soldier-rifle", b =>
         {
+            // No grip under it: it would be a pixel at the size soldiers are seen.
             b.Tube(new Vector3(0, 0, -0.04f), new Vector3(0, 0, 0.16f), 0.014f, 4, ArenaPalette.STEEL_DARK, ArenaPalette.STEEL);
-            b.Box(new Vector3(0, -0.02f, 0.0f), new Vector3(0.01f, 0.02f, 0.015f), Quaternion.Identity, ArenaPalette.TRUNK, hidden: BoxFaces.Top);
             return "Rifle";
         }), new Vector3(0.07f, 0.155f, 0.02f));
         var muzzle = ModelParts.Pivot(rifle.Transform, MUZZLE_NAME, new Vector3(0, 0, 0.17f));
@@ -156,7 +156,6 @@ public static class UnitModels
         var turret = ModelParts.Part(model, "Turret", ModelParts.Mesh($"tank-turret-{team}", b =>
         {
             b.Prism(Vector3.Zero, 0.1f, 0.08f, 0.07f, 6, light, dark, MathF.PI / 6);
-            b.Prism(new Vector3(-0.04f, 0.07f, -0.03f), 0.025f, 0.025f, 0.02f, 4, ArenaPalette.STEEL, ArenaPalette.STEEL_DARK, MathF.PI / 4); // hatch
             // The barrel starts inside the turret and ends inside the muzzle brake: its ends stay open.
             b.Tube(new Vector3(0, 0.035f, 0.07f), new Vector3(0, 0.04f, 0.3f), 0.018f, 4, ArenaPalette.STEEL, null, fromCap: false);
             b.Tube(new Vector3(0, 0.04f, 0.27f), new Vector3(0, 0.041f, 0.32f), 0.026f, 4, ArenaPalette.STEEL_DARK);
@@ -186,10 +185,10 @@ public static class UnitModels
             }
             for (int i = 0; i < 4; i++)
             {
+                // A motor under each rotor: three sides are enough for a part a few pixels wide, and the rotor covers its top.
                 float a = MathF.PI / 4 + MathF.Tau * i / 4;
                 var tip = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 0.14f;
-                b.Box(tip + new Vector3(0, 0.125f, 0), new Vector3(0.016f, 0.015f, 0.016f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, a),
-                    ArenaPalette.STEEL, ArenaPalette.STEEL_DARK, hidden: BoxFaces.Bottom);
+                b.Prism(tip + new Vector3(0, 0.11f, 0), 0.02f, 0.02f, 0.03f, 3, ArenaPalette.STEEL, ArenaPalette.STEEL, a, topCap: false);
             }
             b.Tube(new Vector3(0, 0.085f, 0.02f), new Vector3(0, 0.075f, 0.11f), 0.012f, 4, ArenaPalette.STEEL_DARK, ArenaPalette.STEEL, fromCap: false); // gun
             b.Box(new Vector3(0, 0.145f, 0.05f), new Vector3(0.02f, 0.01f, 0.02f), Quaternion.Identity, Color.FromHex("#9FE7FF"),
