@@ -215,6 +215,7 @@ public sealed class RaylibBackend : IPlatformBackend
         m_disposed = true;
         if (m_shotTarget.Id != 0) Raylib.UnloadRenderTexture(m_shotTarget);
         m_scene.Dispose();
+        m_ui.Dispose();
         m_fonts.Dispose();
         Raylib.CloseWindow();
     }

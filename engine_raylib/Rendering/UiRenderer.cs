@@ -5,54 +5,93 @@ using Spherefront.Engine.RaylibBackend.Text;
 
 namespace Spherefront.Engine.RaylibBackend.Rendering;
 
-/// <summary>Draws the UI command list in order over the 3D passes, in screen pixels with y down.</summary>
-public sealed class UiRenderer
+/// <summary>
+/// Draws the UI command list in order over the 3D passes, in screen pixels with y down. The whole list is
+/// written into one vertex buffer (text as glyph quads) and drawn in runs that share a texture and a clip:
+/// feeding rlgl vertex by vertex cost more than the drawing itself.
+/// </summary>
+public sealed class UiRenderer : IDisposable
 {
+    readonly record struct Run(uint Texture, Vector4? Clip, int First, int Count);
+
     readonly RaylibFontMetrics m_fonts;
-    uint m_lastTexture;
+    readonly UiShader m_shader;
+    readonly UiVertexBuffer m_buffer;
+    readonly List<Run> m_runs = new();
+    UiBatchVertex[] m_vertices = new UiBatchVertex[4096];
+    int m_count;
     long m_triangles;
     int m_draws;
 
-    public UiRenderer(RaylibFontMetrics fonts) => m_fonts = fonts;
+    public UiRenderer(RaylibFontMetrics fonts)
+    {
+        m_fonts = fonts;
+        m_shader = UiShader.Create();
+        m_buffer = new UiVertexBuffer(m_shader.PositionLocation, m_shader.UvLocation, m_shader.ColorLocation);
+    }
 
     /// <summary>UI triangles of the last <see cref="Draw"/>, glyphs counted as two.</summary>
     public long LastTriangles => m_triangles;
-    /// <summary>Runs of one texture and clip in the last <see cref="Draw"/>.</summary>
+    /// <summary>GL draws of the last <see cref="Draw"/>: runs of one texture and clip.</summary>
     public int LastDraws => m_draws;
 
     public void Draw(RenderFrame frame, int targetWidth, int targetHeight)
     {
-        m_triangles = 0;
-        m_draws = 0;
-        m_lastTexture = uint.MaxValue;
+        Build(frame);
+        m_triangles = m_count / 3;
+        m_draws = m_runs.Count;
+        if (m_runs.Count == 0) return;
+
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, targetWidth, targetHeight);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, targetWidth, targetHeight, 0, -1, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
         // UI meshes come in either winding; the y-down projection would cull half of them.
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-
+        m_shader.Begin(targetWidth, targetHeight);
+        m_buffer.Upload(m_vertices, m_count);
+        Rlgl.ActiveTextureSlot(0);
         Vector4? clip = null;
-        foreach (var cmd in frame.UiCommands)
+        Rlgl.DisableScissorTest();
+        foreach (var run in m_runs)
         {
-            if (cmd.Clip != clip)
+            if (run.Clip != clip)
             {
-                Rlgl.DrawRenderBatchActive();
-                clip = cmd.Clip;
+                clip = run.Clip;
                 ApplyClip(clip, targetHeight);
-                m_lastTexture = uint.MaxValue;
             }
-            if (cmd.Kind == UiCommandKind.Triangles) DrawTriangles(frame, cmd);
-            else if (cmd.Kind == UiCommandKind.Text && !string.IsNullOrEmpty(cmd.Text)) DrawText(cmd);
+            Rlgl.EnableTexture(run.Texture);
+            UiVertexBuffer.Draw(run.First, run.Count);
         }
-        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableTexture();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
         Rlgl.DisableScissorTest();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    void Build(RenderFrame frame)
+    {
+        m_count = 0;
+        m_runs.Clear();
+        foreach (var cmd in frame.UiCommands)
+        {
+            int start = m_count;
+            uint texture;
+            if (cmd.Kind == UiCommandKind.Triangles)
+            {
+                texture = cmd.Texture is Texture2D t ? t.Id : Rlgl.GetTextureIdDefault();
+                AddTriangles(frame, cmd);
+            }
+            else if (cmd.Kind == UiCommandKind.Text && !string.IsNullOrEmpty(cmd.Text) && cmd.TextSize > 0)
+                texture = AddText(cmd);
+            else continue;
+            int added = m_count - start;
+            if (added == 0) continue;
+            if (m_runs.Count > 0 && m_runs[^1] is var last && last.Texture == texture && last.Clip == cmd.Clip && last.First + last.Count == start)
+                m_runs[^1] = last with { Count = last.Count + added };
+            else m_runs.Add(new Run(texture, cmd.Clip, start, added));
+        }
     }
 
     static void ApplyClip(Vector4? clip, int targetHeight)
@@ -68,43 +107,29 @@ public sealed class UiRenderer
         Rlgl.Scissor(x, targetHeight - y - h, w, h);
     }
 
-    /// <summary>Rlgl starts a new GL draw when the texture or the primitive kind changes.</summary>
-    void UseTexture(uint texture, bool quads)
+    void Reserve(int more)
     {
-        uint key = texture * 2 + (quads ? 1u : 0u);
-        if (key != m_lastTexture) m_draws++;
-        m_lastTexture = key;
-        Rlgl.SetTexture(texture);
+        if (m_vertices.Length < m_count + more) Array.Resize(ref m_vertices, Math.Max(m_count + more, m_vertices.Length * 2));
     }
 
-    void DrawTriangles(RenderFrame frame, in UiCommand cmd)
+    void AddTriangles(RenderFrame frame, in UiCommand cmd)
     {
         var vertices = frame.UiVertices;
         int end = Math.Min(cmd.VertexStart + cmd.VertexCount, vertices.Count);
         int start = Math.Max(0, cmd.VertexStart);
-        uint texture = cmd.Texture is Texture2D t ? t.Id : Rlgl.GetTextureIdDefault();
-        UseTexture(texture, quads: false);
-        m_triangles += Math.Max(0, end - start) / 3;
-        Rlgl.Begin(DrawMode.Triangles);
-        for (int i = start; i + 2 < end; i += 3)
+        int whole = Math.Max(0, end - start) / 3 * 3;
+        Reserve(whole);
+        for (int i = start; i < start + whole; i++)
         {
-            Rlgl.CheckRenderBatchLimit(3);
-            for (int k = 0; k < 3; k++)
-            {
-                var v = vertices[i + k];
-                var (r, g, b, a) = v.Color.ToBytes();
-                Rlgl.Color4ub(r, g, b, a);
-                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-                Rlgl.Vertex2f(v.Position.X, v.Position.Y);
-            }
+            var v = vertices[i];
+            var (r, g, b, a) = v.Color.ToBytes();
+            m_vertices[m_count++] = new UiBatchVertex { Position = v.Position, Uv = v.Uv, Color = UiBatchVertex.Pack(r, g, b, a) };
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
-    void DrawText(in UiCommand cmd)
+    /// <returns>The atlas texture the glyphs were taken from.</returns>
+    uint AddText(in UiCommand cmd)
     {
-        if (cmd.TextSize <= 0) return;
         var face = m_fonts.Face(cmd.Bold);
         var atlas = face.AtlasFor(cmd.TextSize);
         float scale = cmd.TextSize / atlas.PixelSize;
@@ -112,13 +137,13 @@ public sealed class UiRenderer
         float texW = atlas.Texture.Width, texH = atlas.Texture.Height;
         float lineHeight = m_fonts.LineHeight(cmd.TextSize);
         var (r, g, b, a) = cmd.TextColor.ToBytes();
+        uint color = UiBatchVertex.Pack(r, g, b, a);
         float x = cmd.TextPosition.X, y = cmd.TextPosition.Y;
         // Glyphs sit on whole pixels when drawn at their atlas size, which keeps small text crisp.
         bool snap = MathF.Abs(scale - 1f) < 0.001f;
-
-        UseTexture(atlas.Texture.Id, quads: true);
-        Rlgl.Begin(DrawMode.Quads);
-        foreach (var c in cmd.Text!)
+        var text = cmd.Text!;
+        Reserve(text.Length * 6);
+        foreach (var c in text)
         {
             if (c == '\n')
             {
@@ -134,18 +159,21 @@ public sealed class UiRenderer
                 float gw = (src.Width + 2 * pad) * scale, gh = (src.Height + 2 * pad) * scale;
                 float u0 = (src.X - pad) / texW, v0 = (src.Y - pad) / texH;
                 float u1 = (src.X + src.Width + pad) / texW, v1 = (src.Y + src.Height + pad) / texH;
-                Rlgl.CheckRenderBatchLimit(4);
-                m_triangles += 2;
-                Rlgl.Color4ub(r, g, b, a);
-                Rlgl.Normal3f(0, 0, 1);
-                Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(gx, gy);
-                Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(gx, gy + gh);
-                Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(gx + gw, gy + gh);
-                Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(gx + gw, gy);
+                var tl = new UiBatchVertex { Position = new(gx, gy), Uv = new(u0, v0), Color = color };
+                var bl = new UiBatchVertex { Position = new(gx, gy + gh), Uv = new(u0, v1), Color = color };
+                var br = new UiBatchVertex { Position = new(gx + gw, gy + gh), Uv = new(u1, v1), Color = color };
+                var tr = new UiBatchVertex { Position = new(gx + gw, gy), Uv = new(u1, v0), Color = color };
+                m_vertices[m_count++] = tl; m_vertices[m_count++] = bl; m_vertices[m_count++] = br;
+                m_vertices[m_count++] = tl; m_vertices[m_count++] = br; m_vertices[m_count++] = tr;
             }
             x += face.Advance(c, cmd.TextSize);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        return atlas.Texture.Id;
+    }
+
+    public void Dispose()
+    {
+        m_buffer.Dispose();
+        m_shader.Dispose();
     }
 }
