@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Spherefront.Engine;
 
@@ -45,19 +47,35 @@ public class Transform : Component
     public Vector3 LocalPosition
     {
         get => m_localPosition;
-        set { m_localPosition = value; LocalChanged(); }
+        set
+        {
+            if (Same(value, m_localPosition)) return;
+            m_localPosition = value;
+            LocalChanged();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => m_localRotation;
-        set { m_localRotation = Quaternion.Normalize(value); LocalChanged(); }
+        set
+        {
+            var rotation = Quaternion.Normalize(value);
+            if (Same(rotation, m_localRotation)) return;
+            m_localRotation = rotation;
+            LocalChanged();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => m_localScale;
-        set { m_localScale = value; LocalChanged(); }
+        set
+        {
+            if (Same(value, m_localScale)) return;
+            m_localScale = value;
+            LocalChanged();
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (applied Z, then X, then Y).</summary>
@@ -69,10 +87,17 @@ public class Transform : Component
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        var normalized = Quaternion.Normalize(rotation);
+        if (Same(position, m_localPosition) && Same(normalized, m_localRotation)) return;
         m_localPosition = position;
-        m_localRotation = Quaternion.Normalize(rotation);
+        m_localRotation = normalized;
         LocalChanged();
     }
+
+    // Views set the same pose frame after frame (a turned body, a resting turret); writing it again would only
+    // throw away the world matrices of the whole subtree. Bit for bit, so that a write never changes less than it says.
+    static bool Same(Vector3 a, Vector3 b) => Vector128.EqualsAll(a.AsVector128().AsInt32(), b.AsVector128().AsInt32());
+    static bool Same(Quaternion a, Quaternion b) => Vector128.EqualsAll(a.AsVector128().AsInt32(), b.AsVector128().AsInt32());
 
     void LocalChanged()
     {
@@ -85,7 +110,7 @@ public class Transform : Component
         if (m_worldDirty) return;
         m_worldDirty = true;
         m_inverseDirty = true;
-        foreach (var c in m_children) c.MarkWorldDirty();
+        foreach (var c in CollectionsMarshal.AsSpan(m_children)) c.MarkWorldDirty();
     }
 
     void ForceWorldDirty()
