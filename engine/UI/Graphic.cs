@@ -16,6 +16,14 @@ public abstract class Graphic : ViewComponent
     [DoNotCopy] bool m_dirty = true;
     Rect m_builtRect;
     float m_builtPixelScale;
+    [DoNotCopy] int m_builds;
+    [DoNotCopy] EmittedVertices? m_emitted;
+
+    /// <summary>Changes every time the vertices are rebuilt.</summary>
+    internal int VerticesVersion => m_builds;
+
+    /// <summary>What the canvas drew of this graphic last time (kept by the user-interface system).</summary>
+    internal EmittedVertices Emitted => m_emitted ??= new EmittedVertices();
 
     public Color Color
     {
@@ -51,6 +59,7 @@ public abstract class Graphic : ViewComponent
         if (m_dirty || rect != m_builtRect || MathF.Abs(pixelScale - m_builtPixelScale) > 1e-4f)
         {
             m_dirty = false;
+            m_builds++;
             m_builtRect = rect;
             m_builtPixelScale = pixelScale;
             m_mesh.Clear();

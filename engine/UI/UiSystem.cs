@@ -248,17 +248,26 @@ public sealed class UiSystem
         if (verts.Count < 3) return;
         int start = frame.UiVertices.Count;
         var mul = new Color(tint.R, tint.G, tint.B, tint.A * alpha);
-        for (int i = 0; i + 2 < verts.Count; i += 3)
+        // Unchanged graphic, place and colour: the very triangles of last frame.
+        var emitted = g.Emitted;
+        if (!emitted.Matches(g.VerticesVersion, m, mul, screenH))
         {
-            var a = ToPixel(verts[i], m, mul, screenH);
-            var b = ToPixel(verts[i + 1], m, mul, screenH);
-            var c = ToPixel(verts[i + 2], m, mul, screenH);
-            // Counter-clockwise as seen on screen (y down), whatever the shape builder produced.
-            float cross = (b.Position.X - a.Position.X) * (c.Position.Y - a.Position.Y) - (b.Position.Y - a.Position.Y) * (c.Position.X - a.Position.X);
-            frame.UiVertices.Add(a);
-            if (cross > 0) { frame.UiVertices.Add(c); frame.UiVertices.Add(b); }
-            else { frame.UiVertices.Add(b); frame.UiVertices.Add(c); }
+            var into = emitted.Vertices;
+            into.Clear();
+            for (int i = 0; i + 2 < verts.Count; i += 3)
+            {
+                var a = ToPixel(verts[i], m, mul, screenH);
+                var b = ToPixel(verts[i + 1], m, mul, screenH);
+                var c = ToPixel(verts[i + 2], m, mul, screenH);
+                // Counter-clockwise as seen on screen (y down), whatever the shape builder produced.
+                float cross = (b.Position.X - a.Position.X) * (c.Position.Y - a.Position.Y) - (b.Position.Y - a.Position.Y) * (c.Position.X - a.Position.X);
+                into.Add(a);
+                if (cross > 0) { into.Add(c); into.Add(b); }
+                else { into.Add(b); into.Add(c); }
+            }
+            emitted.Remember(g.VerticesVersion, m, mul, screenH);
         }
+        frame.UiVertices.AddRange(emitted.Vertices);
         int count = frame.UiVertices.Count - start;
         var tex = g.Texture;
         var cmds = frame.UiCommands;

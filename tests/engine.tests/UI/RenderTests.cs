@@ -93,6 +93,52 @@ public class RenderTests
         Assert.Equal(3, mod.Calls);
     }
 
+    public static TheoryData<string> Changes => new() { "nothing", "move", "parent moves", "tint", "colour", "group alpha", "resize", "screen" };
+
+    static (Image image, RectTransform holder) Scene(UiFixture f)
+    {
+        var holderImage = f.Box("Holder", 20, 30, 300, 300);
+        var image = f.Box("A", 10, 20, 100, 60, holderImage.Transform);
+        image.SceneObject.AddComponent<CanvasGroup>();
+        return (image, (RectTransform)holderImage.Transform);
+    }
+
+    static void Apply(UiFixture f, Image image, RectTransform holder, string change)
+    {
+        var rt = (RectTransform)image.Transform;
+        switch (change)
+        {
+            case "nothing": break;
+            case "move": rt.AnchoredPosition += new Vector2(7, -3); break;
+            case "parent moves": holder.AnchoredPosition += new Vector2(0, 11); break;
+            case "tint": image.Tint = new Color(0.5f, 1, 1); break;
+            case "colour": image.Color = new Color(0, 1, 0); break;
+            case "group alpha": image.SceneObject.GetComponent<CanvasGroup>()!.Alpha = 0.3f; break;
+            case "resize": rt.SizeDelta = new Vector2(40, 80); break;
+            case "screen": f.Backend.Screen = new ScreenInfo(600, 1000, f.Backend.Screen.Dpi); break;
+            default: throw new ArgumentException(change);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_graphic_drawn_again_after_a_change_matches_one_drawn_fresh_in_that_state(string change)
+    {
+        using var kept = new UiFixture(CanvasScaleMode.ScaleWithScreenSize);
+        var (image, holder) = Scene(kept);
+        kept.Runtime.RunFrames(2);
+        Apply(kept, image, holder, change);
+        kept.Runtime.RunFrame();
+
+        using var fresh = new UiFixture(CanvasScaleMode.ScaleWithScreenSize);
+        var (freshImage, freshHolder) = Scene(fresh);
+        Apply(fresh, freshImage, freshHolder, change);
+        fresh.Runtime.RunFrame();
+
+        Assert.Equal(12, fresh.Frame.UiVertices.Count);
+        Assert.Equal(fresh.Frame.UiVertices, kept.Frame.UiVertices);
+    }
+
     sealed class RedModifier : ViewComponent, IMeshModifier
     {
         public int Calls;
