@@ -14,7 +14,7 @@ namespace Spherefront.Engine.Physics;
 /// </summary>
 internal sealed class CollisionFilter(PhysicsWorld world, World jitter) : IBroadPhaseFilter, INarrowPhaseFilter
 {
-    // Jitter2's own choice when two centres coincide: any fixed direction will do, as long as it is defined.
+    // Two coincident centres have no line between them; any fixed direction will do (Jitter2 picked this one too).
     static readonly JVector s_coincidentNormal = -JVector.UnitX;
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
