@@ -93,9 +93,7 @@ public static class UnitModels
             b.Box(new Vector3(0, 0.2f, -0.055f), new Vector3(0.045f, 0.04f, 0.02f), Quaternion.Identity, dark,
                 hidden: BoxFaces.Bottom | BoxFaces.Front); // pack
             b.Prism(new Vector3(0, 0.21f, 0), 0.045f, 0.042f, 0.05f, 6, skin, skin, topCap: false); // head, under the helmet
-            b.Prism(new Vector3(0, 0.245f, 0), 0.058f, 0.02f, 0.04f, 6, dark, dark);           // helmet
-            b.Box(new Vector3(0, 0.098f, 0), new Vector3(0.07f, 0.012f, 0.05f), Quaternion.Identity, ArenaPalette.STEEL_DARK,
-                hidden: BoxFaces.Top | BoxFaces.Bottom); // belt
+            b.Prism(new Vector3(0, 0.245f, 0), 0.058f, 0f, 0.05f, 6, dark, dark);              // helmet, a low cone
             return "Soldier Body";
         }), Vector3.Zero);
         Transform Leg(string name, float x)
@@ -117,7 +115,7 @@ public static class UnitModels
         var rifle = ModelParts.Part(body.Transform, "Rifle", ModelParts.Mesh("soldier-rifle", b =>
         {
             // No grip under it: it would be a pixel at the size soldiers are seen.
-            b.Tube(new Vector3(0, 0, -0.04f), new Vector3(0, 0, 0.16f), 0.014f, 4, ArenaPalette.STEEL_DARK, ArenaPalette.STEEL);
+            b.Tube(new Vector3(0, 0, -0.04f), new Vector3(0, 0, 0.16f), 0.014f, 3, ArenaPalette.STEEL_DARK, ArenaPalette.STEEL);
             return "Rifle";
         }), new Vector3(0.07f, 0.155f, 0.02f));
         var muzzle = ModelParts.Pivot(rifle.Transform, MUZZLE_NAME, new Vector3(0, 0, 0.17f));
@@ -141,8 +139,9 @@ public static class UnitModels
         {
             foreach (float x in new[] { -0.14f, 0.14f })
             {
+                // The track's inner side faces the hull.
                 b.Box(new Vector3(x, 0.05f, 0), new Vector3(0.05f, 0.05f, 0.22f), Quaternion.Identity, ArenaPalette.STEEL_DARK, ArenaPalette.STEEL,
-                    hidden: BoxFaces.Bottom);
+                    hidden: BoxFaces.Bottom | (x < 0 ? BoxFaces.Right : BoxFaces.Left));
                 // A wheel cover along each track, instead of separate wheels: only its outer side stands out of the track.
                 float side = MathF.Sign(x) * 0.195f;
                 b.Quad(new Vector3(side, 0.015f, -0.18f), new Vector3(side, 0.015f, 0.18f), new Vector3(side, 0.075f, 0.18f), new Vector3(side, 0.075f, -0.18f),
@@ -176,19 +175,14 @@ public static class UnitModels
         {
             // The shell's halves meet face to face, so neither closes the seam between them.
             b.Prism(new Vector3(0, 0.1f, 0), 0.08f, 0.06f, 0.06f, 6, team, light, MathF.PI / 6);
-            b.Prism(new Vector3(0, 0.085f, 0), 0.05f, 0.08f, 0.015f, 6, dark, dark, MathF.PI / 6, bottomCap: true, topCap: false);
+            // The skirt's underside faces the ground the drone flies over.
+            b.Prism(new Vector3(0, 0.085f, 0), 0.05f, 0.08f, 0.015f, 6, dark, dark, MathF.PI / 6, topCap: false);
             for (int i = 0; i < 2; i++)
             {
-                // Two flat bars from rotor to rotor cross over the body as the four arms.
+                // Two flat bars from rotor to rotor cross over the body as the four arms; the rotors sit on their ends.
                 var arm = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4 + MathF.PI / 2 * i);
-                b.Box(new Vector3(0, 0.13f, 0), new Vector3(0.14f, 0.008f, 0.01f), arm, ArenaPalette.STEEL_DARK, hidden: BoxFaces.Bottom);
-            }
-            for (int i = 0; i < 4; i++)
-            {
-                // A motor under each rotor: three sides are enough for a part a few pixels wide, and the rotor covers its top.
-                float a = MathF.PI / 4 + MathF.Tau * i / 4;
-                var tip = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 0.14f;
-                b.Prism(tip + new Vector3(0, 0.11f, 0), 0.02f, 0.02f, 0.03f, 3, ArenaPalette.STEEL, ArenaPalette.STEEL, a, topCap: false);
+                b.Box(new Vector3(0, 0.13f, 0), new Vector3(0.14f, 0.008f, 0.01f), arm, ArenaPalette.STEEL_DARK,
+                    hidden: BoxFaces.Bottom | BoxFaces.Left | BoxFaces.Right);
             }
             b.Tube(new Vector3(0, 0.085f, 0.02f), new Vector3(0, 0.075f, 0.11f), 0.012f, 4, ArenaPalette.STEEL_DARK, ArenaPalette.STEEL, fromCap: false); // gun
             b.Box(new Vector3(0, 0.145f, 0.05f), new Vector3(0.02f, 0.01f, 0.02f), Quaternion.Identity, Color.FromHex("#9FE7FF"),
@@ -207,7 +201,7 @@ public static class UnitModels
         {
             float a = MathF.PI / 4 + MathF.Tau * i / 4;
             var tip = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 0.14f;
-            var rotor = ModelParts.Part(body.Transform, $"Rotor {i}", rotorMesh, tip + new Vector3(0, 0.145f, 0));
+            var rotor = ModelParts.Part(body.Transform, $"Rotor {i}", rotorMesh, tip + new Vector3(0, 0.14f, 0));
             var spin = rotor.AddComponent<AlwaysRotate>();
             spin.axis = RotationAxis.Y;
             // Neighbouring rotors turn opposite ways, as on a real quadcopter.
