@@ -142,13 +142,17 @@ public sealed class RenderWorld
     bool InFrustum(in Matrix4x4 world, float localRadius)
     {
         var centre = world.Translation;
-        // The largest axis scale bounds the scaled sphere.
-        float sx = new Vector3(world.M11, world.M12, world.M13).Length();
-        float sy = new Vector3(world.M21, world.M22, world.M23).Length();
-        float sz = new Vector3(world.M31, world.M32, world.M33).Length();
-        float radius = localRadius * MathF.Max(sx, MathF.Max(sy, sz));
-        foreach (var p in m_planes)
+        // The largest axis scale bounds the scaled sphere; one square root for the three axes.
+        float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        float sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        float sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        float radius = localRadius * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+        var planes = m_planes;
+        for (int i = 0; i < planes.Length; i++)
+        {
+            var p = planes[i];
             if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return false;
+        }
         return true;
     }
 
