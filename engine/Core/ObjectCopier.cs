@@ -8,8 +8,37 @@ internal static class ObjectCopier
     public static SceneObject Copy(SceneObject original, EngineRuntime? runtime, Transform? parent, bool worldPositionStays, (Vector3 Position, Quaternion Rotation)? pose)
     {
         if (original.IsDestroyed) throw new ArgumentException($"\"{original.Name}\" has been destroyed and cannot be copied", nameof(original));
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component Source, Component Copy)>();
+        // Per-thread scratch, so spawning makes no bookkeeping garbage; a copy made while copying gets its own.
+        var scratch = t_scratch;
+        if (scratch == null || scratch.InUse) scratch = t_scratch == null ? t_scratch = new Scratch() : new Scratch();
+        scratch.InUse = true;
+        try
+        {
+            return CopyWith(original, runtime, parent, worldPositionStays, pose, scratch.Map, scratch.Pairs);
+        }
+        finally
+        {
+            scratch.Map.Clear();
+            scratch.Pairs.Clear();
+            if (scratch.Map.EnsureCapacity(0) > LARGE_SCRATCH) scratch.Map.TrimExcess(LARGE_SCRATCH);
+            scratch.InUse = false;
+        }
+    }
+
+    const int LARGE_SCRATCH = 4096;
+
+    sealed class Scratch
+    {
+        public readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<(Component Source, Component Copy)> Pairs = new();
+        public bool InUse;
+    }
+
+    [ThreadStatic] static Scratch? t_scratch;
+
+    static SceneObject CopyWith(SceneObject original, EngineRuntime? runtime, Transform? parent, bool worldPositionStays,
+        (Vector3 Position, Quaternion Rotation)? pose, Dictionary<object, object> map, List<(Component Source, Component Copy)> pairs)
+    {
         var root = CloneTree(original, runtime, map, pairs);
 
         foreach (var (source, copy) in pairs)

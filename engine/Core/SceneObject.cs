@@ -157,32 +157,35 @@ public sealed class SceneObject
 
     // ---- components ----
 
-    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T), () => new T());
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T), static () => new T());
 
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.Name} is not a concrete component type", nameof(type));
-        return AddComponent(type, () => (Component)Activator.CreateInstance(type)!);
+        // No closure over the type: copies of templates add every component through here.
+        return AddComponent(type, null);
     }
 
-    Component AddComponent(Type type, Func<Component> create)
+    Component AddComponent(Type type, Func<Component>? create)
     {
         if (IsDestroyed) throw new InvalidOperationException($"\"{m_name}\" has been destroyed");
         if (typeof(Transform).IsAssignableFrom(type))
         {
             if (type.IsInstanceOfType(m_transform)) return m_transform;
-            var replacement = (Transform)create();
+            var replacement = (Transform)Create(type, create);
             ReplaceTransform(replacement);
             return replacement;
         }
-        var c = create();
+        var c = Create(type, create);
         c.Attach(this);
         m_components.Add(c);
         SubtreeChanged();
         c.RefreshLifecycle();
         return c;
     }
+
+    static Component Create(Type type, Func<Component>? create) => create != null ? create() : (Component)Activator.CreateInstance(type)!;
 
     /// <summary>A specialised transform (for example a rectangle transform) takes the place of the plain one.</summary>
     void ReplaceTransform(Transform replacement)

@@ -74,6 +74,42 @@ public class TemplateTests
         Assert.Same(rt.Scenes.ActiveScene, copy.Scene);
     }
 
+    sealed class Spawner : ViewComponent
+    {
+        public SceneObject? Template;
+        public SceneObject? Made;
+        public Transform? Own;
+
+        // Before the copy's own bookkeeping is finished: the copy in the middle of it must not disturb it.
+        protected override void OnCopied(Component source)
+        {
+            if (Template != null) Made = Objects.Instantiate(Template);
+        }
+    }
+
+    [Fact]
+    public void A_copy_that_copies_another_while_being_made_keeps_both_sets_of_references_straight_and_copies_after_them_do_too()
+    {
+        TestRuntime.Create();
+        var (tank, _, _, _, _) = MakeTemplate();
+        var outer = SceneObject.CreateTemplate("Factory");
+        var door = new SceneObject("Door", outer.Transform);
+        var spawner = outer.AddComponent<Spawner>();
+        spawner.Template = tank;
+        spawner.Own = door.Transform;
+
+        for (int round = 0; round < 2; round++)
+        {
+            var factory = Objects.Instantiate(outer);
+            var s = factory.GetComponent<Spawner>()!;
+            Assert.Same(factory.Transform.Find("Door"), s.Own);
+            var made = s.Made!;
+            var links = made.GetComponent<Links>()!;
+            Assert.Same(made.Transform.Find("Barrel/Muzzle"), links.Muzzle);
+            Assert.Same(links, links.Self);
+        }
+    }
+
     [Fact]
     public void The_copy_wakes_in_the_scene_and_the_template_never_does()
     {
