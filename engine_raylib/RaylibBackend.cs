@@ -180,15 +180,20 @@ public sealed class RaylibBackend : IPlatformBackend
 
     void DrawFrame(RenderFrame frame, int w, int h)
     {
+        long start = Stopwatch.GetTimestamp();
+        // Every upload before the first draw (see SceneRenderer).
+        m_scene.Prepare(frame.Passes);
+        long uiStart = Stopwatch.GetTimestamp();
+        m_ui.Prepare(frame);
+        long uiPrepared = Stopwatch.GetTimestamp();
         var (r, g, b, a) = frame.ClearColor.ToBytes();
         Rlgl.ClearColor(r, g, b, a);
         Rlgl.ClearScreenBuffers();
-        long start = Stopwatch.GetTimestamp();
-        foreach (var pass in frame.Passes) m_scene.DrawPass(pass, w, h);
+        for (int i = 0; i < frame.Passes.Count; i++) m_scene.DrawPass(i, frame.Passes[i], w, h);
         long scene = Stopwatch.GetTimestamp();
-        m_ui.Draw(frame, w, h);
-        m_sceneMs = Stopwatch.GetElapsedTime(start, scene).TotalMilliseconds;
-        m_uiMs = Stopwatch.GetElapsedTime(scene).TotalMilliseconds;
+        m_ui.Draw(w, h);
+        m_sceneMs = Stopwatch.GetElapsedTime(start, uiStart).TotalMilliseconds + Stopwatch.GetElapsedTime(uiPrepared, scene).TotalMilliseconds;
+        m_uiMs = Stopwatch.GetElapsedTime(uiStart, uiPrepared).TotalMilliseconds + Stopwatch.GetElapsedTime(scene).TotalMilliseconds;
     }
 
     void EnsureShotTarget(int w, int h)

@@ -9,7 +9,8 @@ namespace Spherefront.Engine.RaylibBackend.Rendering;
 /// </summary>
 public sealed unsafe class InstanceBuffer : IDisposable
 {
-    const int RING = 4;
+    // Two passes a frame still leave a frame of slack.
+    const int RING = 6;
 
     readonly uint[] m_ids = new uint[RING];
     readonly int[] m_capacity = new int[RING];
@@ -18,7 +19,8 @@ public sealed unsafe class InstanceBuffer : IDisposable
     /// <summary>The buffer the last <see cref="Upload"/> wrote.</summary>
     public uint Id => m_current < 0 ? 0 : m_ids[m_current];
 
-    public void Upload(InstanceData[] instances, int count)
+    /// <returns>The buffer written, to point instance attributes at.</returns>
+    public uint Upload(InstanceData[] instances, int count)
     {
         m_current = (m_current + 1) % RING;
         int bytes = Math.Max(1, count) * InstanceData.SIZE;
@@ -34,6 +36,7 @@ public sealed unsafe class InstanceBuffer : IDisposable
             }
             if (count > 0) Rlgl.UpdateVertexBuffer(m_ids[m_current], data, count * InstanceData.SIZE, 0);
         }
+        return m_ids[m_current];
     }
 
     public void Dispose()

@@ -9,14 +9,18 @@ namespace Spherefront.Engine.RaylibBackend.Rendering;
 /// Draws the 3D passes. Every mesh goes through one instanced program: <see cref="DrawBatcher"/> groups a
 /// pass's draws, the instances go up in one buffer write, and each batch is one call that points the
 /// mesh's vertex array at its slice of that buffer. Transparent batches follow the opaque ones without depth writes.
+/// All uploads happen in <see cref="Prepare"/>, before any draw: with Mesa's GL thread a large upload waits
+/// for the queued work, so the frame's draws must all come after them to run behind the game's back.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
     const int FLOAT_TYPE = 0x1406;
 
     readonly MeshShader m_shader;
-    readonly DrawBatcher m_batcher = new();
+    readonly List<DrawBatcher> m_batchers = new();
+    readonly List<uint> m_instanceIds = new();
     readonly InstanceBuffer m_instances = new();
+    int m_prepared;
     readonly List<GpuMesh> m_uploaded = new();
     int m_framesSinceSweep;
     RenderStats m_stats;
@@ -27,7 +31,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public RenderStats Stats => m_stats;
     /// <summary>When set, every draw is also counted under its mesh's name.</summary>
     public MeshTally? Tally { get; set; }
-    public DrawBatcher Batcher => m_batcher;
+    /// <summary>How transparent copies are grouped, for every pass.</summary>
+    public bool GroupTransparentByMesh { get; set; } = true;
 
     public SceneRenderer()
     {
@@ -44,9 +49,30 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <param name="targetWidth">Pixel width of the surface being drawn to (window or render texture).</param>
-    public void DrawPass(RenderPass3D pass, int targetWidth, int targetHeight)
+    /// <summary>Batches every pass of the frame and uploads its instances and any changed meshes.</summary>
+    public void Prepare(IReadOnlyList<RenderPass3D> passes)
     {
+        m_prepared = passes.Count;
+        for (int i = 0; i < passes.Count; i++)
+        {
+            if (m_batchers.Count <= i)
+            {
+                m_batchers.Add(new DrawBatcher());
+                m_instanceIds.Add(0);
+            }
+            var batcher = m_batchers[i];
+            batcher.GroupTransparentByMesh = GroupTransparentByMesh;
+            batcher.Build(passes[i].Draws, passes[i].View);
+            foreach (var batch in batcher.Batches) Prepare(batch.Mesh);
+            m_instanceIds[i] = batcher.Batches.Count > 0 ? m_instances.Upload(batcher.Instances, batcher.InstanceCount) : 0;
+        }
+    }
+
+    /// <summary>Draws pass <paramref name="index"/> of those given to <see cref="Prepare"/>.</summary>
+    /// <param name="targetWidth">Pixel width of the surface being drawn to (window or render texture).</param>
+    public void DrawPass(int index, RenderPass3D pass, int targetWidth, int targetHeight)
+    {
+        if ((uint)index >= (uint)m_prepared) throw new InvalidOperationException("the pass was not prepared this frame");
         Rlgl.DrawRenderBatchActive();
         var vp = pass.Viewport;
         int x = (int)MathF.Round(vp.X * targetWidth), w = (int)MathF.Round(vp.Z * targetWidth);
@@ -79,13 +105,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.Alpha);
 
-        m_batcher.Build(pass.Draws, pass.View);
-        if (m_batcher.Batches.Count > 0)
+        var batcher = m_batchers[index];
+        uint instances = m_instanceIds[index];
+        if (batcher.Batches.Count > 0)
         {
-            m_instances.Upload(m_batcher.Instances, m_batcher.InstanceCount);
             m_shader.BeginPass(RaylibMatrix.ProjectionFromEngine(pass.View * pass.Projection), pass.LightDirection, pass.LightColor, pass.Ambient);
             bool depthWrites = true;
-            foreach (var batch in m_batcher.Batches)
+            foreach (var batch in batcher.Batches)
             {
                 if (batch.Transparent == depthWrites)
                 {
@@ -94,7 +120,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                     else Rlgl.DisableDepthMask();
                 }
                 m_shader.SetUnlit(batch.Unlit);
-                Draw(batch);
+                Draw(batch, instances);
             }
             Rlgl.DisableVertexArray();
             Rlgl.DisableVertexBuffer();
@@ -106,14 +132,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, targetWidth, targetHeight);
     }
 
-    void Draw(in DrawBatch batch)
+    void Draw(in DrawBatch batch, uint instances)
     {
-        var gpu = Prepare(batch.Mesh);
+        var gpu = (GpuMesh)batch.Mesh.BackendData!;
         foreach (var part in gpu.Parts)
         {
             if (!Rlgl.EnableVertexArray(part.VaoId)) continue;
             // The instance attributes belong to the mesh's vertex array and point at this batch's slice.
-            Rlgl.EnableVertexBuffer(m_instances.Id);
+            Rlgl.EnableVertexBuffer(instances);
             int offset = batch.First * InstanceData.SIZE;
             for (uint column = 0; column < 4; column++)
                 Attribute(ShaderSources.INSTANCE_WORLD_LOCATION + column, offset + (int)column * 16);

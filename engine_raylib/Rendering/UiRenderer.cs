@@ -35,11 +35,18 @@ public sealed class UiRenderer : IDisposable
     /// <summary>GL draws of the last <see cref="Draw"/>: runs of one texture and clip.</summary>
     public int LastDraws => m_draws;
 
-    public void Draw(RenderFrame frame, int targetWidth, int targetHeight)
+    /// <summary>Writes the frame's UI into the vertex buffer; call before any draw of the frame (see <see cref="SceneRenderer"/>).</summary>
+    public void Prepare(RenderFrame frame)
     {
         Build(frame);
         m_triangles = m_count / 3;
         m_draws = m_runs.Count;
+        if (m_runs.Count > 0) m_buffer.Upload(m_vertices, m_count);
+    }
+
+    /// <summary>Draws what <see cref="Prepare"/> wrote.</summary>
+    public void Draw(int targetWidth, int targetHeight)
+    {
         if (m_runs.Count == 0) return;
 
         Rlgl.DrawRenderBatchActive();
@@ -49,7 +56,7 @@ public sealed class UiRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         m_shader.Begin(targetWidth, targetHeight);
-        m_buffer.Upload(m_vertices, m_count);
+        m_buffer.Bind();
         Rlgl.ActiveTextureSlot(0);
         Vector4? clip = null;
         Rlgl.DisableScissorTest();

@@ -24,7 +24,7 @@ public sealed unsafe class UiVertexBuffer : IDisposable
         m_color = (uint)colorLocation;
     }
 
-    /// <summary>Writes the vertices and leaves their vertex array current for <see cref="Draw"/>.</summary>
+    /// <summary>Writes the vertices into the next buffer; <see cref="Bind"/> makes it current for <see cref="Draw"/>.</summary>
     public void Upload(UiBatchVertex[] vertices, int count)
     {
         m_current = (m_current + 1) % RING;
@@ -48,6 +48,8 @@ public sealed unsafe class UiVertexBuffer : IDisposable
         fixed (UiBatchVertex* data = vertices)
             if (bytes > 0) Rlgl.UpdateVertexBuffer(m_vbo[slot], data, bytes, 0);
     }
+
+    public void Bind() => Rlgl.EnableVertexArray(m_vao[m_current]);
 
     public static void Draw(int first, int count) => Rlgl.DrawVertexArray(first, count);
 
