@@ -81,7 +81,8 @@ public sealed class EventSystem
 
         if (released) Release(hitObj);
 
-        if (s.Scroll != 0 && hitObj != null) ExecuteHierarchy<IScrollHandler>(hitObj, h => h.OnScroll(d));
+        // The handlers read the field, not the local: a lambda over a local makes garbage on every call, scrolled or not.
+        if (s.Scroll != 0 && hitObj != null) ExecuteHierarchy<IScrollHandler>(hitObj, h => h.OnScroll(m_data));
         m_wasHeld = s.Held;
     }
 
@@ -178,16 +179,16 @@ public sealed class EventSystem
     {
         m_newHover.Clear();
         for (var t = hit?.Transform; t != null; t = t.Parent) m_newHover.Add(t.SceneObject);
-        var d = m_data;
+        // Runs every frame: the handlers read the field, since a lambda over a local would make garbage each time.
         for (int i = 0; i < m_hovered.Count; i++)
         {
             var o = m_hovered[i];
-            if (!m_newHover.Contains(o) && !IsDestroyed(o)) Execute<IPointerExitHandler>(o, h => h.OnPointerExit(d));
+            if (!m_newHover.Contains(o) && !IsDestroyed(o)) Execute<IPointerExitHandler>(o, h => h.OnPointerExit(m_data));
         }
         for (int i = m_newHover.Count - 1; i >= 0; i--)
         {
             var o = m_newHover[i];
-            if (!m_hovered.Contains(o)) Execute<IPointerEnterHandler>(o, h => h.OnPointerEnter(d));
+            if (!m_hovered.Contains(o)) Execute<IPointerEnterHandler>(o, h => h.OnPointerEnter(m_data));
         }
         m_hovered.Clear();
         m_hovered.AddRange(m_newHover);

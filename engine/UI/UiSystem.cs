@@ -185,11 +185,16 @@ public sealed class UiSystem
         return hits;
     }
 
+    // Asked every frame for the pointer: one kept list instead of a new one each time.
+    readonly List<RaycastResult> m_topHit = new(1);
+
     RaycastResult RaycastTop(Vector2 pixel)
     {
-        var hits = new List<RaycastResult>(1);
-        Raycast(pixel, hits, firstOnly: true);
-        return hits.Count > 0 ? hits[0] : default;
+        m_topHit.Clear();
+        Raycast(pixel, m_topHit, firstOnly: true);
+        var top = m_topHit.Count > 0 ? m_topHit[0] : default;
+        m_topHit.Clear();
+        return top;
     }
 
     void Raycast(Vector2 pixel, List<RaycastResult> hits, bool firstOnly)
