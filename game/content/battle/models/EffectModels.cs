@@ -107,22 +107,26 @@ public static class EffectModels
         return "Puff";
     });
 
-    // Spikes in every direction around a small core.
+    // Spikes in every direction around a small core: one flat blade per face of the core, turned about
+    // its spike's axis from face to face, so some always show their broad side.
     static Mesh SparkMesh() => ModelParts.UnlitMesh("fx-spark", b =>
     {
+        int face = 0;
         foreach (var (p, q, r) in ArenaGeometry.SphereTriangles(0))
         {
             var tip = Vector3.Normalize(p + q + r) * 1.6f;
-            b.Triangle(p * 0.5f, q * 0.5f, tip, tip, Color.White);
-            b.Triangle(q * 0.5f, r * 0.5f, tip, tip, Color.White);
-            b.Triangle(r * 0.5f, p * 0.5f, tip, tip, Color.White);
+            var (a, c) = (face++ % 3) switch { 0 => (p, q), 1 => (q, r), _ => (r, p) };
+            var side = Vector3.Cross(tip, a - c);
+            b.Triangle(a * 0.5f, c * 0.5f, tip, side, Color.White);
+            b.Triangle(a * 0.5f, c * 0.5f, tip, -side, Color.White);
         }
         return "Spark";
     });
 
     static Mesh RingMesh() => ModelParts.UnlitMesh("fx-ring", b =>
     {
-        const int SIDES = 20;
+        // Twelve sides read as round at the size a unit's ring is drawn.
+        const int SIDES = 12;
         for (int i = 0; i < SIDES; i++)
         {
             float a0 = MathF.Tau * i / SIDES, a1 = MathF.Tau * (i + 1) / SIDES;
