@@ -35,6 +35,8 @@ public sealed class RaylibBackend : IPlatformBackend
     public bool MultisampleEnabled { get; }
     /// <summary>Frames are shown one render late so the GL's rasterising overlaps the next frame's work (software GL).</summary>
     public bool DeferredSwap { get; }
+    /// <summary>Whether this backend asked Mesa to run GL calls on a thread of their own.</summary>
+    public bool ThreadedGl { get; }
     /// <summary>Milliseconds the last frame spent holding to the target frame rate (inside <see cref="Render"/>).</summary>
     public double LastPacingMilliseconds { get; private set; }
     /// <summary>Mesh draw calls of the last rendered frame.</summary>
@@ -58,6 +60,11 @@ public sealed class RaylibBackend : IPlatformBackend
         var flags = ConfigFlags.ResizableWindow;
         MultisampleEnabled = ChooseMultisample(m_options.Multisample, probe, m_options.Log ?? Console.WriteLine);
         DeferredSwap = m_options.DeferredSwap ?? probe.Software;
+        if (m_options.ThreadedGl ?? probe.Software)
+        {
+            ThreadedGl = Platform.ThreadedGl.Enable();
+            if (ThreadedGl) (m_options.Log ?? Console.WriteLine)("Software OpenGL: GL calls run on Mesa's GL thread.");
+        }
         if (MultisampleEnabled) flags |= ConfigFlags.Msaa4xHint;
         if (m_options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);

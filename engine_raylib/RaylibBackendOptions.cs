@@ -19,6 +19,8 @@ public sealed class RaylibBackendOptions
     /// but a software GL then rasterises while the game simulates. Null turns it on for software GLs only.
     /// </summary>
     public bool? DeferredSwap { get; set; }
+    /// <summary>Run GL calls on Mesa's GL thread (see <see cref="Platform.ThreadedGl"/>); null turns it on for software GLs only.</summary>
+    public bool? ThreadedGl { get; set; }
     /// <summary>Frames per second the backend paces to; 0 runs unthrottled.</summary>
     public int TargetFps { get; set; } = 60;
     /// <summary>Folder holding the shipped fonts; null means the one next to the assemblies.</summary>
