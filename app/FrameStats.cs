@@ -6,10 +6,31 @@ namespace Spherefront.App;
 /// <summary>Frame counts and per-frame costs of a limited run, printed at the end.</summary>
 public sealed class FrameStats
 {
-    readonly Stopwatch m_wall = Stopwatch.StartNew();
+    /// <summary>Frames left out of the steady figures: loading, the first spawns and the JIT warming up.</summary>
+    public const int WARM_UP_FRAMES = 60;
+
+    readonly Func<double> m_now;
+    readonly double m_start;
+    readonly List<double> m_frameEnds = new();
     double m_simulationMs, m_drawingMs, m_pacingMs;
+    double m_steadySimulationMs, m_steadyDrawingMs;
 
     public int Frames { get; private set; }
+
+    public FrameStats() : this(StopwatchSeconds()) { }
+
+    /// <param name="now">Seconds on any steady clock; tests hand in their own.</param>
+    public FrameStats(Func<double> now)
+    {
+        m_now = now;
+        m_start = now();
+    }
+
+    static Func<double> StopwatchSeconds()
+    {
+        var clock = Stopwatch.StartNew();
+        return () => clock.Elapsed.TotalSeconds;
+    }
 
     /// <param name="pacingMs">Part of the drawing time spent waiting for the frame rate, reported apart.</param>
     public void Add(double simulationMs, double drawingMs, double pacingMs = 0)
@@ -18,11 +39,17 @@ public sealed class FrameStats
         m_simulationMs += simulationMs;
         m_drawingMs += drawingMs - pacingMs;
         m_pacingMs += pacingMs;
+        if (Frames > WARM_UP_FRAMES)
+        {
+            m_steadySimulationMs += simulationMs;
+            m_steadyDrawingMs += drawingMs - pacingMs;
+        }
+        m_frameEnds.Add(m_now());
     }
 
     public string Summary()
     {
-        double seconds = m_wall.Elapsed.TotalSeconds;
+        double seconds = m_now() - m_start;
         double fps = seconds > 0 ? Frames / seconds : 0;
         int n = Math.Max(1, Frames);
         var text = string.Format(CultureInfo.InvariantCulture,
@@ -30,5 +57,23 @@ public sealed class FrameStats
             Frames, seconds, fps, m_simulationMs / n, m_drawingMs / n);
         if (m_pacingMs > 0) text += string.Format(CultureInfo.InvariantCulture, ", pacing {0:F2} ms/frame", m_pacingMs / n);
         return text;
+    }
+
+    /// <summary>The run after its warm-up: frame rate, the slowest frames, and the main thread's costs;
+    /// null when the run is too short to have one.</summary>
+    public string? SteadySummary()
+    {
+        int steady = Frames - WARM_UP_FRAMES;
+        if (steady < 2) return null;
+        double start = m_frameEnds[WARM_UP_FRAMES - 1];
+        double seconds = m_frameEnds[^1] - start;
+        if (!(seconds > 0)) return null;
+        var gaps = new double[steady];
+        for (int i = 0; i < steady; i++) gaps[i] = m_frameEnds[WARM_UP_FRAMES + i] - m_frameEnds[WARM_UP_FRAMES + i - 1];
+        Array.Sort(gaps);
+        double p95 = gaps[Math.Min(steady - 1, (int)Math.Ceiling(steady * 0.95) - 1)] * 1000;
+        return string.Format(CultureInfo.InvariantCulture,
+            "steady (frames {0}-{1}): {2:F1} fps, 95% of frames within {3:F2} ms, simulation {4:F2} ms/frame, drawing {5:F2} ms/frame",
+            WARM_UP_FRAMES + 1, Frames, steady / seconds, p95, m_steadySimulationMs / steady, m_steadyDrawingMs / steady);
     }
 }

@@ -76,6 +76,7 @@ public sealed class GameHost
         if (m_options.Frames != null || m_options.Seconds != null)
         {
             Console.WriteLine(stats.Summary());
+            if (stats.SteadySummary() is { } steady) Console.WriteLine(steady);
             if (window != null) Console.WriteLine(window.StatsTotals.Summary());
             if (window?.SceneRenderer.Tally is { } tally) Console.WriteLine(tally.Report(window.StatsTotals.Frames));
         }

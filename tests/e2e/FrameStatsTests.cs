@@ -1,0 +1,44 @@
+using Spherefront.App;
+using Xunit;
+
+namespace Spherefront.EndToEnd.Tests;
+
+public class FrameStatsTests
+{
+    [Fact]
+    public void Steady_figures_leave_the_warm_up_out_and_report_the_slow_tail()
+    {
+        double now = 0;
+        var stats = new FrameStats(() => now);
+        // A slow start (loading), then 100 frames at 10 ms with every tenth one at 30 ms.
+        for (int i = 0; i < FrameStats.WARM_UP_FRAMES; i++)
+        {
+            now += 0.1;
+            stats.Add(simulationMs: 50, drawingMs: 50);
+        }
+        for (int i = 0; i < 100; i++)
+        {
+            now += i % 10 == 9 ? 0.030 : 0.010;
+            stats.Add(simulationMs: 4, drawingMs: 7, pacingMs: 1);
+        }
+
+        var steady = stats.SteadySummary();
+
+        // 100 frames in 1.2 s; the 95th percentile falls among the 30 ms frames.
+        Assert.Equal("steady (frames 61-160): 83.3 fps, 95% of frames within 30.00 ms, simulation 4.00 ms/frame, drawing 6.00 ms/frame", steady);
+        Assert.StartsWith("160 frames in 7.20 s: 22.2 fps", stats.Summary());
+    }
+
+    [Fact]
+    public void A_run_no_longer_than_its_warm_up_has_no_steady_figures()
+    {
+        double now = 0;
+        var stats = new FrameStats(() => now);
+        for (int i = 0; i < FrameStats.WARM_UP_FRAMES + 1; i++)
+        {
+            now += 0.016;
+            stats.Add(1, 1);
+        }
+        Assert.Null(stats.SteadySummary());
+    }
+}
