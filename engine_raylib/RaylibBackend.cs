@@ -14,6 +14,8 @@ namespace Spherefront.Engine.RaylibBackend;
 /// </summary>
 public sealed class RaylibBackend : IPlatformBackend
 {
+    const int SOFTWARE_FLUSH_TRIANGLES = 16_000;
+
     readonly RaylibBackendOptions m_options;
     readonly Stopwatch m_clock = Stopwatch.StartNew();
     readonly RaylibFontMetrics m_fonts;
@@ -74,6 +76,9 @@ public sealed class RaylibBackend : IPlatformBackend
         Raylib.SetExitKey(KeyboardKey.Null);
 
         m_scene = new SceneRenderer();
+        // Measured at 500 units: flushing every 16,000 triangles beat never (+3 to +8 fps) and every 4,000
+        // (which waits for the GL's few scenes in flight).
+        if (probe.Software) m_scene.FlushEveryTriangles = SOFTWARE_FLUSH_TRIANGLES;
         m_ui = new UiRenderer(m_fonts);
         m_pacer = new FramePacer(m_options.TargetFps);
         UpdateScreen();

@@ -31,6 +31,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     public RenderStats Stats => m_stats;
     /// <summary>When set, every draw is also counted under its mesh's name.</summary>
     public MeshTally? Tally { get; set; }
+    /// <summary>
+    /// Hands the queued work to the GL after about this many triangles (0: never). A software GL only starts
+    /// rasterising at a flush, so flushing part way lets its workers fill pixels while the rest is still being set up.
+    /// </summary>
+    public int FlushEveryTriangles { get; set; }
+    long m_lastFlushTriangles;
+
     /// <summary>How transparent copies are grouped, for every pass.</summary>
     public bool GroupTransparentByMesh { get; set; } = true;
 
@@ -42,6 +49,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void BeginFrame()
     {
         m_stats = default;
+        m_lastFlushTriangles = 0;
         if (++m_framesSinceSweep >= 120)
         {
             m_framesSinceSweep = 0;
@@ -121,6 +129,11 @@ public sealed unsafe class SceneRenderer : IDisposable
                 }
                 m_shader.SetUnlit(batch.Unlit);
                 Draw(batch, instances);
+                if (FlushEveryTriangles > 0 && m_stats.Triangles - m_lastFlushTriangles >= FlushEveryTriangles)
+                {
+                    m_lastFlushTriangles = m_stats.Triangles;
+                    GlNative.Flush();
+                }
             }
             Rlgl.DisableVertexArray();
             Rlgl.DisableVertexBuffer();
