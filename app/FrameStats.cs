@@ -73,7 +73,7 @@ public sealed class FrameStats
         Array.Sort(gaps);
         double p95 = gaps[Math.Min(steady - 1, (int)Math.Ceiling(steady * 0.95) - 1)] * 1000;
         return string.Format(CultureInfo.InvariantCulture,
-            "steady (frames {0}-{1}): {2:F1} fps, 95% of frames within {3:F2} ms, simulation {4:F2} ms/frame, drawing {5:F2} ms/frame",
-            WARM_UP_FRAMES + 1, Frames, steady / seconds, p95, m_steadySimulationMs / steady, m_steadyDrawingMs / steady);
+            "steady (frames {0}-{1}): {2:F1} fps, 95% of frames within {3:F2} ms, longest {4:F2} ms, simulation {5:F2} ms/frame, drawing {6:F2} ms/frame",
+            WARM_UP_FRAMES + 1, Frames, steady / seconds, p95, gaps[^1] * 1000, m_steadySimulationMs / steady, m_steadyDrawingMs / steady);
     }
 }

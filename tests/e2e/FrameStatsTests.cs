@@ -10,7 +10,7 @@ public class FrameStatsTests
     {
         double now = 0;
         var stats = new FrameStats(() => now);
-        // A slow start (loading), then 100 frames at 10 ms with every tenth one at 30 ms.
+        // A slow start (loading), then 100 frames at 10 ms with every tenth one at 30 ms and one of 50 ms.
         for (int i = 0; i < FrameStats.WARM_UP_FRAMES; i++)
         {
             now += 0.1;
@@ -18,15 +18,15 @@ public class FrameStatsTests
         }
         for (int i = 0; i < 100; i++)
         {
-            now += i % 10 == 9 ? 0.030 : 0.010;
+            now += i == 50 ? 0.050 : i % 10 == 9 ? 0.030 : 0.010;
             stats.Add(simulationMs: 4, drawingMs: 7, pacingMs: 1);
         }
 
         var steady = stats.SteadySummary();
 
-        // 100 frames in 1.2 s; the 95th percentile falls among the 30 ms frames.
-        Assert.Equal("steady (frames 61-160): 83.3 fps, 95% of frames within 30.00 ms, simulation 4.00 ms/frame, drawing 6.00 ms/frame", steady);
-        Assert.StartsWith("160 frames in 7.20 s: 22.2 fps", stats.Summary());
+        // 100 frames in 1.24 s; the 95th percentile falls among the 30 ms frames.
+        Assert.Equal("steady (frames 61-160): 80.6 fps, 95% of frames within 30.00 ms, longest 50.00 ms, simulation 4.00 ms/frame, drawing 6.00 ms/frame", steady);
+        Assert.StartsWith("160 frames in 7.24 s: 22.1 fps", stats.Summary());
     }
 
     [Fact]
