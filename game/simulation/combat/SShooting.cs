@@ -25,6 +25,7 @@ public sealed class SShooting : IEcsRunSystem
     EcsFilter<CHealth, CTeamId, CSceneObject>.Exclude<CInvulnerable> m_targets = null!;
 
     readonly TargetCandidates m_candidates = new();
+    readonly SightMemory m_sight = new();
     Collider?[] m_colliders = new Collider?[64];
     int[] m_colliderStamps = new int[64];
     int[] m_nearIndex = new int[32];
@@ -33,6 +34,10 @@ public sealed class SShooting : IEcsRunSystem
 
     /// <summary>Answer the search through the grid (the default) or by the plain linear walk; both choose alike.</summary>
     public bool useSpatialIndex { get; set; } = true;
+
+    /// <summary>Skip the sight ray while a line found clear cannot have been crossed since (the default); the
+    /// choices are the same either way.</summary>
+    public bool useSightMemory { get; set; } = true;
 
     /// <summary>Called with (shooter, target or the null handle) for every target decision; for tests and tools.</summary>
     public Action<EcsEntity, EcsEntity>? targetChosen { get; set; }
@@ -237,6 +242,22 @@ public sealed class SShooting : IEcsRunSystem
         if (!m_config.general.checkVisibilityForShooting)
         {
             return true;
+        }
+        if (useSightMemory)
+        {
+            var world = Physics.Scene.World;
+            long stamp = world.LayerStamp(s_sightMask);
+            if (m_sight.IsClear(shooter, target, o, t, stamp))
+            {
+                return true;
+            }
+            // A line that keeps clear of every obstacle's bounding sphere cannot be blocked, so it needs no ray either.
+            float clearance = world.SegmentClearance(o, t, s_sightMask, false);
+            if (clearance > 0)
+            {
+                m_sight.Remember(shooter, target, o, t, clearance, stamp);
+                return true;
+            }
         }
         var toTarget = t - o;
         if (!Physics.Raycast(o, toTarget, toTarget.Length(), s_sightMask, out var hit))

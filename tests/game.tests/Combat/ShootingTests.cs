@@ -165,6 +165,34 @@ public sealed class ShootingTests
         }
     }
 
+    [Theory]
+    [InlineData("a building is put in between")]
+    [InlineData("a building slides in between")]
+    [InlineData("the target steps behind a building")]
+    [InlineData("the shooter steps behind a building")]
+    public void A_kept_target_is_dropped_the_frame_sight_is_lost(string change)
+    {
+        using var r = new Range();
+        var shooter = r.Shooter(Vector3.Zero, GUN);
+        var target = r.Target(new Vector3(1.9f, 0f, 0f));
+        // Off the line at first, near enough that small moves bring it in between.
+        var wall = r.Rig.Box("Building", new Vector3(0.95f, 0f, 1.2f), new Vector3(0.1f, 1f, 1f));
+        r.Rig.Start().Frame(3);
+        Assert.Equal(target, shooter.Get<CAiming>().eTarget);
+        switch (change)
+        {
+            case "a building is put in between": r.Rig.Box("Building", new Vector3(0.95f, 0f, 0f), new Vector3(0.1f, 1f, 1f)); break;
+            case "a building slides in between": wall.Transform.Position = new Vector3(0.95f, 0f, 0.2f); break;
+            case "the target steps behind a building": Move(target, new Vector3(1.6f, 0f, 1.9f)); break;
+            default: Move(shooter, new Vector3(0f, 0f, 1.6f)); break;
+        }
+        r.Rig.Frame();
+        Assert.Equal(EcsEntity.Null, r.LastTarget);
+        Assert.False(shooter.Has<CAiming>());
+    }
+
+    static void Move(EcsEntity entity, Vector3 to) => entity.Get<CSceneObject>().sceneObject!.Transform.Position = to;
+
     [Fact]
     public void A_building_is_visible_through_its_own_collider_and_measured_to_its_surface()
     {
