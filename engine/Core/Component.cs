@@ -21,6 +21,7 @@ public abstract class Component
         {
             if (m_destroyed == value) return;
             m_destroyed = value;
+            m_owner?.ComponentsChanged();
             m_owner?.SubtreeChanged();
         }
     }
@@ -32,6 +33,7 @@ public abstract class Component
         {
             if (m_destroyRequested == value) return;
             m_destroyRequested = value;
+            m_owner?.ComponentsChanged();
             m_owner?.SubtreeChanged();
         }
     }

@@ -16,6 +16,8 @@ public sealed class SceneObject
     // Bumped here and on every ancestor whenever something a children look-up sees changes
     // (components, children, their order, active flags, destroy requests), so cached look-ups know when to redo.
     int m_subtreeStamp;
+    // Bumped when this object's own components change: added, removed, destroyed, enabled or disabled.
+    int m_componentStamp;
     ChildLookupCache? m_childLookups;
 
     /// <summary>Makes an object in the current runtime's scene, or under <paramref name="parent"/> (in the parent's scene).</summary>
@@ -180,6 +182,7 @@ public sealed class SceneObject
         var c = Create(type, create);
         c.Attach(this);
         m_components.Add(c);
+        m_componentStamp++;
         SubtreeChanged();
         c.RefreshLifecycle();
         return c;
@@ -196,6 +199,7 @@ public sealed class SceneObject
         m_transform = replacement;
         m_components[0] = replacement;
         old.IsDestroyed = true;
+        m_componentStamp++;
         SubtreeChanged();
     }
 
@@ -288,6 +292,12 @@ public sealed class SceneObject
         return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(entry.Items);
     }
 
+    /// <summary>Changes whenever the object's own components do (added, removed, destroyed, enabled, disabled),
+    /// so a look-up over them can be kept until it does.</summary>
+    internal int ComponentStamp => m_componentStamp;
+
+    internal void ComponentsChanged() => m_componentStamp++;
+
     /// <summary>Marks this object's subtree, and so every ancestor's, as changed for cached look-ups.</summary>
     internal void SubtreeChanged()
     {
@@ -331,6 +341,7 @@ public sealed class SceneObject
         component.TeardownLifecycle();
         component.IsDestroyed = true;
         m_components.Remove(component);
+        m_componentStamp++;
         SubtreeChanged();
     }
 

@@ -37,7 +37,11 @@ public abstract class ViewComponent : Component
         {
             if (m_enabled == value) return;
             m_enabled = value;
-            if (IsAttached) RefreshLifecycle();
+            if (IsAttached)
+            {
+                SceneObject.ComponentsChanged();
+                RefreshLifecycle();
+            }
         }
     }
 

@@ -21,6 +21,8 @@ public abstract class Collider : ViewComponent
     /// <summary>Pose of the transform the static body was last placed at.</summary>
     [DoNotCopy] internal Vector3 SyncedPosition;
     [DoNotCopy] internal Quaternion SyncedRotation;
+    [DoNotCopy] internal HandlerCache<ITriggerHandler>? TriggerHandlers;
+    [DoNotCopy] internal HandlerCache<IContactHandler>? ContactHandlers;
 
     /// <summary>Triggers report overlaps and never push.</summary>
     public bool IsTrigger

@@ -10,6 +10,7 @@ public sealed class PhysicsScene : IPhysicsStage, IDisposable
 {
     readonly List<Rigidbody> _rigidbodies = [];
     readonly List<Collider> _staticColliders = [];
+    // Scratch for rebuilding a collider's handler cache.
     readonly List<ITriggerHandler> _triggerHandlers = [];
     readonly List<IContactHandler> _contactHandlers = [];
     readonly Logger _logger;
@@ -260,9 +261,8 @@ public sealed class PhysicsScene : IPhysicsStage, IDisposable
     void NotifyTrigger(Collider own, Collider other, TriggerPhase phase)
     {
         if (own.IsDestroyed) return;
-        _triggerHandlers.Clear();
-        CollectHandlers(own, _triggerHandlers);
-        foreach (var h in _triggerHandlers)
+        var handlers = (own.TriggerHandlers ??= new()).Get(own.SceneObject, own.Body?.SceneObject, _triggerHandlers);
+        foreach (var h in handlers)
         {
             if (h is Component { IsDestroyed: true }) continue;
             try
@@ -284,9 +284,8 @@ public sealed class PhysicsScene : IPhysicsStage, IDisposable
     void NotifyContact(Collider own, Contact contact)
     {
         if (own.IsDestroyed) return;
-        _contactHandlers.Clear();
-        CollectHandlers(own, _contactHandlers);
-        foreach (var h in _contactHandlers)
+        var handlers = (own.ContactHandlers ??= new()).Get(own.SceneObject, own.Body?.SceneObject, _contactHandlers);
+        foreach (var h in handlers)
         {
             if (h is Component { IsDestroyed: true }) continue;
             try
@@ -298,15 +297,6 @@ public sealed class PhysicsScene : IPhysicsStage, IDisposable
                 Report(h, ex, nameof(IContactHandler.OnContactEnter));
             }
         }
-    }
-
-    /// <summary>Handlers on the collider's object, then on its rigid body's object when that is another one.</summary>
-    static void CollectHandlers<T>(Collider own, List<T> into) where T : class
-    {
-        var obj = own.SceneObject;
-        obj.GetComponents(into);
-        var rbObject = own.Body?.SceneObject;
-        if (rbObject != null && !ReferenceEquals(rbObject, obj)) rbObject.GetComponents(into);
     }
 
     void Report(object handler, Exception ex, string where)

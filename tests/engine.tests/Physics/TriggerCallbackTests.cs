@@ -69,6 +69,54 @@ public class TriggerCallbackTests
         Assert.Equal(how == "destroy" ? ["stay:sensor", "exit:sensor"] : ["exit:sensor"], globeLog.Log);
     }
 
+    /// <summary>Names itself in a shared log on every stay, so the order of handlers shows.</summary>
+    sealed class NamedHandler : ViewComponent, ITriggerHandler
+    {
+        public string Tag = "";
+        public List<string>? Heard;
+        public void OnTriggerEnter(Collider other) { }
+        public void OnTriggerStay(Collider other) => Heard?.Add(Tag);
+        public void OnTriggerExit(Collider other) { }
+    }
+
+    [Fact]
+    public void Handlers_that_come_and_go_between_steps_are_heard_from_the_next_step_in_the_objects_order()
+    {
+        using var rt = PhysicsRig.Runtime();
+        var (unit, body, _, _) = UnitOnGlobe(rt);
+        var sensor = unit.Transform.Find("sensor")!.SceneObject;
+        var heard = new List<string>();
+        NamedHandler Add(SceneObject on, string tag)
+        {
+            var h = on.AddComponent<NamedHandler>();
+            h.Tag = tag;
+            h.Heard = heard;
+            return h;
+        }
+        var onSensor = Add(sensor, "sensor1");
+        var onUnit = Add(unit, "unit1");
+        Fall(rt, body, 60);
+
+        List<string> OneStep()
+        {
+            heard.Clear();
+            Fall(rt, body, 1);
+            return [.. heard];
+        }
+        // The trigger's own object first, then its rigid body's.
+        Assert.Equal(["sensor1", "unit1"], OneStep());
+        Add(unit, "unit2");
+        Assert.Equal(["sensor1", "unit1", "unit2"], OneStep());
+        Add(sensor, "sensor2");
+        Assert.Equal(["sensor1", "sensor2", "unit1", "unit2"], OneStep());
+        sensor.RemoveComponent(onSensor);
+        Assert.Equal(["sensor2", "unit1", "unit2"], OneStep());
+        // A scheduled destroy takes effect at the end of the frame: that frame's step still calls it.
+        Objects.Destroy(onUnit);
+        Assert.Equal(["sensor2", "unit1", "unit2"], OneStep());
+        Assert.Equal(["sensor2", "unit2"], OneStep());
+    }
+
     [Fact]
     public void A_failing_handler_is_logged_and_the_others_still_hear()
     {
