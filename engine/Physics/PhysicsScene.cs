@@ -90,6 +90,7 @@ public sealed class PhysicsScene : IPhysicsStage, IDisposable
         rb.Scene = this;
         rb.SyncedPosition = t.Position;
         rb.SyncedRotation = t.Rotation;
+        rb.LastWrite.Valid = false;
         _rigidbodies.Add(rb);
 
         // Colliders below that joined before this body did (or as static ones) now belong to it.
@@ -230,9 +231,14 @@ public sealed class PhysicsScene : IPhysicsStage, IDisposable
                 if (p != t.LocalPosition || stored != t.LocalRotation) t.SetLocalPositionAndRotation(p, r);
                 rb.SyncedPosition = t.LocalPosition;
                 rb.SyncedRotation = t.LocalRotation;
+                rb.LastWrite.Valid = false;
                 continue;
             }
+            // The same pose again under an unchanged parent would work out the same local values: leave it,
+            // and the matrices of the unit's parts with it. Its read-back pose is the one already synced.
+            if (rb.LastWrite.WouldRepeat(t, p, r)) continue;
             t.SetPositionAndRotation(p, r);
+            rb.LastWrite.Record(t, p, r);
             // Read back: a parent's matrix can round the values, and only real moves by code should teleport.
             rb.SyncedPosition = t.Position;
             rb.SyncedRotation = t.Rotation;

@@ -24,6 +24,7 @@ public sealed class Rigidbody : ViewComponent
     [DoNotCopy] internal readonly List<Collider> Colliders = [];
     [DoNotCopy] internal Vector3 SyncedPosition;
     [DoNotCopy] internal Quaternion SyncedRotation;
+    [DoNotCopy] internal PoseWrite LastWrite;
 
     public float Mass
     {

@@ -98,6 +98,52 @@ public class RigidbodyTests
         Assert.Equal(new Vector3(Dt, 10, 0), body.Position);
     }
 
+    [Theory]
+    [InlineData("the parent moves")]
+    [InlineData("the parent turns")]
+    [InlineData("the body's object moves")]
+    [InlineData("the body is pushed")]
+    public void A_resting_body_under_a_parent_follows_every_change_after_steps_that_left_it_alone(string change)
+    {
+        using var rt = PhysicsRig.Runtime();
+        var group = new SceneObject("group");
+        group.Transform.Position = new Vector3(1, 2, 3);
+        var (obj, body, _) = PhysicsRig.Ball("ball", new Vector3(1, 2, 5), group.Transform);
+        rt.RunFrame();
+        rt.RunFrame();
+        var local = obj.Transform.LocalPosition;
+        Assert.Equal(new Vector3(0, 0, 2), local);
+        for (int i = 0; i < 5; i++) rt.RunFrame();
+        // At rest nothing is written, and nothing drifts.
+        Assert.Equal(local, obj.Transform.LocalPosition);
+
+        Vector3 expected;
+        switch (change)
+        {
+            case "the parent moves":
+                group.Transform.Position = new Vector3(1, 2, 7);
+                expected = new Vector3(1, 2, 9);
+                break;
+            case "the parent turns":
+                group.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+                expected = new Vector3(3, 2, 3);
+                break;
+            case "the body's object moves":
+                obj.Transform.LocalPosition = new Vector3(0, 1, 2);
+                expected = new Vector3(1, 3, 5);
+                break;
+            default:
+                body.Velocity = new Vector3(0, 5, 0);
+                expected = new Vector3(1, 2 + 5 * Dt, 5);
+                break;
+        }
+        rt.RunFrame();
+        if (change == "the body is pushed") body.Velocity = Vector3.Zero;
+        for (int i = 0; i < 3; i++) rt.RunFrame();
+        Assert.True(Vector3.Distance(expected, body.Position) < 1e-4f, $"body at {body.Position}, expected {expected}");
+        Assert.True(Vector3.Distance(expected, obj.Transform.Position) < 1e-4f, $"object at {obj.Transform.Position}, expected {expected}");
+    }
+
     [Fact]
     public void Child_colliders_join_the_nearest_body_above_them_as_one_compound()
     {
