@@ -31,6 +31,8 @@ public sealed class SShooting : IEcsRunSystem
     int[] m_nearIndex = new int[32];
     float[] m_nearDistance = new float[32];
     int m_pass;
+    // Looked up once a pass: every sight check needs it.
+    PhysicsScene? m_physics;
 
     /// <summary>Answer the search through the grid (the default) or by the plain linear walk; both choose alike.</summary>
     public bool useSpatialIndex { get; set; } = true;
@@ -46,6 +48,7 @@ public sealed class SShooting : IEcsRunSystem
     {
         float dt = Time.DeltaTime;
         m_pass++;
+        m_physics = null;
         m_candidates.Build(m_targets, useSpatialIndex);
         foreach (var i in m_shooters)
         {
@@ -243,9 +246,10 @@ public sealed class SShooting : IEcsRunSystem
         {
             return true;
         }
+        var physics = m_physics ??= Physics.Scene;
         if (useSightMemory)
         {
-            var world = Physics.Scene.World;
+            var world = physics.World;
             long stamp = world.LayerStamp(s_sightMask);
             if (m_sight.IsClear(shooter, target, o, t, stamp))
             {
@@ -260,7 +264,7 @@ public sealed class SShooting : IEcsRunSystem
             }
         }
         var toTarget = t - o;
-        if (!Physics.Raycast(o, toTarget, toTarget.Length(), s_sightMask, out var hit))
+        if (!physics.Raycast(o, toTarget, out var hit, toTarget.Length(), s_sightMask))
         {
             return true;
         }
