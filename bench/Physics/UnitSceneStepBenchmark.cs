@@ -1,0 +1,97 @@
+using BenchmarkDotNet.Attributes;
+using Spherefront.Engine;
+using Spherefront.Engine.Physics;
+using Spherefront.Engine.Platform;
+
+namespace Spherefront.Bench.Physics;
+
+/// <summary>
+/// Units built like the battle's: under one container object, each a solid sphere with a rigid body, a ground
+/// trigger on a child with its handler, a handful of other components and fourteen parts in two levels whose world
+/// matrices are read after every step (as drawing does). One operation is one physics stage step with its forces,
+/// transform sync, write-back and trigger callbacks, plus that read of the parts.
+/// </summary>
+[MemoryDiagnoser]
+public class UnitSceneStepBenchmark
+{
+    const int PARTS = 7;
+    const int UNIT_LAYER = 8;
+    // Meets only the globe's layer, as the battle's ground triggers do.
+    const int SENSOR_LAYER = 9;
+
+    EngineRuntime _runtime = null!;
+    PhysicsScene _physics = null!;
+    Rigidbody[] _units = [];
+    readonly List<Transform> _parts = [];
+
+    [Params(500)]
+    public int Units { get; set; }
+
+    [Params(false, true)]
+    public bool Moving { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _runtime = new EngineRuntime(new NullBackend(), new EngineOptions { ConsoleLog = false, FixedDeltaTime = GlobeLayout.Step });
+        _physics = PhysicsScene.Of(_runtime)!;
+        for (int layer = 0; layer < Layers.COUNT; layer++)
+            _physics.World.IgnoreLayerCollision(SENSOR_LAYER, layer, layer != Layers.DEFAULT);
+        var globe = new SceneObject("Globe");
+        globe.AddComponent<SphereCollider>().Radius = GlobeLayout.GlobeRadius;
+        var container = new SceneObject("Units");
+        var positions = GlobeLayout.Positions(Units);
+        _units = new Rigidbody[Units];
+        for (int i = 0; i < Units; i++)
+        {
+            var unit = new SceneObject("Unit", container.Transform) { Layer = UNIT_LAYER };
+            unit.Transform.Position = positions[i];
+            unit.AddComponent<SphereCollider>().Radius = GlobeLayout.UnitRadius;
+            var body = unit.AddComponent<Rigidbody>();
+            body.FreezeRotation = true;
+            unit.AddComponent<Idle>();
+            unit.AddComponent<Idle>();
+            unit.AddComponent<Idle>();
+            var ground = new SceneObject("Ground", unit.Transform) { Layer = SENSOR_LAYER };
+            var trigger = ground.AddComponent<SphereCollider>();
+            trigger.Radius = GlobeLayout.UnitRadius + 0.05f;
+            trigger.IsTrigger = true;
+            ground.AddComponent<GroundCounter>();
+            for (int k = 0; k < PARTS; k++)
+            {
+                var part = new SceneObject("Part", unit.Transform);
+                part.Transform.LocalPosition = new System.Numerics.Vector3(0, 0.05f * k, 0.02f);
+                var piece = new SceneObject("Piece", part.Transform);
+                piece.Transform.LocalPosition = new System.Numerics.Vector3(0.01f, 0.02f, 0);
+                _parts.Add(part.Transform);
+                _parts.Add(piece.Transform);
+            }
+            _units[i] = body;
+        }
+        for (int i = 0; i < 100; i++) Step();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _runtime.Dispose();
+
+    [Benchmark]
+    public float Step()
+    {
+        foreach (var b in _units)
+            b.AddForce(GlobeLayout.Acceleration(b.Transform.Position, b.Velocity, Moving), ForceMode.Acceleration);
+        _physics.Step(GlobeLayout.Step);
+        float sum = 0;
+        foreach (var t in _parts) sum += t.LocalToWorldMatrix.M42;
+        return sum;
+    }
+
+    sealed class Idle : ViewComponent { }
+
+    sealed class GroundCounter : ViewComponent, ITriggerHandler
+    {
+        public int Stays;
+        public void OnTriggerEnter(Collider other) { }
+        public void OnTriggerStay(Collider other) => Stays++;
+        public void OnTriggerExit(Collider other) { }
+    }
+}
