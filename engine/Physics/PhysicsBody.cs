@@ -23,8 +23,6 @@ public sealed class PhysicsBody
     }
 
     internal RigidBody Jitter { get; }
-    /// <summary>Set while in a world, so moving a static body can tell the world its layers changed.</summary>
-    internal PhysicsWorld? World { get; set; }
     internal List<PhysicsShape> ShapeList => _shapes;
 
     public long Id { get; }
@@ -40,28 +38,19 @@ public sealed class PhysicsBody
         {
             if (_kind == value) return;
             SetKind(value);
-            World?.ShapesChanged(this);
         }
     }
 
     public Vector3 Position
     {
         get => Jitter.Position.ToNumerics();
-        set
-        {
-            Jitter.Position = value.ToJ();
-            if (_kind == BodyKind.Static) World?.ShapesChanged(this);
-        }
+        set => Jitter.Position = value.ToJ();
     }
 
     public Quaternion Rotation
     {
         get => Jitter.Orientation.ToNumerics();
-        set
-        {
-            Jitter.Orientation = Quaternion.Normalize(value).ToJ();
-            if (_kind == BodyKind.Static) World?.ShapesChanged(this);
-        }
+        set => Jitter.Orientation = Quaternion.Normalize(value).ToJ();
     }
 
     /// <summary>Linear velocity in units per second; always zero for static bodies.</summary>

@@ -68,11 +68,7 @@ public sealed class PhysicsShape
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
-            if (IsInWorld)
-            {
-                _world.LayerTouched(_layer);
-                _world.Refilter();
-            }
+            if (IsInWorld) _world.Refilter();
         }
     }
 
@@ -91,26 +87,14 @@ public sealed class PhysicsShape
     /// sphere around it, far cheaper than the shape's own ray cast. Errs toward true.</summary>
     internal bool RayMayHit(Vector3 origin, Vector3 unitDirection, float maxDistance)
     {
-        var toCentre = BoundingCentre - origin;
-        float reach = BoundingRadius;
+        var centre = Body.Position;
+        if (LocalCentre != Vector3.Zero) centre += Vector3.Transform(LocalCentre, Body.Rotation);
+        float reach = (Kind == ShapeKind.Sphere ? Radius : 0.5f * Size.Length()) * 1.001f + 1e-4f;
+        var toCentre = centre - origin;
         float along = Vector3.Dot(toCentre, unitDirection);
         if (along + reach < 0 || along - reach > maxDistance) return false;
         return toCentre.LengthSquared() - along * along <= reach * reach;
     }
-
-    /// <summary>Centre of a sphere that holds the whole shape.</summary>
-    internal Vector3 BoundingCentre
-    {
-        get
-        {
-            var centre = Body.Position;
-            if (LocalCentre != Vector3.Zero) centre += Vector3.Transform(LocalCentre, Body.Rotation);
-            return centre;
-        }
-    }
-
-    /// <summary>Radius of that sphere, a little generous so rounding never puts a point of the shape outside it.</summary>
-    internal float BoundingRadius => (Kind == ShapeKind.Sphere ? Radius : 0.5f * Size.Length()) * 1.001f + 1e-4f;
 
     /// <summary>Our shape behind a Jitter2 proxy, or null for a proxy that is not one of ours.</summary>
     internal static PhysicsShape? Of(IDynamicTreeProxy proxy) => proxy switch

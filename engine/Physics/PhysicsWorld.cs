@@ -37,9 +37,6 @@ public sealed class PhysicsWorld : IDisposable
     // Shapes per layer, for rays whose mask holds only a few: testing those directly beats walking a tree
     // that also holds every unit of a crowd.
     readonly List<PhysicsShape>[] _layerShapes = new List<PhysicsShape>[Layers.COUNT];
-    // Bumped when a layer's shapes could answer a ray differently: one joins or leaves, turns trigger or solid,
-    // or its static body moves. Only ever grows, so a sum over a mask changes whenever one of its layers does.
-    readonly long[] _layerStamps = new long[Layers.COUNT];
 
     readonly DynamicTree.RayCastFilterPre _rayPre;
     readonly DynamicTree.RayCastFilterPost _rayPost;
@@ -88,7 +85,6 @@ public sealed class PhysicsWorld : IDisposable
     {
         var rb = _jitter.CreateRigidBody();
         var body = new PhysicsBody(rb, _nextBodyId++, kind, owner) { Position = position, Rotation = rotation };
-        body.World = this;
         _bodies.Add(body);
         return body;
     }
@@ -98,7 +94,6 @@ public sealed class PhysicsWorld : IDisposable
         if (!body.IsInWorld) return;
         for (int i = body.ShapeList.Count - 1; i >= 0; i--) RemoveShape(body.ShapeList[i]);
         body.IsInWorld = false;
-        body.World = null;
         _bodies.Remove(body);
         _jitter.Remove(body.Jitter);
     }
@@ -138,7 +133,6 @@ public sealed class PhysicsWorld : IDisposable
         body.Jitter.RemoveShape(shape.Proxy, MassInertiaUpdateMode.Preserve);
         body.ShapeList.Remove(shape);
         _layerShapes[shape.Layer].Remove(shape);
-        _layerStamps[shape.Layer]++;
         body.UpdateMass();
         // Exits are reported while the shape can still be looked up.
         DropTriggerPairs(p => p.Contains(shape.Id));
@@ -196,56 +190,6 @@ public sealed class PhysicsWorld : IDisposable
             return false;
         hit = new PhysicsRayHit(PhysicsShape.Of(proxy!)!, origin + dir * lambda, normal.ToNumerics(), lambda);
         return true;
-    }
-
-    /// <summary>
-    /// Changes whenever a ray against the mask's layers could come out otherwise for the same segment: a shape on
-    /// them was added, removed, moved to or from them, turned trigger or solid, or its static body moved or changed kind.
-    /// Shapes on moving bodies move without it; <see cref="SegmentClearance"/> reports nothing for masks holding any.
-    /// </summary>
-    public long LayerStamp(int layerMask)
-    {
-        long sum = 0;
-        for (uint bits = (uint)layerMask; bits != 0; bits &= bits - 1)
-            sum += _layerStamps[System.Numerics.BitOperations.TrailingZeroCount(bits)];
-        return sum;
-    }
-
-    /// <summary>
-    /// How far the segment from <paramref name="from"/> to <paramref name="to"/> stays from every shape of the mask's
-    /// layers (triggers only when asked for), measured to a sphere a little larger than each shape. A positive
-    /// value means a ray along the segment hits none of them, and so does a ray along any segment whose two ends lie
-    /// closer than that to these ends, as long as <see cref="LayerStamp"/> of the mask has not changed. Zero when no
-    /// such promise can be made: a shape is that close, a shape of the mask sits on a body that is not static,
-    /// or the mask holds more shapes than rays test one by one.
-    /// </summary>
-    public float SegmentClearance(Vector3 from, Vector3 to, int layerMask, bool hitTriggers)
-    {
-        if (ShapesInMask(layerMask) > DirectRayLimit) return 0f;
-        var along = to - from;
-        float lengthSquared = along.LengthSquared();
-        float clearance = float.PositiveInfinity;
-        for (uint bits = (uint)layerMask; bits != 0; bits &= bits - 1)
-        {
-            foreach (var shape in _layerShapes[System.Numerics.BitOperations.TrailingZeroCount(bits)])
-            {
-                if (shape.IsTrigger && !hitTriggers) continue;
-                if (shape.Body.Kind != BodyKind.Static) return 0f;
-                var centre = shape.BoundingCentre;
-                float s = lengthSquared > 0 ? Math.Clamp(Vector3.Dot(centre - from, along) / lengthSquared, 0f, 1f) : 0f;
-                float gap = Vector3.Distance(centre, from + along * s) - shape.BoundingRadius;
-                if (!(gap > 0)) return 0f;
-                if (gap < clearance) clearance = gap;
-            }
-        }
-        return clearance;
-    }
-
-    internal void LayerTouched(int layer) => _layerStamps[layer]++;
-
-    internal void ShapesChanged(PhysicsBody body)
-    {
-        foreach (var shape in body.ShapeList) _layerStamps[shape.Layer]++;
     }
 
     int ShapesInMask(int layerMask)
@@ -337,8 +281,6 @@ public sealed class PhysicsWorld : IDisposable
     {
         _layerShapes[oldLayer].Remove(shape);
         _layerShapes[shape.Layer].Add(shape);
-        _layerStamps[oldLayer]++;
-        _layerStamps[shape.Layer]++;
         _treeFilterStale = true;
         Refilter();
     }
@@ -378,7 +320,6 @@ public sealed class PhysicsWorld : IDisposable
         body.Jitter.AddShape(shape.Proxy, MassInertiaUpdateMode.Preserve);
         body.ShapeList.Add(shape);
         _layerShapes[shape.Layer].Add(shape);
-        _layerStamps[shape.Layer]++;
         body.UpdateMass();
         _shapes.Add(shape.Id, shape);
     }

@@ -25,21 +25,14 @@ public sealed class SShooting : IEcsRunSystem
     EcsFilter<CHealth, CTeamId, CSceneObject>.Exclude<CInvulnerable> m_targets = null!;
 
     readonly TargetCandidates m_candidates = new();
-    readonly SightMemory m_sight = new();
     Collider?[] m_colliders = new Collider?[64];
     int[] m_colliderStamps = new int[64];
     int[] m_nearIndex = new int[32];
     float[] m_nearDistance = new float[32];
     int m_pass;
-    // Looked up once a pass: every sight check needs it.
-    PhysicsScene? m_physics;
 
     /// <summary>Answer the search through the grid (the default) or by the plain linear walk; both choose alike.</summary>
     public bool useSpatialIndex { get; set; } = true;
-
-    /// <summary>Skip the sight ray while a line found clear cannot have been crossed since (the default); the
-    /// choices are the same either way.</summary>
-    public bool useSightMemory { get; set; } = true;
 
     /// <summary>Called with (shooter, target or the null handle) for every target decision; for tests and tools.</summary>
     public Action<EcsEntity, EcsEntity>? targetChosen { get; set; }
@@ -48,7 +41,6 @@ public sealed class SShooting : IEcsRunSystem
     {
         float dt = Time.DeltaTime;
         m_pass++;
-        m_physics = null;
         m_candidates.Build(m_targets, useSpatialIndex);
         foreach (var i in m_shooters)
         {
@@ -246,25 +238,8 @@ public sealed class SShooting : IEcsRunSystem
         {
             return true;
         }
-        var physics = m_physics ??= Physics.Scene;
-        if (useSightMemory)
-        {
-            var world = physics.World;
-            long stamp = world.LayerStamp(s_sightMask);
-            if (m_sight.IsClear(shooter, target, o, t, stamp))
-            {
-                return true;
-            }
-            // A line that keeps clear of every obstacle's bounding sphere cannot be blocked, so it needs no ray either.
-            float clearance = world.SegmentClearance(o, t, s_sightMask, false);
-            if (clearance > 0)
-            {
-                m_sight.Remember(shooter, target, o, t, clearance, stamp);
-                return true;
-            }
-        }
         var toTarget = t - o;
-        if (!physics.Raycast(o, toTarget, out var hit, toTarget.Length(), s_sightMask))
+        if (!Physics.Raycast(o, toTarget, toTarget.Length(), s_sightMask, out var hit))
         {
             return true;
         }

@@ -10,7 +10,7 @@ namespace Spherefront.Game.Tests.Combat;
 public sealed class SpatialSearchTests
 {
     /// <summary>A crowded skirmish on the globe: walkers, drones, buildings and rocks, moving and dying.</summary>
-    static List<string> Skirmish(int seed, bool spatialIndex, bool sightMemory = true)
+    static List<string> Skirmish(int seed, bool spatialIndex)
     {
         using var rig = new CombatRig();
         var random = new Random(seed);
@@ -49,7 +49,7 @@ public sealed class SpatialSearchTests
                 unit.Get<CInvulnerable>().timeLeft = 0.5f + (i % 3);
             }
         }
-        var shooting = new SShooting { useSpatialIndex = spatialIndex, useSightMemory = sightMemory };
+        var shooting = new SShooting { useSpatialIndex = spatialIndex };
         var log = new List<string>();
         shooting.targetChosen = (s, t) => log.Add($"{rig.Runtime.Clock.FrameCount}:{s}->{t}");
         rig.Update.OneFrame<CEventQueue<OnDealDamage>>();
@@ -91,21 +91,6 @@ public sealed class SpatialSearchTests
         for (int i = 0; i < linear.Count; i++)
         {
             Assert.True(linear[i] == grid[i], $"decision {i}: linear {linear[i]}, grid {grid[i]}");
-        }
-    }
-
-    [Theory]
-    [InlineData(11)]
-    [InlineData(23)]
-    public void Remembered_clear_sight_changes_no_choice(int seed)
-    {
-        var rays = Skirmish(seed, spatialIndex: true, sightMemory: false);
-        var remembered = Skirmish(seed, spatialIndex: true);
-        Assert.True(rays.Count(l => !l.EndsWith("Entity(null)")) > 500, $"{rays.Count} decisions");
-        Assert.Equal(rays.Count, remembered.Count);
-        for (int i = 0; i < rays.Count; i++)
-        {
-            Assert.True(rays[i] == remembered[i], $"decision {i}: rays {rays[i]}, remembered {remembered[i]}");
         }
     }
 
