@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Spherefront.Engine;
 using Spherefront.Engine.Physics;
-using Spherefront.Engine.Platform;
 
 namespace Spherefront.Bench.Physics;
 
@@ -27,27 +26,12 @@ public class CrowdStepBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = new EngineRuntime(new NullBackend(), new EngineOptions { ConsoleLog = false, FixedDeltaTime = GlobeLayout.Step });
+        _runtime = GlobeCrowd.NewRuntime();
         _physics = PhysicsScene.Of(_runtime)!;
-        for (int layer = 0; layer < Layers.COUNT; layer++)
-            _physics.World.IgnoreLayerCollision(SENSOR_LAYER, layer, layer != Layers.DEFAULT);
-        var globe = new SceneObject("Globe");
-        globe.AddComponent<SphereCollider>().Radius = GlobeLayout.GlobeRadius;
-        var positions = GlobeLayout.Positions(Units);
-        _units = new Rigidbody[Units];
-        for (int i = 0; i < Units; i++)
-        {
-            var unit = new SceneObject("Unit") { Layer = UNIT_LAYER };
-            unit.Transform.Position = positions[i];
-            unit.AddComponent<SphereCollider>().Radius = GlobeLayout.UnitRadius;
-            var body = unit.AddComponent<Rigidbody>();
-            body.FreezeRotation = true;
-            var sensor = new SceneObject("Sensor", unit.Transform) { Layer = SENSOR_LAYER };
-            var trigger = sensor.AddComponent<SphereCollider>();
-            trigger.Radius = GlobeLayout.UnitRadius + SENSOR_MARGIN;
-            trigger.IsTrigger = true;
-            _units[i] = body;
-        }
+        GlobeCrowd.SensorsMeetOnlyTheGlobe(_physics, SENSOR_LAYER);
+        GlobeCrowd.AddGlobe();
+        _units = GlobeCrowd.AddUnits(Units, UNIT_LAYER,
+            decorate: unit => GlobeCrowd.AddGroundSensor(unit, "Sensor", SENSOR_LAYER, SENSOR_MARGIN));
         for (int i = 0; i < 100; i++) Step();
     }
 
@@ -55,10 +39,5 @@ public class CrowdStepBenchmark
     public void Cleanup() => _runtime.Dispose();
 
     [Benchmark]
-    public void Step()
-    {
-        foreach (var b in _units)
-            b.AddForce(GlobeLayout.Acceleration(b.Transform.Position, b.Velocity, Moving), ForceMode.Acceleration);
-        _physics.Step(GlobeLayout.Step);
-    }
+    public void Step() => GlobeCrowd.DriveAndStep(_physics, _units, Moving);
 }

@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Spherefront.Engine;
 using Spherefront.Engine.Physics;
-using Spherefront.Engine.Platform;
 
 namespace Spherefront.Bench.Physics;
 
@@ -23,20 +22,9 @@ public class SceneStepBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = new EngineRuntime(new NullBackend(), new EngineOptions { ConsoleLog = false, FixedDeltaTime = GlobeLayout.Step });
-        var globe = new SceneObject("Globe");
-        globe.AddComponent<SphereCollider>().Radius = GlobeLayout.GlobeRadius;
-        var positions = GlobeLayout.Positions(Units);
-        _units = new Rigidbody[Units];
-        for (int i = 0; i < Units; i++)
-        {
-            var unit = new SceneObject("Unit");
-            unit.Transform.Position = positions[i];
-            unit.AddComponent<SphereCollider>().Radius = GlobeLayout.UnitRadius;
-            var body = unit.AddComponent<Rigidbody>();
-            body.FreezeRotation = true;
-            _units[i] = body;
-        }
+        _runtime = GlobeCrowd.NewRuntime();
+        GlobeCrowd.AddGlobe();
+        _units = GlobeCrowd.AddUnits(Units);
         _physics = PhysicsScene.Of(_runtime)!;
         for (int i = 0; i < 100; i++) Step();
     }
@@ -45,10 +33,5 @@ public class SceneStepBenchmark
     public void Cleanup() => _runtime.Dispose();
 
     [Benchmark]
-    public void Step()
-    {
-        foreach (var b in _units)
-            b.AddForce(GlobeLayout.Acceleration(b.Transform.Position, b.Velocity, Moving), ForceMode.Acceleration);
-        _physics.Step(GlobeLayout.Step);
-    }
+    public void Step() => GlobeCrowd.DriveAndStep(_physics, _units, Moving);
 }

@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Spherefront.Engine;
 using Spherefront.Engine.Physics;
-using Spherefront.Engine.Platform;
 
 namespace Spherefront.Bench.Physics;
 
@@ -33,42 +32,30 @@ public class UnitSceneStepBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = new EngineRuntime(new NullBackend(), new EngineOptions { ConsoleLog = false, FixedDeltaTime = GlobeLayout.Step });
+        _runtime = GlobeCrowd.NewRuntime();
         _physics = PhysicsScene.Of(_runtime)!;
-        for (int layer = 0; layer < Layers.COUNT; layer++)
-            _physics.World.IgnoreLayerCollision(SENSOR_LAYER, layer, layer != Layers.DEFAULT);
-        var globe = new SceneObject("Globe");
-        globe.AddComponent<SphereCollider>().Radius = GlobeLayout.GlobeRadius;
+        GlobeCrowd.SensorsMeetOnlyTheGlobe(_physics, SENSOR_LAYER);
+        GlobeCrowd.AddGlobe();
         var container = new SceneObject("Units");
-        var positions = GlobeLayout.Positions(Units);
-        _units = new Rigidbody[Units];
-        for (int i = 0; i < Units; i++)
-        {
-            var unit = new SceneObject("Unit", container.Transform) { Layer = UNIT_LAYER };
-            unit.Transform.Position = positions[i];
-            unit.AddComponent<SphereCollider>().Radius = GlobeLayout.UnitRadius;
-            var body = unit.AddComponent<Rigidbody>();
-            body.FreezeRotation = true;
-            unit.AddComponent<Idle>();
-            unit.AddComponent<Idle>();
-            unit.AddComponent<Idle>();
-            var ground = new SceneObject("Ground", unit.Transform) { Layer = SENSOR_LAYER };
-            var trigger = ground.AddComponent<SphereCollider>();
-            trigger.Radius = GlobeLayout.UnitRadius + 0.05f;
-            trigger.IsTrigger = true;
-            ground.AddComponent<GroundCounter>();
-            for (int k = 0; k < PARTS; k++)
-            {
-                var part = new SceneObject("Part", unit.Transform);
-                part.Transform.LocalPosition = new System.Numerics.Vector3(0, 0.05f * k, 0.02f);
-                var piece = new SceneObject("Piece", part.Transform);
-                piece.Transform.LocalPosition = new System.Numerics.Vector3(0.01f, 0.02f, 0);
-                _parts.Add(part.Transform);
-                _parts.Add(piece.Transform);
-            }
-            _units[i] = body;
-        }
+        _units = GlobeCrowd.AddUnits(Units, UNIT_LAYER, container.Transform, Decorate);
         for (int i = 0; i < 100; i++) Step();
+    }
+
+    void Decorate(SceneObject unit)
+    {
+        unit.AddComponent<Idle>();
+        unit.AddComponent<Idle>();
+        unit.AddComponent<Idle>();
+        GlobeCrowd.AddGroundSensor(unit, "Ground", SENSOR_LAYER, 0.05f).AddComponent<GroundCounter>();
+        for (int k = 0; k < PARTS; k++)
+        {
+            var part = new SceneObject("Part", unit.Transform);
+            part.Transform.LocalPosition = new System.Numerics.Vector3(0, 0.05f * k, 0.02f);
+            var piece = new SceneObject("Piece", part.Transform);
+            piece.Transform.LocalPosition = new System.Numerics.Vector3(0.01f, 0.02f, 0);
+            _parts.Add(part.Transform);
+            _parts.Add(piece.Transform);
+        }
     }
 
     [GlobalCleanup]
@@ -77,9 +64,7 @@ public class UnitSceneStepBenchmark
     [Benchmark]
     public float Step()
     {
-        foreach (var b in _units)
-            b.AddForce(GlobeLayout.Acceleration(b.Transform.Position, b.Velocity, Moving), ForceMode.Acceleration);
-        _physics.Step(GlobeLayout.Step);
+        GlobeCrowd.DriveAndStep(_physics, _units, Moving);
         float sum = 0;
         foreach (var t in _parts) sum += t.LocalToWorldMatrix.M42;
         return sum;
