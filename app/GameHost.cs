@@ -50,13 +50,14 @@ public sealed class GameHost
 
         var window = m_backend as RaylibBackend;
         if (window != null && m_options.RenderStats) window.SceneRenderer.Tally = new MeshTally();
-        var stats = new FrameStats();
+        // Only limited runs print statistics; an open-ended game keeps no per-frame record.
+        var stats = m_options.Frames != null || m_options.Seconds != null ? new FrameStats() : null;
         try
         {
             while (!runtime.ShouldStop)
             {
                 runtime.RunFrame();
-                stats.Add(runtime.LastUpdateMilliseconds, runtime.LastRenderMilliseconds,
+                stats?.Add(runtime.LastUpdateMilliseconds, runtime.LastRenderMilliseconds,
                     window?.LastPacingMilliseconds ?? 0);
                 frame++;
                 if (m_options.Frames is int limit && frame >= limit) break;
@@ -73,7 +74,7 @@ public sealed class GameHost
         }
         // Quit notices and the preferences flush happen here.
         runtime.Shutdown();
-        if (m_options.Frames != null || m_options.Seconds != null)
+        if (stats != null)
         {
             Console.WriteLine(stats.Summary());
             if (stats.SteadySummary() is { } steady) Console.WriteLine(steady);
