@@ -1,173 +1,98 @@
-using System.Globalization;
+using System.CommandLine;
 using Game;
 using Spherefront.Engine;
 
 namespace Spherefront.App;
 
-/// <summary>Everything the command line can set.</summary>
+/// <summary>Everything the command line can set, read from the flags of <see cref="AppFlags"/>.</summary>
 public sealed class AppOptions
 {
-    public const int DEFAULT_SCREENSHOT_FRAMES = 60;
+    public const int DEFAULT_SCREENSHOT_FRAMES = AppFlags.DEFAULT_SCREENSHOT_FRAMES;
 
-    public bool Help { get; private set; }
-    public string? Scene { get; private set; }
-    public bool Headless { get; private set; }
-    public BotSides Bots { get; private set; } = BotSides.Enemy;
-    public int? Seed { get; private set; }
-    public int WindowWidth { get; private set; } = 540;
-    public int WindowHeight { get; private set; } = 960;
-    public SafeAreaInsets? SafeArea { get; private set; }
-    public string? ScreenshotPath { get; private set; }
+    public bool Help { get; private init; }
+    public string? Scene { get; private init; }
+    public bool Headless { get; private init; }
+    public BotSides Bots { get; private init; } = BotSides.Enemy;
+    public int? Seed { get; private init; }
+    public int WindowWidth { get; private init; } = AppFlags.DEFAULT_WINDOW_WIDTH;
+    public int WindowHeight { get; private init; } = AppFlags.DEFAULT_WINDOW_HEIGHT;
+    public SafeAreaInsets? SafeArea { get; private init; }
+    public string? ScreenshotPath { get; private init; }
     /// <summary>Stop after this many frames (and print frame statistics).</summary>
-    public int? Frames { get; private set; }
+    public int? Frames { get; private init; }
     /// <summary>Stop after this much game time.</summary>
-    public double? Seconds { get; private set; }
-    public string? DataDir { get; private set; }
-    public string? ServerUrl { get; private set; }
-    public bool DebugMenu { get; private set; }
-    public int? Stress { get; private set; }
+    public double? Seconds { get; private init; }
+    public string? DataDir { get; private init; }
+    public string? ServerUrl { get; private init; }
+    public bool DebugMenu { get; private init; }
+    public int? Stress { get; private init; }
     /// <summary>Frame rate the window paces to; 0 runs unthrottled.</summary>
-    public int TargetFps { get; private set; } = 60;
-    public bool VSync { get; private set; }
+    public int TargetFps { get; private init; } = AppFlags.DEFAULT_FPS;
+    public bool VSync { get; private init; }
     /// <summary>Null leaves multisampling to the backend: on, except on a software renderer.</summary>
-    public bool? Multisample { get; private set; }
+    public bool? Multisample { get; private init; }
     /// <summary>Print what was drawn per mesh at the end of a limited run.</summary>
-    public bool RenderStats { get; private set; }
+    public bool RenderStats { get; private init; }
+    /// <summary>Flags that were given but do nothing in this run; the app prints them and goes on.</summary>
+    public IReadOnlyList<string> Warnings { get; private set; } = [];
 
-    public static readonly (string Flag, string Argument, string Help)[] FLAGS =
-    [
-        ("--help", "", "show this help and exit"),
-        ("--scene", "NAME", "open this scene first"),
-        ("--headless", "", "run without a window, fixed 1/60 s frames as fast as possible; alone it plays one battle to its end"),
-        ("--bots", "both|enemy|none", "which sides a bot plays (default enemy)"),
-        ("--seed", "N", "random seed for a reproducible battle"),
-        ("--window", "WxH", "window size in pixels (default 540x960)"),
-        ("--safe-area", "L,R,B,T", "simulate a notched phone: whole-pixel insets from the left, right, bottom and top edges"),
-        ("--screenshot", "FILE", $"write a PNG of the last frame (with --frames N; default {DEFAULT_SCREENSHOT_FRAMES} frames)"),
-        ("--frames", "N", "run N frames, print frame statistics and exit"),
-        ("--seconds", "S", "stop after S seconds of game time"),
-        ("--data-dir", "DIR", "folder for stored data (default: the per-user data folder)"),
-        ("--server", "URL", "room service to use instead of the embedded one"),
-        ("--debug-menu", "", "enable the debug menu"),
-        ("--stress", "N", "stress test size"),
-        ("--fps", "N", "target frame rate of the window (default 60, 0 = unthrottled)"),
-        ("--vsync", "", "wait for the display's refresh"),
-        ("--msaa", "", "turn 4x multisampling on (default: on, except on a software renderer)"),
-        ("--no-msaa", "", "turn multisampling off"),
-        ("--render-stats", "", "with --frames: also print draw calls, vertices and triangles per mesh"),
-    ];
+    public static string HelpText() => AppCommandLine.HelpText();
 
-    public static string HelpText()
-    {
-        var lines = new List<string> { "Usage: spherefront [options]", "", "Options:" };
-        int width = FLAGS.Max(f => (f.Flag + " " + f.Argument).Length);
-        foreach (var (flag, arg, help) in FLAGS)
-            lines.Add($"  {(flag + " " + arg).TrimEnd().PadRight(width)}  {help}");
-        return string.Join(Environment.NewLine, lines);
-    }
-
+    /// <summary>Reads the command line; throws <see cref="OptionsException"/> with a one-line reason when it is wrong.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
-        var o = new AppOptions();
-        for (int i = 0; i < args.Count; i++)
+        var r = AppCommandLine.ParseChecked(args);
+        if (r.GetResult(AppCommandLine.HELP) != null) return new AppOptions { Help = true };
+        bool msaa = r.GetValue(AppFlags.MSAA), noMsaa = r.GetValue(AppFlags.NO_MSAA);
+        if (msaa && noMsaa) throw new OptionsException("--msaa and --no-msaa contradict each other; give one of them");
+        var window = r.GetValue(AppFlags.WINDOW);
+        string? screenshot = r.GetValue(AppFlags.SCREENSHOT);
+        bool headless = r.GetValue(AppFlags.HEADLESS);
+        if (screenshot != null && headless)
+            throw new OptionsException("--screenshot needs a window; it cannot be combined with --headless");
+        var o = new AppOptions
         {
-            string raw = args[i];
-            string flag = raw;
-            string? inline = null;
-            int eq = raw.IndexOf('=');
-            if (raw.StartsWith("--") && eq > 0)
-            {
-                flag = raw[..eq];
-                inline = raw[(eq + 1)..];
-            }
-            string Value()
-            {
-                if (inline != null) return inline;
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--"))
-                    throw new OptionsException($"{flag} needs a value");
-                return args[++i];
-            }
-            void NoValue()
-            {
-                if (inline != null) throw new OptionsException($"{flag} takes no value");
-            }
-
-            switch (flag)
-            {
-                case "--help": case "-h": NoValue(); o.Help = true; break;
-                case "--scene": o.Scene = NonEmpty(flag, Value()); break;
-                case "--headless": NoValue(); o.Headless = true; break;
-                case "--bots": o.Bots = ParseBots(Value()); break;
-                case "--seed": o.Seed = ParseInt(flag, Value(), int.MinValue); break;
-                case "--window": (o.WindowWidth, o.WindowHeight) = ParseSize(Value()); break;
-                case "--safe-area": o.SafeArea = ParseInsets(Value()); break;
-                case "--screenshot": o.ScreenshotPath = NonEmpty(flag, Value()); break;
-                case "--frames": o.Frames = ParseInt(flag, Value(), 1); break;
-                case "--seconds": o.Seconds = ParsePositive(flag, Value()); break;
-                case "--data-dir": o.DataDir = NonEmpty(flag, Value()); break;
-                case "--server": o.ServerUrl = ParseUrl(Value()); break;
-                case "--debug-menu": NoValue(); o.DebugMenu = true; break;
-                case "--stress": o.Stress = ParseInt(flag, Value(), 0); break;
-                case "--fps": o.TargetFps = ParseInt(flag, Value(), 0); break;
-                case "--vsync": NoValue(); o.VSync = true; break;
-                case "--msaa": NoValue(); o.Multisample = true; break;
-                case "--no-msaa": NoValue(); o.Multisample = false; break;
-                case "--render-stats": NoValue(); o.RenderStats = true; break;
-                default: throw new OptionsException($"unknown option {raw}");
-            }
-        }
-        if (o.ScreenshotPath != null && o.Headless) throw new OptionsException("--screenshot needs a window; it cannot be combined with --headless");
-        if (o.ScreenshotPath != null && o.Frames == null) o.Frames = DEFAULT_SCREENSHOT_FRAMES;
+            Scene = r.GetValue(AppFlags.SCENE),
+            Headless = headless,
+            Bots = r.GetValue(AppFlags.BOTS) ?? BotSides.Enemy,
+            Seed = r.GetValue(AppFlags.SEED),
+            WindowWidth = window?.Width ?? AppFlags.DEFAULT_WINDOW_WIDTH,
+            WindowHeight = window?.Height ?? AppFlags.DEFAULT_WINDOW_HEIGHT,
+            SafeArea = r.GetValue(AppFlags.SAFE_AREA),
+            ScreenshotPath = screenshot,
+            Frames = r.GetValue(AppFlags.FRAMES) ?? (screenshot != null ? DEFAULT_SCREENSHOT_FRAMES : null),
+            Seconds = r.GetValue(AppFlags.SECONDS),
+            DataDir = r.GetValue(AppFlags.DATA_DIR),
+            ServerUrl = r.GetValue(AppFlags.SERVER),
+            DebugMenu = r.GetValue(AppFlags.DEBUG_MENU),
+            Stress = r.GetValue(AppFlags.STRESS),
+            TargetFps = r.GetValue(AppFlags.FPS) ?? AppFlags.DEFAULT_FPS,
+            VSync = r.GetValue(AppFlags.VSYNC),
+            Multisample = msaa ? true : noMsaa ? false : null,
+            RenderStats = r.GetValue(AppFlags.RENDER_STATS),
+        };
+        o.Warnings = IgnoredFlags(o, r);
         return o;
     }
 
-    static string NonEmpty(string flag, string value) =>
-        string.IsNullOrWhiteSpace(value) ? throw new OptionsException($"{flag} needs a value") : value;
-
-    static BotSides ParseBots(string value) => value.ToLowerInvariant() switch
+    /// <summary>Flags this run would silently drop: said once each, so a typo'd intent is not a mystery.</summary>
+    static List<string> IgnoredFlags(AppOptions o, ParseResult r)
     {
-        "both" => BotSides.Both,
-        "enemy" => BotSides.Enemy,
-        "none" => BotSides.None,
-        _ => throw new OptionsException($"--bots must be both, enemy or none, not \"{value}\""),
-    };
-
-    static int ParseInt(string flag, string value, int min)
-    {
-        if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
-            throw new OptionsException($"{flag} needs a whole number, not \"{value}\"");
-        if (n < min) throw new OptionsException($"{flag} must be at least {min}, not {n}");
-        return n;
-    }
-
-    static double ParsePositive(string flag, string value)
-    {
-        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) || !double.IsFinite(d) || d <= 0)
-            throw new OptionsException($"{flag} needs a positive number, not \"{value}\"");
-        return d;
-    }
-
-    static (int, int) ParseSize(string value)
-    {
-        var parts = value.ToLowerInvariant().Split('x');
-        if (parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
-            && w is > 0 and <= 16384 && h is > 0 and <= 16384)
-            return (w, h);
-        throw new OptionsException($"--window needs WIDTHxHEIGHT in pixels, e.g. 540x960, not \"{value}\"");
-    }
-
-    static SafeAreaInsets ParseInsets(string value) =>
-        SafeAreaInsets.TryParse(value, out var insets, out _)
-            ? insets
-            : throw new OptionsException($"--safe-area needs four whole pixel insets L,R,B,T of at least 0, e.g. 0,0,34,44, not \"{value}\"");
-
-    static string ParseUrl(string value)
-    {
-        if (Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == "http" || uri.Scheme == "https"))
-            return value;
-        throw new OptionsException($"--server needs an http or https URL, not \"{value}\"");
+        var warnings = new List<string>();
+        bool Given(Option flag) => r.GetResult(flag) is { Implicit: false };
+        if (HeadlessBattleCommand.Applies(o))
+        {
+            foreach (var flag in AppFlags.IGNORED_BY_HEADLESS_BATTLE.Where(Given))
+                warnings.Add($"{flag.Name} has no effect on a plain --headless battle (add --frames, --seconds or --scene to run the full start-up)");
+        }
+        if (o.Headless)
+        {
+            foreach (var flag in AppFlags.WINDOW_ONLY.Where(Given))
+                warnings.Add($"{flag.Name} has no effect with --headless: there is no window");
+        }
+        else if (o.RenderStats && o.Frames == null && o.Seconds == null)
+            warnings.Add("--render-stats has no effect without --frames or --seconds");
+        return warnings;
     }
 
     /// <summary>The part the game reads.</summary>

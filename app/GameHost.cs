@@ -67,7 +67,9 @@ public sealed class GameHost
         catch (Exception e)
         {
             // The engine keeps going past failing components; what reaches here broke the loop itself.
-            runtime.Logger.Exception(e, "frame loop");
+            // A file that cannot be written (the screenshot) is the user's to fix: its reason, no stack.
+            if (e is IOException or UnauthorizedAccessException) runtime.Logger.Error($"frame loop: {e.Message}");
+            else runtime.Logger.Exception(e, "frame loop");
             runtime.Shutdown();
             Console.Error.WriteLine($"spherefront: stopped after frame {frame}: {e.Message}");
             return Program.EXIT_FAILURE;

@@ -29,6 +29,7 @@ public static class Program
             Console.WriteLine(AppOptions.HelpText());
             return EXIT_OK;
         }
+        foreach (var warning in options.Warnings) Console.Error.WriteLine($"spherefront: warning: {warning}");
         if (HeadlessBattleCommand.Applies(options))
         {
             return HeadlessBattleCommand.Run(options);

@@ -51,7 +51,6 @@ public class AppOptionsTests
     [Theory]
     [InlineData(true, "--msaa")]
     [InlineData(false, "--no-msaa")]
-    [InlineData(false, "--msaa", "--no-msaa")]
     public void Multisampling_flags_override_the_renderer_default(bool expected, params string[] args) =>
         Assert.Equal(expected, AppOptions.Parse(args).Multisample);
 
@@ -85,11 +84,56 @@ public class AppOptionsTests
     [InlineData("--seconds needs a positive number", "--seconds", "-1")]
     [InlineData("--server needs an http or https URL", "--server", "localhost")]
     [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--seed is out of range: it must be from -2147483648 to 2147483647, not 99999999999", "--seed", "99999999999")]
+    [InlineData("--frames is out of range", "--frames", "3000000000")]
+    [InlineData("--seed needs a whole number, not \"1.5\"", "--seed", "1.5")]
+    [InlineData("--seed is given more than once", "--seed", "1", "--seed", "2")]
+    [InlineData("--headless is given more than once", "--headless", "--headless")]
+    [InlineData("--msaa and --no-msaa contradict each other", "--msaa", "--no-msaa")]
+    [InlineData("unknown option --hedless (did you mean --headless?)", "--hedless")]
+    [InlineData("unexpected argument \"battle\"", "battle")]
+    [InlineData("--screenshot /proc is a folder", "--screenshot", "/proc")]
     public void Rejects_bad_input_with_a_clear_message(string expected, params string[] args)
     {
         var e = Assert.Throws<OptionsException>(() => AppOptions.Parse(args));
         Assert.StartsWith(expected, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
     }
+
+    [Fact]
+    public void A_screenshot_under_a_file_names_the_file()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var e = Assert.Throws<OptionsException>(() => AppOptions.Parse(["--screenshot", Path.Combine(file, "sub", "a.png")]));
+            Assert.Equal($"--screenshot {Path.Combine(file, "sub", "a.png")}: {file} is a file, not a folder", e.Message);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Theory]
+    [InlineData("--data-dir has no effect on a plain --headless battle", "--headless", "--data-dir", "/tmp/d")]
+    [InlineData("--render-stats has no effect with --headless", "--headless", "--frames", "5", "--render-stats")]
+    [InlineData("--fps has no effect with --headless", "--headless", "--seconds", "1", "--fps", "30")]
+    [InlineData("--render-stats has no effect without --frames or --seconds", "--render-stats")]
+    public void Flags_the_run_ignores_are_warned_about(string expected, params string[] args) =>
+        Assert.Contains(AppOptions.Parse(args).Warnings, w => w.StartsWith(expected));
+
+    [Fact]
+    public void Flags_the_run_reads_give_no_warning()
+    {
+        Assert.Empty(AppOptions.Parse(["--headless", "--frames", "5", "--data-dir", "/tmp/d", "--bots", "both"]).Warnings);
+        Assert.Empty(AppOptions.Parse(["--headless", "--seed", "3", "--bots", "none"]).Warnings);
+        Assert.Empty(AppOptions.Parse(["--frames", "5", "--render-stats", "--no-msaa"]).Warnings);
+    }
+
+    [Fact]
+    public void Help_skips_the_checks_of_the_other_flags() =>
+        Assert.True(AppOptions.Parse(["--help", "--frames", "ten"]).Help);
 
     [Fact]
     public void Help_lists_every_flag()

@@ -55,9 +55,11 @@ public class ArenaWindowTests : IClassFixture<XvfbFixture>, IDisposable
     [WindowFact]
     public void A_screenshot_that_cannot_be_written_fails_the_run_with_the_reason()
     {
-        using var app = AppRunner.Start(m_x.Display.Name, m_dir, Args("--screenshot", "/proc/no-such-place/a.png", "--frames", "3"));
+        // The folder exists, so the path passes the command line; /proc takes no new files, even from root.
+        using var app = AppRunner.Start(m_x.Display.Name, m_dir, Args("--screenshot", "/proc/a.png", "--frames", "3"));
         Assert.Equal(1, app.WaitForExit(RUN_TIMEOUT));
-        Assert.Contains("Could not write screenshot /proc/no-such-place/a.png", app.Output);
+        Assert.Contains("Could not write screenshot /proc/a.png", app.Output);
+        Assert.DoesNotContain("   at ", app.Output);
     }
 
     [WindowFact(DrivesInput = true)]

@@ -47,13 +47,16 @@ public class StartupTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--no-such-flag", "unknown option --no-such-flag")]
-    [InlineData("--scene", "--scene needs a value")]
-    public void A_bad_command_line_is_explained_and_exits_with_code_2(string arg, string message)
+    [InlineData("unknown option --no-such-flag", "--no-such-flag")]
+    [InlineData("--scene needs a value", "--scene")]
+    [InlineData("--seed is out of range", "--seed", "99999999999")]
+    [InlineData("/etc/hostname is a file, not a folder", "--screenshot", "/etc/hostname/a.png")]
+    public void A_bad_command_line_is_explained_and_exits_with_code_2(string message, params string[] args)
     {
-        using var app = AppRunner.Start(null, m_dir, arg);
+        using var app = AppRunner.Start(null, m_dir, args);
         Assert.Equal(2, app.WaitForExit(RUN_TIMEOUT));
         Assert.Contains(message, app.Output);
+        Assert.Single(app.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
     [Fact]
@@ -70,7 +73,7 @@ public class StartupTests : IDisposable
     {
         using var app = AppRunner.Start(null, m_dir, "--help");
         Assert.Equal(0, app.WaitForExit(RUN_TIMEOUT));
-        Assert.Contains("--screenshot FILE", app.Output);
+        Assert.Contains("--screenshot <FILE>", app.Output);
         Assert.Contains("--headless", app.Output);
     }
 }
