@@ -27,11 +27,17 @@ public sealed class RaylibBackend : IPlatformBackend
     Vector2 m_firstPointer;
     bool m_firstPointerRead;
     bool m_disposed;
+    bool m_hadFocus;
     bool m_swapPending;
     double m_sceneMs, m_uiMs;
 
     public ScreenInfo Screen { get; private set; }
     public bool CloseRequested { get; private set; }
+    /// <summary>
+    /// Minimised, or unfocused after having had the focus once: a display without a window manager (Xvfb)
+    /// may never give the focus, and that is no pause.
+    /// </summary>
+    public bool InBackground { get; private set; }
     public IFontMetrics Fonts => m_fonts;
     public double RealTime => m_clock.Elapsed.TotalSeconds;
     public bool MultisampleEnabled { get; }
@@ -105,6 +111,9 @@ public sealed class RaylibBackend : IPlatformBackend
         frame.Clear();
         UpdateScreen();
         CloseRequested |= Raylib.WindowShouldClose();
+        bool focused = Raylib.IsWindowFocused();
+        m_hadFocus |= focused;
+        InBackground = Raylib.IsWindowMinimized() || (m_hadFocus && !focused);
 
         var pos = Raylib.GetMousePosition();
         // Under X the position reads (0,0) until the first motion event; treat that as "not seen yet".

@@ -9,6 +9,8 @@ public interface IPlatformBackend : IDisposable
     ScreenInfo Screen { get; }
     /// <summary>The user asked to close the window.</summary>
     bool CloseRequested { get; }
+    /// <summary>The application is in the background: its window minimised or not focused. Read once a frame.</summary>
+    bool InBackground => false;
     IFontMetrics Fonts { get; }
     /// <summary>Seconds since the backend started, from a monotonic clock.</summary>
     double RealTime { get; }

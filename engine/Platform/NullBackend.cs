@@ -22,6 +22,8 @@ public sealed class NullBackend : IPlatformBackend
 
     public ScreenInfo Screen { get; set; }
     public bool CloseRequested { get; set; }
+    /// <summary>Scripts a pause: true sends the application to the background from the next frame on.</summary>
+    public bool InBackground { get; set; }
     public IFontMetrics Fonts { get; } = new MonospaceFontMetrics();
     public double RealTime { get; private set; }
     /// <summary>Seconds the real clock moves after each frame; 0 leaves it to <see cref="AdvanceClock"/>.</summary>

@@ -19,6 +19,10 @@ public sealed record EngineOptions
     /// <summary>Keep every log entry in memory (see <see cref="Log.Captured"/>).</summary>
     public bool CaptureLog { get; init; }
     public LogLevel MinimumLogLevel { get; init; } = LogLevel.Debug;
+    /// <summary>The application's name for services that ask; null takes the entry assembly's name.</summary>
+    public string? ProductName { get; init; }
+    /// <summary>The application's version; null takes the entry assembly's informational version.</summary>
+    public string? Version { get; init; }
 
     public const string PREFERENCES_FILE = "preferences.json";
     public const string LOG_FILE = "spherefront.log";

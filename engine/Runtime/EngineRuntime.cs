@@ -30,6 +30,7 @@ public sealed class EngineRuntime : IDisposable
     double m_accumulator;
     bool m_shutDown;
     bool m_paused;
+    bool m_backendInBackground;
 
     public EngineRuntime(IPlatformBackend backend, EngineOptions? options = null)
     {
@@ -53,6 +54,7 @@ public sealed class EngineRuntime : IDisposable
         Routines = new RoutineScheduler(this);
         Behaviours = new BehaviourRegistry();
         Scenes = new SceneLoader(this);
+        AppInfo = new ApplicationInfo(Options);
         t_current = this;
     }
 
@@ -86,6 +88,7 @@ public sealed class EngineRuntime : IDisposable
     public MainThreadContext MainThread { get; }
     public RoutineScheduler Routines { get; }
     public SceneLoader Scenes { get; }
+    public ApplicationInfo AppInfo { get; }
     internal BehaviourRegistry Behaviours { get; }
     public FramePhase Phase { get; private set; }
     public bool IsQuitRequested { get; private set; }
@@ -200,6 +203,13 @@ public sealed class EngineRuntime : IDisposable
         m_lastReal = now;
         Clock.BeginFrame(delta, now);
         Screen.Update(Backend.Screen);
+        // Only a change of the backend's state counts, so a pause set by hand lasts until the window changes.
+        bool inBackground = Backend.InBackground;
+        if (inBackground != m_backendInBackground)
+        {
+            m_backendInBackground = inBackground;
+            SetPaused(inBackground);
+        }
     }
 
     void RunInput()
@@ -391,13 +401,30 @@ public sealed class EngineRuntime : IDisposable
 
     // ---- application events ----
 
-    /// <summary>Tells enabled components the application was paused or resumed.</summary>
+    /// <summary>
+    /// The application went to the background (true) or came back (false): tells enabled components, then
+    /// <see cref="PauseChanged"/>. The frame loop calls it at the start of a frame in which the backend's
+    /// <see cref="IPlatformBackend.InBackground"/> changed; a repeated state is no change.
+    /// </summary>
     public void SetPaused(bool paused)
     {
         if (paused == m_paused) return;
         m_paused = paused;
-        foreach (var c in Behaviours.Snapshot()) c.InvokePause(paused);
+        var previous = t_current;
+        t_current = this;
+        try
+        {
+            foreach (var c in Behaviours.Snapshot()) c.InvokePause(paused);
+            PauseChanged?.Invoke(paused);
+        }
+        catch (Exception ex) { Logger.Exception(ex, "pause"); }
+        finally { t_current = previous; }
     }
+
+    public bool IsPaused => m_paused;
+
+    /// <summary>Raised by <see cref="SetPaused"/> on a change, whether or not any component is enabled.</summary>
+    public event Action<bool>? PauseChanged;
 
     /// <summary>Tells enabled components the application quits, saves the preferences and closes the log file. Safe to call twice.</summary>
     public void Shutdown()

@@ -28,6 +28,7 @@ public static class GameStartup
         ArgumentNullException.ThrowIfNull(runtime);
         runtime.MakeCurrent();
         GameScenes.Register(runtime.Scenes.Catalog);
+        if (GameResources.FindRoot() is { } resources) runtime.GetOrAddService(_ => new ResourceLibrary()).AddRoot(resources);
 
         error = null;
         var catalog = runtime.Scenes.Catalog;

@@ -1,3 +1,4 @@
+using Ovlan.Analytics;
 using Spherefront.Engine.Motion;
 
 namespace Game;
@@ -19,8 +20,9 @@ public static class Preloading
     /// </summary>
     internal static void InitialiseTweening() => Tweens.Initialise();
 
-    /// <summary>Starts the analytics module without a custom user id and without waiting for it. Not built yet.</summary>
-    internal static void StartAnalytics()
-    {
-    }
+    /// <summary>
+    /// Starts the analytics module without a custom user id and without waiting for it: the returned task
+    /// logs its own failures, and the rest of start-up goes on when it waits for the advertising identifier.
+    /// </summary>
+    internal static void StartAnalytics() => _ = AnalyticsModule.Initialize(null);
 }

@@ -20,4 +20,7 @@ public abstract class AUserData
 
     /// <summary>Writes the record to stored preferences without flushing them to disk.</summary>
     public void Save() => Preferences.SetString(playerPrefsKey, AnalyticsJson.Serialize(this));
+
+    /// <summary>The record's text for logs: its stored JSON.</summary>
+    public override string ToString() => AnalyticsJson.Serialize(this);
 }
