@@ -1,0 +1,42 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.Extensions.DependencyInjection;
+using Spherefront.Online.Protocol;
+
+namespace Spherefront.Online.Server;
+
+/// <summary>Wires the room service into an ASP.NET Core application; the embedded host and the standalone server share it.</summary>
+public static class RoomServiceEndpoints
+{
+    public static IServiceCollection AddRoomService(this IServiceCollection services, RoomServiceOptions options)
+    {
+        services.AddSingleton(options);
+        services.AddSingleton<RoomService>();
+        services.AddHostedService<RoomSweeper>();
+        services.AddSignalR(o =>
+            {
+                o.MaximumReceiveMessageSize = ProtocolLimits.MAX_MESSAGE_BYTES;
+                o.EnableDetailedErrors = false;
+                o.KeepAliveInterval = TimeSpan.FromSeconds(2.5);
+                o.ClientTimeoutInterval = TimeSpan.FromSeconds(10);
+                o.MaximumParallelInvocationsPerClient = 1;
+                o.AddFilter<RateLimitFilter>();
+            })
+            .AddMessagePackProtocol(o => o.SerializerOptions = ProtocolSerializer.OPTIONS);
+        return services;
+    }
+
+    public static IEndpointRouteBuilder MapRoomService(this IEndpointRouteBuilder endpoints)
+    {
+        endpoints.MapHub<RoomHub>(RoomHubMethods.HUB_PATH, o =>
+        {
+            // WebSockets only: the client skips negotiation.
+            o.Transports = HttpTransportType.WebSockets;
+        });
+        endpoints.MapGet(RoomHubMethods.HEALTH_PATH, () => Results.Text(RoomHubMethods.HEALTH_BODY));
+        return endpoints;
+    }
+}

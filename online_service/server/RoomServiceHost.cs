@@ -1,0 +1,61 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Spherefront.Online.Server;
+
+/// <summary>
+/// The room service on Kestrel, started in-process: by the application on loopback, by tests on an
+/// ephemeral port, and by the standalone server on the addresses it is given.
+/// </summary>
+public sealed class RoomServiceHost : IAsyncDisposable
+{
+    readonly WebApplication m_app;
+
+    public IReadOnlyList<Uri> Urls { get; }
+    /// <summary>The first address the service listens on.</summary>
+    public Uri Url => Urls[0];
+    public RoomService Service { get; }
+
+    RoomServiceHost(WebApplication app, IReadOnlyList<Uri> urls)
+    {
+        m_app = app;
+        Urls = urls;
+        Service = app.Services.GetRequiredService<RoomService>();
+    }
+
+    /// <param name="urls">Addresses to listen on, such as http://127.0.0.1:0 (port 0: any free one).</param>
+    /// <param name="logging">Where the log goes; by default nothing below a warning, to the console.</param>
+    public static async Task<RoomServiceHost> StartAsync(IReadOnlyList<string> urls, RoomServiceOptions? options = null,
+        Action<ILoggingBuilder>? logging = null, CancellationToken cancellation = default)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(RoomServiceHost).Assembly.GetName().Name,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.WebHost.UseUrls(urls.ToArray());
+        builder.WebHost.ConfigureKestrel(k => k.AddServerHeader = false);
+        builder.Logging.ClearProviders();
+        if (logging != null) logging(builder.Logging);
+        else builder.Logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Warning);
+        builder.Services.AddRoomService(options ?? new RoomServiceOptions());
+        var app = builder.Build();
+        app.UseWebSockets();
+        app.MapRoomService();
+        await app.StartAsync(cancellation).ConfigureAwait(false);
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
+        return new RoomServiceHost(app, addresses.Select(a => new Uri(a.Replace("[::]", "localhost").Replace("0.0.0.0", "127.0.0.1"))).ToArray());
+    }
+
+    public Task StopAsync() => m_app.StopAsync();
+
+    public async ValueTask DisposeAsync()
+    {
+        try { await m_app.StopAsync().ConfigureAwait(false); }
+        finally { await m_app.DisposeAsync().ConfigureAwait(false); }
+    }
+}

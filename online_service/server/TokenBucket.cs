@@ -1,0 +1,34 @@
+using System.Diagnostics;
+
+namespace Spherefront.Online.Server;
+
+/// <summary>Per-connection rate limit: refills continuously, takes one token per request.</summary>
+sealed class TokenBucket
+{
+    readonly double m_rate;
+    readonly double m_capacity;
+    readonly object m_gate = new();
+    double m_tokens;
+    long m_lastTicks;
+
+    public TokenBucket(double ratePerSecond, double capacity)
+    {
+        m_rate = ratePerSecond;
+        m_capacity = capacity;
+        m_tokens = capacity;
+        m_lastTicks = Stopwatch.GetTimestamp();
+    }
+
+    public bool TryTake()
+    {
+        lock (m_gate)
+        {
+            long now = Stopwatch.GetTimestamp();
+            m_tokens = Math.Min(m_capacity, m_tokens + (now - m_lastTicks) * m_rate / Stopwatch.Frequency);
+            m_lastTicks = now;
+            if (m_tokens < 1) return false;
+            m_tokens -= 1;
+            return true;
+        }
+    }
+}
