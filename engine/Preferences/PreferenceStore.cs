@@ -1,21 +1,32 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Json;
 
 namespace Spherefront.Engine;
 
 /// <summary>
 /// Text and integer values by key, kept in memory and written on <see cref="Save"/> (and on quit)
 /// to preferences.json in the data folder: to a temporary file first, flushed to disk, then renamed
-/// over the old one, so a crash leaves either the old or the new file. A file that cannot be read
-/// is moved aside as preferences.corrupt-&lt;time&gt;.json, reported, and the store starts empty.
+/// over the old one and the folder flushed, so a crash leaves either the old or the new file. A file
+/// that is not valid is moved aside as preferences.corrupt-&lt;time&gt;.json, reported, and the store starts
+/// empty; one that cannot be read at all (permissions, a FIFO) is left alone and never written over.
 /// Without a data folder nothing touches the disk.
 /// </summary>
 public sealed class PreferenceStore
 {
+    /// <summary>Above this the file is not a plausible store (a few hundred bytes is usual).</summary>
+    public const int MAX_FILE_BYTES = 1024 * 1024;
+    const string LOG_TAG = "Preferences";
+    const string TEMP_PREFIX = EngineOptions.PREFERENCES_FILE + ".";
+    const string TEMP_SUFFIX = ".tmp";
+    static readonly TimeSpan STALE_TEMP_AGE = TimeSpan.FromMinutes(1);
+
     readonly Dictionary<string, object> m_values = new(StringComparer.Ordinal);
     readonly Logger m_logger;
     readonly object m_lock = new();
+    readonly object m_saveLock = new();
+    // Why the file on disk must not be replaced this session (it could not be read); null when saving is fine.
+    string? m_refusal;
+    bool m_refusalSaid;
 
     internal PreferenceStore(string? dataDirectory, Logger logger)
     {
@@ -36,7 +47,7 @@ public sealed class PreferenceStore
         lock (m_lock) m_values[key] = value ?? "";
     }
 
-    /// <summary>The text stored under the key, or <paramref name="defaultValue"/> when there is none or it is an integer.</summary>
+    /// <summary>The text stored under the key, or <paramref name="defaultValue"/> when there is none or it is of another kind.</summary>
     public string GetString(string key, string defaultValue = "")
     {
         lock (m_lock) return m_values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
@@ -48,7 +59,7 @@ public sealed class PreferenceStore
         lock (m_lock) m_values[key] = value;
     }
 
-    /// <summary>The integer stored under the key, or <paramref name="defaultValue"/> when there is none or it is text.</summary>
+    /// <summary>The integer stored under the key, or <paramref name="defaultValue"/> when there is none or it is of another kind.</summary>
     public int GetInt(string key, int defaultValue = 0)
     {
         lock (m_lock) return m_values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
@@ -74,120 +85,175 @@ public sealed class PreferenceStore
         get { lock (m_lock) return m_values.Keys.ToArray(); }
     }
 
-    /// <summary>Writes every value to disk. False (with an error logged, values kept in memory) when the write fails.</summary>
+    /// <summary>
+    /// Writes every value to disk. False (with an error logged, values kept in memory) when the write
+    /// fails or when the file there could not be read at start and so must not be replaced.
+    /// </summary>
     public bool Save()
     {
         if (FilePath == null) return true;
-        byte[] bytes;
-        lock (m_lock) bytes = Serialize();
-        var dir = Path.GetDirectoryName(FilePath)!;
-        var temp = Path.Combine(dir, $"{EngineOptions.PREFERENCES_FILE}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
-        try
+        if (m_refusal != null)
         {
-            Directory.CreateDirectory(dir);
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            m_logger.Error($"Stored preferences could not be written to \"{FilePath}\": {ex.Message}", "Preferences");
-            try { File.Delete(temp); } catch (Exception) { }
+            if (!m_refusalSaid) m_logger.Error($"Stored preferences were not saved: {m_refusal}", LOG_TAG);
+            m_refusalSaid = true;
             return false;
         }
-    }
-
-    byte[] Serialize()
-    {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        byte[] bytes;
+        lock (m_lock) bytes = PreferenceDocument.Serialize(m_values);
+        var dir = Path.GetDirectoryName(FilePath)!;
+        var temp = Path.Combine(dir, $"{TEMP_PREFIX}{Environment.ProcessId}.{Guid.NewGuid():N}{TEMP_SUFFIX}");
+        lock (m_saveLock)
         {
-            w.WriteStartObject();
-            w.WriteNumber("version", 1);
-            w.WriteStartObject("values");
-            foreach (var (k, v) in m_values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            try
             {
-                if (v is int i) w.WriteNumber(k, i);
-                else w.WriteString(k, (string)v);
+                Directory.CreateDirectory(dir);
+                using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                {
+                    fs.Write(bytes);
+                    fs.Flush(flushToDisk: true);
+                }
+                File.Move(temp, FilePath, overwrite: true);
+                // The rename lives in the folder's entries: without this a power cut can undo it.
+                if (!NativeFile.FlushDirectory(dir)) m_logger.Warning($"The folder \"{dir}\" could not be flushed after saving the preferences.", LOG_TAG);
+                return true;
             }
-            w.WriteEndObject();
-            w.WriteEndObject();
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                m_logger.Error($"Stored preferences could not be written to \"{FilePath}\": {ex.Message}", LOG_TAG);
+                try { File.Delete(temp); } catch (Exception) { }
+                return false;
+            }
         }
-        return ms.ToArray();
     }
 
     void Load()
     {
-        if (!File.Exists(FilePath)) return;
-        string? problem;
+        var path = FilePath!;
+        RemoveStaleTemporaryFiles(Path.GetDirectoryName(path)!);
+        byte[] bytes;
         try
         {
-            var bytes = File.ReadAllBytes(FilePath!);
-            problem = Parse(bytes);
+            bytes = ReadBounded(path, out string? refused);
+            if (refused != null)
+            {
+                // A FIFO or a device: nothing to read, nothing to move, never to be written over.
+                Refuse($"\"{path}\" {refused}; it is left as it is and the preferences are not saved this session.");
+                return;
+            }
         }
-        catch (IOException ex)
+        catch (FileNotFoundException) { return; }
+        catch (DirectoryNotFoundException) { return; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // Unreadable for now (locked, permissions): start empty but leave the file where it is.
-            m_logger.Error($"Stored preferences \"{FilePath}\" could not be read: {ex.Message}; starting with empty preferences.", "Preferences");
+            // Unreadable for now (permissions, a failing disk): the file may be fine later, so it stays, unwritten.
+            Refuse($"\"{path}\" could not be read ({ex.Message}); it is left as it is and the preferences are not saved this session.");
             return;
         }
-        if (problem == null) return;
+        if (bytes.Length > MAX_FILE_BYTES)
+        {
+            SetAside($"it is larger than {MAX_FILE_BYTES / 1024} KiB");
+            return;
+        }
+        var content = PreferenceDocument.Parse(bytes, out string? problem);
+        if (content == null)
+        {
+            SetAside(problem!);
+            return;
+        }
+        foreach (var (k, v) in content.Values) m_values[k] = v;
+        foreach (var key in content.OddValues)
+            m_logger.Warning($"Stored preferences \"{path}\": the value of \"{LogText.Escape(key)}\" is neither text nor a 32-bit integer; it is kept in the file but not used.", LOG_TAG);
+        if (content.Version > PreferenceDocument.VERSION) KeepNewerCopy(content.Version);
+    }
+
+    void Refuse(string reason)
+    {
+        m_refusal = reason;
+        m_logger.Error($"Stored preferences: {reason}", LOG_TAG);
+    }
+
+    /// <summary>Reads at most one byte past the cap, from a regular file only; <paramref name="refused"/> says why not.</summary>
+    static byte[] ReadBounded(string path, out string? refused)
+    {
+        refused = null;
+        using var fs = NativeFile.OpenRead(path);
+        if (!fs.CanSeek)
+        {
+            refused = "is not a regular file";
+            return [];
+        }
+        var buffer = new byte[Math.Min(fs.Length, MAX_FILE_BYTES) + 1];
+        int total = 0, n;
+        while (total < buffer.Length && (n = fs.Read(buffer, total, buffer.Length - total)) > 0) total += n;
+        return total == buffer.Length && total > MAX_FILE_BYTES ? new byte[MAX_FILE_BYTES + 1] : buffer[..total];
+    }
+
+    void SetAside(string problem)
+    {
         m_values.Clear();
-        var aside = AsideName();
+        var aside = AsideName("corrupt");
         try
         {
             File.Move(FilePath!, aside);
-            m_logger.Error($"Stored preferences \"{FilePath}\" are corrupted ({problem}); kept the file as \"{aside}\" and started with empty preferences.", "Preferences");
+            m_logger.Error($"Stored preferences \"{FilePath}\" are corrupted ({problem}); kept the file as \"{aside}\" and started with empty preferences.", LOG_TAG);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            m_logger.Error($"Stored preferences \"{FilePath}\" are corrupted ({problem}) and could not be moved to \"{aside}\" ({ex.Message}); started with empty preferences.", "Preferences");
+            Refuse($"\"{FilePath}\" is corrupted ({problem}) and could not be moved to \"{aside}\" ({ex.Message}); started with empty preferences and it is left as it is, unsaved.");
         }
     }
 
-    string AsideName()
+    /// <summary>A newer game wrote this file: it may hold what this version cannot write back, so a copy stays.</summary>
+    void KeepNewerCopy(int version)
+    {
+        var aside = AsideName($"v{version}");
+        try
+        {
+            File.Copy(FilePath!, aside);
+            m_logger.Warning($"Stored preferences \"{FilePath}\" were written by a newer version (format {version}); a copy is kept as \"{aside}\" before this version saves its own.", LOG_TAG);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Refuse($"\"{FilePath}\" was written by a newer version (format {version}) and could not be copied to \"{aside}\" ({ex.Message}); it is left as it is, unsaved.");
+        }
+    }
+
+    /// <summary>Temporary files of saves that were killed before their rename; a live process's own save is left alone.</summary>
+    void RemoveStaleTemporaryFiles(string dir)
+    {
+        IEnumerable<string> temps;
+        try { temps = Directory.EnumerateFiles(dir, TEMP_PREFIX + "*" + TEMP_SUFFIX).ToList(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
+        foreach (var temp in temps)
+        {
+            var name = Path.GetFileName(temp);
+            var idText = name[TEMP_PREFIX.Length..].Split('.')[0];
+            bool young = File.GetLastWriteTimeUtc(temp) > DateTime.UtcNow - STALE_TEMP_AGE;
+            if (int.TryParse(idText, out int pid) && young && NativeFile.ProcessRuns(pid)) continue;
+            try
+            {
+                File.Delete(temp);
+                m_logger.Info($"Removed \"{temp}\", left by a save that did not finish.", LOG_TAG);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                m_logger.Warning($"Could not remove \"{temp}\", left by a save that did not finish: {ex.Message}", LOG_TAG);
+            }
+        }
+    }
+
+    string AsideName(string kind)
     {
         var dir = Path.GetDirectoryName(FilePath)!;
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var path = Path.Combine(dir, $"preferences.corrupt-{stamp}.json");
+        var path = Path.Combine(dir, $"preferences.{kind}-{stamp}.json");
         for (int n = 2; File.Exists(path); n++)
-            path = Path.Combine(dir, $"preferences.corrupt-{stamp}-{n}.json");
+            path = Path.Combine(dir, $"preferences.{kind}-{stamp}-{n}.json");
         return path;
     }
 
-    /// <summary>Fills the store from the file's bytes; returns what is wrong, or null.</summary>
-    string? Parse(byte[] bytes)
+    public override string ToString()
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(bytes); }
-        catch (JsonException ex) { return $"not valid JSON: {ex.Message}"; }
-        using (doc)
-        {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return "the top level is not an object";
-            if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
-                return "there is no \"values\" object";
-            foreach (var p in values.EnumerateObject())
-            {
-                switch (p.Value.ValueKind)
-                {
-                    case JsonValueKind.String:
-                        m_values[p.Name] = p.Value.GetString()!;
-                        break;
-                    case JsonValueKind.Number when p.Value.TryGetInt32(out int i):
-                        m_values[p.Name] = i;
-                        break;
-                    default:
-                        return $"the value of \"{p.Name}\" is neither text nor a 32-bit integer";
-                }
-            }
-        }
-        return null;
+        lock (m_lock) return Encoding.UTF8.GetString(PreferenceDocument.Serialize(m_values));
     }
-
-    public override string ToString() => Encoding.UTF8.GetString(Serialize());
 }

@@ -59,9 +59,8 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("")]
     [InlineData("[1, 2]")]
     [InlineData("{\"version\":1}")]
-    [InlineData("{\"version\":1,\"values\":{\"a\":true}}")]
-    [InlineData("{\"version\":1,\"values\":{\"a\":1.5}}")]
-    [InlineData("{\"version\":1,\"values\":{\"a\":99999999999}}")]
+    [InlineData("{\"version\":1,\"values\":[]}")]
+    [InlineData("{\"version\":1,\"values\":{\"a\":\"b\"}")]
     public void A_corrupted_file_is_kept_aside_reported_and_the_store_starts_empty(string content)
     {
         File.WriteAllText(PrefsPath, content);
