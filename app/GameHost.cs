@@ -22,6 +22,20 @@ public sealed class GameHost
 
     public int Run()
     {
+        // The room service starts (or is found) while the engine and content load.
+        var rooms = RoomServiceResolver.ResolveAsync(m_options.ServerUrl);
+        try
+        {
+            return Run(rooms);
+        }
+        finally
+        {
+            rooms.Result.DisposeAsync().AsTask().Wait();
+        }
+    }
+
+    int Run(Task<RoomServiceResolver> rooms)
+    {
         var engineOptions = new EngineOptions
         {
             WindowWidth = m_options.WindowWidth,
@@ -34,6 +48,15 @@ public sealed class GameHost
         using var runtime = new EngineRuntime(m_backend, engineOptions);
         runtime.SetService(m_options.ToLaunchOptions());
         ContentCatalog.RegisterAll(runtime.Scenes.Catalog);
+        if (rooms.Result.Endpoint is { } endpoint)
+        {
+            runtime.SetService(endpoint);
+            runtime.Logger.Info($"room service: {endpoint.Url}{(endpoint.IsLocal ? " (on this machine)" : "")}");
+        }
+        else
+        {
+            runtime.Logger.Warning($"no room service: {rooms.Result.Error}; online play is off");
+        }
 
         string? first = m_options.Scene;
         // The game's start-up: its scenes, the start-up hooks, then the first scene (through the scene queue

@@ -7,6 +7,8 @@ public static class RoomHubMethods
     /// <summary>Answers <see cref="HEALTH_BODY"/> so a probe can tell our service from anything else on a port.</summary>
     public const string HEALTH_PATH = "/health";
     public const string HEALTH_BODY = "spherefront-room-service";
+    /// <summary>Where the standalone server listens by default and where the application looks for one first.</summary>
+    public const int DEFAULT_PORT = 5055;
 
     public const string HELLO = "Hello";
     public const string SET_NICKNAME = "SetNickName";

@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Spherefront.Online.Server;
@@ -52,6 +53,9 @@ public sealed class RoomServiceHost : IAsyncDisposable
     }
 
     public Task StopAsync() => m_app.StopAsync();
+
+    /// <summary>Completes when the process is asked to stop (Ctrl+C, SIGTERM).</summary>
+    public Task WaitForShutdownAsync(CancellationToken cancellation = default) => ((IHost)m_app).WaitForShutdownAsync(cancellation);
 
     public async ValueTask DisposeAsync()
     {

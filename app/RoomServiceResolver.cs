@@ -1,0 +1,84 @@
+using Spherefront.Online.Client;
+using Spherefront.Online.Protocol;
+using Spherefront.Online.Server;
+
+namespace Spherefront.App;
+
+/// <summary>
+/// Finds the room service the game talks to: the one named by --server, else one already on this machine's
+/// fixed default port (another copy of the app, or a standalone server), else one hosted in this process on
+/// that port, or on any free loopback port when something else holds it. So two windows on one machine meet
+/// with no set-up.
+/// </summary>
+public sealed class RoomServiceResolver : IAsyncDisposable
+{
+    static readonly TimeSpan PROBE_TIMEOUT = TimeSpan.FromMilliseconds(500);
+
+    RoomServiceHost? m_host;
+
+    public RoomServiceEndpoint? Endpoint { get; private set; }
+    /// <summary>What went wrong when no service could be had; the game then plays offline.</summary>
+    public string? Error { get; private set; }
+
+    public static async Task<RoomServiceResolver> ResolveAsync(string? serverUrl)
+    {
+        var resolver = new RoomServiceResolver();
+        try
+        {
+            if (serverUrl != null) resolver.Endpoint = new RoomServiceEndpoint(new Uri(serverUrl), isLocal: false);
+            else await resolver.FindOrHostAsync().ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or UriFormatException)
+        {
+            resolver.Error = e.Message;
+        }
+        return resolver;
+    }
+
+    async Task FindOrHostAsync()
+    {
+        var fixedUrl = new Uri($"http://127.0.0.1:{RoomHubMethods.DEFAULT_PORT}/");
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            if (await IsOurServiceAsync(fixedUrl).ConfigureAwait(false))
+            {
+                Endpoint = new RoomServiceEndpoint(fixedUrl, isLocal: true);
+                return;
+            }
+            try
+            {
+                m_host = await RoomServiceHost.StartAsync([fixedUrl.ToString()]).ConfigureAwait(false);
+                Endpoint = new RoomServiceEndpoint(m_host.Url, isLocal: true);
+                return;
+            }
+            catch (IOException)
+            {
+                // Taken: perhaps by another copy starting at the same moment, so look once more.
+            }
+        }
+        m_host = await RoomServiceHost.StartAsync(["http://127.0.0.1:0"]).ConfigureAwait(false);
+        Endpoint = new RoomServiceEndpoint(m_host.Url, isLocal: true);
+    }
+
+    /// <summary>True when the port answers our health check with our service's name, not just anything.</summary>
+    static async Task<bool> IsOurServiceAsync(Uri baseUrl)
+    {
+        using var http = new HttpClient { Timeout = PROBE_TIMEOUT };
+        try
+        {
+            using var response = await http.GetAsync(new Uri(baseUrl, RoomHubMethods.HEALTH_PATH)).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode) return false;
+            string body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+            return body.Trim() == RoomHubMethods.HEALTH_BODY;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
+        {
+            return false;
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (m_host != null) await m_host.DisposeAsync().ConfigureAwait(false);
+    }
+}

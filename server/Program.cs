@@ -1,0 +1,55 @@
+using Microsoft.Extensions.Logging;
+using Spherefront.Online.Server;
+
+namespace Spherefront.RoomServer;
+
+public static class Program
+{
+    public const int EXIT_OK = 0;
+    public const int EXIT_FAILURE = 1;
+    public const int EXIT_USAGE = 2;
+
+    public static async Task<int> Main(string[] args)
+    {
+        ServerOptions options;
+        try
+        {
+            options = ServerOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"spherefront-server: {e.Message}. Run with --help to list the options.");
+            return EXIT_USAGE;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(ServerOptions.HelpText());
+            return EXIT_OK;
+        }
+        RoomServiceHost host;
+        try
+        {
+            host = await RoomServiceHost.StartAsync(options.Urls, options.Service, logging => logging
+                .AddSimpleConsole(o =>
+                {
+                    o.SingleLine = true;
+                    o.TimestampFormat = "yyyy-MM-dd HH:mm:ss ";
+                })
+                .SetMinimumLevel(options.LogLevel)
+                .AddFilter("Microsoft", LogLevel.Warning)
+                .AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information));
+        }
+        catch (IOException e)
+        {
+            // Kestrel reports a port in use or an address it cannot bind this way.
+            Console.Error.WriteLine($"spherefront-server: cannot listen on {string.Join(";", options.Urls)}: {e.Message}");
+            return EXIT_FAILURE;
+        }
+        await using (host)
+        {
+            Console.WriteLine($"spherefront-server: room service on {string.Join(", ", host.Urls)} (health: {host.Url}health)");
+            await host.WaitForShutdownAsync();
+        }
+        return EXIT_OK;
+    }
+}

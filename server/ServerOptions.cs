@@ -1,0 +1,116 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Invocation;
+using System.CommandLine.Parsing;
+using Microsoft.Extensions.Logging;
+using Spherefront.Online.Protocol;
+using Spherefront.Online.Server;
+
+namespace Spherefront.RoomServer;
+
+/// <summary>The standalone server's command line, parsed by System.CommandLine; every error is one line.</summary>
+public sealed class ServerOptions
+{
+    public const string DEFAULT_URLS = "http://0.0.0.0:5055";
+
+    static readonly Option<string> URLS = new("--urls")
+    {
+        HelpName = "URLS",
+        Description = "addresses to listen on, separated by ';' (every interface by default, for play across machines)",
+        DefaultValueFactory = _ => DEFAULT_URLS,
+    };
+    static readonly Option<double> SLOT_TIME = new("--slot-time")
+    {
+        HelpName = "SECONDS",
+        Description = "how long a dropped player's slot is kept for its rejoin",
+        DefaultValueFactory = _ => 20,
+    };
+    static readonly Option<int> MAX_PLAYERS = new("--max-players")
+    {
+        HelpName = "N",
+        Description = $"room size when a client asks for any (at most {ProtocolLimits.MAX_PLAYERS_PER_ROOM})",
+        DefaultValueFactory = _ => 16,
+    };
+    static readonly Option<double> RATE = new("--rate")
+    {
+        HelpName = "N",
+        Description = "requests per second one connection may make on average; twice that in a burst",
+        DefaultValueFactory = _ => 100,
+    };
+    static readonly Option<LogLevel> LOG_LEVEL = new("--log-level")
+    {
+        HelpName = "LEVEL",
+        Description = "Information (a line per connection, room and error), Warning or Error",
+        DefaultValueFactory = _ => LogLevel.Information,
+    };
+
+    static readonly RootCommand s_root = Build();
+    static readonly ParserConfiguration s_config = new() { ResponseFileTokenReplacer = null };
+    static readonly HelpOption HELP = s_root.Options.OfType<HelpOption>().Single();
+
+    public bool Help { get; private init; }
+    public IReadOnlyList<string> Urls { get; private init; } = [DEFAULT_URLS];
+    public RoomServiceOptions Service { get; private init; } = new();
+    public LogLevel LogLevel { get; private init; } = LogLevel.Information;
+
+    static RootCommand Build()
+    {
+        var root = new RootCommand("Spherefront room service: lobbies, rooms and remote calls for the game's clients.");
+        foreach (var version in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(version);
+        root.Directives.Clear();
+        root.Options.Add(URLS);
+        root.Options.Add(SLOT_TIME);
+        root.Options.Add(MAX_PLAYERS);
+        root.Options.Add(RATE);
+        root.Options.Add(LOG_LEVEL);
+        return root;
+    }
+
+    public static string HelpText()
+    {
+        var output = new StringWriter();
+        s_root.Parse(["--help"], s_config).Invoke(new InvocationConfiguration { Output = output, Error = output });
+        return output.ToString().TrimEnd();
+    }
+
+    /// <exception cref="ArgumentException">The command line is wrong; the message is one line.</exception>
+    public static ServerOptions Parse(IReadOnlyList<string> args)
+    {
+        var r = s_root.Parse(args, s_config);
+        if (r.GetResult(HELP) != null) return new ServerOptions { Help = true };
+        foreach (var option in s_root.Options)
+            if (r.GetResult(option) is { IdentifierTokenCount: > 1 })
+                throw new ArgumentException($"{option.Name} is given more than once");
+        if (r.UnmatchedTokens.Count > 0)
+        {
+            string token = r.UnmatchedTokens[0];
+            throw new ArgumentException(token.StartsWith('-') ? $"unknown option {token}" : $"unexpected argument \"{token}\"");
+        }
+        if (r.Errors.Count > 0) throw new ArgumentException(r.Errors[0].Message.TrimEnd('.'));
+
+        var urls = r.GetValue(URLS)!.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        foreach (var url in urls)
+            if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
+                throw new ArgumentException($"--urls: \"{url}\" is not an http:// or https:// address");
+        if (urls.Length == 0) throw new ArgumentException("--urls names no address");
+        double slot = r.GetValue(SLOT_TIME);
+        if (!(slot >= 0 && slot <= 3600)) throw new ArgumentException("--slot-time must be 0 to 3600 seconds");
+        int max = r.GetValue(MAX_PLAYERS);
+        if (max < 1 || max > ProtocolLimits.MAX_PLAYERS_PER_ROOM)
+            throw new ArgumentException($"--max-players must be 1 to {ProtocolLimits.MAX_PLAYERS_PER_ROOM}");
+        double rate = r.GetValue(RATE);
+        if (!(rate >= 1 && rate <= 1_000_000)) throw new ArgumentException("--rate must be 1 to 1000000");
+        return new ServerOptions
+        {
+            Urls = urls,
+            LogLevel = r.GetValue(LOG_LEVEL),
+            Service = new RoomServiceOptions
+            {
+                SlotKeepTime = TimeSpan.FromSeconds(slot),
+                DefaultMaxPlayers = max,
+                RequestsPerSecond = rate,
+                RequestBurst = rate * 2,
+            },
+        };
+    }
+}
