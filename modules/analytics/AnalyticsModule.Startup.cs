@@ -36,7 +36,7 @@ public sealed partial class AnalyticsModule
     {
         // The module belongs to one runtime: a new runtime in the same process (tests, a second game
         // instance) starts it afresh rather than finding the old runtime's module.
-        if (s_instance != null && s_instance.Runtime != EngineRuntime.Current) ResetForTests();
+        if (s_instance != null && s_instance.Runtime != EngineRuntime.Current) ResetModuleState();
         // A second call while the first still waits for the advertising identifier is refused too: two
         // module objects would both receive every event.
         if (s_isInitialized || s_instance != null)
@@ -139,7 +139,7 @@ public sealed partial class AnalyticsModule
     }
 
     /// <summary>Forgets the module and its statics so a test (or a new runtime in the process) can start it again.</summary>
-    internal static void ResetForTests()
+    internal static void ResetModuleState(bool keepTrackerAssets = false)
     {
         var module = s_instance;
         if (module != null)
@@ -154,7 +154,7 @@ public sealed partial class AnalyticsModule
         s_services = null;
         s_allUserData.Clear();
         FirebaseAdapter.ResetStatics();
-        TrackerAssets.Reset();
+        if (!keepTrackerAssets) TrackerAssets.Reset();
         AnalyticsClock.Reset();
     }
 }
