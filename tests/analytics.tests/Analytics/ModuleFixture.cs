@@ -90,8 +90,8 @@ internal sealed class ModuleFixture : IDisposable
 
     public void Dispose()
     {
-        AnalyticsModule.ResetModuleState(keepTrackerAssets: false);
         Runtime.Shutdown();
+        AnalyticsModule.ResetModuleState(keepTrackerAssets: false);
         try { Directory.Delete(m_resources, true); } catch (IOException) { }
     }
 }
