@@ -213,6 +213,7 @@ public sealed class RaylibBackend : IPlatformBackend
         for (int i = 0; i < frame.Passes.Count; i++) m_scene.DrawPass(i, frame.Passes[i], w, h);
         long scene = Stopwatch.GetTimestamp();
         m_ui.Draw(w, h);
+        DebugLineRenderer.Draw(frame.DebugLines, w, h);
         m_sceneMs = Stopwatch.GetElapsedTime(start, uiStart).TotalMilliseconds + Stopwatch.GetElapsedTime(uiPrepared, scene).TotalMilliseconds;
         m_uiMs = Stopwatch.GetElapsedTime(uiStart, uiPrepared).TotalMilliseconds + Stopwatch.GetElapsedTime(scene).TotalMilliseconds;
     }

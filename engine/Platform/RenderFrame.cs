@@ -37,6 +37,9 @@ public struct UiVertex
     public Vector2 Uv;
 }
 
+/// <summary>A debugging line in screen pixels (origin top-left, y down), drawn over the UI.</summary>
+public readonly record struct DebugLine(Vector2 From, Vector2 To, Color Color);
+
 public enum UiCommandKind { Triangles, Text }
 
 /// <summary>
@@ -67,6 +70,7 @@ public sealed class RenderFrame
     public readonly List<RenderPass3D> Passes = new();
     public readonly List<UiVertex> UiVertices = new();
     public readonly List<UiCommand> UiCommands = new();
+    public readonly List<DebugLine> DebugLines = new();
     /// <summary>When set, the backend writes this frame to the given PNG path.</summary>
     public string? ScreenshotPath;
 
@@ -75,6 +79,7 @@ public sealed class RenderFrame
         Passes.Clear();
         UiVertices.Clear();
         UiCommands.Clear();
+        DebugLines.Clear();
         ScreenshotPath = null;
     }
 }

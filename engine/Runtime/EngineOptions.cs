@@ -23,6 +23,8 @@ public sealed record EngineOptions
     public string? ProductName { get; init; }
     /// <summary>The application's version; null takes the entry assembly's informational version.</summary>
     public string? Version { get; init; }
+    /// <summary>Draw the debugging lines components submit (overlays such as the safe area's).</summary>
+    public bool DebugLines { get; init; }
 
     public const string PREFERENCES_FILE = "preferences.json";
     public const string LOG_FILE = "spherefront.log";
