@@ -66,8 +66,9 @@ public sealed class Room
 
     internal void MarkLeft(RoomPlayer player, bool inactive)
     {
-        if (inactive) player.IsInactive = true;
-        else m_players.Remove(player.ActorNumber);
+        // A player gone for good is no longer inactive, even when it was before its slot ran out.
+        player.IsInactive = inactive;
+        if (!inactive) m_players.Remove(player.ActorNumber);
         m_activeCache = null;
     }
 

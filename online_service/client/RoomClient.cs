@@ -99,6 +99,7 @@ public sealed class RoomClient : IAsyncDisposable
         {
             if (m_supervisor != null) return;
             m_state = (int)ClientState.Connecting;
+            m_stop?.Dispose();
             m_stop = new CancellationTokenSource();
             var token = m_stop.Token;
             m_supervisor = Task.Run(() => SuperviseAsync(token));
@@ -112,24 +113,27 @@ public sealed class RoomClient : IAsyncDisposable
         lock (m_gate)
         {
             supervisor = m_supervisor;
-            if (supervisor == null) return;
-            m_stop!.Cancel();
+            m_stop?.Cancel();
         }
-        try { await supervisor.ConfigureAwait(false); }
-        catch (OperationCanceledException) { }
+        if (supervisor != null)
+        {
+            try { await supervisor.ConfigureAwait(false); }
+            catch (OperationCanceledException) { }
+        }
         lock (m_gate)
         {
-            m_supervisor = null;
-            m_stop!.Dispose();
-            m_stop = null;
+            if (m_supervisor == supervisor) m_supervisor = null;
+            m_state = (int)ClientState.Disconnected;
         }
-        m_state = (int)ClientState.Disconnected;
         m_rejoin = null;
         Post(() =>
         {
+            bool wasInRoom = m_room != null;
             m_room = null;
             m_joinPending = false;
-            Deliver(c => c.OnDisconnected(DisconnectCause.ClientDisconnect));
+            // After a drop the game was told already; only a live connection's end is news.
+            if (supervisor != null) Deliver(c => c.OnDisconnected(DisconnectCause.ClientDisconnect));
+            else if (wasInRoom) Deliver(c => c.OnLeftRoom());
         });
     }
 

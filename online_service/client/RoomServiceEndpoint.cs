@@ -6,6 +6,9 @@ namespace Spherefront.Online.Client;
 /// </summary>
 public sealed class RoomServiceEndpoint
 {
+    /// <summary>The fixed loopback address of a service on this machine (the application's own, or a standalone server).</summary>
+    public static readonly string DEFAULT_URL = $"http://127.0.0.1:{Spherefront.Online.Protocol.RoomHubMethods.DEFAULT_PORT}/";
+
     public Uri Url { get; }
     /// <summary>True when this process (or another copy of the application on this machine) hosts it.</summary>
     public bool IsLocal { get; }

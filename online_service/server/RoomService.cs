@@ -50,6 +50,14 @@ public sealed class RoomService
             m_log.LogInformation("connection {Connection} ({User}) closed", connectionId, session.UserId);
     }
 
+    /// <summary>Cuts a user's connection as a network failure would (the slot is kept); for fault tests.</summary>
+    internal bool AbortConnectionOf(string userId)
+    {
+        var session = m_sessions.Values.FirstOrDefault(s => s.UserId == userId);
+        session?.Context.Abort();
+        return session != null;
+    }
+
     internal void Refused(ClientSession session, string request, Reply reply) =>
         m_log.LogWarning("refused {Request} from {Connection} ({User}): {Reply}", request, session.ConnectionId, session.UserId, reply);
 

@@ -94,8 +94,9 @@ sealed class TestClient : IRoomCallbacks, IAsyncDisposable
 
     public Task JoinRandomAsync(JoinRandomRequest request)
     {
+        int failures = Count("failed:");
         Assert.True(Run(c => c.JoinRandomOrCreateRoom(request)));
-        return WaitForAsync(() => Client.InRoom || Has("failed:"), "a join");
+        return WaitForAsync(() => Client.InRoom || Count("failed:") > failures, "a join");
     }
 
     public static JoinRandomRequest Random(string lobby = "L", int maxPlayers = 4, string? filter = null,
