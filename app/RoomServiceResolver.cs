@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Spherefront.Online.Client;
 using Spherefront.Online.Protocol;
 using Spherefront.Online.Server;
@@ -47,7 +48,7 @@ public sealed class RoomServiceResolver : IAsyncDisposable
             }
             try
             {
-                m_host = await RoomServiceHost.StartAsync([fixedUrl.ToString()]).ConfigureAwait(false);
+                m_host = await RoomServiceHost.StartAsync([fixedUrl.ToString()], logging: Logging).ConfigureAwait(false);
                 Endpoint = new RoomServiceEndpoint(m_host.Url, isLocal: true);
                 return;
             }
@@ -56,9 +57,18 @@ public sealed class RoomServiceResolver : IAsyncDisposable
                 // Taken: perhaps by another copy starting at the same moment, so look once more.
             }
         }
-        m_host = await RoomServiceHost.StartAsync(["http://127.0.0.1:0"]).ConfigureAwait(false);
+        m_host = await RoomServiceHost.StartAsync(["http://127.0.0.1:0"], logging: Logging).ConfigureAwait(false);
         Endpoint = new RoomServiceEndpoint(m_host.Url, isLocal: true);
     }
+
+    /// <summary>
+    /// The service's own warnings, one line each. Kestrel's are left out: a taken port is expected here and
+    /// handled, and its report of it carries a stack trace.
+    /// </summary>
+    static void Logging(ILoggingBuilder logging) => logging
+        .AddSimpleConsole(o => o.SingleLine = true)
+        .SetMinimumLevel(LogLevel.Warning)
+        .AddFilter("Microsoft", LogLevel.None);
 
     /// <summary>True when the port answers our health check with our service's name, not just anything.</summary>
     static async Task<bool> IsOurServiceAsync(Uri baseUrl)
