@@ -37,6 +37,8 @@ public static class AppFlags
     public static readonly Option<string?> SERVER = Flag.Value<string?>("--server", "URL",
         "room service to use instead of the embedded one", ParseUrl);
     public static readonly Option<bool> DEBUG_MENU = Flag.Switch("--debug-menu", "enable the debug menu");
+    public static readonly Option<string?> ADVERTISING_ID = Flag.Text("--advertising-id", "ID",
+        "advertising identifier the platform reports (default: none, as on a desktop)");
     public static readonly Option<int?> STRESS = Flag.Int("--stress", "N", "stress test size", min: 0);
     public static readonly Option<int?> FPS = Flag.Int("--fps", "N",
         $"target frame rate of the window (default {DEFAULT_FPS}, 0 = unthrottled)", min: 0);
@@ -50,14 +52,14 @@ public static class AppFlags
     public static readonly Option[] ALL =
     [
         SCENE, HEADLESS, BOTS, SEED, WINDOW, SAFE_AREA, SCREENSHOT, FRAMES, SECONDS, DATA_DIR, SERVER, DEBUG_MENU,
-        STRESS, FPS, VSYNC, MSAA, NO_MSAA, RENDER_STATS,
+        ADVERTISING_ID, STRESS, FPS, VSYNC, MSAA, NO_MSAA, RENDER_STATS,
     ];
 
     /// <summary>Flags a window run uses and a headless one cannot.</summary>
     public static readonly Option[] WINDOW_ONLY = [FPS, VSYNC, MSAA, NO_MSAA, RENDER_STATS];
 
     /// <summary>Flags the plain headless battle (no scene, limit or stress) does not read.</summary>
-    public static readonly Option[] IGNORED_BY_HEADLESS_BATTLE = [WINDOW, SAFE_AREA, DATA_DIR, SERVER, DEBUG_MENU];
+    public static readonly Option[] IGNORED_BY_HEADLESS_BATTLE = [WINDOW, SAFE_AREA, DATA_DIR, SERVER, DEBUG_MENU, ADVERTISING_ID];
 
     static BotSides? ParseBots(string value) => value.ToLowerInvariant() switch
     {

@@ -25,6 +25,8 @@ public sealed class AppOptions
     public string? DataDir { get; private init; }
     public string? ServerUrl { get; private init; }
     public bool DebugMenu { get; private init; }
+    /// <summary>What the platform reports as the advertising identifier; null: none, as on a desktop.</summary>
+    public string? AdvertisingId { get; private init; }
     public int? Stress { get; private init; }
     /// <summary>Frame rate the window paces to; 0 runs unthrottled.</summary>
     public int TargetFps { get; private init; } = AppFlags.DEFAULT_FPS;
@@ -65,6 +67,7 @@ public sealed class AppOptions
             DataDir = r.GetValue(AppFlags.DATA_DIR),
             ServerUrl = r.GetValue(AppFlags.SERVER),
             DebugMenu = r.GetValue(AppFlags.DEBUG_MENU),
+            AdvertisingId = r.GetValue(AppFlags.ADVERTISING_ID),
             Stress = r.GetValue(AppFlags.STRESS),
             TargetFps = r.GetValue(AppFlags.FPS) ?? AppFlags.DEFAULT_FPS,
             VSync = r.GetValue(AppFlags.VSYNC),

@@ -44,6 +44,7 @@ public sealed class GameHost
             SafeArea = m_options.SafeArea,
             Seed = m_options.Seed,
             FixedFrameTime = m_options.Headless ? HEADLESS_FRAME_TIME : null,
+            AdvertisingIdentifier = m_options.AdvertisingId,
         };
         using var runtime = new EngineRuntime(m_backend, engineOptions);
         runtime.SetService(m_options.ToLaunchOptions());

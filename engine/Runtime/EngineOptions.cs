@@ -25,6 +25,8 @@ public sealed record EngineOptions
     public string? Version { get; init; }
     /// <summary>Draw the debugging lines components submit (overlays such as the safe area's).</summary>
     public bool DebugLines { get; init; }
+    /// <summary>The advertising identifier the platform reports; null: the platform has none to give (a desktop).</summary>
+    public string? AdvertisingIdentifier { get; init; }
 
     public const string PREFERENCES_FILE = "preferences.json";
     public const string LOG_FILE = "spherefront.log";

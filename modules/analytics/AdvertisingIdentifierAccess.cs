@@ -1,16 +1,17 @@
+using Ovlan.UserConsent;
+
 namespace Ovlan.Analytics;
 
 /// <summary>
-/// Where start-up reads the device's advertising identifier and whether tracking is allowed. Until the
-/// consent module's source is wired in, the identifier is the all-zero one and tracking is allowed, as on a
-/// device that cannot provide an identifier.
+/// Where start-up reads the device's advertising identifier and whether tracking is allowed: the consent
+/// module's source. Replaceable for tests.
 /// </summary>
 internal static class AdvertisingIdentifierAccess
 {
-    public const string INVALID = "00000000-0000-0000-0000-000000000000";
+    public const string INVALID = AAdvertisingIdentifier.INVALID;
 
-    internal static Func<Task<string>> s_get = () => Task.FromResult(INVALID);
-    internal static Func<bool> s_isTrackingAllowed = () => true;
+    internal static Func<Task<string>> s_get = () => UserConsentModule.advertisingIdentifier.GetAsync();
+    internal static Func<bool> s_isTrackingAllowed = () => UserConsentModule.advertisingIdentifier.isTrackingAllowed;
 
     public static Task<string> GetAsync() => s_get();
 

@@ -13,7 +13,7 @@ public class AppOptionsTests
             "--scene", "LobbyScene", "--bots", "both", "--seed", "-7", "--window", "720x1280",
             "--safe-area", "0,0,34,44", "--screenshot", "/tmp/a.png", "--frames", "12", "--seconds", "2.5",
             "--data-dir", "/tmp/d", "--server", "http://localhost:5000", "--debug-menu", "--stress", "300",
-            "--fps", "0", "--vsync", "--no-msaa", "--render-stats",
+            "--advertising-id", "38400000-8cf0-11bd-b23e-10b96e40000d", "--fps", "0", "--vsync", "--no-msaa", "--render-stats",
         ]);
         Assert.Equal("LobbyScene", o.Scene);
         Assert.Equal(BotSides.Both, o.Bots);
@@ -26,6 +26,7 @@ public class AppOptionsTests
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal("http://localhost:5000", o.ServerUrl);
         Assert.True(o.DebugMenu);
+        Assert.Equal("38400000-8cf0-11bd-b23e-10b96e40000d", o.AdvertisingId);
         Assert.Equal(300, o.Stress);
         Assert.Equal(0, o.TargetFps);
         Assert.True(o.VSync);
@@ -140,7 +141,7 @@ public class AppOptionsTests
     {
         var help = AppOptions.HelpText();
         foreach (var flag in new[] { "--scene", "--headless", "--bots", "--seed", "--window", "--safe-area", "--screenshot",
-                     "--frames", "--seconds", "--data-dir", "--server", "--debug-menu", "--stress", "--msaa", "--no-msaa", "--render-stats" })
+                     "--frames", "--seconds", "--data-dir", "--server", "--debug-menu", "--advertising-id", "--stress", "--msaa", "--no-msaa", "--render-stats" })
             Assert.Contains(flag, help);
     }
 }

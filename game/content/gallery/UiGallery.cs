@@ -13,7 +13,11 @@ public static class UiGallery
     public const string SCENE_NAME = "ui-gallery";
     public const string LOG_TAG = "Gallery";
 
-    public static void Register(SceneBuildList catalog) => catalog.Register(SCENE_NAME, Build);
+    public static void Register(SceneBuildList catalog)
+    {
+        catalog.Register(SCENE_NAME, Build);
+        ConsentPopupScenes.Register(catalog);
+    }
 
     public static void Build(SceneBuildContext context)
     {

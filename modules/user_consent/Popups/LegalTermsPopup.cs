@@ -1,0 +1,11 @@
+using Spherefront.Engine.UI;
+
+namespace Ovlan.UserConsent;
+
+/// <summary>The terms of service and privacy policy, with one way out: accept.</summary>
+public sealed class LegalTermsPopup : ConsentPopupBase
+{
+    internal Button? AcceptButton { get; set; }
+
+    protected override IEnumerable<(Button? button, EConsent answer)> Answers => [(AcceptButton, EConsent.ACCEPT)];
+}
