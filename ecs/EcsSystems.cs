@@ -145,6 +145,12 @@ public sealed class EcsSystems : IEcsPreInitSystem, IEcsInitSystem, IEcsRunSyste
         }
     }
 
+    /// <summary>
+    /// When set, a run system that throws is handed here with the exception and the systems after it still
+    /// run; a true answer turns that system's Run off. Unset, the exception leaves <see cref="Run"/>.
+    /// </summary>
+    public Func<IEcsRunSystem, Exception, bool>? RunFailed { get; set; }
+
     /// <summary>Runs every enabled run system and one-frame step in list order.</summary>
     public void Run()
     {
@@ -153,11 +159,27 @@ public sealed class EcsSystems : IEcsPreInitSystem, IEcsInitSystem, IEcsRunSyste
             throw new InvalidOperationException($"Systems '{Name}' must be initialised before they run.");
         }
         var list = m_runList;
+        var failed = RunFailed;
         for (int i = 0; i < list.Length; i++)
         {
             if (list[i] is { } system && m_runEnabled[i])
             {
-                system.Run();
+                if (failed == null)
+                {
+                    system.Run();
+                    continue;
+                }
+                try
+                {
+                    system.Run();
+                }
+                catch (Exception ex)
+                {
+                    if (failed(system, ex))
+                    {
+                        m_runEnabled[i] = false;
+                    }
+                }
             }
         }
     }

@@ -30,7 +30,9 @@ public sealed class ConsoleLogSink : ILogSink
     {
         bool toErr = entry.Level >= LogLevel.Warning;
         bool colour = toErr ? m_errColour : m_outColour;
-        var message = colour ? RichTextMarkup.ToAnsi(entry.Message) : RichTextMarkup.Strip(entry.Message);
+        // Escaped before the colours go in: an escape code or line break from outside text stays visible text.
+        var text = LogText.Escape(entry.Message);
+        var message = colour ? RichTextMarkup.ToAnsi(text) : RichTextMarkup.Strip(text);
         var line = LogFormat.Line(entry, message);
         if (colour && entry.Level >= LogLevel.Warning)
         {

@@ -72,10 +72,39 @@ public sealed class Logger
     public void Warning(string message, string? tag = null) => Write(LogLevel.Warning, message, tag);
     public void Error(string message, string? tag = null) => Write(LogLevel.Error, message, tag);
 
-    /// <summary>Logs an exception with where it happened; the stack goes with it.</summary>
+    /// <summary>
+    /// Logs an exception with where it happened. The first <see cref="EXCEPTION_STACKS_SHOWN"/> of one kind
+    /// (same place, type and throwing method) carry their stack; after that they are counted, with a line
+    /// at 10, 100, 1000… so one failure thrown every step cannot flood the log.
+    /// </summary>
     public void Exception(Exception exception, string? context = null, string? tag = null)
     {
         var text = context == null ? $"{exception.GetType().Name}: {exception.Message}" : $"{context}: {exception.GetType().Name}: {exception.Message}";
-        Write(LogLevel.Exception, text, tag, exception);
+        int count = CountException($"{context}\u0001{exception.GetType().FullName}\u0001{exception.TargetSite}");
+        if (count <= EXCEPTION_STACKS_SHOWN) Write(LogLevel.Exception, text, tag, exception);
+        else if (count == EXCEPTION_STACKS_SHOWN + 1 || IsPowerOfTen(count))
+            Write(LogLevel.Exception, $"{text} (the same exception {count} times now; only the first {EXCEPTION_STACKS_SHOWN} are logged in full)", tag);
+    }
+
+    public const int EXCEPTION_STACKS_SHOWN = 3;
+    // Kinds remembered; past this a new kind is logged in full every time rather than grow the table.
+    const int MAX_EXCEPTION_KINDS = 512;
+    readonly Dictionary<string, int> m_exceptionCounts = new(StringComparer.Ordinal);
+
+    /// <summary>How often an exception of this place, type and method has been seen, this one included.</summary>
+    int CountException(string key)
+    {
+        lock (m_lock)
+        {
+            if (!m_exceptionCounts.TryGetValue(key, out int count) && m_exceptionCounts.Count >= MAX_EXCEPTION_KINDS) return 1;
+            m_exceptionCounts[key] = ++count;
+            return count;
+        }
+    }
+
+    static bool IsPowerOfTen(int n)
+    {
+        while (n >= 10 && n % 10 == 0) n /= 10;
+        return n == 1;
     }
 }

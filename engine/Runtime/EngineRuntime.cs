@@ -441,7 +441,9 @@ public sealed class EngineRuntime : IDisposable
         catch (Exception ex) { Logger.Exception(ex, "shutdown"); }
         finally
         {
-            Preferences.Save();
+            // Each step on its own: a full disk or a failing save must not cost the log, the exit code or the rest.
+            try { Preferences.Save(); }
+            catch (Exception ex) { Logger.Exception(ex, "saving the preferences at shutdown"); }
             Logger.ReleaseShared(Logger);
             var file = Logger.FindSink<FileLogSink>();
             if (file != null) { Logger.RemoveSink(file); file.Dispose(); }

@@ -13,6 +13,8 @@ public abstract class EcsSimulationHolderBase : ViewComponent
     EcsWorld? m_ecsWorld;
     EcsSystems? m_updateSystems;
     EcsSystems? m_fixedUpdateSystems;
+    SystemFailureGuard? m_updateGuard;
+    SystemFailureGuard? m_fixedUpdateGuard;
 
     /// <summary>The world; null before the host has started.</summary>
     public EcsWorld? GetWorld() => m_ecsWorld;
@@ -34,6 +36,12 @@ public abstract class EcsSimulationHolderBase : ViewComponent
         InjectSystemsData(m_updateSystems);
         InjectSystemsData(m_fixedUpdateSystems);
 
+        Logger CurrentLogger() => Runtime?.Logger ?? Logger.Fallback;
+        m_updateGuard = new SystemFailureGuard("Update", CurrentLogger);
+        m_updateGuard.Attach(m_updateSystems);
+        m_fixedUpdateGuard = new SystemFailureGuard("FixedUpdate", CurrentLogger);
+        m_fixedUpdateGuard.Attach(m_fixedUpdateSystems);
+
         m_updateSystems.ProcessInjects();
         m_fixedUpdateSystems.ProcessInjects();
 
@@ -41,9 +49,21 @@ public abstract class EcsSimulationHolderBase : ViewComponent
         m_fixedUpdateSystems.Init();
     }
 
-    protected override void Update() => m_updateSystems?.Run();
+    protected override void Update()
+    {
+        m_updateGuard?.BeginRun();
+        m_updateSystems?.Run();
+    }
 
-    protected override void FixedUpdate() => m_fixedUpdateSystems?.Run();
+    protected override void FixedUpdate()
+    {
+        m_fixedUpdateGuard?.BeginRun();
+        m_fixedUpdateSystems?.Run();
+    }
+
+    /// <summary>Names of the systems stopped after failing run after run.</summary>
+    public IEnumerable<string> StoppedSystems =>
+        (m_updateGuard?.Stopped ?? []).Concat(m_fixedUpdateGuard?.Stopped ?? []);
 
     protected override void OnDestroy()
     {

@@ -15,7 +15,7 @@ public sealed class PreferenceSaveKillTests(ITestOutputHelper output) : IDisposa
 
     public void Dispose() => m_dir.Delete(recursive: true);
 
-    static string SaverDll()
+    internal static string SaverDll()
     {
         // tests/engine.tests/bin/<Configuration>/<tfm>/ → tests/tools/PreferenceSaveLoop/bin/<Configuration>/<tfm>/
         var tfm = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
