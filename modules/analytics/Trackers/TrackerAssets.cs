@@ -29,7 +29,7 @@ public static class TrackerAssets
     public static T Get<T>() where T : AScriptableTracker => (T)Get(typeof(T).Name);
 
     /// <summary>Makes <paramref name="tracker"/> the asset of its name (trackers defined outside this assembly, tests).</summary>
-    internal static void Register(AScriptableTracker tracker)
+    public static void Register(AScriptableTracker tracker)
     {
         lock (s_lock) s_assets[tracker.name] = tracker;
     }
