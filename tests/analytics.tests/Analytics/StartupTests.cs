@@ -9,6 +9,7 @@ public class StartupTests
     public void With_the_identifier_at_hand_start_up_completes_inside_Initialize_in_its_order()
     {
         using var f = new ModuleFixture();
+        var consentSource = AdvertisingIdentifierAccess.s_get;
         AdvertisingIdentifierAccess.s_get = () => Task.FromResult("cached-id");
         try
         {
@@ -16,7 +17,7 @@ public class StartupTests
             Assert.True(AnalyticsModule.isInitialized); // before any frame and before awaiting the task
             Assert.Equal("cached-id", f.Record.idfa_gaid);
         }
-        finally { AdvertisingIdentifierAccess.s_get = () => Task.FromResult(AdvertisingIdentifierAccess.INVALID); }
+        finally { AdvertisingIdentifierAccess.s_get = consentSource; }
 
         var order = f.Log.Entries.Select(e => e.PlainMessage.Replace("[Analytics Module] ", "")).Where(m =>
             m.StartsWith("Pending events?") || m.StartsWith("Getting Trackers") || m.StartsWith("Initialize ") ||
@@ -32,6 +33,7 @@ public class StartupTests
     public void A_late_identifier_resumes_start_up_on_the_main_thread_in_a_frame()
     {
         using var f = new ModuleFixture();
+        var consentSource = AdvertisingIdentifierAccess.s_get;
         var id = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         AdvertisingIdentifierAccess.s_get = () => id.Task;
         try
@@ -50,7 +52,7 @@ public class StartupTests
             Assert.Equal(mainThread, resumedOn);
             Assert.Equal("late-id", f.Record.idfa_gaid);
         }
-        finally { AdvertisingIdentifierAccess.s_get = () => Task.FromResult(AdvertisingIdentifierAccess.INVALID); }
+        finally { AdvertisingIdentifierAccess.s_get = consentSource; }
     }
 
     [Fact]
