@@ -27,6 +27,9 @@ public static class IosDevice
         set => s_provider = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>Back to the default provider at the next use (tests).</summary>
+    internal static void ResetForTests() => s_provider = null;
+
     public static string? systemVersion => Provider.systemVersion;
     public static bool advertisingTrackingEnabled => Provider.advertisingTrackingEnabled;
     public static string? advertisingIdentifier => Provider.advertisingIdentifier;
