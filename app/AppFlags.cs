@@ -17,7 +17,7 @@ public static class AppFlags
     public const int DEFAULT_FPS = 60;
     const int MAX_WINDOW_SIDE = 16384;
 
-    public static readonly Option<string?> SCENE = Flag.Text("--scene", "NAME", "open this scene first");
+    public static readonly Option<string?> SCENE = Flag.Text("--scene", "NAME", "open this scene first (default LoginScene; GameScene is the battle)");
     public static readonly Option<bool> HEADLESS = Flag.Switch("--headless",
         "run without a window, fixed 1/60 s frames as fast as possible; alone it plays one battle to its end");
     public static readonly Option<BotSides?> BOTS = Flag.Value<BotSides?>("--bots", "both|enemy|none",

@@ -13,6 +13,8 @@ public sealed class AppOptions
     public string? Scene { get; private init; }
     public bool Headless { get; private init; }
     public BotSides Bots { get; private init; } = BotSides.Enemy;
+    /// <summary>--bots was given: the run is about the battle, which then opens directly.</summary>
+    public bool BotsGiven { get; private init; }
     public int? Seed { get; private init; }
     public int WindowWidth { get; private init; } = AppFlags.DEFAULT_WINDOW_WIDTH;
     public int WindowHeight { get; private init; } = AppFlags.DEFAULT_WINDOW_HEIGHT;
@@ -57,6 +59,7 @@ public sealed class AppOptions
             Scene = r.GetValue(AppFlags.SCENE),
             Headless = headless,
             Bots = r.GetValue(AppFlags.BOTS) ?? BotSides.Enemy,
+            BotsGiven = r.GetResult(AppFlags.BOTS) is { Implicit: false },
             Seed = r.GetValue(AppFlags.SEED),
             WindowWidth = window?.Width ?? AppFlags.DEFAULT_WINDOW_WIDTH,
             WindowHeight = window?.Height ?? AppFlags.DEFAULT_WINDOW_HEIGHT,
@@ -97,6 +100,13 @@ public sealed class AppOptions
             warnings.Add("--render-stats has no effect without --frames or --seconds");
         return warnings;
     }
+
+    /// <summary>
+    /// The scene to open first: the one named, else the battle for a run about it (--bots, --stress,
+    /// --headless), else the login scene, where a player starts.
+    /// </summary>
+    public string FirstScene =>
+        Scene ?? (BotsGiven || Stress != null || Headless ? GameScenes.GAME_SCENE : GameScenes.LOGIN_SCENE);
 
     /// <summary>The part the game reads.</summary>
     public LaunchOptions ToLaunchOptions() => new()

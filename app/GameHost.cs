@@ -59,7 +59,7 @@ public sealed class GameHost
             runtime.Logger.Warning($"no room service: {rooms.Result.Error}; online play is off");
         }
 
-        string? first = m_options.Scene;
+        string first = m_options.FirstScene;
         // The game's start-up: its scenes, the start-up hooks, then the first scene (through the scene queue
         // when a scene controller declares it).
         if (!GameStartup.Run(runtime, first, out var startError))

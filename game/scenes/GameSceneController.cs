@@ -1,19 +1,35 @@
+using System.Globalization;
+using System.Numerics;
 using Spherefront.Engine;
+using Spherefront.Engine.UI;
 
 namespace Game;
 
-/// <summary>The battle scene's controller: hands the scene's start flags to the simulation host before it starts.</summary>
+/// <summary>
+/// The battle scene's controller: hands the scene's start flags to the simulation host before it starts,
+/// and on a phone-narrow screen lifts the bottom of the screen interface clear of the screen's lower edge.
+/// </summary>
 [SceneName("GameScene")]
 [SceneStartUp]
 public sealed class GameSceneController : SceneController<GameSceneController, GameSceneSettings>
 {
+    public const float DEFAULT_PHONE_ASPECT_RATIO = 0.5660378f;
+    public const float DEFAULT_PHONE_EXTRA_EMPTY_SPACE = 200f;
+
     GameSimulation? m_gameSimulation;
+    float m_phoneAspectRatio = DEFAULT_PHONE_ASPECT_RATIO;
+    float m_phoneExtraEmptySpace = DEFAULT_PHONE_EXTRA_EMPTY_SPACE;
+    RectTransform? m_screenUiToShorten;
 
     public GameSimulation? gameSimulation
     {
         get => m_gameSimulation;
         set => m_gameSimulation = value;
     }
+
+    public float phoneAspectRatio { get => m_phoneAspectRatio; set => m_phoneAspectRatio = value; }
+    public float phoneExtraEmptySpace { get => m_phoneExtraEmptySpace; set => m_phoneExtraEmptySpace = value; }
+    public RectTransform? screenUiToShorten { get => m_screenUiToShorten; set => m_screenUiToShorten = value; }
 
     // Runs when the scene's objects wake; the host builds its pipelines later, in its Start.
     protected override void OnAwake()
@@ -22,10 +38,24 @@ public sealed class GameSceneController : SceneController<GameSceneController, G
         if (m_gameSimulation == null)
         {
             Log.Error("GameSceneController: the scene has no GameSimulation to hand the start flags to.");
-            return;
         }
-        m_gameSimulation.startPaused = settings.startPaused;
-        m_gameSimulation.showHelpMessages = settings.showHelpMessages;
+        else
+        {
+            m_gameSimulation.startPaused = settings.startPaused;
+            m_gameSimulation.showHelpMessages = settings.showHelpMessages;
+        }
+        ApplyPhoneOffset();
+    }
+
+    void ApplyPhoneOffset()
+    {
+        float aspect = (float)Screen.Width / Screen.Height;
+        if (m_phoneAspectRatio < aspect) return;
+        Log.Info("This is probably a phone, so applying bottom offset... "
+            + string.Format(CultureInfo.InvariantCulture, "target aspect: {0} >= {1}", m_phoneAspectRatio, aspect));
+        if (m_screenUiToShorten == null) return;
+        m_screenUiToShorten.AnchoredPosition = new Vector2(m_screenUiToShorten.AnchoredPosition.X, m_phoneExtraEmptySpace * 0.5f);
+        m_screenUiToShorten.SizeDelta = new Vector2(m_screenUiToShorten.SizeDelta.X, -m_phoneExtraEmptySpace);
     }
 
     GameSimulation? FindHostInOwnScene()

@@ -47,8 +47,8 @@ public class ArenaWindowTests : IClassFixture<XvfbFixture>, IDisposable
         var shot = Path.Combine(m_dir, "start.png");
         using var app = AppRunner.Start(m_x.Display.Name, m_dir, "--data-dir", Path.Combine(m_dir, "data"), "--screenshot", shot, "--frames", "20");
         Assert.True(app.WaitForExit(RUN_TIMEOUT) == 0, app.Output);
-        // Left of centre: the battle's start screen covers the middle, but grass shows beside it.
-        var (r, g, b) = PngImage.Load(shot).Average(110, 470, 4);
+        // The login screen: the planet's grass fills the lower part, below the play button.
+        var (r, g, b) = PngImage.Load(shot).Average(140, 800, 4);
         Assert.True(g > r && g > b, $"the globe's grass should show left of centre, was ({r:F0},{g:F0},{b:F0})");
     }
 

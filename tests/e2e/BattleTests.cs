@@ -15,7 +15,8 @@ public class BattleTests : IClassFixture<XvfbFixture>, IDisposable
 
     // Window pixels (y down). The canvas is half the 1080 × 1920 reference here.
     const int CENTRE_X = 270, CENTRE_Y = 480;
-    const int TANK_ICON_X = 270, TANK_ICON_Y = 837;
+    // The window is phone-narrow, so the battle lifts the build bar 100 px off the bottom edge.
+    const int TANK_ICON_X = 270, TANK_ICON_Y = 737;
     // A drop well inside the local (lower) half, clear of the own base.
     const int DROP_X = 250, DROP_Y = 587;
     const int CONTINUE_X = 270, CONTINUE_Y = 545;
@@ -34,7 +35,7 @@ public class BattleTests : IClassFixture<XvfbFixture>, IDisposable
 
     (AppRunner app, XdoDriver xdo) Start(string shot)
     {
-        var app = AppRunner.Start(m_x.Display.Name, m_dir, "--data-dir", Path.Combine(m_dir, "data"), "--screenshot", shot, "--frames", FRAMES);
+        var app = AppRunner.Start(m_x.Display.Name, m_dir, "--scene", "GameScene", "--data-dir", Path.Combine(m_dir, "data"), "--screenshot", shot, "--frames", FRAMES);
         var xdo = new XdoDriver(m_x.Display.Name);
         xdo.WaitForWindow("Spherefront", TimeSpan.FromSeconds(30));
         // The battle scene is built in the first frames after the window maps; a busy machine needs a while.

@@ -14,6 +14,8 @@ public static class BattleHud
     public const string CANVAS_NAME = "Battle HUD";
     public const string INPUT_AREA_NAME = "Globe Input Area";
     public const string BUILD_BAR_NAME = "Build Bar";
+    /// <summary>The stretched rectangle around the build bar that a phone-narrow screen shortens from below.</summary>
+    public const string SCREEN_UI_NAME = "Screen UI";
     public const float ICON_SIZE = 210f;
 
     static readonly Color s_panel = new(0.05f, 0.08f, 0.2f, 0.72f);
@@ -43,7 +45,8 @@ public static class BattleHud
         versus.RectTransform.SizeDelta = new Vector2(120f, 80f);
         versus.RectTransform.AnchoredPosition = new Vector2(0f, -10f);
 
-        var bar = Stretched(BUILD_BAR_NAME, root);
+        var screenUi = Stretched(SCREEN_UI_NAME, root);
+        var bar = Stretched(BUILD_BAR_NAME, screenUi);
         bar.AnchorMin = new Vector2(0f, 0f);
         bar.AnchorMax = new Vector2(1f, 0f);
         bar.Pivot = new Vector2(0.5f, 0f);

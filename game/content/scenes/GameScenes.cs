@@ -22,10 +22,10 @@ public static class GameScenes
     public static void Register(SceneBuildList catalog)
     {
         ArgumentNullException.ThrowIfNull(catalog);
-        Add(catalog, LOGIN_SCENE, ctx => BuildFront<LoginSceneController>(ctx, "Login"));
-        Add(catalog, NAME_INPUT_SCENE, ctx => BuildFront<NameInputSceneController>(ctx, "Your name"));
-        Add(catalog, WELCOME_SCENE, ctx => BuildFront<WelcomeSceneController>(ctx, "Welcome"));
-        Add(catalog, LOBBY_SCENE, ctx => BuildFront<LobbySceneController>(ctx, "Lobby"));
+        Add(catalog, LOGIN_SCENE, ctx => LoginScreen.Build(ctx, BuildFront<LoginSceneController>(ctx)));
+        Add(catalog, NAME_INPUT_SCENE, ctx => NameInputScreen.Build(ctx, BuildFront<NameInputSceneController>(ctx)));
+        Add(catalog, WELCOME_SCENE, ctx => WelcomeScreen.Build(ctx, BuildFront<WelcomeSceneController>(ctx)));
+        Add(catalog, LOBBY_SCENE, BuildLobby);
         Add(catalog, GAME_SCENE, BuildBattle);
         Add(catalog, LEVEL_DEFAULT, BuildBattle);
     }
@@ -40,19 +40,26 @@ public static class GameScenes
     {
         var controller = context.CreateObject(CONTROLLER_OBJECT_NAME).AddComponent<GameSceneController>();
         controller.gameSimulation = BattleScene.Build(context);
+        // Looked up in this scene only: a restart builds the new battle while the old one is still loaded.
+        var hud = context.Scene.RootObjects.FirstOrDefault(o => o.Name == BattleHud.CANVAS_NAME);
+        controller.screenUiToShorten = hud?.Transform.Find(BattleHud.SCREEN_UI_NAME) as RectTransform;
     }
 
-    // The front scenes' controls come with their controllers; for now a scene shows its title.
-    static void BuildFront<TController>(SceneBuildContext context, string title) where TController : ViewComponent, new()
+    /// <summary>
+    /// A front scene's controller and the connection object, which every front scene brings so that whichever
+    /// opens first has one; later copies give way to the survivor.
+    /// </summary>
+    static TController BuildFront<TController>(SceneBuildContext context) where TController : ViewComponent, new()
     {
-        context.CreateObject(CONTROLLER_OBJECT_NAME).AddComponent<TController>();
-        var theme = UiTheme.Default;
-        var canvas = UiFactory.CreateCanvas(title + " Canvas");
-        var background = UiFactory.Panel(canvas.Transform, theme.Background, name: "Background");
-        background.RectTransform.Stretch();
-        background.RaycastTarget = false;
-        var label = UiFactory.Label(canvas.Transform, title, theme.TitleSize, bold: true, color: theme.Text,
-            alignment: TextAnchor.MiddleCenter, theme: theme, name: TITLE_OBJECT_NAME);
-        label.RectTransform.Stretch();
+        var controller = context.CreateObject(CONTROLLER_OBJECT_NAME).AddComponent<TController>();
+        ConnectionObject.Build(context);
+        return controller;
+    }
+
+    static void BuildLobby(SceneBuildContext context)
+    {
+        var controller = BuildFront<LobbySceneController>(context);
+        controller.SceneObject.AddComponent<LobbyNetworkCallbacks>();
+        LobbyScreen.Build(context, controller);
     }
 }

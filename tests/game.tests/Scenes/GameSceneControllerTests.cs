@@ -1,3 +1,7 @@
+using System.Globalization;
+using System.Numerics;
+using Spherefront.Engine.Platform;
+using Spherefront.Engine.UI;
 using Game;
 using Spherefront.Engine;
 using SceneQueue = Game.Scenes;
@@ -73,5 +77,71 @@ public class GameSceneControllerTests
         Assert.True(settings.showHelpMessages);
         Assert.Equal("Stranger", new WelcomeSceneSettings().PlayerName);
         Assert.Equal("Ann", new WelcomeSceneSettings("Ann").PlayerName);
+    }
+}
+
+public class GameScenePhoneAspectTests
+{
+    const string PHONE_MESSAGE = "This is probably a phone, so applying bottom offset... target aspect: ";
+
+    // The battle's own scene: its HUD's shortened rectangle is the one around the build bar.
+    public static TheoryData<int, int, bool> Screens => new()
+    {
+        { 1080, 1920, true },   // 0.5625, narrower than a phone's 0.566
+        { 1536, 2048, false },  // 0.75, a tablet
+        { 540, 960, true },     // the default window
+        { 960, 540, false },    // landscape
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_battle_lifts_its_bottom_interface_on_phone_narrow_screens(int width, int height, bool lifted)
+    {
+        using var runtime = new EngineRuntime(new NullBackend(width, height), new EngineOptions { ConsoleLog = false, CaptureLog = true, FixedFrameTime = 1.0 / 60.0 });
+        runtime.MakeCurrent();
+        GameScenes.Register(runtime.Scenes.Catalog);
+        Services.Set(new GameRuntimeOptions());
+        SceneQueue.SwitchTo<GameSceneController, GameSceneSettings>(new GameSceneSettings());
+        runtime.RunFrames(2);
+
+        var controller = runtime.FindObjectOfType<GameSceneController>()!;
+        var rect = controller.screenUiToShorten!;
+        Assert.Equal(BattleHud.SCREEN_UI_NAME, rect.SceneObject.Name);
+        Assert.Equal(lifted ? new Vector2(0f, 100f) : Vector2.Zero, rect.AnchoredPosition);
+        Assert.Equal(lifted ? new Vector2(0f, -200f) : Vector2.Zero, rect.SizeDelta);
+        var info = GameTestRuntime.Messages(LogLevel.Info).Where(m => m.StartsWith(PHONE_MESSAGE)).ToList();
+        if (lifted)
+        {
+            string expected = string.Format(CultureInfo.InvariantCulture, "{0} >= {1}", 0.5660378f, (float)width / height);
+            Assert.Equal(PHONE_MESSAGE + expected, Assert.Single(info));
+        }
+        else Assert.Empty(info);
+    }
+
+    [Fact]
+    public void An_aspect_exactly_at_the_phone_ratio_counts_as_a_phone()
+    {
+        using var runtime = new EngineRuntime(new NullBackend(540, 960), new EngineOptions { ConsoleLog = false, CaptureLog = true, FixedFrameTime = 1.0 / 60.0 });
+        runtime.MakeCurrent();
+        RectTransform? shortened = null;
+        runtime.Scenes.Catalog.Register("GameScene", ctx =>
+        {
+            var controller = ctx.CreateObject("Controller").AddComponent<GameSceneController>();
+            // 540 / 960 is exactly 0.5625 in floating point.
+            controller.phoneAspectRatio = 0.5625f;
+            controller.phoneExtraEmptySpace = 80f;
+            var canvas = UiFactory.CreateCanvas("Canvas");
+            shortened = UiFactory.Rect("Shortened", canvas.Transform);
+            shortened.Stretch();
+            shortened.AnchoredPosition = new Vector2(12f, 0f);
+            shortened.SizeDelta = new Vector2(-30f, 0f);
+            controller.screenUiToShorten = shortened;
+        });
+        SceneQueue.SwitchTo<GameSceneController, GameSceneSettings>(new GameSceneSettings());
+        runtime.RunFrames(2);
+
+        // Only the vertical parts change.
+        Assert.Equal(new Vector2(12f, 40f), shortened!.AnchoredPosition);
+        Assert.Equal(new Vector2(-30f, -80f), shortened.SizeDelta);
     }
 }

@@ -59,10 +59,10 @@ public class GameStartupTests
     }
 
     [Theory]
-    [InlineData("LoginScene", typeof(LoginSceneController), "Login")]
-    [InlineData("NameInputScene", typeof(NameInputSceneController), "Your name")]
-    [InlineData("WelcomeScene", typeof(WelcomeSceneController), "Welcome")]
-    [InlineData("LobbyScene", typeof(LobbySceneController), "Lobby")]
+    [InlineData("LoginScene", typeof(LoginSceneController), LoginScreen.TITLE_TEXT)]
+    [InlineData("NameInputScene", typeof(NameInputSceneController), "WHAT'S YOUR NAME?")]
+    [InlineData("WelcomeScene", typeof(WelcomeSceneController), "WELCOME, COMMANDER")]
+    [InlineData("LobbyScene", typeof(LobbySceneController), "LOBBY")]
     public void Named_front_scene_opens_with_its_controller_and_title(string scene, Type controller, string title)
     {
         var (runtime, ok, error) = Start(scene);

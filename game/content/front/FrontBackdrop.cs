@@ -1,0 +1,70 @@
+using System.Numerics;
+using Spherefront.Engine;
+using Spherefront.Engine.Rendering;
+
+namespace Game;
+
+/// <summary>
+/// The planet behind the front screens: the battle's globe with its scenery, bases and clouds, turning slowly
+/// under the same sun and starry sky, low in the frame so the screen's cards sit over open sky.
+/// </summary>
+public static class FrontBackdrop
+{
+    public const string CAMERA = "Front Camera";
+    public const string PLANET = "Planet";
+    const float CAMERA_DISTANCE = 30f;
+    const float FIELD_OF_VIEW = 40f;
+
+    /// <param name="globeDrop">How far below the view's centre the globe's centre sits, in globe radii.</param>
+    public static void Build(SceneBuildContext context, float globeDrop)
+    {
+        var globeCentre = new Vector3(0f, -globeDrop * ArenaGeometry.GLOBE_RADIUS, 0f);
+
+        var camera = context.CreateObject(CAMERA);
+        var cam = camera.AddComponent<Camera>();
+        cam.IsMain = true;
+        cam.FieldOfView = FIELD_OF_VIEW;
+        cam.NearClip = 0.5f;
+        cam.FarClip = 400f;
+        cam.ClearColor = ArenaPalette.CLEAR;
+        camera.Transform.Position = new Vector3(0f, 0f, -CAMERA_DISTANCE);
+        AddMesh(context, "Sky", camera.Transform, ArenaGeometry.SkyDome(ArenaScene.SKY_RADIUS), new Material(Color.White, unlit: true));
+        // The halo is a flat ring facing the camera, hung at the globe's centre as the camera sees it.
+        var halo = AddMesh(context, ArenaScene.ATMOSPHERE, camera.Transform, ArenaGeometry.Atmosphere(),
+            new Material(Color.White, unlit: true, transparent: true));
+        halo.Transform.LocalPosition = globeCentre + new Vector3(0f, 0f, CAMERA_DISTANCE);
+
+        var sun = context.CreateObject("Sun");
+        sun.Transform.Rotation = Rotations.LookRotation(ArenaScene.SUN_DIRECTION, Vector3.UnitY);
+        var light = sun.AddComponent<Light>();
+        light.Color = ArenaPalette.SUN;
+        // Dimmer than the battle's sun: the planet is a backdrop here and the cards over it must read first.
+        light.Intensity = 0.8f;
+        light.AmbientColor = ArenaPalette.Shade(ArenaPalette.AMBIENT, 0.8f);
+
+        AddMesh(context, "Stars", null, ArenaGeometry.Stars(ArenaScene.STAR_RADIUS), new Material(Color.White, unlit: true));
+
+        // Tipped toward the viewer so the blue base on the south pole stays out of sight and the red one shows.
+        var tilt = context.CreateObject("Planet Tilt");
+        tilt.Transform.Position = globeCentre;
+        tilt.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.22f) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f);
+        var planet = context.CreateObject(PLANET, tilt.Transform);
+        planet.AddComponent<PlanetSpin>();
+        AddMesh(context, "Globe", planet.Transform, ArenaGeometry.Globe(), new Material(Color.White));
+        AddMesh(context, "Scenery", planet.Transform, ArenaGeometry.Scenery(), new Material(Color.White));
+        AddMesh(context, "Front Line", planet.Transform, ArenaGeometry.FrontLine(), new Material(Color.White, unlit: true, transparent: true));
+        var red = ArenaScene.AddBase(context, 2);
+        red.Transform.SetParent(planet.Transform, worldPositionStays: false);
+        var blue = ArenaScene.AddBase(context, 1);
+        blue.Transform.SetParent(planet.Transform, worldPositionStays: false);
+    }
+
+    static SceneObject AddMesh(SceneBuildContext context, string name, Transform? parent, Mesh mesh, Material material)
+    {
+        var o = context.CreateObject(name, parent);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
+        return o;
+    }
+}

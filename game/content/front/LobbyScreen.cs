@@ -1,0 +1,186 @@
+using System.Numerics;
+using Spherefront.Engine;
+using Spherefront.Engine.UI;
+
+namespace Game;
+
+/// <summary>
+/// The lobby: the two team columns of player lines, the ready, weapon and team buttons, the exit button and
+/// the loading card shown until a room has been joined. Portrait stacks the buttons under the columns;
+/// landscape puts them in a column to the right.
+/// </summary>
+public static class LobbyScreen
+{
+    public const string CANVAS_NAME = "Lobby Canvas";
+    public const string READY_BUTTON_NAME = "Ready Button";
+    public const string WEAPON_BUTTON_NAME = "Weapon Button";
+    public const string TEAM_BUTTON_NAME = "Team Button";
+    public const string EXIT_BUTTON_NAME = "Exit Button";
+    public const string LOADING_NAME = "Loading";
+    public const string FIRST_COLUMN_NAME = "Blue Team";
+    public const string SECOND_COLUMN_NAME = "Red Team";
+    public const int LINES_PER_COLUMN = 3;
+    public const string SOLO_READY_TEXT = "Train\nwith bots";
+
+    const float LINE_HEIGHT = 132f;
+    const float LINE_SPACING = 18f;
+    const float COLUMN_WIDTH = 490f;
+    const float COLUMN_HEADER = 120f;
+    static readonly float COLUMN_HEIGHT = COLUMN_HEADER + LINES_PER_COLUMN * (LINE_HEIGHT + LINE_SPACING) + 30f;
+    static readonly Color s_line = new(1f, 1f, 1f, 0.1f);
+    static readonly Color s_emptyLine = new(1f, 1f, 1f, 0.04f);
+
+    public static void Build(SceneBuildContext context, LobbySceneController controller)
+    {
+        FrontBackdrop.Build(context, globeDrop: 1.7f);
+        var canvas = UiFactory.CreateCanvas(CANVAS_NAME);
+        var root = canvas.RectTransform;
+        var layout = root.SceneObject.AddComponent<OrientationLayout>();
+
+        var header = FrontStyle.Stretched("Header", root);
+        var headerPlace = new RectPlacement(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(0f, 180f));
+        layout.Add(header, headerPlace, headerPlace with { Position = new Vector2(0f, -150f) });
+        var title = FrontStyle.Label(header, "LOBBY", 80f, name: GameScenes.TITLE_OBJECT_NAME);
+        title.RectTransform.Stretch();
+        var exit = UiFactory.IconButton(header, UiIcon.Cross, controller.OnExit, 130f, FrontStyle.SECONDARY, Color.White, name: EXIT_BUTTON_NAME);
+        var exitRect = UiObjects.EnsureRect(exit.SceneObject);
+        exitRect.AnchorMin = exitRect.AnchorMax = new Vector2(0f, 0.5f);
+        exitRect.AnchoredPosition = new Vector2(120f, 0f);
+
+        var teams = FrontStyle.Stretched("Teams", root);
+        var teamsSize = new Vector2(COLUMN_WIDTH * 2f + 40f, COLUMN_HEIGHT);
+        layout.Add(teams,
+            RectPlacement.At(new Vector2(0.5f, 0.5f), teamsSize, new Vector2(0f, 250f)),
+            RectPlacement.At(new Vector2(0.5f, 0.5f), teamsSize, new Vector2(-360f, -90f)));
+        controller.firstTeamLines = Column(teams, FIRST_COLUMN_NAME, "BLUE TEAM", ArenaPalette.TEAM_1, left: true);
+        controller.secondTeamLines = Column(teams, SECOND_COLUMN_NAME, "RED TEAM", ArenaPalette.TEAM_2, left: false);
+        controller.loading = Loading(teams);
+
+        var ready = FrontStyle.Button(root, SOLO_READY_TEXT, controller.OnReady, FrontStyle.PLAY, READY_BUTTON_NAME, UiIcon.Check, height: 190f);
+        var readyLabel = FrontStyle.LabelOf(ready);
+        readyLabel.LineSpacing = 0.95f;
+        readyLabel.FontSize = 52f;
+        layout.Add(UiObjects.EnsureRect(ready.SceneObject),
+            RectPlacement.At(new Vector2(0.5f, 0f), new Vector2(900f, 190f), new Vector2(0f, 230f)),
+            RectPlacement.At(new Vector2(0.5f, 0.5f), new Vector2(620f, 190f), new Vector2(600f, -250f)));
+
+        var weapon = FrontStyle.Button(root, "KNIFE", controller.OnChangeWeapon, FrontStyle.SECONDARY, WEAPON_BUTTON_NAME, UiIcon.Soldier, height: 140f);
+        layout.Add(UiObjects.EnsureRect(weapon.SceneObject),
+            RectPlacement.At(new Vector2(0.5f, 0f), new Vector2(435f, 140f), new Vector2(-232f, 460f)),
+            RectPlacement.At(new Vector2(0.5f, 0.5f), new Vector2(620f, 140f), new Vector2(600f, 150f)));
+        controller.weaponButtonText = FrontStyle.LabelOf(weapon);
+
+        var team = FrontStyle.Button(root, "SWITCH TEAM", controller.OnChangeTeam, FrontStyle.SECONDARY, TEAM_BUTTON_NAME, height: 140f);
+        layout.Add(UiObjects.EnsureRect(team.SceneObject),
+            RectPlacement.At(new Vector2(0.5f, 0f), new Vector2(435f, 140f), new Vector2(232f, 460f)),
+            RectPlacement.At(new Vector2(0.5f, 0.5f), new Vector2(620f, 140f), new Vector2(600f, -30f)));
+
+        controller.readyButtonText = readyLabel;
+        controller.view = root.SceneObject.AddComponent<NetworkView>();
+    }
+
+    static LobbyPlayerLine[] Column(RectTransform teams, string name, string caption, Color team, bool left)
+    {
+        var card = FrontStyle.Card(teams, name, 48f);
+        var rect = card.RectTransform;
+        rect.AnchorMin = rect.AnchorMax = new Vector2(left ? 0f : 1f, 0.5f);
+        rect.Pivot = new Vector2(left ? 0f : 1f, 0.5f);
+        rect.SizeDelta = new Vector2(COLUMN_WIDTH, COLUMN_HEIGHT);
+        rect.AnchoredPosition = Vector2.Zero;
+
+        var band = UiFactory.Panel(rect, team, 30f, "Team Band");
+        band.RaycastTarget = false;
+        band.RectTransform.AnchorMin = new Vector2(0f, 1f);
+        band.RectTransform.AnchorMax = new Vector2(1f, 1f);
+        band.RectTransform.Pivot = new Vector2(0.5f, 1f);
+        band.RectTransform.SizeDelta = new Vector2(-36f, COLUMN_HEADER - 36f);
+        band.RectTransform.AnchoredPosition = new Vector2(0f, -18f);
+        var label = FrontStyle.Label(band.RectTransform, caption, 44f, name: "Caption");
+        label.RectTransform.Stretch();
+
+        var lines = new LobbyPlayerLine[LINES_PER_COLUMN];
+        for (int i = 0; i < lines.Length; i++)
+        {
+            float y = -COLUMN_HEADER - 6f - i * (LINE_HEIGHT + LINE_SPACING);
+            lines[i] = Line(rect, i, y, team);
+        }
+        return lines;
+    }
+
+    static LobbyPlayerLine Line(RectTransform column, int number, float y, Color team)
+    {
+        var row = UiFactory.Rect($"Line {number + 1}", column);
+        row.AnchorMin = new Vector2(0f, 1f);
+        row.AnchorMax = new Vector2(1f, 1f);
+        row.Pivot = new Vector2(0.5f, 1f);
+        row.SizeDelta = new Vector2(-36f, LINE_HEIGHT);
+        row.AnchoredPosition = new Vector2(0f, y);
+        var line = row.SceneObject.AddComponent<LobbyPlayerLine>();
+
+        var filled = UiFactory.Panel(row, s_line, 34f, "Filled");
+        filled.RaycastTarget = false;
+        filled.RectTransform.Stretch();
+        var empty = UiFactory.Panel(row, s_emptyLine, 34f, "Empty");
+        empty.RaycastTarget = false;
+        empty.RectTransform.Stretch();
+        var open = FrontStyle.Label(empty.RectTransform, "Open slot", 36f, bold: false, color: FrontStyle.MUTED_TEXT.WithAlpha(0.5f),
+            TextAnchor.MiddleLeft, "Open Slot");
+        open.RectTransform.Stretch(118f, 20f, 0f, 0f);
+
+        var badge = UiFactory.Panel(row, team, name: "Number Badge");
+        badge.Shape = ImageShape.Circle;
+        badge.RaycastTarget = false;
+        badge.RectTransform.AnchorMin = badge.RectTransform.AnchorMax = new Vector2(0f, 0.5f);
+        badge.RectTransform.SizeDelta = new Vector2(76f, 76f);
+        badge.RectTransform.AnchoredPosition = new Vector2(60f, 0f);
+        var index = FrontStyle.Label(badge.RectTransform, "", 40f, name: "Number");
+        index.RectTransform.Stretch();
+
+        var name = FrontStyle.Label(filled.RectTransform, "", 40f, alignment: TextAnchor.MiddleLeft, name: "Player Name");
+        name.RectTransform.Stretch(118f, 96f, 0f, 0f);
+        // Long names are cut at the line's edge rather than drawn over the ready mark.
+        name.SceneObject.AddComponent<RectMask>();
+
+        var mark = UiFactory.Panel(filled.RectTransform, FrontStyle.PLAY, name: "Ready Mark");
+        mark.Shape = ImageShape.Circle;
+        mark.RaycastTarget = false;
+        mark.RectTransform.AnchorMin = mark.RectTransform.AnchorMax = new Vector2(1f, 0.5f);
+        mark.RectTransform.SizeDelta = new Vector2(70f, 70f);
+        mark.RectTransform.AnchoredPosition = new Vector2(-55f, 0f);
+        var check = UiFactory.Icon(mark.RectTransform, UiIcon.Check, Color.White, 44f, "Check");
+        check.RectTransform.AnchoredPosition = Vector2.Zero;
+
+        var className = FrontStyle.Label(filled.RectTransform, "", 28f, bold: false, color: FrontStyle.MUTED_TEXT, name: "Class Name");
+        className.RectTransform.Stretch(118f, 96f, 0f, 60f);
+
+        line.activeElements.Add(filled.SceneObject);
+        line.inactiveElements.Add(empty.SceneObject);
+        line.readyElements.Add(mark.SceneObject);
+        line.playerName = name;
+        line.index = index;
+        line.className = className;
+        return line;
+    }
+
+    static SceneObject Loading(RectTransform teams)
+    {
+        var card = UiFactory.Panel(teams, new Color(0.04f, 0.06f, 0.16f, 1f), 48f, LOADING_NAME);
+        card.RectTransform.Stretch();
+        // It covers the columns and takes their presses until the room is joined.
+        var ring = UiFactory.Panel(card.RectTransform, FrontStyle.GOLD, name: "Spinner");
+        ring.Shape = ImageShape.Circle;
+        ring.RaycastTarget = false;
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillAmount = 0.75f;
+        FrontStyle.Place(ring.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(130f, 130f), new Vector2(0f, 70f));
+        ring.SceneObject.AddComponent<Spinner>();
+        var hole = UiFactory.Panel(ring.RectTransform, new Color(0.04f, 0.06f, 0.16f, 1f), name: "Hole");
+        hole.Shape = ImageShape.Circle;
+        hole.RaycastTarget = false;
+        hole.RectTransform.Stretch(16f, 16f, 16f, 16f);
+        var text = FrontStyle.Label(card.RectTransform, "Finding a room", 46f, name: "Loading Text");
+        FrontStyle.Place(text.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(900f, 80f), new Vector2(0f, -80f));
+        text.SceneObject.AddComponent<ConnectingAnimation>().text = text;
+        return card.SceneObject;
+    }
+}

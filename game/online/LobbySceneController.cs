@@ -1,0 +1,260 @@
+using System.Collections;
+using Spherefront.Engine;
+using Spherefront.Engine.UI;
+using Spherefront.Online.Client;
+using Spherefront.Online.Protocol;
+
+namespace Game;
+
+/// <summary>
+/// The lobby: puts the player into a room, shows its players in two team columns, lets the player change
+/// team and weapon and declare readiness, and starts the battle for everybody once every player is ready.
+/// </summary>
+[SceneName("LobbyScene")]
+[SceneStartUp]
+public sealed class LobbySceneController : SceneController<LobbySceneController, LobbySceneSettings>
+{
+    public const string ON_PLAYER_READY = "OnPlayerReady";
+    public const string KNIFE_TITLE = "Knife";
+    public const string RANDOM_WEAPON_TITLE = "Random weapon";
+    public const string READY_TEXT = "Ready!";
+    public const string SOLO_READY_TEXT = "Train\nwith bots";
+    public const float POLL_SECONDS = 0.3f;
+
+    const string m_weaponTypeKey = "SelectedWeaponType";
+    const string m_teamIdKey = "SelectedTeam";
+    public const string WEAPON_TYPE_KEY = m_weaponTypeKey;
+    public const string TEAM_ID_KEY = m_teamIdKey;
+
+    SceneObject? m_loading;
+    LobbyPlayerLine[] m_firstTeamLines = Array.Empty<LobbyPlayerLine>();
+    LobbyPlayerLine[] m_secondTeamLines = Array.Empty<LobbyPlayerLine>();
+    NetworkView? m_view;
+    Text? m_readyButtonText;
+    readonly HashSet<string> m_readyPlayers = new();
+    readonly Dictionary<string, UnitType> m_selectedWeapons = new();
+    bool m_soloMode = true;
+    /// <summary>The weapon button's label: the local player's weapon title.</summary>
+    Text? m_weaponButtonText;
+    bool m_levelRequested;
+    bool m_exiting;
+
+    public SceneObject? loading { get => m_loading; set => m_loading = value; }
+    public LobbyPlayerLine[] firstTeamLines { get => m_firstTeamLines; set => m_firstTeamLines = value ?? Array.Empty<LobbyPlayerLine>(); }
+    public LobbyPlayerLine[] secondTeamLines { get => m_secondTeamLines; set => m_secondTeamLines = value ?? Array.Empty<LobbyPlayerLine>(); }
+    public NetworkView? view { get => m_view; set => m_view = value; }
+    public Text? readyButtonText { get => m_readyButtonText; set => m_readyButtonText = value; }
+    public Text? weaponButtonText { get => m_weaponButtonText; set => m_weaponButtonText = value; }
+    public IReadOnlyCollection<string> readyPlayers => m_readyPlayers;
+    public IReadOnlyDictionary<string, UnitType> selectedWeapons => m_selectedWeapons;
+    public bool soloMode => m_soloMode;
+
+    static NetworkManager Network => Services.Get<NetworkManager>()!;
+    static RoomClient? Client => Network.client;
+
+    protected override void Start()
+    {
+        m_view?.Register(ON_PLAYER_READY, OnPlayerReady);
+        StartRoutine(FindRoom());
+    }
+
+    IEnumerator FindRoom()
+    {
+        ClearLines();
+        while (true)
+        {
+            if (Network.IsConnected())
+            {
+                // A room joined while no lobby was listening (a join that finished after an exit) is this visit's room.
+                bool alreadyIn = Client!.InRoom;
+                Network.JoinRandomRoom();
+                Client.AutomaticallySyncScene = true;
+                if (alreadyIn) OnJoined();
+                yield break;
+            }
+            yield return new WaitForSecondsRealtime(POLL_SECONDS);
+        }
+    }
+
+    void ClearLines()
+    {
+        foreach (var lines in new[] { m_firstTeamLines, m_secondTeamLines })
+        {
+            for (int i = 0; i < lines.Length; i++) lines[i].Init("", i, "", false, false, "");
+        }
+    }
+
+    /// <summary>The team of a player: its "SelectedTeam", or its actor number's parity until it has chosen.</summary>
+    public int TeamId(RoomPlayer player) =>
+        player.TryGetProperty(m_teamIdKey, out var team) && team.TryGetInt(out int id) ? id : player.ActorNumber % 2;
+
+    public string WeaponTitle(string userId)
+    {
+        if (!m_selectedWeapons.TryGetValue(userId, out var weapon)) return "";
+        return weapon switch
+        {
+            UnitType.Soldier => KNIFE_TITLE,
+            UnitType.Tank => RANDOM_WEAPON_TITLE,
+            _ => "",
+        };
+    }
+
+    public void OnJoined()
+    {
+        var room = Client?.CurrentRoom;
+        var local = room?.LocalPlayer;
+        if (room == null || local == null) return;
+        m_loading?.SetActive(false);
+        m_selectedWeapons[local.UserId] = UnitType.Soldier;
+
+        int balance = 0;
+        foreach (var player in room.Players)
+        {
+            if (player.IsLocal) continue;
+            balance += TeamId(player) == 0 ? 1 : -1;
+        }
+        int team = balance > 0 ? 1 : balance < 0 ? 0 : TeamId(local);
+        Client!.SetLocalPlayerProperties(new Dictionary<string, PropertyValue>
+        {
+            [m_weaponTypeKey] = (int)UnitType.Soldier,
+            [m_teamIdKey] = team,
+        });
+        UpdatePlayerLines();
+    }
+
+    public void OnPlayersListChanged()
+    {
+        var room = Client?.CurrentRoom;
+        if (room == null) return;
+        foreach (var player in room.Players)
+        {
+            if (player.TryGetProperty(m_weaponTypeKey, out var value) && value.TryGetInt(out int weapon))
+                m_selectedWeapons[player.UserId] = (UnitType)weapon;
+        }
+        UpdatePlayerLines();
+    }
+
+    public void UpdatePlayerLines()
+    {
+        var room = Client?.CurrentRoom;
+        if (room == null) return;
+        // First, so that a player left alone is shown, and checked, as no longer ready.
+        UpdateReadyButtonText();
+        int first = 0, second = 0;
+        foreach (var player in room.Players)
+        {
+            bool inFirst = TeamId(player) == 1;
+            var lines = inFirst ? m_firstTeamLines : m_secondTeamLines;
+            int used = inFirst ? first : second;
+            if (used >= lines.Length) break;
+            lines[used].Init(player.UserId, used, player.NickName, true, m_readyPlayers.Contains(player.UserId), WeaponTitle(player.UserId));
+            if (inFirst) first++; else second++;
+        }
+        for (int i = first; i < m_firstTeamLines.Length; i++) m_firstTeamLines[i].Init("", i, "", false, false, "");
+        for (int i = second; i < m_secondTeamLines.Length; i++) m_secondTeamLines[i].Init("", i, "", false, false, "");
+        if (m_weaponButtonText != null && room.LocalPlayer is { } local)
+            m_weaponButtonText.Value = WeaponTitle(local.UserId).ToUpperInvariant();
+        CheckReadiness();
+    }
+
+    /// <summary>
+    /// Sets the ready button's label when the room crosses between one player and two or more: training
+    /// against bots alone, or readiness with others. Leaving the shared state takes back the local readiness.
+    /// </summary>
+    public void UpdateReadyButtonText()
+    {
+        var room = Client?.CurrentRoom;
+        if (room == null) return;
+        int count = room.PlayerCount;
+        bool crossed = (count < 2 && !m_soloMode) || (count >= 2 && m_soloMode);
+        if (!crossed) return;
+        if (m_readyButtonText != null) m_readyButtonText.Value = count >= 2 ? READY_TEXT : SOLO_READY_TEXT;
+        if (count < 2 && room.LocalPlayer is { } local) m_readyPlayers.Remove(local.UserId);
+        m_soloMode = count < 2;
+    }
+
+    public void OnReady()
+    {
+        var local = Client?.CurrentRoom?.LocalPlayer;
+        if (local == null || m_view == null) return;
+        m_view.RPC(ON_PLAYER_READY, CallTarget.AllBuffered, local.UserId, !m_readyPlayers.Contains(local.UserId));
+    }
+
+    /// <summary>A player's readiness, as that player's client sent it; a call about somebody else is refused.</summary>
+    public void OnPlayerReady(RemoteCall call)
+    {
+        if (call.Args.Count != 2 || !call.Args[0].TryGetString(out var playerId) || call.Args[1].Kind != PropertyKind.Bool)
+        {
+            Log.Warning($"OnPlayerReady with malformed arguments from actor {call.SenderActorNumber}; ignored.");
+            return;
+        }
+        if (playerId != call.SenderUserId)
+        {
+            Log.Warning($"OnPlayerReady for player {playerId} sent by {call.SenderUserId} (actor {call.SenderActorNumber}); only a player's own readiness counts, ignored.");
+            return;
+        }
+        if (call.Args[1].AsBool()) m_readyPlayers.Add(playerId);
+        else m_readyPlayers.Remove(playerId);
+        UpdatePlayerLines();
+    }
+
+    public void CheckReadiness()
+    {
+        var client = Client;
+        var room = client?.CurrentRoom;
+        if (client == null || room == null || !client.IsMasterClient || m_levelRequested) return;
+        foreach (var player in room.Players)
+        {
+            if (!m_readyPlayers.Contains(player.UserId)) return;
+        }
+        // Once: a second request would make every client load the battle a second time.
+        m_levelRequested = true;
+        client.SetRoomOpen(false);
+        client.LoadLevel(GameScenes.LEVEL_DEFAULT);
+    }
+
+    public void OnChangeWeapon()
+    {
+        var local = Client?.CurrentRoom?.LocalPlayer;
+        if (local == null || !m_selectedWeapons.TryGetValue(local.UserId, out var weapon)) return;
+        weapon = weapon == UnitType.Soldier ? UnitType.Tank : UnitType.Soldier;
+        m_selectedWeapons[local.UserId] = weapon;
+        Client!.SetLocalPlayerProperties(new Dictionary<string, PropertyValue> { [m_weaponTypeKey] = (int)weapon });
+        UpdatePlayerLines();
+    }
+
+    public void OnChangeTeam()
+    {
+        var room = Client?.CurrentRoom;
+        var local = room?.LocalPlayer;
+        if (room == null || local == null) return;
+        int wanted = (TeamId(local) + 1) % 2;
+        int count = room.Players.Count(p => !p.IsLocal && TeamId(p) == wanted);
+        int lines = wanted == 1 ? m_firstTeamLines.Length : m_secondTeamLines.Length;
+        if (count >= lines) return;
+        Client!.SetLocalPlayerProperties(new Dictionary<string, PropertyValue> { [m_teamIdKey] = wanted });
+    }
+
+    public void OnExit()
+    {
+        if (m_exiting) return;
+        m_exiting = true;
+        if (Client != null) Client.AutomaticallySyncScene = false;
+        Network.ExitRoomAndBanIt();
+        Scenes.SwitchTo<LoginSceneController, LoginSceneSettings>(new LoginSceneSettings());
+    }
+
+    /// <summary>
+    /// The room was lost without the player leaving it (the service went away and its slot with it): back to
+    /// the loading state, and into a room again once connected.
+    /// </summary>
+    public void OnLeftRoom()
+    {
+        if (m_exiting || m_levelRequested) return;
+        m_readyPlayers.Clear();
+        m_selectedWeapons.Clear();
+        m_loading?.SetActive(true);
+        StopAllRoutines();
+        StartRoutine(FindRoom());
+    }
+}

@@ -1,0 +1,239 @@
+using System.Collections;
+using Spherefront.Engine;
+using Spherefront.Online.Client;
+using Spherefront.Online.Protocol;
+
+namespace Game;
+
+/// <summary>
+/// The one long-lived connection to the room service: connects at start, tries again two seconds after
+/// every disconnection, sets the player's name on the service and finds a room for the lobby, never one
+/// the player walked out of recently. It lives on a kept-alive object from the first front scene on.
+/// </summary>
+public sealed class NetworkManager : ViewComponent, IRoomCallbacks
+{
+    const string m_gameVersion = "1.0";
+    const string m_roomIdKey = "C0";
+    public const string GAME_VERSION = m_gameVersion;
+    public const string ROOM_ID_KEY = m_roomIdKey;
+    public const string RANDOM_LOBBY_NAME = "RandomLobby";
+    public const int MAX_PLAYERS = 6;
+    /// <summary>Banned rooms are forgotten oldest first once there would be this many.</summary>
+    public const int BANNED_ROOMS_LIMIT = 16;
+    public const float RECONNECT_SECONDS = 2f;
+
+    /// <summary>The levels a room's master client may make this client load.</summary>
+    static readonly HashSet<string> s_syncedLevels = new() { GameScenes.LEVEL_DEFAULT };
+
+    SceneObject? m_connectingVisual;
+    bool m_connected;
+    readonly List<string> m_bannedRooms = new();
+    static readonly LobbyRef s_randomLobby = new(RANDOM_LOBBY_NAME, LobbyKind.SqlFilter);
+
+    RoomClient? m_client;
+    bool m_isCopy;
+    bool m_quitting;
+
+    public SceneObject? connectingVisual { get => m_connectingVisual; set => m_connectingVisual = value; }
+
+    /// <summary>The room client of the surviving instance; null on a copy that is about to remove itself.</summary>
+    public RoomClient? client => m_client;
+
+    /// <summary>Oldest first.</summary>
+    public IReadOnlyList<string> bannedRooms => m_bannedRooms;
+
+    protected override void Awake()
+    {
+        // A copy brought by a scene loaded again never replaces the survivor; the keep-alive rule removes it.
+        if (Services.Get<NetworkManager>() is { } existing && existing != this && existing.Runtime == Runtime && Objects.IsAlive(existing))
+        {
+            m_isCopy = true;
+            return;
+        }
+        Services.Set(this);
+        var url = ResolveServerUrl(Runtime!);
+        if (url == null)
+        {
+            Log.Warning("No room service was named for this run; staying offline.");
+            return;
+        }
+        m_client = new RoomClient(new RoomClientOptions
+        {
+            ServerUrl = url,
+            Delivery = Runtime!.MainThread,
+            AppVersion = m_gameVersion,
+            // The game owns the retry policy: a new attempt two seconds after every disconnection.
+            AutoReconnect = false,
+            Log = ForwardClientLog(Runtime.Logger),
+        });
+        m_client.AddCallbacks(this);
+    }
+
+    protected override void Start()
+    {
+        if (m_isCopy) return;
+        if (m_client == null)
+        {
+            m_connectingVisual?.SetActive(true);
+            return;
+        }
+        SetPlayerName(Services.Get<PlayerProfile>()!.Name);
+        Connect();
+    }
+
+    protected override void OnApplicationQuit() => m_quitting = true;
+
+    protected override void OnDestroy()
+    {
+        if (m_client == null) return;
+        m_quitting = true;
+        m_client.RemoveCallbacks(this);
+        m_client.Disconnect();
+        if (Services.Get<NetworkManager>() == this) Services.Set<NetworkManager>(null);
+    }
+
+    /// <summary>The service the app resolved for this run; null when there is none (offline).</summary>
+    static Uri? ResolveServerUrl(EngineRuntime runtime)
+    {
+        if (runtime.GetService<RoomServiceEndpoint>() is { } endpoint) return endpoint.Url;
+        if (runtime.GetService<LaunchOptions>()?.ServerUrl is { } url && Uri.TryCreate(url, UriKind.Absolute, out var parsed)) return parsed;
+        return null;
+    }
+
+    // The client logs from its own threads; the engine's logger takes messages from any thread.
+    static Action<RoomLogLevel, string> ForwardClientLog(Logger logger) => (level, message) =>
+    {
+        switch (level)
+        {
+            case RoomLogLevel.Error: logger.Error(message, "Rooms"); break;
+            case RoomLogLevel.Warning: logger.Warning(message, "Rooms"); break;
+            case RoomLogLevel.Info: logger.Info(message, "Rooms"); break;
+            default: logger.Debug(message, "Rooms"); break;
+        }
+    };
+
+    public void SetPlayerName(string playerName)
+    {
+        if (m_client == null) return;
+        m_client.NickName = SafeNickName(playerName);
+    }
+
+    /// <summary>
+    /// What the service accepts as a nickname: no control characters, at most its length. A stored name
+    /// from an edited preferences file would otherwise have every hello refused.
+    /// </summary>
+    public static string SafeNickName(string? playerName)
+    {
+        if (string.IsNullOrEmpty(playerName)) return "";
+        var kept = new string(playerName.Where(c => !char.IsControl(c)).ToArray()).Trim();
+        if (kept.Length > ProtocolLimits.MAX_NICKNAME_LENGTH)
+        {
+            int cut = ProtocolLimits.MAX_NICKNAME_LENGTH;
+            if (char.IsHighSurrogate(kept[cut - 1])) cut--;
+            kept = kept[..cut];
+        }
+        return kept;
+    }
+
+    public bool IsConnected() => m_connected;
+
+    public void Connect()
+    {
+        if (m_client == null || m_client.IsConnected) return;
+        m_client.Connect();
+        m_client.AppVersion = m_gameVersion;
+        m_connectingVisual?.SetActive(true);
+    }
+
+    public void OnConnectedToMaster()
+    {
+        m_connectingVisual?.SetActive(false);
+        m_connected = true;
+    }
+
+    public void OnDisconnected(DisconnectCause cause)
+    {
+        m_connectingVisual?.SetActive(true);
+        m_connected = false;
+        if (m_quitting || !IsActiveAndEnabled) return;
+        StartRoutine(TryReconnect());
+    }
+
+    IEnumerator TryReconnect()
+    {
+        yield return new WaitForSecondsRealtime(RECONNECT_SECONDS);
+        Connect();
+    }
+
+    /// <summary>The room follows its master client's level loads; only the game's own battle level is taken.</summary>
+    public void OnLevelLoad(string level)
+    {
+        if (!s_syncedLevels.Contains(level))
+        {
+            Log.Warning($"The room asked to load \"{level}\", which is not a level rooms may load; ignored.");
+            return;
+        }
+        Runtime!.Scenes.LoadSceneAsync(level);
+    }
+
+    public void JoinRandomRoom()
+    {
+        if (m_client == null || m_client.InRoom) return;
+        var options = new RoomOptions
+        {
+            EmptyRoomTtlMs = 0,
+            MaxPlayers = MAX_PLAYERS,
+            PublishUserId = true,
+            CustomProperties = new Dictionary<string, PropertyValue> { [m_roomIdKey] = NewRoomId() },
+            LobbyProperties = [m_roomIdKey],
+        };
+        m_client.JoinRandomOrCreateRoom(new JoinRandomRequest
+        {
+            Lobby = s_randomLobby,
+            ExpectedProperties = new Dictionary<string, PropertyValue>(),
+            ExpectedMaxPlayers = 0,
+            Mode = MatchmakingMode.FillRoom,
+            Filter = BuildFilter(m_bannedRooms),
+            CreateOptions = options,
+            RoomName = null,
+        });
+    }
+
+    /// <summary>A fresh random identifier in its 36-character lower-case form.</summary>
+    public static string NewRoomId() => Guid.NewGuid().ToString("D");
+
+    /// <summary>Null (no filter at all) when nothing is banned; otherwise one clause per banned room, oldest first.</summary>
+    public static string? BuildFilter(IReadOnlyList<string> bannedRooms)
+    {
+        if (bannedRooms.Count == 0) return null;
+        return string.Join(" AND ", bannedRooms.Select(id => m_roomIdKey + " != '" + id + "'"));
+    }
+
+    public void ExitRoomAndBanIt()
+    {
+        if (m_client?.CurrentRoom is not { } room) return;
+        if (room.CustomProperties.TryGetValue(m_roomIdKey, out var value) && value.TryGetString(out var id))
+        {
+            BanRoom(id);
+        }
+        m_client.LeaveRoom(becomeInactive: true);
+    }
+
+    /// <summary>
+    /// Remembers a room identifier for the matchmaking filter. The identifier comes from another player's
+    /// room, so only the identifier form this game writes is taken: anything else could rewrite the filter.
+    /// </summary>
+    public void BanRoom(string id)
+    {
+        if (!IsRoomId(id))
+        {
+            Log.Warning($"Room identifier \"{id}\" is not one this game makes; the room is left without being banned.");
+            return;
+        }
+        m_bannedRooms.Add(id);
+        if (m_bannedRooms.Count >= BANNED_ROOMS_LIMIT) m_bannedRooms.RemoveAt(0);
+    }
+
+    public static bool IsRoomId(string id) =>
+        id.Length == 36 && Guid.TryParseExact(id, "D", out _) && id == id.ToLowerInvariant();
+}

@@ -1,7 +1,0 @@
-namespace Game;
-
-[SceneName("LobbyScene")]
-[SceneStartUp]
-public sealed class LobbySceneController : SceneController<LobbySceneController, LobbySceneSettings>
-{
-}
