@@ -19,6 +19,9 @@ internal sealed class FrontFixture : IDisposable
     public NullBackend Backend { get; }
     readonly List<string> m_loads = new();
 
+    /// <summary>Other players' clients, drained with every frame of this game.</summary>
+    public List<RoomPeer> Peers { get; } = new();
+
     public FrontFixture(Uri? serviceUrl = null, int width = 540, int height = 960)
     {
         Backend = new NullBackend(width, height);
@@ -50,7 +53,11 @@ internal sealed class FrontFixture : IDisposable
     public void Frame(int count = 1)
     {
         Runtime.MakeCurrent();
-        for (int i = 0; i < count; i++) Runtime.RunFrame();
+        for (int i = 0; i < count; i++)
+        {
+            Runtime.RunFrame();
+            foreach (var peer in Peers) peer.Drain();
+        }
     }
 
     /// <summary>Runs frames until the condition holds; fails with <paramref name="what"/> after the timeout.</summary>
@@ -60,7 +67,7 @@ internal sealed class FrontFixture : IDisposable
         var watch = Stopwatch.StartNew();
         while (!condition())
         {
-            if (watch.Elapsed > limit) Assert.Fail($"timed out waiting for {what}; log:\n{string.Join("\n", Log.Captured.TakeLast(30).Select(e => e.PlainMessage))}");
+            if (watch.Elapsed > limit) Assert.Fail($"timed out waiting for {what}; log:\n{string.Join("\n", Log.Captured.Where(e => !e.PlainMessage.Contains("Analytics")).TakeLast(30).Select(e => e.Level + " " + e.PlainMessage))}");
             Frame();
             Thread.Sleep(2);
         }
@@ -73,8 +80,19 @@ internal sealed class FrontFixture : IDisposable
 
     public Text Label(string objectName) => Find<Text>(objectName);
 
+    public RoomPeer AddPeer(Uri url, string nickName, string version = NetworkManager.GAME_VERSION)
+    {
+        var peer = new RoomPeer(url, nickName, version);
+        Peers.Add(peer);
+        RunUntil(() => peer.Connected, $"{nickName} to connect");
+        return peer;
+    }
+
+    public RoomClient Client => Network.client!;
+
     public void Dispose()
     {
+        foreach (var peer in Peers) peer.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
         Runtime.MakeCurrent();
         Services.Get<NetworkManager>()?.client?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
         Services.Set<NetworkManager>(null);

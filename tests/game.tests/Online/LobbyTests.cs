@@ -1,0 +1,302 @@
+using Game;
+using Spherefront.Engine;
+using Spherefront.Online.Client;
+
+namespace Spherefront.Game.Tests.Online;
+
+/// <summary>The lobby against a real room service: this game, and other players' bare clients as peers.</summary>
+public class LobbyTests
+{
+    static LobbySceneController EnterLobby(FrontFixture game, string name = "Ann")
+    {
+        game.Start("LobbyScene", name);
+        var lobby = game.Controller<LobbySceneController>();
+        game.RunUntil(() => game.Client.InRoom && !lobby.loading!.ActiveSelf, "the lobby to join a room");
+        return lobby;
+    }
+
+    /// <summary>Peers that are in a room together, the first of them its master.</summary>
+    static List<RoomPeer> PeersInRoom(FrontFixture game, TestRoomService service, params int[] teams)
+    {
+        var peers = new List<RoomPeer>();
+        foreach (int team in teams)
+        {
+            var peer = game.AddPeer(service.Url, $"Peer{peers.Count + 1}");
+            peer.JoinOrCreate(team);
+            game.RunUntil(() => peer.Client.InRoom, "a peer's room");
+            peer.SetTeam(team);
+            peers.Add(peer);
+        }
+        game.RunUntil(() => peers.All(p => p.Client.CurrentRoom!.PlayerCount == peers.Count
+            && p.Client.CurrentRoom.Players.All(q => q.CustomProperties.ContainsKey(LobbySceneController.TEAM_ID_KEY))), "the peers' teams");
+        return peers;
+    }
+
+    static IEnumerable<LobbyPlayerLine> Filled(LobbyPlayerLine[] lines) => lines.Where(l => l.userId.Length > 0);
+
+    static int LocalTeam(FrontFixture game, LobbySceneController lobby) => lobby.TeamId(game.Client.LocalPlayer!);
+
+    [Fact]
+    public void Alone_in_a_room_one_press_of_ready_starts_the_battle()
+    {
+        using var service = TestRoomService.Start();
+        using var game = new FrontFixture(service.Url);
+        var lobby = EnterLobby(game);
+        Assert.Equal("Ann", Assert.Single(Filled(lobby.firstTeamLines).Concat(Filled(lobby.secondTeamLines))).playerName!.Value);
+        Assert.Equal(LobbySceneController.SOLO_READY_TEXT, lobby.readyButtonText!.Value);
+
+        lobby.OnReady();
+        game.RunUntil(() => game.ActiveScene == GameScenes.LEVEL_DEFAULT, "the battle");
+
+        var host = game.Runtime.FindObjectOfType<GameSimulation>()!;
+        Assert.True(host.startPaused);
+        Assert.True(host.showHelpMessages);
+        Assert.False(game.Client.CurrentRoom!.IsOpen);
+        // The connection lives on into the battle.
+        Assert.True(game.Network.IsConnected());
+        Assert.Equal(1, game.Loads.Count(n => n == GameScenes.LEVEL_DEFAULT));
+    }
+
+    [Fact]
+    public void With_two_players_the_battle_waits_for_both_and_then_starts_for_both()
+    {
+        using var service = TestRoomService.Start();
+        using var game = new FrontFixture(service.Url);
+        // The game makes the room, so it is the master client that starts the battle.
+        var lobby = EnterLobby(game);
+        var peer = game.AddPeer(service.Url, "Peer");
+        peer.JoinOrCreate(0);
+        game.RunUntil(() => Filled(lobby.firstTeamLines).Count() + Filled(lobby.secondTeamLines).Count() == 2, "both lines");
+        Assert.True(game.Client.IsMasterClient);
+        Assert.Equal(LobbySceneController.READY_TEXT, lobby.readyButtonText!.Value);
+
+        lobby.OnReady();
+        game.RunUntil(() => lobby.readyPlayers.Count == 1, "the game's readiness");
+        game.Frame(30);
+        Assert.Equal("LobbyScene", game.ActiveScene);
+        Assert.Empty(peer.Levels);
+        var ownLine = Filled(lobby.firstTeamLines).Concat(Filled(lobby.secondTeamLines)).Single(l => l.userId == game.Client.UserId);
+        Assert.True(ownLine.readyElements.All(e => e.ActiveSelf));
+
+        peer.SendReady(peer.UserId, true);
+        game.RunUntil(() => game.ActiveScene == GameScenes.LEVEL_DEFAULT && peer.Levels.Count > 0, "the battle on both");
+        Assert.Equal([GameScenes.LEVEL_DEFAULT], peer.Levels);
+        Assert.False(peer.Client.CurrentRoom!.IsOpen);
+    }
+
+    [Fact]
+    public void When_the_master_leaves_while_everybody_else_is_ready_the_new_master_starts_the_battle()
+    {
+        using var service = TestRoomService.Start();
+        using var game = new FrontFixture(service.Url);
+        // Join order: the master peer, then the game, then a third player; the game is next in line.
+        var master = PeersInRoom(game, service, 0)[0];
+        var lobby = EnterLobby(game);
+        var third = game.AddPeer(service.Url, "Third");
+        third.JoinOrCreate(1);
+        game.RunUntil(() => game.Client.CurrentRoom!.PlayerCount == 3, "three players");
+        Assert.False(game.Client.IsMasterClient);
+
+        lobby.OnReady();
+        third.SendReady(third.UserId, true);
+        game.RunUntil(() => lobby.readyPlayers.Count == 2, "both ready");
+        game.Frame(10);
+        Assert.Equal("LobbyScene", game.ActiveScene);
+
+        master.Client.LeaveRoom(becomeInactive: false);
+        game.RunUntil(() => game.ActiveScene == GameScenes.LEVEL_DEFAULT && third.Levels.Count == 1, "the new master's battle");
+        Assert.True(game.Client.IsMasterClient);
+    }
+
+    [Fact]
+    public void A_player_whose_partners_all_left_is_no_longer_ready_and_no_battle_starts()
+    {
+        using var service = TestRoomService.Start();
+        using var game = new FrontFixture(service.Url);
+        var lobby = EnterLobby(game);
+        var peer = game.AddPeer(service.Url, "Peer");
+        peer.JoinOrCreate(0);
+        game.RunUntil(() => lobby.readyButtonText!.Value == LobbySceneController.READY_TEXT, "the shared ready label");
+        lobby.OnReady();
+        game.RunUntil(() => lobby.readyPlayers.Count == 1, "ready");
+
+        peer.Client.LeaveRoom(becomeInactive: false);
+        game.RunUntil(() => game.Client.CurrentRoom!.PlayerCount == 1, "the peer gone");
+        game.Frame(30);
+
+        Assert.Equal(LobbySceneController.SOLO_READY_TEXT, lobby.readyButtonText!.Value);
+        Assert.Empty(lobby.readyPlayers);
+        Assert.Equal("LobbyScene", game.ActiveScene);
+    }
+
+    [Fact]
+    public void Ready_pressed_twice_is_not_ready_again_on_every_client()
+    {
+        using var service = TestRoomService.Start();
+        using var game = new FrontFixture(service.Url);
+        var peer = PeersInRoom(game, service, 0)[0];
+        var lobby = EnterLobby(game);
+
+        lobby.OnReady();
+        game.RunUntil(() => lobby.readyPlayers.Count == 1, "ready");
+        lobby.OnReady();
+        game.RunUntil(() => lobby.readyPlayers.Count == 0, "not ready");
+        game.RunUntil(() => peer.Calls.Count == 2, "both calls at the peer");
+
+        Assert.Equal([true, false], peer.Calls.Select(c => c.Args[1].AsBool()));
+        Assert.All(peer.Calls, c => Assert.Equal(game.Client.UserId, c.Args[0].AsString()));
+        Assert.All(lobby.firstTeamLines.Concat(lobby.secondTeamLines), l => Assert.All(l.readyElements, e => Assert.False(e.ActiveSelf)));
+    }
+
+    [Fact]
+    public void The_weapon_button_pressed_twice_returns_to_the_first_choice()
+    {
+        using var service = TestRoomService.Start();
+        using var game = new FrontFixture(service.Url);
+        var peer = PeersInRoom(game, service, 0)[0];
+        var lobby = EnterLobby(game);
+        string me = game.Client.UserId;
+        RoomPlayer MeAtPeer() => peer.Client.CurrentRoom!.Players.Single(p => p.UserId == me);
+        int WeaponAtPeer() => MeAtPeer().TryGetProperty(LobbySceneController.WEAPON_TYPE_KEY, out var v) ? v.AsInt() : -1;
+        game.RunUntil(() => WeaponAtPeer() == 0, "the first weapon at the peer");
+        Assert.Equal("Knife", lobby.WeaponTitle(me));
+
+        lobby.OnChangeWeapon();
+        Assert.Equal("Random weapon", lobby.WeaponTitle(me));
+        Assert.Equal("RANDOM WEAPON", lobby.weaponButtonText!.Value);
+        game.RunUntil(() => WeaponAtPeer() == 1, "the second weapon at the peer");
+
+        lobby.OnChangeWeapon();
+        Assert.Equal("Knife", lobby.WeaponTitle(me));
+        game.RunUntil(() => WeaponAtPeer() == 0, "the first weapon again at the peer");
+        // Weapon titles are kept but never shown on the lines.
+        Assert.All(lobby.firstTeamLines.Concat(lobby.secondTeamLines), l => Assert.False(l.className!.SceneObject.ActiveSelf));
+    }
+
+    public static TheoryData<int[], int> Balances => new()
+    {
+        { new[] { 0, 0, 1 }, 1 },   // two in team 0, one in team 1: balance +1
+        { new[] { 1, 1, 0 }, 0 },   // balance -1
+        { new[] { 0, 1 }, 1 },      // balance 0: actor number 3 is odd
+        { new[] { 0, 1, 0, 1 }, 1 },// balance 0: actor number 5
+        { new[] { 0, 0, 1, 1, 1 }, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Balances))]
+    public void A_joining_player_evens_out_the_teams(int[] teams, int expected)
+    {
+        using var service = TestRoomService.Start();
+        using var game = new FrontFixture(service.Url);
+        PeersInRoom(game, service, teams);
+        var lobby = EnterLobby(game);
+        game.RunUntil(() => game.Client.LocalPlayer!.CustomProperties.ContainsKey(LobbySceneController.TEAM_ID_KEY), "the chosen team");
+
+        Assert.Equal(expected, LocalTeam(game, lobby));
+        var column = expected == 1 ? lobby.firstTeamLines : lobby.secondTeamLines;
+        Assert.Contains(Filled(column), l => l.userId == game.Client.UserId);
+    }
+
+    [Fact]
+    public void Changing_team_moves_into_a_column_with_room_and_never_into_a_full_one()
+    {
+        using var service = TestRoomService.Start();
+        using var game = new FrontFixture(service.Url);
+        PeersInRoom(game, service, 0, 0, 0);
+        var lobby = EnterLobby(game);
+        game.RunUntil(() => game.Client.LocalPlayer!.CustomProperties.ContainsKey(LobbySceneController.TEAM_ID_KEY), "the chosen team");
+        Assert.Equal(1, LocalTeam(game, lobby));
+        Assert.Equal(3, Filled(lobby.secondTeamLines).Count());
+
+        lobby.OnChangeTeam();
+        game.Frame(60);
+        Assert.Equal(1, LocalTeam(game, lobby));
+
+        using var other = TestRoomService.Start();
+        using var second = new FrontFixture(other.Url);
+        PeersInRoom(second, other, 0, 0);
+        var secondLobby = EnterLobby(second);
+        second.RunUntil(() => second.Client.LocalPlayer!.CustomProperties.ContainsKey(LobbySceneController.TEAM_ID_KEY), "the chosen team");
+        Assert.Equal(1, LocalTeam(second, secondLobby));
+        secondLobby.OnChangeTeam();
+        second.RunUntil(() => LocalTeam(second, secondLobby) == 0, "the move into team 0");
+        second.RunUntil(() => Filled(secondLobby.secondTeamLines).Count() == 3, "the move on the lines");
+        Assert.Empty(Filled(secondLobby.firstTeamLines));
+    }
+
+    [Fact]
+    public void Nobody_can_mark_another_player_ready()
+    {
+        using var service = TestRoomService.Start();
+        using var game = new FrontFixture(service.Url);
+        var peers = PeersInRoom(game, service, 0, 1);
+        var lobby = EnterLobby(game);
+        string me = game.Client.UserId;
+
+        // One peer claims readiness for the game and for the other peer; the server stamps who really sent it.
+        peers[0].SendReady(me, true);
+        peers[0].SendReady(peers[1].UserId, true);
+        peers[0].SendReady(peers[0].UserId, true);
+        game.RunUntil(() => lobby.readyPlayers.Count == 1, "the honest call");
+        game.Frame(20);
+
+        Assert.Equal([peers[0].UserId], lobby.readyPlayers);
+        Assert.Equal(2, GameTestRuntime.Messages(LogLevel.Warning).Count(m => m.StartsWith("OnPlayerReady for player")));
+        Assert.Equal("LobbyScene", game.ActiveScene);
+    }
+
+    [Fact]
+    public void Names_with_markup_show_as_typed_on_the_lines()
+    {
+        using var service = TestRoomService.Start();
+        using var game = new FrontFixture(service.Url);
+        var peer = game.AddPeer(service.Url, "<color=red>Eve</color>");
+        peer.JoinOrCreate(0);
+        game.RunUntil(() => peer.Client.InRoom, "the peer's room");
+        var lobby = EnterLobby(game, "<b>Ann</b>");
+        game.RunUntil(() => Filled(lobby.firstTeamLines).Count() + Filled(lobby.secondTeamLines).Count() == 2, "both lines");
+
+        var names = Filled(lobby.firstTeamLines).Concat(Filled(lobby.secondTeamLines)).Select(l => l.playerName!).ToList();
+        Assert.Equal(new[] { "<b>Ann</b>", "<color=red>Eve</color>" }.OrderBy(n => n), names.Select(n => n.Value).OrderBy(n => n));
+        Assert.All(names, n => Assert.False(n.RichText));
+    }
+
+    [Fact]
+    public void Exit_leaves_and_bans_the_room_and_returns_to_login()
+    {
+        using var service = TestRoomService.Start();
+        using var game = new FrontFixture(service.Url);
+        var lobby = EnterLobby(game);
+        string id = game.Client.CurrentRoom!.CustomProperties[NetworkManager.ROOM_ID_KEY].AsString();
+
+        lobby.OnExit();
+        game.RunUntil(() => game.ActiveScene == "LoginScene" && !game.Client.InRoom, "the login scene");
+        Assert.Equal([id], game.Network.bannedRooms);
+        Assert.False(game.Client.AutomaticallySyncScene);
+    }
+
+    [Fact]
+    public void When_the_service_goes_away_the_lobby_shows_it_reconnects_and_finds_a_room_again()
+    {
+        using var service = TestRoomService.Start();
+        using var game = new FrontFixture(service.Url);
+        var lobby = EnterLobby(game);
+        var visual = game.Network.connectingVisual!;
+        string firstRoom = game.Client.CurrentRoom!.Name;
+
+        service.Stop();
+        game.RunUntil(() => visual.ActiveSelf && !game.Network.IsConnected(), "the connecting visual");
+        // Down for a while: several attempts fail, two seconds apart.
+        game.Frame(300);
+        Assert.False(game.Network.IsConnected());
+        service.Resume();
+
+        // The old room went with the service: the rejoin fails and the lobby finds a new room.
+        game.RunUntil(() => game.Network.IsConnected() && game.Client.CurrentRoom is { } room && room.Name != firstRoom
+            && !lobby.loading!.ActiveSelf, "a room again", TimeSpan.FromSeconds(30));
+        Assert.False(visual.ActiveSelf);
+        Assert.Single(Filled(lobby.firstTeamLines).Concat(Filled(lobby.secondTeamLines)));
+        Assert.Equal("LobbyScene", game.ActiveScene);
+        Assert.Empty(GameTestRuntime.Messages(LogLevel.Error));
+    }
+}
