@@ -81,6 +81,13 @@ public sealed class GameHost
             while (!runtime.ShouldStop)
             {
                 runtime.RunFrame();
+                // Without a window nobody sees the banner: a battle that cannot run ends the run at once.
+                if (m_options.Headless && runtime.GetService<BattleConfigReport>()?.Unusable is { } unusable)
+                {
+                    runtime.Shutdown();
+                    Console.Error.WriteLine($"spherefront: the battle cannot run: {unusable}");
+                    return HeadlessBattle.EXIT_CONFIG_UNUSABLE;
+                }
                 stats?.Add(runtime.LastUpdateMilliseconds, runtime.LastRenderMilliseconds,
                     window?.LastPacingMilliseconds ?? 0);
                 frame++;

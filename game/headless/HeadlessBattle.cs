@@ -18,6 +18,8 @@ public static class HeadlessBattle
     public const double DEFAULT_TIME_LIMIT = 15 * 60;
     public const int EXIT_OK = 0;
     public const int EXIT_NO_RESULT = 3;
+    /// <summary>The battle configuration leaves nothing to play (the file and the shipped copy are both unusable).</summary>
+    public const int EXIT_CONFIG_UNUSABLE = 4;
     const string SCENE_NAME = "HeadlessBattle";
 
     /// <summary>Plays the battle; <paramref name="configure"/> may change the loaded configuration before the host starts.</summary>
@@ -47,10 +49,11 @@ public static class HeadlessBattle
         runtime.AddPhysicsStage(new FrameProbe.PhysicsEnd(probe));
 
         GameSimulation? host = null;
+        SimulationConfig? loaded = null;
         HeadlessResultScreen? screen = null;
         runtime.Scenes.Catalog.Register(SCENE_NAME, context =>
         {
-            var config = BattleContent.LoadConfig();
+            var config = loaded = BattleContent.LoadConfig();
             configure?.Invoke(config);
             host = BattleScene.Build(context, config);
             screen = context.CreateObject("ResultScreen").AddComponent<HeadlessResultScreen>();
@@ -74,6 +77,11 @@ public static class HeadlessBattle
             {
                 break;
             }
+            // Fifteen minutes of a battle without units would only end in "no result".
+            if (loaded?.loadReport?.Unusable != null)
+            {
+                break;
+            }
         }
         var world = host?.GetWorld();
         var result = new HeadlessBattleResult(
@@ -89,15 +97,24 @@ public static class HeadlessBattle
             frameMs / frames,
             Fingerprint(world),
             tally.Warnings,
-            tally.FirstErrors.ToArray());
+            tally.FirstErrors.ToArray())
+        {
+            ConfigProblem = loaded?.loadReport?.Unusable,
+        };
         runtime.Shutdown();
         return result;
     }
 
     /// <summary>Plays and prints the report; the exit code says whether the battle was decided.</summary>
-    public static int RunAndReport(int seed, BotSides bots, TextWriter output, double timeLimitSeconds = DEFAULT_TIME_LIMIT)
+    public static int RunAndReport(int seed, BotSides bots, TextWriter output, double timeLimitSeconds = DEFAULT_TIME_LIMIT,
+        Action<SimulationConfig>? configure = null)
     {
-        var result = Run(seed, bots, timeLimitSeconds);
+        var result = Run(seed, bots, timeLimitSeconds, configure);
+        if (result.ConfigProblem != null)
+        {
+            output.WriteLine($"the battle cannot run: {result.ConfigProblem}");
+            return EXIT_CONFIG_UNUSABLE;
+        }
         foreach (var line in result.Lines())
         {
             output.WriteLine(line);

@@ -20,6 +20,9 @@ public sealed record HeadlessBattleResult(
 {
     public const string NO_RESULT = "NO RESULT";
 
+    /// <summary>Why no battle could be played (an unusable configuration); null when it was.</summary>
+    public string? ConfigProblem { get; init; }
+
     public bool Decided => ResultLine != null;
 
     /// <summary>The report lines as the app prints them.</summary>

@@ -21,7 +21,13 @@ public static class BattleContent
         {
             return shipped;
         }
-        for (var dir = new DirectoryInfo(baseDir); dir != null; dir = dir.Parent)
+        return FindEditableConfigPath();
+    }
+
+    /// <summary>The copy a developer edits, in the source tree above the program; null when the program runs elsewhere.</summary>
+    public static string? FindEditableConfigPath()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
             var candidate = Path.Combine(dir.FullName, SOURCE_DIR, CONFIG_FILE);
             if (File.Exists(candidate))
@@ -32,21 +38,21 @@ public static class BattleContent
         return null;
     }
 
-    /// <summary>Loads the configuration (defaults when missing or malformed) and gives every unit type its templates.</summary>
+    /// <summary>
+    /// Loads the configuration (the shipped copy when the file is missing or unusable) and gives every unit
+    /// type its templates. Messages name the file to edit; the report is also left as a runtime service
+    /// for the start-up to read.
+    /// </summary>
     public static SimulationConfig LoadConfig(string? path = null)
     {
         path ??= FindConfigPath();
-        SimulationConfig config;
-        if (path == null)
-        {
-            Log.Error($"Battle config '{Path.Combine(SHIPPED_DIR, CONFIG_FILE)}' was not found; using the defaults.");
-            config = new SimulationConfig();
-        }
-        else
-        {
-            config = SimulationConfigLoader.Load(path);
-        }
+        // The build copies game/content beside the program: a fix belongs in the source, so name that one.
+        string shown = path != null && !path.Contains(SOURCE_DIR) && FindEditableConfigPath() is { } editable
+            ? editable
+            : path ?? Path.Combine(SOURCE_DIR, CONFIG_FILE);
+        var config = SimulationConfigLoader.Load(path ?? shown, shown);
         BattleTemplates.Assign(config.units);
+        if (config.loadReport != null) EngineRuntime.Current?.SetService(config.loadReport);
         return config;
     }
 }

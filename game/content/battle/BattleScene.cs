@@ -48,7 +48,8 @@ public static class BattleScene
         var host = context.CreateObject(HOST_NAME).AddComponent<GameSimulation>();
         var ui = new InterfaceLinking();
         BattleCameraRig.Build(context, ui);
-        BattleHud.Build(context, level, ui);
+        var hud = BattleHud.Build(context, level, ui);
+        BattleConfigNotice.Build(hud.RectTransform, config.loadReport);
         if (BattleAutoStart.Wanted(context.Runtime))
         {
             host.SceneObject.AddComponent<BattleAutoStart>().button = ui.preFightPlayButton as PreFightPlayButton;

@@ -5,19 +5,19 @@ public sealed class BotsConfig
 {
     public bool enableEnemyBot = true;
     public bool enablePlayerBot = false;
-    public int stopBuildingAfterXBuildings = 8;
-    public float chanceToCounterEnemyBuilding = 0.5f;
-    public float counterAngleMaxDegrees = 5f;
-    public int buildingPlacementTryIterations = 10;
+    [ValidRange(0, 100)] public int stopBuildingAfterXBuildings = 8;
+    [ValidRange(0, 1)] public float chanceToCounterEnemyBuilding = 0.5f;
+    [ValidRange(0, 180)] public float counterAngleMaxDegrees = 5f;
+    [ValidRange(1, 1000)] public int buildingPlacementTryIterations = 10;
     public UnitBuildSettings[] buildingSettings = [];
-    public MinMaxValue firstDecisionDelay = new();
-    public MinMaxValue invalidDecisionCooldown = new();
+    [ValidRange(0, 3600)] public MinMaxValue firstDecisionDelay = new();
+    [ValidRange(0, 3600)] public MinMaxValue invalidDecisionCooldown = new();
 
     [Serializable]
     public struct UnitBuildSettings
     {
         public UnitType unitType;
-        public MinMaxValue spawnDelay;
-        public float spawnWeight;
+        [ValidRange(0, 3600)] public MinMaxValue spawnDelay;
+        [ValidRange(0, 1e6)] public float spawnWeight;
     }
 }

@@ -3,11 +3,11 @@ namespace Game;
 [Serializable]
 public sealed class ControlsConfig
 {
-    public float playerAllowBuildingsAbove = 2f;
-    public float playerCantBuildRadiusBase = 1.5f;
-    public float playerCantBuildRadiusBuildings = 0.6f;
-    public float botAllowBuildingsAbove = 2f;
-    public float botCantBuildRadiusBase = 1.5f;
-    public float botCantBuildRadiusBuildings = 0.6f;
+    [ValidRange(0, 5)] public float playerAllowBuildingsAbove = 2f;
+    [ValidRange(0, 10)] public float playerCantBuildRadiusBase = 1.5f;
+    [ValidRange(0, 10)] public float playerCantBuildRadiusBuildings = 0.6f;
+    [ValidRange(0, 5)] public float botAllowBuildingsAbove = 2f;
+    [ValidRange(0, 10)] public float botCantBuildRadiusBase = 1.5f;
+    [ValidRange(0, 10)] public float botCantBuildRadiusBuildings = 0.6f;
     public bool unlockVerticalGlobeRotationOnGameOver = true;
 }

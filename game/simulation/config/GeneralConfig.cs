@@ -3,11 +3,11 @@ namespace Game;
 [Serializable]
 public sealed class GeneralConfig
 {
-    public float playerHealth = 100f;
-    public float baseAttackRadius = 4f;
-    public float baseAttackInterval = 3f;
-    public float baseAttackDamage = 30f;
-    public float factoryHealth = 100f;
-    public float blockedByOtherUnitsDistance = 1f;
+    [ValidRange(0, 1e6, AboveMin = true)] public float playerHealth = 100f;
+    [ValidRange(0, 20, AboveMin = true)] public float baseAttackRadius = 4f;
+    [ValidRange(0.05, 3600)] public float baseAttackInterval = 3f;
+    [ValidRange(0, 1e6)] public float baseAttackDamage = 30f;
+    [ValidRange(0, 1e6, AboveMin = true)] public float factoryHealth = 100f;
+    [ValidRange(0, 10)] public float blockedByOtherUnitsDistance = 1f;
     public bool checkVisibilityForShooting = true;
 }

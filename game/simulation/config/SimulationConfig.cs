@@ -8,4 +8,6 @@ public sealed class SimulationConfig
     public UnitsConfig units = new();
     public BotsConfig bots = new();
     public ControlsConfig controls = new();
+    /// <summary>What loading found; null for a configuration built in code.</summary>
+    [System.Text.Json.Serialization.JsonIgnore] public BattleConfigReport? loadReport;
 }

@@ -6,7 +6,7 @@ namespace Game;
 [Serializable]
 public sealed class UnitsConfig
 {
-    public float gravity = 9f;
+    [ValidRange(0, 100, AboveMin = true)] public float gravity = 9f;
     public List<UnitInfo> units = new();
 
     /// <summary>The first entry of that type; when there is none, an error and the first entry (null for an empty table).</summary>
@@ -32,15 +32,15 @@ public sealed class UnitsConfig
         [JsonIgnore] public TeamTemplate buildingTemplate = new();
         [JsonIgnore] public SceneObject? buildingPreviewGoodTemplate;
         [JsonIgnore] public SceneObject? buildingPreviewBadTemplate;
-        public float buildingInstallCooldown;
-        public float health;
-        public float damage;
-        public float shootingInterval;
-        public float spawnInterval;
-        public float attackDistance;
+        [ValidRange(0, 600)] public float buildingInstallCooldown;
+        [ValidRange(0, 1e6, AboveMin = true)] public float health;
+        [ValidRange(0, 1e6)] public float damage;
+        [ValidRange(0.05, 3600)] public float shootingInterval;
+        [ValidRange(0.1, 3600)] public float spawnInterval;
+        [ValidRange(0, 20, AboveMin = true)] public float attackDistance;
         public bool stopsWhileAiming;
-        public float movingForce;
-        public float maxSpeed;
+        [ValidRange(0, 1000)] public float movingForce;
+        [ValidRange(0, 100, AboveMin = true)] public float maxSpeed;
         public bool flying;
     }
 

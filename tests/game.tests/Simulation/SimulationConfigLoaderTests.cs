@@ -23,8 +23,11 @@ public class SimulationConfigLoaderTests
         Assert.Equal((0f, 4f), (config.bots.firstDecisionDelay.min, config.bots.firstDecisionDelay.max));
         Assert.Equal(UnitType.Tank, Assert.Single(config.bots.buildingSettings).unitType);
         Assert.NotNull(config.bots.buildingSettings[0].spawnDelay);
-        var drone = Assert.Single(config.units.units);
+        var drone = Assert.Single(config.units.units, u => u.type == UnitType.Drone);
         Assert.Equal((UnitType.Drone, true, 3f), (drone.type, drone.flying, drone.spawnInterval));
+        // What the entry leaves out is the shipped Drone's, and the types it leaves out are the shipped ones.
+        Assert.Equal((20f, 4f, 1.2f), (drone.health, drone.damage, drone.maxSpeed));
+        Assert.Equal(Enum.GetValues<UnitType>(), config.units.units.Select(u => u.type).Order());
         Assert.Equal(2f, config.controls.botAllowBuildingsAbove);
     }
 
@@ -74,23 +77,24 @@ public class SimulationConfigLoaderTests
               "bots": { "buildingSettings": [ { "unitType": "Boat", "spawnWeight": 1 }, { "unitType": 2, "spawnWeight": 1 } ] }
             }
             """, "units.json");
-        Assert.Equal(UnitType.Soldier, Assert.Single(config.units.units).type);
+        Assert.Equal(30f, Assert.Single(config.units.units, u => u.type == UnitType.Soldier).health);
         Assert.Equal(UnitType.Drone, Assert.Single(config.bots.buildingSettings).unitType);
         var errors = GameTestRuntime.Messages(LogLevel.Error).ToList();
         Assert.Contains(errors, m => m.Contains("'Helicopter'"));
         Assert.Contains(errors, m => m.Contains("'Boat'"));
         Assert.Contains(errors, m => m.Contains("'7'"));
-        // Tank and Drone have no entry.
-        Assert.Equal(2, GameTestRuntime.Messages(LogLevel.Warning).Count(m => m.Contains("no entry for unit type")));
+        // Tank and Drone have no entry: the shipped ones stand in, and each is said.
+        Assert.Equal(2, errors.Count(m => m.Contains("has no entry for")));
+        Assert.Equal(3, config.units.units.Count);
     }
 
     [Fact]
-    public void A_negative_spawn_interval_is_reported_and_made_zero()
+    public void A_negative_spawn_interval_is_reported_and_takes_the_shipped_value()
     {
         using var runtime = GameTestRuntime.Create();
         var config = SimulationConfigLoader.Parse("""{ "units": { "units": [ { "type": "Tank", "spawnInterval": -2 } ] } }""", "neg.json");
-        Assert.Equal(0f, config.units.units[0].spawnInterval);
-        Assert.Contains(GameTestRuntime.Messages(LogLevel.Error), m => m.Contains("spawnInterval"));
+        Assert.Equal(8f, config.units.units[0].spawnInterval);
+        Assert.Contains(GameTestRuntime.Messages(LogLevel.Error), m => m.Contains("units.units[0] (Tank).spawnInterval is -2"));
     }
 
     [Fact]
