@@ -27,6 +27,8 @@ public static class AppFlags
         $"window size in pixels (default {DEFAULT_WINDOW_WIDTH}x{DEFAULT_WINDOW_HEIGHT})", ParseSize);
     public static readonly Option<SafeAreaInsets?> SAFE_AREA = Flag.Value<SafeAreaInsets?>("--safe-area", "L,R,B,T",
         "simulate a notched phone: whole-pixel insets from the left, right, bottom and top edges", ParseInsets);
+    public static readonly Option<bool> SAFE_AREA_OVERLAY = Flag.Switch("--safe-area-overlay",
+        "draw the safe area over the game: the insets hatched in red, the safe part outlined in green");
     public static readonly Option<string?> SCREENSHOT = Flag.Value<string?>("--screenshot", "FILE",
         $"write a PNG of the last frame (with --frames N; default {DEFAULT_SCREENSHOT_FRAMES} frames); creates missing folders",
         ScreenshotTarget.Check);
@@ -51,12 +53,12 @@ public static class AppFlags
 
     public static readonly Option[] ALL =
     [
-        SCENE, HEADLESS, BOTS, SEED, WINDOW, SAFE_AREA, SCREENSHOT, FRAMES, SECONDS, DATA_DIR, SERVER, DEBUG_MENU,
+        SCENE, HEADLESS, BOTS, SEED, WINDOW, SAFE_AREA, SAFE_AREA_OVERLAY, SCREENSHOT, FRAMES, SECONDS, DATA_DIR, SERVER, DEBUG_MENU,
         ADVERTISING_ID, STRESS, FPS, VSYNC, MSAA, NO_MSAA, RENDER_STATS,
     ];
 
     /// <summary>Flags a window run uses and a headless one cannot.</summary>
-    public static readonly Option[] WINDOW_ONLY = [FPS, VSYNC, MSAA, NO_MSAA, RENDER_STATS];
+    public static readonly Option[] WINDOW_ONLY = [SAFE_AREA_OVERLAY, FPS, VSYNC, MSAA, NO_MSAA, RENDER_STATS];
 
     /// <summary>Flags the plain headless battle (no scene, limit or stress) does not read.</summary>
     public static readonly Option[] IGNORED_BY_HEADLESS_BATTLE = [WINDOW, SAFE_AREA, DATA_DIR, SERVER, DEBUG_MENU, ADVERTISING_ID];

@@ -19,6 +19,8 @@ public sealed class AppOptions
     public int WindowWidth { get; private init; } = AppFlags.DEFAULT_WINDOW_WIDTH;
     public int WindowHeight { get; private init; } = AppFlags.DEFAULT_WINDOW_HEIGHT;
     public SafeAreaInsets? SafeArea { get; private init; }
+    /// <summary>Draw the safe area's debugging overlay.</summary>
+    public bool SafeAreaOverlay { get; private init; }
     public string? ScreenshotPath { get; private init; }
     /// <summary>Stop after this many frames (and print frame statistics).</summary>
     public int? Frames { get; private init; }
@@ -64,6 +66,7 @@ public sealed class AppOptions
             WindowWidth = window?.Width ?? AppFlags.DEFAULT_WINDOW_WIDTH,
             WindowHeight = window?.Height ?? AppFlags.DEFAULT_WINDOW_HEIGHT,
             SafeArea = r.GetValue(AppFlags.SAFE_AREA),
+            SafeAreaOverlay = r.GetValue(AppFlags.SAFE_AREA_OVERLAY),
             ScreenshotPath = screenshot,
             Frames = r.GetValue(AppFlags.FRAMES) ?? (screenshot != null ? DEFAULT_SCREENSHOT_FRAMES : null),
             Seconds = r.GetValue(AppFlags.SECONDS),

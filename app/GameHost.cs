@@ -42,6 +42,7 @@ public sealed class GameHost
             WindowHeight = m_options.WindowHeight,
             DataDirectory = m_options.DataDir ?? EngineOptions.DefaultDataDirectory(),
             SafeArea = m_options.SafeArea,
+            DebugLines = m_options.SafeAreaOverlay,
             Seed = m_options.Seed,
             FixedFrameTime = m_options.Headless ? HEADLESS_FRAME_TIME : null,
             AdvertisingIdentifier = m_options.AdvertisingId,

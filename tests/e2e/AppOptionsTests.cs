@@ -11,7 +11,7 @@ public class AppOptionsTests
     {
         var o = AppOptions.Parse([
             "--scene", "LobbyScene", "--bots", "both", "--seed", "-7", "--window", "720x1280",
-            "--safe-area", "0,0,34,44", "--screenshot", "/tmp/a.png", "--frames", "12", "--seconds", "2.5",
+            "--safe-area", "0,0,34,44", "--safe-area-overlay", "--screenshot", "/tmp/a.png", "--frames", "12", "--seconds", "2.5",
             "--data-dir", "/tmp/d", "--server", "http://localhost:5000", "--debug-menu", "--stress", "300",
             "--advertising-id", "38400000-8cf0-11bd-b23e-10b96e40000d", "--fps", "0", "--vsync", "--no-msaa", "--render-stats",
         ]);
@@ -20,6 +20,7 @@ public class AppOptionsTests
         Assert.Equal(-7, o.Seed);
         Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
         Assert.Equal(new SafeAreaInsets(0, 0, 34, 44), o.SafeArea);
+        Assert.True(o.SafeAreaOverlay);
         Assert.Equal("/tmp/a.png", o.ScreenshotPath);
         Assert.Equal(12, o.Frames);
         Assert.Equal(2.5, o.Seconds);
@@ -47,6 +48,7 @@ public class AppOptionsTests
         Assert.Equal(60, o.TargetFps);
         Assert.Null(o.Multisample);
         Assert.False(o.RenderStats);
+        Assert.False(o.SafeAreaOverlay);
     }
 
     [Theory]
@@ -141,7 +143,8 @@ public class AppOptionsTests
     {
         var help = AppOptions.HelpText();
         foreach (var flag in new[] { "--scene", "--headless", "--bots", "--seed", "--window", "--safe-area", "--screenshot",
-                     "--frames", "--seconds", "--data-dir", "--server", "--debug-menu", "--advertising-id", "--stress", "--msaa", "--no-msaa", "--render-stats" })
+                     "--frames", "--seconds", "--data-dir", "--server", "--debug-menu", "--advertising-id", "--stress", "--msaa", "--no-msaa", "--render-stats",
+                     "--safe-area-overlay" })
             Assert.Contains(flag, help);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ovlan.SafeArea;
 using Spherefront.Engine;
 using Spherefront.Engine.UI;
 
@@ -7,7 +8,8 @@ namespace Game;
 /// <summary>
 /// The battle's screen interface: the globe's touch area under everything, both sides' names and base
 /// health at the top, the three build icons with their cooldown rings at the bottom, and the hidden
-/// floating hand. It fills the interface references the battle's systems read.
+/// floating hand. The bars sit in a safe-area container, clear of a phone's notch and home bar; the touch
+/// area and the floating hand cover the whole screen. It fills the interface references the battle's systems read.
 /// </summary>
 public static class BattleHud
 {
@@ -32,7 +34,8 @@ public static class BattleHud
         ui.cameraJoystick = InputAreaLayer(root);
         ui.floatingUiContainer = Stretched("Floating UI", root);
 
-        var top = Stretched("Top Bar", root);
+        var safe = SafeAreaContainer.Create(root).RectTransform;
+        var top = Stretched("Top Bar", safe);
         top.AnchorMin = new Vector2(0f, 1f);
         top.AnchorMax = new Vector2(1f, 1f);
         top.Pivot = new Vector2(0.5f, 1f);
@@ -45,7 +48,7 @@ public static class BattleHud
         versus.RectTransform.SizeDelta = new Vector2(120f, 80f);
         versus.RectTransform.AnchoredPosition = new Vector2(0f, -10f);
 
-        var screenUi = Stretched(SCREEN_UI_NAME, root);
+        var screenUi = Stretched(SCREEN_UI_NAME, safe);
         var bar = Stretched(BUILD_BAR_NAME, screenUi);
         bar.AnchorMin = new Vector2(0f, 0f);
         bar.AnchorMax = new Vector2(1f, 0f);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Ovlan.SafeArea;
+using Ovlan.UIGoodies;
 using Spherefront.Engine;
 using Spherefront.Engine.Motion;
 using Spherefront.Engine.UI;
@@ -8,7 +10,8 @@ namespace Game;
 /// <summary>
 /// Builds the battle's framing screens into the HUD: the two help messages, the pre-fight play button
 /// over a dimmed screen and the result screen with its continue button. The play button and the
-/// result screen start switched off: the battle's systems switch them on when they are wanted.
+/// result screen start switched off: the battle's systems switch them on when they are wanted. Dimmed covers
+/// reach over the whole screen; what is read or pressed sits in a safe-area container.
 /// </summary>
 public static class BattleScreens
 {
@@ -41,7 +44,10 @@ public static class BattleScreens
 
     static readonly Color s_dim = new(0.01f, 0.02f, 0.08f, 0.62f);
     static readonly Color s_bubble = new(0.05f, 0.08f, 0.2f, 0.82f);
-    static readonly Color s_play = Color.FromHex("#3DBE8B");
+    // The green buttons are lit from above: a lighter green shaded darker towards the bottom.
+    static readonly Color s_play = Color.FromHex("#52D69E");
+    static readonly Color32 s_shadeBottom = new(178, 190, 186, 255);
+    static readonly Color32 s_ribbonShadeBottom = new(236, 206, 170, 255);
     static readonly Color s_gold = Color.FromHex("#FFC94A");
     static readonly Color s_shadow = new(0f, 0f, 0.05f, 0.35f);
 
@@ -54,7 +60,7 @@ public static class BattleScreens
     {
         // The debug menu's visibility switch hides the whole battle interface.
         if (root.SceneObject.GetComponent<InvisibleUI>() == null) root.SceneObject.AddComponent<InvisibleUI>();
-        var help = Stretched("Help Messages", root);
+        var help = Stretched("Help Messages", SafeAreaContainer.Create(root).RectTransform);
         help.SceneObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         var rotate = HelpMessage(help, ROTATE_HELP_NAME, ROTATE_HELP_TEXT, UiIcon.Hand, new Vector2(0.5f, 1f), new Vector2(0f, -ROTATE_HELP_BELOW_TOP));
         var build = HelpMessage(help, BUILD_HELP_NAME, BUILD_HELP_TEXT, UiIcon.Soldier, new Vector2(0.5f, 0f), new Vector2(0f, BUILD_HELP_ABOVE_BOTTOM));
@@ -125,18 +131,21 @@ public static class BattleScreens
         // The cover catches every press, so the globe cannot be turned before the battle starts.
         cover.RectTransform.Stretch();
         var group = cover.SceneObject.AddComponent<CanvasGroup>();
+        var safe = SafeAreaContainer.Create(cover.RectTransform);
+        var content = safe.RectTransform;
 
-        var title = UiFactory.Label(cover.RectTransform, "SPHEREFRONT", 96f, bold: true, color: Color.White, alignment: TextAnchor.MiddleCenter, name: "Title");
+        var title = UiFactory.Label(content, "SPHEREFRONT", 96f, bold: true, color: Color.White, alignment: TextAnchor.MiddleCenter, name: "Title");
         title.Wrap = TextWrap.Overflow;
         Centre(title.RectTransform, new Vector2(1000f, 140f), new Vector2(0f, 330f));
-        var subtitle = UiFactory.Label(cover.RectTransform, "Defend your base. Destroy theirs.", 42f, color: new Color(0.85f, 0.9f, 1f, 0.9f),
+        var subtitle = UiFactory.Label(content, "Defend your base. Destroy theirs.", 42f, color: new Color(0.85f, 0.9f, 1f, 0.9f),
             alignment: TextAnchor.MiddleCenter, name: "Subtitle");
         subtitle.Wrap = TextWrap.Overflow;
         Centre(subtitle.RectTransform, new Vector2(1000f, 70f), new Vector2(0f, 240f));
 
         var view = cover.SceneObject.AddComponent<PreFightPlayButton>();
-        var button = UiFactory.IconButton(cover.RectTransform, UiIcon.Play, view.OnButtonPressed, 300f, s_play, Color.White, name: "Play");
+        var button = UiFactory.IconButton(content, UiIcon.Play, view.OnButtonPressed, 300f, s_play, Color.White, name: "Play");
         var buttonRect = UiObjects.EnsureRect(button.SceneObject);
+        Shade(button.SceneObject, s_shadeBottom);
         Centre(buttonRect, new Vector2(300f, 300f), Vector2.Zero);
         var ring = UiFactory.Panel(buttonRect, new Color(1f, 1f, 1f, 0.18f), name: "Halo");
         ring.Shape = ImageShape.Circle;
@@ -144,7 +153,7 @@ public static class BattleScreens
         ring.RectTransform.Stretch(-26f, -26f, -26f, -26f);
         ring.RectTransform.SetAsFirstSibling();
 
-        var hint = UiFactory.Label(cover.RectTransform, "TAP TO PLAY", 48f, bold: true, color: Color.White, alignment: TextAnchor.MiddleCenter, name: "Hint");
+        var hint = UiFactory.Label(content, "TAP TO PLAY", 48f, bold: true, color: Color.White, alignment: TextAnchor.MiddleCenter, name: "Hint");
         hint.Wrap = TextWrap.Overflow;
         Centre(hint.RectTransform, new Vector2(800f, 80f), new Vector2(0f, -250f));
 
@@ -155,7 +164,7 @@ public static class BattleScreens
         // The battle may start once the cover has gone: the clip's closing event says so.
         view.disappearanceClip = new AnimationClip(PLAY_DISAPPEAR_CLIP)
             .SetAlpha("", AnimationCurve.Linear(0f, 1f, PLAY_FADE_OUT, 0f))
-            .SetLocalScale(buttonRect.SceneObject.Name, Keys((0f, 1f), (PLAY_FADE_OUT * 0.3f, 1.12f), (PLAY_FADE_OUT, 0.6f)))
+            .SetLocalScale($"{safe.Name}/{buttonRect.SceneObject.Name}", Keys((0f, 1f), (PLAY_FADE_OUT * 0.3f, 1.12f), (PLAY_FADE_OUT, 0.6f)))
             .AddEndEvent(_ => view.SetCanStartGame());
         cover.SceneObject.SetActive(false);
         return view;
@@ -172,7 +181,8 @@ public static class BattleScreens
         var veilGroup = veil.SceneObject.AddComponent<CanvasGroup>();
         veilGroup.BlocksRaycasts = false;
 
-        var card = UiFactory.Panel(screen, s_bubble, 56f, "Card");
+        var safe = SafeAreaContainer.Create(screen);
+        var card = UiFactory.Panel(safe.RectTransform, s_bubble, 56f, "Card");
         card.RaycastTarget = false;
         var cardRect = card.RectTransform;
         Centre(cardRect, new Vector2(860f, 620f), new Vector2(0f, 60f));
@@ -183,6 +193,7 @@ public static class BattleScreens
 
         var ribbon = UiFactory.Panel(cardRect, s_gold, 40f, "Ribbon");
         ribbon.RaycastTarget = false;
+        Shade(ribbon.SceneObject, s_ribbonShadeBottom);
         ribbon.RectTransform.AnchorMin = ribbon.RectTransform.AnchorMax = new Vector2(0.5f, 1f);
         ribbon.RectTransform.SizeDelta = new Vector2(460f, 96f);
         ribbon.RectTransform.AnchoredPosition = new Vector2(0f, 0f);
@@ -199,6 +210,7 @@ public static class BattleScreens
         var button = UiFactory.Button(cardRect, "CONTINUE", view.OnContinuePressed, name: CONTINUE_BUTTON_NAME);
         Centre(UiObjects.EnsureRect(button.SceneObject), new Vector2(520f, 140f), new Vector2(0f, -190f));
         button.GetComponent<Image>()!.Color = s_play;
+        Shade(button.SceneObject, s_shadeBottom);
 
         // An empty group that only carries the fade the hidden interface follows.
         var fade = UiFactory.Rect("Battle Interface Fade", screen).SceneObject.AddComponent<CanvasGroup>();
@@ -217,10 +229,21 @@ public static class BattleScreens
         view.appearanceClip = new AnimationClip(RESULT_APPEAR_CLIP)
             .SetAlpha(fade.SceneObject.Name, AnimationCurve.Linear(0f, 1f, RESULT_APPEAR * 0.6f, 0f))
             .SetAlpha(veil.SceneObject.Name, AnimationCurve.Linear(0f, 0f, RESULT_APPEAR * 0.6f, 1f))
-            .SetAlpha(card.SceneObject.Name, AnimationCurve.Linear(0f, 0f, RESULT_APPEAR * 0.5f, 1f))
-            .SetLocalScale(card.SceneObject.Name, Keys((0f, 0.7f), (RESULT_APPEAR * 0.7f, 1.06f), (RESULT_APPEAR, 1f)));
+            .SetAlpha($"{safe.Name}/{card.SceneObject.Name}", AnimationCurve.Linear(0f, 0f, RESULT_APPEAR * 0.5f, 1f))
+            .SetLocalScale($"{safe.Name}/{card.SceneObject.Name}", Keys((0f, 0.7f), (RESULT_APPEAR * 0.7f, 1.06f), (RESULT_APPEAR, 1f)));
         screen.SceneObject.SetActive(false);
         return view;
+    }
+
+    /// <summary>
+    /// Darkens a graphic towards its bottom edge. Multiplying keeps whatever colour the graphic is given later
+    /// (the ribbon turns red on a defeat) and leaves the black of a drop shadow black.
+    /// </summary>
+    static void Shade(SceneObject obj, Color32 bottom)
+    {
+        var gradient = obj.AddComponent<UIGradient>();
+        gradient.Mode = UIGradient.BlendMode.Multiply;
+        gradient.SetVertical(Color32.White, bottom);
     }
 
     /// <summary>Interface clips play only when asked, and keep playing while the game's time is stopped.</summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Ovlan.SafeArea;
+using Ovlan.UIGoodies;
 using Spherefront.Engine;
 using Spherefront.Engine.UI;
 
@@ -7,11 +9,13 @@ namespace Game;
 /// <summary>
 /// The widget gallery: every control and rich-text case on one portrait screen, for looking at the
 /// look and for driving the UI end to end. It logs clicks and slider changes under the tag "Gallery".
+/// The header's colour reaches under a notch; the controls stay in the safe area.
 /// </summary>
 public static class UiGallery
 {
     public const string SCENE_NAME = "ui-gallery";
     public const string LOG_TAG = "Gallery";
+    const float HEADER_HEIGHT = 200;
 
     public static void Register(SceneBuildList catalog)
     {
@@ -28,23 +32,26 @@ public static class UiGallery
         var bg = UiFactory.Panel(root, theme.Background, name: "Background");
         bg.RectTransform.Stretch();
         bg.RaycastTarget = false;
-        bg.SceneObject.AddComponent<VerticalGradient>().Set(Color.FromHex("#F5F7FC"), Color.FromHex("#E3E8F4"));
+        Gradient(bg.SceneObject, "#F5F7FC", "#E3E8F4");
 
         var header = UiFactory.Panel(root, theme.Primary, name: "Header");
-        var hr = header.RectTransform;
-        hr.AnchorMin = new Vector2(0, 1);
-        hr.AnchorMax = new Vector2(1, 1);
-        hr.Pivot = new Vector2(0.5f, 1);
-        hr.SizeDelta = new Vector2(0, 200);
-        header.SceneObject.AddComponent<VerticalGradient>().Set(Color.FromHex("#5B8CFF"), Color.FromHex("#3F6BE0"));
-        var title = UiFactory.Label(hr, "Widget gallery", theme.TitleSize, bold: true, color: Color.White, theme: theme, name: "Title");
+        var band = header.SceneObject.AddComponent<SafeAreaBand>();
+        band.Height = HEADER_HEIGHT;
+        Gradient(header.SceneObject, "#5B8CFF", "#3F6BE0");
+        var safe = SafeAreaContainer.Create(root).RectTransform;
+        var heading = UiObjects.Create("Heading", safe);
+        heading.AnchorMin = new Vector2(0, 1);
+        heading.AnchorMax = new Vector2(1, 1);
+        heading.Pivot = new Vector2(0.5f, 1);
+        heading.SizeDelta = new Vector2(0, HEADER_HEIGHT);
+        var title = UiFactory.Label(heading, "Widget gallery", theme.TitleSize, bold: true, color: Color.White, theme: theme, name: "Title");
         title.RectTransform.Stretch(60, 60, 70, 30);
-        var subtitle = UiFactory.Label(hr, "Every control, one screen", theme.SmallSize, color: new Color(1, 1, 1, 0.8f), theme: theme, name: "Subtitle");
+        var subtitle = UiFactory.Label(heading, "Every control, one screen", theme.SmallSize, color: new Color(1, 1, 1, 0.8f), theme: theme, name: "Subtitle");
         subtitle.RectTransform.Stretch(60, 60, 22, 130);
 
         // Everything fits a phone's portrait screen; wider windows scroll.
-        var scroll = UiFactory.ScrollView(root, 22, new Padding(48, 48, 26, 24), "Content");
-        ((RectTransform)scroll.Transform).Stretch(0, 0, 0, 200);
+        var scroll = UiFactory.ScrollView(safe, 22, new Padding(48, 48, 26, 24), "Content");
+        ((RectTransform)scroll.Transform).Stretch(0, 0, 0, HEADER_HEIGHT);
         var column = scroll.Content!.SceneObject.GetComponent<VerticalLayoutGroup>()!;
 
         var gallery = canvas.SceneObject.AddComponent<GalleryController>();
@@ -109,8 +116,79 @@ public static class UiGallery
         var blue = UiFactory.FillBar(fillCard, 0.8f, Color.FromHex("#4C7DF0"), 30, theme, "Blue Health");
         var red = UiFactory.FillBar(fillCard, 0.4f, Color.FromHex("#F0605D"), 30, theme, "Red Health");
 
+        Effects(column, theme);
+
         gallery.Bind(tap, reset, counter, slider, sliderLabel, toggle, dropdown, input, echo, cooldowns, blue, red, fadeGroup, fadeButton);
     }
+
+    /// <summary>The gradient in its three blend modes, and the rect scaler at 1 and 1.5.</summary>
+    static void Effects(VerticalLayoutGroup column, UiTheme theme)
+    {
+        var card = Card(column, "Gradient and scaler", theme);
+        var swatches = UiFactory.Row(card, 20, name: "Gradient Row");
+        var corners = Swatch(swatches.Transform, "Corners", Color.White, UIGradient.BlendMode.None, theme);
+        corners.topLeftColor = new Color32(0x5B, 0x8C, 0xFF);
+        corners.topRightColor = new Color32(0xB4, 0x6B, 0xF0);
+        corners.bottomLeftColor = new Color32(0x3D, 0xBE, 0x8B);
+        corners.bottomRightColor = new Color32(0xFF, 0xC9, 0x4A);
+        // Multiply shades the panel's own colour; additive lights it.
+        Swatch(swatches.Transform, "Multiply", Color.FromHex("#F0605D"), UIGradient.BlendMode.Multiply, theme)
+            .SetVertical(Color32.White, new Color32(120, 110, 130));
+        Swatch(swatches.Transform, "Additive", Color.FromHex("#2B3A67"), UIGradient.BlendMode.Additive, theme)
+            .SetHorizontal(new Color32(0, 0, 0), new Color32(40, 120, 190));
+
+        var frames = UiFactory.Row(card, 20, name: "Scaler Row");
+        ScaledFrame(frames.Transform, 1f, theme);
+        ScaledFrame(frames.Transform, 1.5f, theme);
+    }
+
+    static UIGradient Swatch(Transform parent, string label, Color color, UIGradient.BlendMode mode, UiTheme theme)
+    {
+        var panel = UiFactory.Panel(parent, color, 24, label + " Swatch");
+        panel.RaycastTarget = false;
+        Size(panel.SceneObject, 150);
+        var gradient = panel.SceneObject.AddComponent<UIGradient>();
+        gradient.Mode = mode;
+        var text = UiFactory.Label(panel.RectTransform, label, theme.SmallSize, bold: true, color: Color.White,
+            alignment: TextAnchor.MiddleCenter, theme: theme, name: "Label");
+        text.RectTransform.Stretch();
+        return gradient;
+    }
+
+    /// <summary>The same badge and caption in a frame, laid out in a space 1/<paramref name="scale"/> as large and scaled up to fill it.</summary>
+    static void ScaledFrame(Transform parent, float scale, UiTheme theme)
+    {
+        var frame = UiFactory.Panel(parent, Color.FromHex("#E3E8F4"), 24, $"Scale {scale:0.#} Frame");
+        frame.RaycastTarget = false;
+        Size(frame.SceneObject, 190);
+        var inner = UiObjects.Create("Scaled", frame.RectTransform);
+        inner.Stretch();
+        inner.SceneObject.AddComponent<RectTransformScaler>().scale = scale;
+        var badge = UiFactory.Panel(inner, theme.Primary, name: "Badge");
+        badge.Shape = ImageShape.Circle;
+        badge.RaycastTarget = false;
+        badge.RectTransform.SizeDelta = new Vector2(76, 76);
+        badge.RectTransform.AnchoredPosition = new Vector2(0, 18);
+        var icon = UiFactory.Icon(badge.RectTransform, UiIcon.Tank, Color.White, 46, "Icon");
+        icon.RectTransform.AnchoredPosition = Vector2.Zero;
+        var caption = UiFactory.Label(inner, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"scale {scale:0.#}"), 26, bold: true,
+            color: theme.MutedText, alignment: TextAnchor.MiddleCenter, theme: theme, name: "Caption");
+        caption.Wrap = TextWrap.Overflow;
+        caption.RectTransform.AnchorMin = caption.RectTransform.AnchorMax = new Vector2(0.5f, 0.5f);
+        caption.RectTransform.SizeDelta = new Vector2(200, 34);
+        caption.RectTransform.AnchoredPosition = new Vector2(0, -42);
+    }
+
+    static void Size(SceneObject obj, float height)
+    {
+        var le = obj.GetComponent<LayoutElement>() ?? obj.AddComponent<LayoutElement>();
+        le.PreferredHeight = height;
+        le.FlexibleWidth = 1;
+        le.PreferredWidth = 0;
+    }
+
+    static void Gradient(SceneObject obj, string top, string bottom) =>
+        obj.AddComponent<UIGradient>().SetVertical(Color32.FromColor(Color.FromHex(top)), Color32.FromColor(Color.FromHex(bottom)));
 
     static void Flex(SceneObject obj, float weight)
     {

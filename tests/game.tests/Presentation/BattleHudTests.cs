@@ -10,10 +10,10 @@ namespace Spherefront.Game.Tests.Presentation;
 /// <summary>The battle scene as the app opens it, on a null backend.</summary>
 public class BattleHudTests
 {
-    static EngineRuntime OpenBattle(int width, int height)
+    static EngineRuntime OpenBattle(int width, int height, SafeAreaInsets? insets = null)
     {
         var runtime = new EngineRuntime(new NullBackend(width, height),
-            new EngineOptions { ConsoleLog = false, CaptureLog = true, FixedFrameTime = 1.0 / 60.0 });
+            new EngineOptions { ConsoleLog = false, CaptureLog = true, FixedFrameTime = 1.0 / 60.0, SafeArea = insets });
         runtime.MakeCurrent();
         GameScenes.Register(runtime.Scenes.Catalog);
         Services.Set(new GameRuntimeOptions());
@@ -74,5 +74,35 @@ public class BattleHudTests
         if (landscape) Assert.True(centres[0].X > width * 0.75f, $"column at x {centres[0].X}");
         // On a phone-narrow portrait screen the battle lifts its bottom interface by 200 canvas units (100 px here).
         else Assert.True(centres[0].Y < height * 0.3f, $"row at y {centres[0].Y}");
+    }
+
+    [Theory]
+    [InlineData(540, 960, "0,0,40,60")]
+    [InlineData(960, 540, "60,60,30,0")]
+    public void With_a_notch_every_control_of_every_battle_screen_lies_in_the_safe_area(int width, int height, string insets)
+    {
+        var safe = SafeAreaInsets.Parse(insets);
+        using var runtime = OpenBattle(width, height, safe);
+        var ui = runtime.FindObjectOfType<GameSimulation>()!.interfaceLinking;
+        // Every screen at once: the play cover, the result card and both hints.
+        ui.preFightPlayButton!.SceneObject.SetActive(true);
+        ui.resultScreen!.SceneObject.SetActive(true);
+        runtime.RunFrames(60);
+
+        var hud = runtime.Find(BattleHud.CANVAS_NAME)!;
+        var corners = new Vector3[4];
+        int checkedCount = 0;
+        foreach (var graphic in hud.GetComponentsInChildren<Graphic>())
+        {
+            graphic.RectTransform.GetWorldCorners(corners);
+            float x0 = corners[0].X, y0 = corners[0].Y, x1 = corners[2].X, y1 = corners[2].Y;
+            // Covers, veils and the globe's touch area fill the screen on purpose.
+            if (x0 <= 0.5f && y0 <= 0.5f && x1 >= width - 0.5f && y1 >= height - 0.5f) continue;
+            checkedCount++;
+            string where = $"{graphic.SceneObject.Name} ({graphic.GetType().Name}) at {x0:0.#},{y0:0.#}..{x1:0.#},{y1:0.#}";
+            Assert.True(x0 >= safe.Left - 0.5f && x1 <= width - safe.Right + 0.5f, where);
+            Assert.True(y0 >= safe.Bottom - 0.5f && y1 <= height - safe.Top + 0.5f, where);
+        }
+        Assert.True(checkedCount > 20, $"only {checkedCount} controls checked");
     }
 }
