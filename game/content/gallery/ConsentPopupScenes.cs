@@ -1,3 +1,5 @@
+using Ovlan.SafeArea;
+using Ovlan.UIGoodies;
 using Ovlan.UserConsent;
 using Spherefront.Engine;
 using Spherefront.Engine.UI;
@@ -28,8 +30,9 @@ public static class ConsentPopupScenes
         var bg = UiFactory.Panel(canvas.Transform, theme.Background, name: "Background");
         bg.RectTransform.Stretch();
         bg.RaycastTarget = false;
-        bg.SceneObject.AddComponent<VerticalGradient>().Set(Color.FromHex("#5B8CFF"), Color.FromHex("#2A3F86"));
-        var title = UiFactory.Label(canvas.Transform, "SPHEREFRONT", 96, bold: true, color: Color.White,
+        bg.SceneObject.AddComponent<UIGradient>().SetVertical(Color32.FromColor(Color.FromHex("#5B8CFF")), Color32.FromColor(Color.FromHex("#2A3F86")));
+        var safe = SafeAreaContainer.Create(canvas.Transform);
+        var title = UiFactory.Label(safe.RectTransform, "SPHEREFRONT", 96, bold: true, color: Color.White,
             alignment: TextAnchor.MiddleCenter, theme: theme, name: "Title");
         title.RectTransform.AnchorMin = new System.Numerics.Vector2(0, 1);
         title.RectTransform.AnchorMax = new System.Numerics.Vector2(1, 1);
