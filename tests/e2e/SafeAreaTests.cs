@@ -85,7 +85,8 @@ public sealed class SafeAreaTests : IClassFixture<SafeAreaTests.LargeDisplay>, I
         Assert.Equal((540, 960), (image.Width, image.Height));
         AssertClear(image, new Band("notch", 0, 0, 540, 60), new Band("home bar", 0, 920, 540, 960));
         AssertReached(image, new Band("top", 0, 60, 540, 160));
-        AssertReached(image, new Band("bottom", 0, 800, 540, 920));
+        // Left of the globe, where only the soldier icon and its label are.
+        AssertReached(image, new Band("bottom", 40, 700, 200, 920));
     }
 
     [WindowFact]
