@@ -1,0 +1,6 @@
+namespace UDM;
+
+/// <summary>A line of text; it has nothing to configure.</summary>
+public interface ILabel
+{
+}
