@@ -18,8 +18,10 @@ public static class BattleHud
     public const string BUILD_BAR_NAME = "Build Bar";
     /// <summary>The stretched rectangle around the build bar that a phone-narrow screen shortens from below.</summary>
     public const string SCREEN_UI_NAME = "Screen UI";
-    /// <summary>Where <see cref="SCREEN_UI_NAME"/> sits under the canvas: inside the safe area on every side.</summary>
-    public static readonly string SCREEN_UI_PATH = Utils.GenerateName(SafeAreaContainer.DEFAULT_NAME, true, true, true, true) + "/" + SCREEN_UI_NAME;
+    /// <summary>The container of the bars, clear of the notch on every side; notices that belong with the bars go in it too.</summary>
+    public static readonly string SAFE_AREA_NAME = Utils.GenerateName(SafeAreaContainer.DEFAULT_NAME, true, true, true, true);
+    /// <summary>Where <see cref="SCREEN_UI_NAME"/> sits under the canvas.</summary>
+    public static readonly string SCREEN_UI_PATH = SAFE_AREA_NAME + "/" + SCREEN_UI_NAME;
     public const float ICON_SIZE = 210f;
 
     static readonly Color s_panel = new(0.05f, 0.08f, 0.2f, 0.72f);

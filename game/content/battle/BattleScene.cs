@@ -1,6 +1,7 @@
 using System.Numerics;
 using Spherefront.Engine;
 using Spherefront.Engine.Physics;
+using Spherefront.Engine.UI;
 
 namespace Game;
 
@@ -49,7 +50,7 @@ public static class BattleScene
         var ui = new InterfaceLinking();
         BattleCameraRig.Build(context, ui);
         var hud = BattleHud.Build(context, level, ui);
-        BattleConfigNotice.Build(hud.RectTransform, config.loadReport);
+        BattleConfigNotice.Build((RectTransform)hud.Transform.Find(BattleHud.SAFE_AREA_NAME)!, config.loadReport);
         if (BattleAutoStart.Wanted(context.Runtime))
         {
             host.SceneObject.AddComponent<BattleAutoStart>().button = ui.preFightPlayButton as PreFightPlayButton;
