@@ -30,8 +30,9 @@ public sealed class ConsoleLogSink : ILogSink
     {
         bool toErr = entry.Level >= LogLevel.Warning;
         bool colour = toErr ? m_errColour : m_outColour;
-        // Escaped before the colours go in: an escape code or line break from outside text stays visible text.
-        var text = LogText.Escape(entry.Message);
+        // Escaped before the colours go in: an escape code from outside text stays visible text, and a line
+        // break in a message starts an indented line, never one that looks like an entry.
+        var text = LogText.ForLine(entry.Message);
         var message = colour ? RichTextMarkup.ToAnsi(text) : RichTextMarkup.Strip(text);
         var line = LogFormat.Line(entry, message);
         if (colour && entry.Level >= LogLevel.Warning)

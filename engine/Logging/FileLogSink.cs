@@ -51,7 +51,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>True once a write failed and the sink gave the file up.</summary>
     public bool IsBroken => m_broken;
 
-    public void Write(in LogEntry entry) => WriteRaw(LogFormat.FileLine(entry, RichTextMarkup.Strip(LogText.Escape(entry.Message))));
+    public void Write(in LogEntry entry) => WriteRaw(LogFormat.FileLine(entry, RichTextMarkup.Strip(LogText.ForLine(entry.Message))));
 
     void WriteRaw(string line)
     {

@@ -32,6 +32,21 @@ public static class LogText
         return sb.ToString();
     }
 
+    /// <summary>
+    /// A whole message for a sink: its own line breaks stay, but every following line is indented, so
+    /// no text inside a message can pass for an entry of its own; other control characters are escaped.
+    /// </summary>
+    public static string ForLine(string? message)
+    {
+        if (string.IsNullOrEmpty(message)) return message ?? "";
+        var lines = message.ReplaceLineEndings("\n").Split('\n');
+        if (lines.Length == 1) return Escape(message);
+        return string.Join(Environment.NewLine + CONTINUATION, lines.Select(Escape));
+    }
+
+    /// <summary>What starts every line of a message after its first.</summary>
+    public const string CONTINUATION = "    ";
+
     // C0 and C1 controls, DEL, and the Unicode line and paragraph separators.
     static bool NeedsEscape(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
 }

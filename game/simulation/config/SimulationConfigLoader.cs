@@ -310,7 +310,7 @@ public static class SimulationConfigLoader
     static void Problem(BattleConfigReport report, string message)
     {
         report.Problems.Add(message);
-        Log.Error($"Battle config '{report.Source}': {message}.");
+        Log.Error($"Battle config '{report.Source}': {message}{(message.EndsWith('.') ? "" : ".")}");
     }
 
     static string FirstLine(string message)
