@@ -23,7 +23,7 @@ public sealed class ConnectingAnimation : ViewComponent
     Text? m_text;
     string? m_connectingText;
 
-    public Text? text { get => m_text; set => m_text = value; }
+    public Text? Text { get => m_text; set => m_text = value; }
 
     // Started on every enable, not once: the visual is hidden and shown again at each reconnection,
     // and hiding it stops its routines.

@@ -13,7 +13,7 @@ public sealed class LobbyNetworkCallbacks : ViewComponent, IRoomCallbacks
     protected override void Start()
     {
         m_controller = GetComponent<LobbySceneController>();
-        m_listeningTo = Services.Get<NetworkManager>()!.client;
+        m_listeningTo = Services.Get<NetworkManager>()!.Client;
         m_listeningTo?.AddCallbacks(this);
     }
 

@@ -17,12 +17,12 @@ public sealed class LobbyPlayerLine : ViewComponent
     /// <summary>The user identifier of the line's player; empty for an empty line.</summary>
     public string userId = "";
 
-    public List<SceneObject> activeElements => m_activeElements;
-    public List<SceneObject> inactiveElements => m_inactiveElements;
-    public List<SceneObject> readyElements => m_readyElements;
-    public Text? playerName { get => m_playerName; set => m_playerName = value; }
-    public Text? index { get => m_index; set => m_index = value; }
-    public Text? className { get => m_className; set => m_className = value; }
+    public List<SceneObject> ActiveElements => m_activeElements;
+    public List<SceneObject> InactiveElements => m_inactiveElements;
+    public List<SceneObject> ReadyElements => m_readyElements;
+    public Text? PlayerName { get => m_playerName; set => m_playerName = value; }
+    public Text? Index { get => m_index; set => m_index = value; }
+    public Text? ClassName { get => m_className; set => m_className = value; }
 
     public void Init(string userId, int lineId, string name, bool active, bool ready, string className)
     {

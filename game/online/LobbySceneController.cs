@@ -39,18 +39,18 @@ public sealed class LobbySceneController : SceneController<LobbySceneController,
     bool m_levelRequested;
     bool m_exiting;
 
-    public SceneObject? loading { get => m_loading; set => m_loading = value; }
-    public LobbyPlayerLine[] firstTeamLines { get => m_firstTeamLines; set => m_firstTeamLines = value ?? Array.Empty<LobbyPlayerLine>(); }
-    public LobbyPlayerLine[] secondTeamLines { get => m_secondTeamLines; set => m_secondTeamLines = value ?? Array.Empty<LobbyPlayerLine>(); }
-    public NetworkView? view { get => m_view; set => m_view = value; }
-    public Text? readyButtonText { get => m_readyButtonText; set => m_readyButtonText = value; }
-    public Text? weaponButtonText { get => m_weaponButtonText; set => m_weaponButtonText = value; }
-    public IReadOnlyCollection<string> readyPlayers => m_readyPlayers;
-    public IReadOnlyDictionary<string, UnitType> selectedWeapons => m_selectedWeapons;
-    public bool soloMode => m_soloMode;
+    public SceneObject? Loading { get => m_loading; set => m_loading = value; }
+    public LobbyPlayerLine[] FirstTeamLines { get => m_firstTeamLines; set => m_firstTeamLines = value ?? Array.Empty<LobbyPlayerLine>(); }
+    public LobbyPlayerLine[] SecondTeamLines { get => m_secondTeamLines; set => m_secondTeamLines = value ?? Array.Empty<LobbyPlayerLine>(); }
+    public NetworkView? View { get => m_view; set => m_view = value; }
+    public Text? ReadyButtonText { get => m_readyButtonText; set => m_readyButtonText = value; }
+    public Text? WeaponButtonText { get => m_weaponButtonText; set => m_weaponButtonText = value; }
+    public IReadOnlyCollection<string> ReadyPlayers => m_readyPlayers;
+    public IReadOnlyDictionary<string, UnitType> SelectedWeapons => m_selectedWeapons;
+    public bool SoloMode => m_soloMode;
 
     static NetworkManager Network => Services.Get<NetworkManager>()!;
-    static RoomClient? Client => Network.client;
+    static RoomClient? Client => Network.Client;
 
     protected override void Start()
     {

@@ -34,13 +34,13 @@ public sealed class NetworkManager : ViewComponent, IRoomCallbacks
     bool m_isCopy;
     bool m_quitting;
 
-    public SceneObject? connectingVisual { get => m_connectingVisual; set => m_connectingVisual = value; }
+    public SceneObject? ConnectingVisual { get => m_connectingVisual; set => m_connectingVisual = value; }
 
     /// <summary>The room client of the surviving instance; null on a copy that is about to remove itself.</summary>
-    public RoomClient? client => m_client;
+    public RoomClient? Client => m_client;
 
     /// <summary>Oldest first.</summary>
-    public IReadOnlyList<string> bannedRooms => m_bannedRooms;
+    public IReadOnlyList<string> BannedRooms => m_bannedRooms;
 
     protected override void Awake()
     {

@@ -18,13 +18,13 @@ public sealed class NetworkView : ViewComponent, IRoomCallbacks
     /// <summary>False when there is no connection to send it on.</summary>
     public bool RPC(string method, CallTarget target, params PropertyValue[] args)
     {
-        var client = Services.Get<NetworkManager>()?.client;
+        var client = Services.Get<NetworkManager>()?.Client;
         return client != null && client.Call(method, target, args);
     }
 
     protected override void OnEnable()
     {
-        m_listeningTo = Services.Get<NetworkManager>()?.client;
+        m_listeningTo = Services.Get<NetworkManager>()?.Client;
         m_listeningTo?.AddCallbacks(this);
     }
 

@@ -27,9 +27,9 @@ public sealed class GameSceneController : SceneController<GameSceneController, G
         set => m_gameSimulation = value;
     }
 
-    public float phoneAspectRatio { get => m_phoneAspectRatio; set => m_phoneAspectRatio = value; }
-    public float phoneExtraEmptySpace { get => m_phoneExtraEmptySpace; set => m_phoneExtraEmptySpace = value; }
-    public RectTransform? screenUiToShorten { get => m_screenUiToShorten; set => m_screenUiToShorten = value; }
+    public float PhoneAspectRatio { get => m_phoneAspectRatio; set => m_phoneAspectRatio = value; }
+    public float PhoneExtraEmptySpace { get => m_phoneExtraEmptySpace; set => m_phoneExtraEmptySpace = value; }
+    public RectTransform? ScreenUiToShorten { get => m_screenUiToShorten; set => m_screenUiToShorten = value; }
 
     // Runs when the scene's objects wake; the host builds its pipelines later, in its Start.
     protected override void OnAwake()

@@ -14,8 +14,8 @@ public sealed class NameInputSceneController : SceneController<NameInputSceneCon
     InputField? m_inputField;
     Button? m_button;
 
-    public InputField? inputField { get => m_inputField; set => m_inputField = value; }
-    public Button? button { get => m_button; set => m_button = value; }
+    public InputField? InputField { get => m_inputField; set => m_inputField = value; }
+    public Button? Button { get => m_button; set => m_button = value; }
 
     protected override void Start()
     {

@@ -13,7 +13,7 @@ public sealed class WelcomeSceneController : SceneController<WelcomeSceneControl
     Text? m_playerName;
     bool m_leaving;
 
-    public Text? playerName { get => m_playerName; set => m_playerName = value; }
+    public Text? PlayerName { get => m_playerName; set => m_playerName = value; }
 
     protected override void Start()
     {

@@ -8,11 +8,11 @@ public sealed class ButtonLook : ViewComponent
 {
     bool? m_shownInteractable;
 
-    public Button? button { get; set; }
-    public Image? background { get; set; }
-    public Text? label { get; set; }
-    public Image? icon { get; set; }
-    public Color enabledColor { get; set; } = FrontStyle.PLAY;
+    public Button? Button { get; set; }
+    public Image? Background { get; set; }
+    public Text? Label { get; set; }
+    public Image? Icon { get; set; }
+    public Color EnabledColor { get; set; } = FrontStyle.PLAY;
 
     protected override void Start() => Apply(force: true);
 
@@ -20,17 +20,17 @@ public sealed class ButtonLook : ViewComponent
 
     void Apply(bool force)
     {
-        if (button == null) return;
-        bool interactable = button.IsInteractable();
+        if (Button == null) return;
+        bool interactable = Button.IsInteractable();
         if (!force && m_shownInteractable == interactable) return;
         m_shownInteractable = interactable;
         // The engine's own disabled tint would only dim the colour; a grey reads as "not yet" at a glance.
-        button.Colors = button.Colors with { Disabled = Color.White };
-        if (background != null) background.Color = interactable ? enabledColor : FrontStyle.DISABLED;
+        Button.Colors = Button.Colors with { Disabled = Color.White };
+        if (Background != null) Background.Color = interactable ? EnabledColor : FrontStyle.DISABLED;
         var fg = interactable ? FrontStyle.TEXT : FrontStyle.DISABLED_TEXT;
-        if (label != null) label.Color = fg;
-        if (icon != null) icon.Color = fg;
+        if (Label != null) Label.Color = fg;
+        if (Icon != null) Icon.Color = fg;
         var shadow = GetComponent<Shadow>();
-        if (shadow != null) shadow.EffectColor = interactable ? enabledColor.WithAlpha(0.3f) : FrontStyle.SHADOW.WithAlpha(0.15f);
+        if (shadow != null) shadow.EffectColor = interactable ? EnabledColor.WithAlpha(0.3f) : FrontStyle.SHADOW.WithAlpha(0.15f);
     }
 }

@@ -44,10 +44,10 @@ public static class ConnectionObject
 
         var text = FrontStyle.Label(banner.RectTransform, CONNECTING_TEXT, 40f, alignment: TextAnchor.MiddleLeft, name: "Connecting Text");
         text.RectTransform.Stretch(104f, 30f, 0f, 0f);
-        text.SceneObject.AddComponent<ConnectingAnimation>().text = text;
+        text.SceneObject.AddComponent<ConnectingAnimation>().Text = text;
 
         canvas.SceneObject.SetActive(false);
-        manager.connectingVisual = canvas.SceneObject;
+        manager.ConnectingVisual = canvas.SceneObject;
         return manager;
     }
 }

@@ -71,11 +71,11 @@ public static class FrontStyle
         var label = button.SceneObject.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!;
         label.FontSize = height * 0.32f;
         var look = button.SceneObject.AddComponent<ButtonLook>();
-        look.button = button;
-        look.background = background;
-        look.label = label;
-        look.icon = button.SceneObject.Transform.Find("Icon")?.SceneObject.GetComponent<Image>();
-        look.enabledColor = color;
+        look.Button = button;
+        look.Background = background;
+        look.Label = label;
+        look.Icon = button.SceneObject.Transform.Find("Icon")?.SceneObject.GetComponent<Image>();
+        look.EnabledColor = color;
         return button;
     }
 

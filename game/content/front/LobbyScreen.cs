@@ -52,9 +52,9 @@ public static class LobbyScreen
         layout.Add(teams,
             RectPlacement.At(new Vector2(0.5f, 0.5f), teamsSize, new Vector2(0f, 250f)),
             RectPlacement.At(new Vector2(0.5f, 0.5f), teamsSize, new Vector2(-360f, -90f)));
-        controller.firstTeamLines = Column(teams, FIRST_COLUMN_NAME, "BLUE TEAM", ArenaPalette.TEAM_1, left: true);
-        controller.secondTeamLines = Column(teams, SECOND_COLUMN_NAME, "RED TEAM", ArenaPalette.TEAM_2, left: false);
-        controller.loading = Loading(teams);
+        controller.FirstTeamLines = Column(teams, FIRST_COLUMN_NAME, "BLUE TEAM", ArenaPalette.TEAM_1, left: true);
+        controller.SecondTeamLines = Column(teams, SECOND_COLUMN_NAME, "RED TEAM", ArenaPalette.TEAM_2, left: false);
+        controller.Loading = Loading(teams);
 
         var ready = FrontStyle.Button(root, SOLO_READY_TEXT, controller.OnReady, FrontStyle.PLAY, READY_BUTTON_NAME, UiIcon.Check, height: 190f);
         var readyLabel = FrontStyle.LabelOf(ready);
@@ -68,15 +68,15 @@ public static class LobbyScreen
         layout.Add(UiObjects.EnsureRect(weapon.SceneObject),
             RectPlacement.At(new Vector2(0.5f, 0f), new Vector2(435f, 140f), new Vector2(-232f, 460f)),
             RectPlacement.At(new Vector2(0.5f, 0.5f), new Vector2(620f, 140f), new Vector2(600f, 150f)));
-        controller.weaponButtonText = FrontStyle.LabelOf(weapon);
+        controller.WeaponButtonText = FrontStyle.LabelOf(weapon);
 
         var team = FrontStyle.Button(root, "SWITCH TEAM", controller.OnChangeTeam, FrontStyle.SECONDARY, TEAM_BUTTON_NAME, height: 140f);
         layout.Add(UiObjects.EnsureRect(team.SceneObject),
             RectPlacement.At(new Vector2(0.5f, 0f), new Vector2(435f, 140f), new Vector2(232f, 460f)),
             RectPlacement.At(new Vector2(0.5f, 0.5f), new Vector2(620f, 140f), new Vector2(600f, -30f)));
 
-        controller.readyButtonText = readyLabel;
-        controller.view = root.SceneObject.AddComponent<NetworkView>();
+        controller.ReadyButtonText = readyLabel;
+        controller.View = root.SceneObject.AddComponent<NetworkView>();
     }
 
     static LobbyPlayerLine[] Column(RectTransform teams, string name, string caption, Color team, bool left)
@@ -153,12 +153,12 @@ public static class LobbyScreen
         var className = FrontStyle.Label(filled.RectTransform, "", 28f, bold: false, color: FrontStyle.MUTED_TEXT, name: "Class Name");
         className.RectTransform.Stretch(118f, 96f, 0f, 60f);
 
-        line.activeElements.Add(filled.SceneObject);
-        line.inactiveElements.Add(empty.SceneObject);
-        line.readyElements.Add(mark.SceneObject);
-        line.playerName = name;
-        line.index = index;
-        line.className = className;
+        line.ActiveElements.Add(filled.SceneObject);
+        line.InactiveElements.Add(empty.SceneObject);
+        line.ReadyElements.Add(mark.SceneObject);
+        line.PlayerName = name;
+        line.Index = index;
+        line.ClassName = className;
         return line;
     }
 
@@ -180,7 +180,7 @@ public static class LobbyScreen
         hole.RectTransform.Stretch(16f, 16f, 16f, 16f);
         var text = FrontStyle.Label(card.RectTransform, "Finding a room", 46f, name: "Loading Text");
         FrontStyle.Place(text.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(900f, 80f), new Vector2(0f, -80f));
-        text.SceneObject.AddComponent<ConnectingAnimation>().text = text;
+        text.SceneObject.AddComponent<ConnectingAnimation>().Text = text;
         return card.SceneObject;
     }
 }

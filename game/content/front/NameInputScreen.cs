@@ -51,7 +51,7 @@ public static class NameInputScreen
         var confirm = FrontStyle.Button(c, "CONFIRM", controller.OnReady, FrontStyle.PLAY, CONFIRM_BUTTON_NAME, UiIcon.Check);
         FrontStyle.Place(UiObjects.EnsureRect(confirm.SceneObject), new Vector2(0.5f, 0f), new Vector2(780f, FrontStyle.BUTTON_HEIGHT), new Vector2(0f, 130f));
 
-        controller.inputField = field;
-        controller.button = confirm;
+        controller.InputField = field;
+        controller.Button = confirm;
     }
 }

@@ -42,7 +42,7 @@ public static class GameScenes
         controller.gameSimulation = BattleScene.Build(context);
         // Looked up in this scene only: a restart builds the new battle while the old one is still loaded.
         var hud = context.Scene.RootObjects.FirstOrDefault(o => o.Name == BattleHud.CANVAS_NAME);
-        controller.screenUiToShorten = hud?.Transform.Find(BattleHud.SCREEN_UI_PATH) as RectTransform;
+        controller.ScreenUiToShorten = hud?.Transform.Find(BattleHud.SCREEN_UI_PATH) as RectTransform;
     }
 
     /// <summary>

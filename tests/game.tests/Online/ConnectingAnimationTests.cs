@@ -21,7 +21,7 @@ public class ConnectingAnimationTests
         var runtime = GameTestRuntime.Create();
         var canvas = UiFactory.CreateCanvas("Canvas");
         var label = UiFactory.Label(canvas.Transform, "Connecting");
-        label.SceneObject.AddComponent<ConnectingAnimation>().text = label;
+        label.SceneObject.AddComponent<ConnectingAnimation>().Text = label;
         return (runtime, label);
     }
 

@@ -88,13 +88,13 @@ internal sealed class FrontFixture : IDisposable
         return peer;
     }
 
-    public RoomClient Client => Network.client!;
+    public RoomClient Client => Network.Client!;
 
     public void Dispose()
     {
         foreach (var peer in Peers) peer.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
         Runtime.MakeCurrent();
-        Services.Get<NetworkManager>()?.client?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+        Services.Get<NetworkManager>()?.Client?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
         Services.Set<NetworkManager>(null);
         Runtime.Dispose();
     }

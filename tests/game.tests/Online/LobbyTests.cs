@@ -11,7 +11,7 @@ public class LobbyTests
     {
         game.Start("LobbyScene", name);
         var lobby = game.Controller<LobbySceneController>();
-        game.RunUntil(() => game.Client.InRoom && !lobby.loading!.ActiveSelf, "the lobby to join a room");
+        game.RunUntil(() => game.Client.InRoom && !lobby.Loading!.ActiveSelf, "the lobby to join a room");
         return lobby;
     }
 
@@ -42,8 +42,8 @@ public class LobbyTests
         using var service = TestRoomService.Start();
         using var game = new FrontFixture(service.Url);
         var lobby = EnterLobby(game);
-        Assert.Equal("Ann", Assert.Single(Filled(lobby.firstTeamLines).Concat(Filled(lobby.secondTeamLines))).playerName!.Value);
-        Assert.Equal(LobbySceneController.SOLO_READY_TEXT, lobby.readyButtonText!.Value);
+        Assert.Equal("Ann", Assert.Single(Filled(lobby.FirstTeamLines).Concat(Filled(lobby.SecondTeamLines))).PlayerName!.Value);
+        Assert.Equal(LobbySceneController.SOLO_READY_TEXT, lobby.ReadyButtonText!.Value);
 
         lobby.OnReady();
         game.RunUntil(() => game.ActiveScene == GameScenes.LEVEL_DEFAULT, "the battle");
@@ -66,17 +66,17 @@ public class LobbyTests
         var lobby = EnterLobby(game);
         var peer = game.AddPeer(service.Url, "Peer");
         peer.JoinOrCreate(0);
-        game.RunUntil(() => Filled(lobby.firstTeamLines).Count() + Filled(lobby.secondTeamLines).Count() == 2, "both lines");
+        game.RunUntil(() => Filled(lobby.FirstTeamLines).Count() + Filled(lobby.SecondTeamLines).Count() == 2, "both lines");
         Assert.True(game.Client.IsMasterClient);
-        Assert.Equal(LobbySceneController.READY_TEXT, lobby.readyButtonText!.Value);
+        Assert.Equal(LobbySceneController.READY_TEXT, lobby.ReadyButtonText!.Value);
 
         lobby.OnReady();
-        game.RunUntil(() => lobby.readyPlayers.Count == 1, "the game's readiness");
+        game.RunUntil(() => lobby.ReadyPlayers.Count == 1, "the game's readiness");
         game.Frame(30);
         Assert.Equal("LobbyScene", game.ActiveScene);
         Assert.Empty(peer.Levels);
-        var ownLine = Filled(lobby.firstTeamLines).Concat(Filled(lobby.secondTeamLines)).Single(l => l.userId == game.Client.UserId);
-        Assert.True(ownLine.readyElements.All(e => e.ActiveSelf));
+        var ownLine = Filled(lobby.FirstTeamLines).Concat(Filled(lobby.SecondTeamLines)).Single(l => l.userId == game.Client.UserId);
+        Assert.True(ownLine.ReadyElements.All(e => e.ActiveSelf));
 
         peer.SendReady(peer.UserId, true);
         game.RunUntil(() => game.ActiveScene == GameScenes.LEVEL_DEFAULT && peer.Levels.Count > 0, "the battle on both");
@@ -99,7 +99,7 @@ public class LobbyTests
 
         lobby.OnReady();
         third.SendReady(third.UserId, true);
-        game.RunUntil(() => lobby.readyPlayers.Count == 2, "both ready");
+        game.RunUntil(() => lobby.ReadyPlayers.Count == 2, "both ready");
         game.Frame(10);
         Assert.Equal("LobbyScene", game.ActiveScene);
 
@@ -116,16 +116,16 @@ public class LobbyTests
         var lobby = EnterLobby(game);
         var peer = game.AddPeer(service.Url, "Peer");
         peer.JoinOrCreate(0);
-        game.RunUntil(() => lobby.readyButtonText!.Value == LobbySceneController.READY_TEXT, "the shared ready label");
+        game.RunUntil(() => lobby.ReadyButtonText!.Value == LobbySceneController.READY_TEXT, "the shared ready label");
         lobby.OnReady();
-        game.RunUntil(() => lobby.readyPlayers.Count == 1, "ready");
+        game.RunUntil(() => lobby.ReadyPlayers.Count == 1, "ready");
 
         peer.Client.LeaveRoom(becomeInactive: false);
         game.RunUntil(() => game.Client.CurrentRoom!.PlayerCount == 1, "the peer gone");
         game.Frame(30);
 
-        Assert.Equal(LobbySceneController.SOLO_READY_TEXT, lobby.readyButtonText!.Value);
-        Assert.Empty(lobby.readyPlayers);
+        Assert.Equal(LobbySceneController.SOLO_READY_TEXT, lobby.ReadyButtonText!.Value);
+        Assert.Empty(lobby.ReadyPlayers);
         Assert.Equal("LobbyScene", game.ActiveScene);
     }
 
@@ -138,14 +138,14 @@ public class LobbyTests
         var lobby = EnterLobby(game);
 
         lobby.OnReady();
-        game.RunUntil(() => lobby.readyPlayers.Count == 1, "ready");
+        game.RunUntil(() => lobby.ReadyPlayers.Count == 1, "ready");
         lobby.OnReady();
-        game.RunUntil(() => lobby.readyPlayers.Count == 0, "not ready");
+        game.RunUntil(() => lobby.ReadyPlayers.Count == 0, "not ready");
         game.RunUntil(() => peer.Calls.Count == 2, "both calls at the peer");
 
         Assert.Equal([true, false], peer.Calls.Select(c => c.Args[1].AsBool()));
         Assert.All(peer.Calls, c => Assert.Equal(game.Client.UserId, c.Args[0].AsString()));
-        Assert.All(lobby.firstTeamLines.Concat(lobby.secondTeamLines), l => Assert.All(l.readyElements, e => Assert.False(e.ActiveSelf)));
+        Assert.All(lobby.FirstTeamLines.Concat(lobby.SecondTeamLines), l => Assert.All(l.ReadyElements, e => Assert.False(e.ActiveSelf)));
     }
 
     [Fact]
@@ -163,14 +163,14 @@ public class LobbyTests
 
         lobby.OnChangeWeapon();
         Assert.Equal("Random weapon", lobby.WeaponTitle(me));
-        Assert.Equal("RANDOM WEAPON", lobby.weaponButtonText!.Value);
+        Assert.Equal("RANDOM WEAPON", lobby.WeaponButtonText!.Value);
         game.RunUntil(() => WeaponAtPeer() == 1, "the second weapon at the peer");
 
         lobby.OnChangeWeapon();
         Assert.Equal("Knife", lobby.WeaponTitle(me));
         game.RunUntil(() => WeaponAtPeer() == 0, "the first weapon again at the peer");
         // Weapon titles are kept but never shown on the lines.
-        Assert.All(lobby.firstTeamLines.Concat(lobby.secondTeamLines), l => Assert.False(l.className!.SceneObject.ActiveSelf));
+        Assert.All(lobby.FirstTeamLines.Concat(lobby.SecondTeamLines), l => Assert.False(l.ClassName!.SceneObject.ActiveSelf));
     }
 
     public static TheoryData<int[], int> Balances => new()
@@ -193,7 +193,7 @@ public class LobbyTests
         game.RunUntil(() => game.Client.LocalPlayer!.CustomProperties.ContainsKey(LobbySceneController.TEAM_ID_KEY), "the chosen team");
 
         Assert.Equal(expected, LocalTeam(game, lobby));
-        var column = expected == 1 ? lobby.firstTeamLines : lobby.secondTeamLines;
+        var column = expected == 1 ? lobby.FirstTeamLines : lobby.SecondTeamLines;
         Assert.Contains(Filled(column), l => l.userId == game.Client.UserId);
     }
 
@@ -206,7 +206,7 @@ public class LobbyTests
         var lobby = EnterLobby(game);
         game.RunUntil(() => game.Client.LocalPlayer!.CustomProperties.ContainsKey(LobbySceneController.TEAM_ID_KEY), "the chosen team");
         Assert.Equal(1, LocalTeam(game, lobby));
-        Assert.Equal(3, Filled(lobby.secondTeamLines).Count());
+        Assert.Equal(3, Filled(lobby.SecondTeamLines).Count());
 
         lobby.OnChangeTeam();
         game.Frame(60);
@@ -220,8 +220,8 @@ public class LobbyTests
         Assert.Equal(1, LocalTeam(second, secondLobby));
         secondLobby.OnChangeTeam();
         second.RunUntil(() => LocalTeam(second, secondLobby) == 0, "the move into team 0");
-        second.RunUntil(() => Filled(secondLobby.secondTeamLines).Count() == 3, "the move on the lines");
-        Assert.Empty(Filled(secondLobby.firstTeamLines));
+        second.RunUntil(() => Filled(secondLobby.SecondTeamLines).Count() == 3, "the move on the lines");
+        Assert.Empty(Filled(secondLobby.FirstTeamLines));
     }
 
     [Fact]
@@ -237,10 +237,10 @@ public class LobbyTests
         peers[0].SendReady(me, true);
         peers[0].SendReady(peers[1].UserId, true);
         peers[0].SendReady(peers[0].UserId, true);
-        game.RunUntil(() => lobby.readyPlayers.Count == 1, "the honest call");
+        game.RunUntil(() => lobby.ReadyPlayers.Count == 1, "the honest call");
         game.Frame(20);
 
-        Assert.Equal([peers[0].UserId], lobby.readyPlayers);
+        Assert.Equal([peers[0].UserId], lobby.ReadyPlayers);
         Assert.Equal(2, GameTestRuntime.Messages(LogLevel.Warning).Count(m => m.StartsWith("OnPlayerReady for player")));
         Assert.Equal("LobbyScene", game.ActiveScene);
     }
@@ -254,9 +254,9 @@ public class LobbyTests
         peer.JoinOrCreate(0);
         game.RunUntil(() => peer.Client.InRoom, "the peer's room");
         var lobby = EnterLobby(game, "<b>Ann</b>");
-        game.RunUntil(() => Filled(lobby.firstTeamLines).Count() + Filled(lobby.secondTeamLines).Count() == 2, "both lines");
+        game.RunUntil(() => Filled(lobby.FirstTeamLines).Count() + Filled(lobby.SecondTeamLines).Count() == 2, "both lines");
 
-        var names = Filled(lobby.firstTeamLines).Concat(Filled(lobby.secondTeamLines)).Select(l => l.playerName!).ToList();
+        var names = Filled(lobby.FirstTeamLines).Concat(Filled(lobby.SecondTeamLines)).Select(l => l.PlayerName!).ToList();
         Assert.Equal(new[] { "<b>Ann</b>", "<color=red>Eve</color>" }.OrderBy(n => n), names.Select(n => n.Value).OrderBy(n => n));
         Assert.All(names, n => Assert.False(n.RichText));
     }
@@ -271,7 +271,7 @@ public class LobbyTests
 
         lobby.OnExit();
         game.RunUntil(() => game.ActiveScene == "LoginScene" && !game.Client.InRoom, "the login scene");
-        Assert.Equal([id], game.Network.bannedRooms);
+        Assert.Equal([id], game.Network.BannedRooms);
         Assert.False(game.Client.AutomaticallySyncScene);
     }
 
@@ -281,7 +281,7 @@ public class LobbyTests
         using var service = TestRoomService.Start();
         using var game = new FrontFixture(service.Url);
         var lobby = EnterLobby(game);
-        var visual = game.Network.connectingVisual!;
+        var visual = game.Network.ConnectingVisual!;
         string firstRoom = game.Client.CurrentRoom!.Name;
 
         service.Stop();
@@ -293,9 +293,9 @@ public class LobbyTests
 
         // The old room went with the service: the rejoin fails and the lobby finds a new room.
         game.RunUntil(() => game.Network.IsConnected() && game.Client.CurrentRoom is { } room && room.Name != firstRoom
-            && !lobby.loading!.ActiveSelf, "a room again", TimeSpan.FromSeconds(30));
+            && !lobby.Loading!.ActiveSelf, "a room again", TimeSpan.FromSeconds(30));
         Assert.False(visual.ActiveSelf);
-        Assert.Single(Filled(lobby.firstTeamLines).Concat(Filled(lobby.secondTeamLines)));
+        Assert.Single(Filled(lobby.FirstTeamLines).Concat(Filled(lobby.SecondTeamLines)));
         Assert.Equal("LobbyScene", game.ActiveScene);
         Assert.Empty(GameTestRuntime.Messages(LogLevel.Error));
     }

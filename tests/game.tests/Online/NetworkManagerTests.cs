@@ -23,8 +23,8 @@ public class NetworkManagerTests
         game.Start("LoginScene");
         foreach (var id in IDS.Take(16)) game.Network.BanRoom(id);
 
-        Assert.Equal(IDS.Skip(1).Take(15), game.Network.bannedRooms);
-        Assert.DoesNotContain(IDS[0], NetworkManager.BuildFilter(game.Network.bannedRooms));
+        Assert.Equal(IDS.Skip(1).Take(15), game.Network.BannedRooms);
+        Assert.DoesNotContain(IDS[0], NetworkManager.BuildFilter(game.Network.BannedRooms));
     }
 
     [Theory]
@@ -37,7 +37,7 @@ public class NetworkManagerTests
         using var game = new FrontFixture();
         game.Start("LoginScene");
         game.Network.BanRoom(id);
-        Assert.Empty(game.Network.bannedRooms);
+        Assert.Empty(game.Network.BannedRooms);
     }
 
     [Fact]
@@ -65,7 +65,7 @@ public class NetworkManagerTests
         using var service = TestRoomService.Start();
         using var game = new FrontFixture(service.Url);
         game.Start("LoginScene", "Ann");
-        var visual = game.Network.connectingVisual!;
+        var visual = game.Network.ConnectingVisual!;
         Assert.True(visual.ActiveSelf);
         Assert.False(game.Network.IsConnected());
 
@@ -94,7 +94,7 @@ public class NetworkManagerTests
             game.Frame(3);
             Assert.Same(first, game.Network);
             Assert.Single(game.Runtime.FindObjectsOfType<NetworkManager>());
-            Assert.Equal([IDS[3]], game.Network.bannedRooms);
+            Assert.Equal([IDS[3]], game.Network.BannedRooms);
         }
     }
 
@@ -136,7 +136,7 @@ public class NetworkManagerTests
 
         game.Network.ExitRoomAndBanIt();
         game.RunUntil(() => !game.Client.InRoom, "leaving");
-        Assert.Single(game.Network.bannedRooms);
+        Assert.Single(game.Network.BannedRooms);
         game.Network.JoinRandomRoom();
         game.RunUntil(() => game.Client.InRoom, "another room");
         Assert.NotEqual(peerRoom, game.Client.CurrentRoom!.Name);

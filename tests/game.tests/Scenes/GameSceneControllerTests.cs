@@ -105,7 +105,7 @@ public class GameScenePhoneAspectTests
         runtime.RunFrames(2);
 
         var controller = runtime.FindObjectOfType<GameSceneController>()!;
-        var rect = controller.screenUiToShorten!;
+        var rect = controller.ScreenUiToShorten!;
         Assert.Equal(BattleHud.SCREEN_UI_NAME, rect.SceneObject.Name);
         Assert.Equal(lifted ? new Vector2(0f, 100f) : Vector2.Zero, rect.AnchoredPosition);
         Assert.Equal(lifted ? new Vector2(0f, -200f) : Vector2.Zero, rect.SizeDelta);
@@ -128,14 +128,14 @@ public class GameScenePhoneAspectTests
         {
             var controller = ctx.CreateObject("Controller").AddComponent<GameSceneController>();
             // 540 / 960 is exactly 0.5625 in floating point.
-            controller.phoneAspectRatio = 0.5625f;
-            controller.phoneExtraEmptySpace = 80f;
+            controller.PhoneAspectRatio = 0.5625f;
+            controller.PhoneExtraEmptySpace = 80f;
             var canvas = UiFactory.CreateCanvas("Canvas");
             shortened = UiFactory.Rect("Shortened", canvas.Transform);
             shortened.Stretch();
             shortened.AnchoredPosition = new Vector2(12f, 0f);
             shortened.SizeDelta = new Vector2(-30f, 0f);
-            controller.screenUiToShorten = shortened;
+            controller.ScreenUiToShorten = shortened;
         });
         SceneQueue.SwitchTo<GameSceneController, GameSceneSettings>(new GameSceneSettings());
         runtime.RunFrames(2);
