@@ -38,7 +38,7 @@ public sealed class RoomServiceResolver : IAsyncDisposable
 
     async Task FindOrHostAsync()
     {
-        var fixedUrl = new Uri($"http://127.0.0.1:{RoomHubMethods.DEFAULT_PORT}/");
+        var fixedUrl = new Uri($"http://127.0.0.1:{LocalPort()}/");
         for (int attempt = 0; attempt < 2; attempt++)
         {
             if (await IsOurServiceAsync(fixedUrl).ConfigureAwait(false))
@@ -60,6 +60,14 @@ public sealed class RoomServiceResolver : IAsyncDisposable
         m_host = await RoomServiceHost.StartAsync(["http://127.0.0.1:0"], logging: Logging).ConfigureAwait(false);
         Endpoint = new RoomServiceEndpoint(m_host.Url, isLocal: true);
     }
+
+    /// <summary>The environment variable that moves this machine's shared port, so a test's windows meet only each other.</summary>
+    public const string PORT_VARIABLE = "SPHEREFRONT_ROOM_PORT";
+
+    static int LocalPort() =>
+        int.TryParse(Environment.GetEnvironmentVariable(PORT_VARIABLE), out int port) && port is > 0 and <= 65535
+            ? port
+            : RoomHubMethods.DEFAULT_PORT;
 
     /// <summary>
     /// The service's own warnings, one line each. Kestrel's are left out: a taken port is expected here and

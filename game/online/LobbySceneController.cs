@@ -38,6 +38,7 @@ public sealed class LobbySceneController : SceneController<LobbySceneController,
     Text? m_weaponButtonText;
     bool m_levelRequested;
     bool m_exiting;
+    string m_reportedState = "";
 
     public SceneObject? Loading { get => m_loading; set => m_loading = value; }
     public LobbyPlayerLine[] FirstTeamLines { get => m_firstTeamLines; set => m_firstTeamLines = value ?? Array.Empty<LobbyPlayerLine>(); }
@@ -154,7 +155,18 @@ public sealed class LobbySceneController : SceneController<LobbySceneController,
         for (int i = second; i < m_secondTeamLines.Length; i++) m_secondTeamLines[i].Init("", i, "", false, false, "");
         if (m_weaponButtonText != null && room.LocalPlayer is { } local)
             m_weaponButtonText.Value = WeaponTitle(local.UserId).ToUpperInvariant();
+        ReportState(room);
         CheckReadiness();
+    }
+
+    // One line whenever the room's make-up changes, for whoever reads the log (and the window tests).
+    void ReportState(Room room)
+    {
+        int ready = room.Players.Count(p => m_readyPlayers.Contains(p.UserId));
+        var state = $"[Lobby] {room.PlayerCount} player{(room.PlayerCount == 1 ? "" : "s")} in the room, {ready} ready";
+        if (state == m_reportedState) return;
+        m_reportedState = state;
+        Log.Info(state);
     }
 
     /// <summary>

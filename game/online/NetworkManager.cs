@@ -173,6 +173,7 @@ public sealed class NetworkManager : ViewComponent, IRoomCallbacks
             Log.Warning($"The room asked to load \"{level}\", which is not a level rooms may load; ignored.");
             return;
         }
+        Log.Info($"The room's master client loads \"{level}\"; following.");
         Runtime!.Scenes.LoadSceneAsync(level);
     }
 

@@ -48,7 +48,11 @@ public sealed class AppRunner : IDisposable
     }
 
     /// <param name="display">X display name, or null to run with DISPLAY unset.</param>
-    public static AppRunner Start(string? display, string workingDirectory, params string[] args)
+    public static AppRunner Start(string? display, string workingDirectory, params string[] args) =>
+        Start(display, workingDirectory, new Dictionary<string, string>(), args);
+
+    /// <param name="environment">Variables set for the app on top of the test's own environment.</param>
+    public static AppRunner Start(string? display, string workingDirectory, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -62,6 +66,7 @@ public sealed class AppRunner : IDisposable
         if (display == null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
         return new AppRunner(Process.Start(psi)!);
     }
 

@@ -35,6 +35,26 @@ public sealed class XdoDriver
         throw new TimeoutException($"no window named \"{title}\" on {m_display} after {timeout.TotalSeconds} s. App output:\n{app?.Output}");
     }
 
+    /// <summary>Waits until <paramref name="count"/> windows with this title are mapped; returns their ids.</summary>
+    public IReadOnlyList<string> WaitForWindows(string title, int count, TimeSpan timeout)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < timeout)
+        {
+            var (code, output) = Run("search", "--onlyvisible", "--name", title);
+            var ids = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(i => i.Trim()).ToList();
+            if (code == 0 && ids.Count >= count) return ids;
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException($"fewer than {count} windows named \"{title}\" on {m_display} after {timeout.TotalSeconds} s");
+    }
+
+    /// <summary>Gives a window the keyboard: with two windows and no window manager, keys go to the focused one.</summary>
+    public void Focus(string windowId) => Check("windowfocus", windowId);
+
+    /// <summary>Moves a window's top-left corner (no window manager needed under Xvfb).</summary>
+    public void MoveWindow(string windowId, int x, int y) => Check("windowmove", windowId, x.ToString(), y.ToString());
+
     /// <remarks>No --sync: xdotool would wait forever when the pointer already is at the target.</remarks>
     public void MoveTo(int x, int y) => Check("mousemove", x.ToString(), y.ToString());
 

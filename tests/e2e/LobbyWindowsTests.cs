@@ -1,0 +1,153 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.RegularExpressions;
+using Spherefront.EndToEnd.Tests.Support;
+
+namespace Spherefront.EndToEnd.Tests;
+
+/// <summary>
+/// Two copies of the app on one display, as two players on one machine: the first hosts the room service,
+/// the second finds it; both go from login through the name and the greeting into the lobby, see each
+/// other there, press ready and load the battle. Screenshots stay in <see cref="ShotsDir"/> for a human look.
+/// </summary>
+public class LobbyWindowsTests : IDisposable
+{
+    static readonly TimeSpan WAIT = TimeSpan.FromSeconds(60);
+    const int WIDTH = 540, HEIGHT = 960, GAP = 20;
+    // Window pixels (y down) of the controls, at half the 1080 × 1920 reference.
+    const int PLAY_Y = 450, NAME_FIELD_Y = 380, CONFIRM_Y = 515, READY_Y = 845;
+
+    readonly string m_dir = Directory.CreateTempSubdirectory("spherefront-lobby-e2e-").FullName;
+
+    public void Dispose() => Directory.Delete(m_dir, recursive: true);
+
+    static string ShotsDir => Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "spherefront-lobby-shots")).FullName;
+
+    // A port of this test's own for the machine's shared room service: other tests' windows never meet ours.
+    static int FreePort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+
+    sealed class Player
+    {
+        public required AppRunner App;
+        public required string Window;
+        public required int Left;
+        public required string Name;
+        public int X => Left + WIDTH / 2;
+    }
+
+    static void WaitFor(Player player, Regex pattern, string what)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!pattern.IsMatch(player.App.Output))
+        {
+            if (player.App.HasExited) Assert.Fail($"{player.Name}'s app exited while waiting for {what}:\n{player.App.Output}");
+            if (sw.Elapsed > WAIT) Assert.Fail($"{player.Name}: no {what} after {WAIT.TotalSeconds} s:\n{player.App.Output}");
+            Thread.Sleep(100);
+        }
+    }
+
+    static string Screenshot(XdoDriver xdo, Player player, string name)
+    {
+        int before = Regex.Matches(player.App.Output, "^screenshot: ", RegexOptions.Multiline).Count;
+        xdo.MoveTo(player.X, HEIGHT / 2);
+        xdo.Focus(player.Window);
+        Thread.Sleep(100);
+        xdo.PressKey("F9");
+        var sw = Stopwatch.StartNew();
+        MatchCollection shots;
+        while ((shots = Regex.Matches(player.App.Output, @"^screenshot: (.+\.png)\s*$", RegexOptions.Multiline)).Count <= before)
+        {
+            if (sw.Elapsed > WAIT) Assert.Fail($"{player.Name}: no screenshot:\n{player.App.Output}");
+            Thread.Sleep(100);
+        }
+        var path = shots[^1].Groups[1].Value.Trim();
+        sw.Restart();
+        while (!File.Exists(path) && sw.Elapsed < WAIT) Thread.Sleep(50);
+        Thread.Sleep(200);
+        var kept = Path.Combine(ShotsDir, name);
+        File.Copy(path, kept, overwrite: true);
+        return kept;
+    }
+
+    Player Launch(XvfbDisplay display, XdoDriver xdo, string name, int left, IReadOnlyDictionary<string, string> environment, int windowsBefore)
+    {
+        var data = Path.Combine(m_dir, name);
+        var app = AppRunner.Start(display.Name, m_dir, environment, "--data-dir", data, "--seconds", "600");
+        var windows = xdo.WaitForWindows("Spherefront", windowsBefore + 1, TimeSpan.FromSeconds(30));
+        var window = windows[^1];
+        xdo.MoveWindow(window, left, 0);
+        return new Player { App = app, Window = window, Left = left, Name = name };
+    }
+
+    [WindowFact(DrivesInput = true)]
+    public void Two_windows_meet_in_the_lobby_and_enter_their_battles_together()
+    {
+        Assert.True(XdoDriver.IsInstalled(), "xdotool is missing (bash scripts/install-deps.sh installs it)");
+        using var display = XvfbDisplay.Start(WIDTH * 2 + GAP, HEIGHT);
+        var xdo = new XdoDriver(display.Name);
+        var environment = new Dictionary<string, string> { ["SPHEREFRONT_ROOM_PORT"] = FreePort().ToString() };
+
+        var ann = Launch(display, xdo, "Ann", 0, environment, 0);
+        using var annApp = ann.App;
+        WaitFor(ann, new Regex(@"room service: \S+ \(on this machine\)"), "room service");
+        WaitFor(ann, new Regex(@"connected to \S+ as "), "connection");
+        var bob = Launch(display, xdo, "Bob", WIDTH + GAP, environment, 1);
+        using var bobApp = bob.App;
+        WaitFor(bob, new Regex(@"connected to \S+ as "), "connection");
+        // The second copy uses the first one's service rather than hosting its own.
+        var annUrl = Regex.Match(ann.App.Output, @"room service: (\S+)").Groups[1].Value;
+        var bobUrl = Regex.Match(bob.App.Output, @"room service: (\S+)").Groups[1].Value;
+        Assert.Equal(annUrl, bobUrl);
+        Thread.Sleep(1500);
+
+        var players = new[] { ann, bob };
+        foreach (var p in players)
+        {
+            xdo.WakePointer(p.X, PLAY_Y);
+            Screenshot(xdo, p, $"1-login-{p.Name}.png");
+            xdo.Click(p.X, PLAY_Y);
+        }
+        Thread.Sleep(1500);
+        foreach (var p in players)
+        {
+            Screenshot(xdo, p, $"2-name-{p.Name}.png");
+            xdo.Click(p.X, NAME_FIELD_Y);
+            xdo.Focus(p.Window);
+            Thread.Sleep(100);
+            xdo.Type(p.Name);
+            Thread.Sleep(300);
+            xdo.Click(p.X, CONFIRM_Y);
+        }
+        Thread.Sleep(700);
+        Screenshot(xdo, bob, "3-welcome-Bob.png");
+
+        foreach (var p in players) WaitFor(p, new Regex(@"\[Lobby\] 2 players in the room, 0 ready"), "both players in the lobby");
+        Thread.Sleep(800);
+        foreach (var p in players) Screenshot(xdo, p, $"4-lobby-{p.Name}.png");
+
+        xdo.Click(ann.X, READY_Y);
+        foreach (var p in players) WaitFor(p, new Regex(@"\[Lobby\] 2 players in the room, 1 ready"), "one ready");
+        Assert.DoesNotContain("LevelDefault", ann.App.Output + bob.App.Output);
+        Screenshot(xdo, bob, "5-lobby-one-ready-Bob.png");
+        xdo.Click(bob.X, READY_Y);
+
+        foreach (var p in players) WaitFor(p, new Regex("loads \"LevelDefault\"; following"), "the battle");
+        Thread.Sleep(3000);
+        foreach (var p in players)
+        {
+            var shot = Screenshot(xdo, p, $"6-battle-{p.Name}.png");
+            // The battle opens paused behind its green play button, in the window's centre.
+            var (r, g, b) = PngImage.Load(shot).Average(WIDTH / 2 - 50, HEIGHT / 2, 4);
+            Assert.True(g > r + 40 && g > b, $"{p.Name}'s battle should show its play button, was ({r:F0},{g:F0},{b:F0})");
+        }
+        Assert.DoesNotContain("Exception", ann.App.Output + bob.App.Output);
+    }
+}
