@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Game;
 using Spherefront.Engine;
 using Spherefront.Engine.Platform;
@@ -19,6 +20,12 @@ public sealed class GameHost
         m_options = options;
         m_backend = backend;
     }
+
+    static Action<PosixSignalContext> RequestQuit(EngineRuntime runtime) => context =>
+    {
+        context.Cancel = true;
+        runtime.Quit();
+    };
 
     public int Run()
     {
@@ -48,6 +55,11 @@ public sealed class GameHost
             AdvertisingIdentifier = m_options.AdvertisingId,
         };
         using var runtime = new EngineRuntime(m_backend, engineOptions);
+        // Asked to stop from outside (Ctrl+C, a terminal closing, a session logout): end the loop so the quit
+        // notices run (the analytics session ends) and the preferences are saved.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit(runtime));
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit(runtime));
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, RequestQuit(runtime));
         runtime.SetService(m_options.ToLaunchOptions());
         ContentCatalog.RegisterAll(runtime.Scenes.Catalog);
         if (rooms.Result.Endpoint is { } endpoint)

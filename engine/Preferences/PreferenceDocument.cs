@@ -1,3 +1,4 @@
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Spherefront.Engine;
@@ -73,7 +74,9 @@ internal static class PreferenceDocument
     public static byte[] Serialize(IEnumerable<KeyValuePair<string, object>> values)
     {
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        // Values are often JSON themselves: the relaxed encoder writes their quotes as \" rather than \u0022,
+        // which keeps a stored record's file about a third the size.
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             w.WriteNumber("version", VERSION);

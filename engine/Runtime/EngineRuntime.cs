@@ -91,7 +91,9 @@ public sealed class EngineRuntime : IDisposable
     public ApplicationInfo AppInfo { get; }
     internal BehaviourRegistry Behaviours { get; }
     public FramePhase Phase { get; private set; }
-    public bool IsQuitRequested { get; private set; }
+    // Quit may be asked for from another thread (a signal handler); the loop reads it every frame.
+    volatile bool m_quitRequested;
+    public bool IsQuitRequested => m_quitRequested;
     /// <summary>Stop the loop: quit was asked for or the window wants to close.</summary>
     public bool ShouldStop => IsQuitRequested || Backend.CloseRequested;
     /// <summary>Milliseconds of steps 1–6 of the last frame.</summary>
@@ -138,7 +140,8 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Queues work for step 4 of the coming (or current) frame; safe from any thread.</summary>
     public void Post(Action action) => MainThread.Post(action);
 
-    public void Quit() => IsQuitRequested = true;
+    /// <summary>Ends the loop after the current frame; safe from any thread.</summary>
+    public void Quit() => m_quitRequested = true;
 
     // ---- the frame ----
 

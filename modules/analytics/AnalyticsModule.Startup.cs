@@ -112,7 +112,8 @@ public sealed partial class AnalyticsModule
         m_trackers = new List<AScriptableTracker>(settings.trackers);
         m_analyticsTracker = m_trackers.OfType<AnalyticsModuleTracker>().FirstOrDefault()
             ?? throw new InvalidOperationException("The analytics settings list no AnalyticsModuleTracker; the module cannot keep sessions.");
-        m_trackers.Sort((a, b) => a.executionOrder.CompareTo(b.executionOrder));
+        // Stable, so trackers of equal order keep the settings' order from run to run.
+        m_trackers = m_trackers.OrderBy(t => t.executionOrder).ToList();
     }
 
     /// <summary>The window went to the background (true) or came back (false); reaches the module whether or not it is draining.</summary>

@@ -78,6 +78,23 @@ public class StoredFormTests
     }
 
     [Fact]
+    public void A_steady_stream_reuses_the_same_entries()
+    {
+        var q = new TrackEventCacheDataQueue();
+        var data = new Dictionary<string, object?> { ["a"] = 1, ["b"] = "x" };
+        for (int i = 0; i < 3; i++) q.Enqueue("E", data, data, ETrackingEndpoint.AMPLITUDE);
+        var entries = new HashSet<TrackEventCacheData>(q.m_data);
+        for (int i = 0; i < 100; i++)
+        {
+            q.Enqueue("E" + i, data, null, ETrackingEndpoint.AMPLITUDE);
+            entries.Add(q.m_data[^1]);
+            q.Dequeue();
+        }
+        Assert.Equal(4, entries.Count); // three pending and the one that cycles through the pool
+        Assert.Equal(3, q.Count);
+    }
+
+    [Fact]
     public void Conversion_data_is_stored_in_member_order_and_former_names_are_read()
     {
         using var f = new ModuleFixture();

@@ -1,0 +1,81 @@
+using BenchmarkDotNet.Attributes;
+using Ovlan.Analytics;
+using Spherefront.Engine;
+
+namespace Spherefront.Bench.Analytics;
+
+/// <summary>
+/// Tracking one event while 1,000 are pending: enqueue, write the stored queue and flush the preferences
+/// file to disk, against writing the same file's bytes atomically by hand (temp file, fsync, rename). The
+/// queue is kept at 1,000 by dequeuing the oldest after each operation.
+/// </summary>
+[MemoryDiagnoser]
+public class PendingEventStoreBenchmark
+{
+    public const int PENDING = 1000;
+
+    string m_dir = "";
+    EngineRuntime m_runtime = null!;
+    TrackEventCacheDataQueue m_queue = null!;
+    Dictionary<string, object?> m_eventData = null!;
+    Dictionary<string, object?> m_userData = null!;
+    byte[] m_fileBytes = [];
+    string m_file = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        m_dir = Directory.CreateTempSubdirectory("analytics-bench").FullName;
+        m_runtime = EngineRuntime.CreateHeadless(out _, new EngineOptions { DataDirectory = m_dir, ConsoleLog = false });
+        m_runtime.MakeCurrent();
+        (m_eventData, m_userData) = TypicalEvent();
+        m_queue = new TrackEventCacheDataQueue();
+        for (int i = 0; i < PENDING; i++) m_queue.Enqueue("LAUNCH_SESSION_STARTED", m_eventData, m_userData, ETrackingEndpoint.AMPLITUDE);
+        m_queue.Save();
+        m_file = Path.Combine(m_dir, EngineOptions.PREFERENCES_FILE);
+        m_fileBytes = File.ReadAllBytes(m_file);
+    }
+
+    /// <summary>An event as the session tracker sends it: two event pairs and the user record's eighteen.</summary>
+    internal static (Dictionary<string, object?>, Dictionary<string, object?>) TypicalEvent()
+    {
+        var eventData = new Dictionary<string, object?> { ["session_during_day"] = 2, ["time_since_last"] = 3600L };
+        var userData = new Dictionary<string, object?>
+        {
+            ["app"] = "spherefront", ["uuid"] = "133c3dc91e2db23d51bfdb51e5b0dcc17eaf7705", ["appsflyer_id"] = "1735111111111-1234567",
+            ["idfa_gaid"] = "00000000-0000-0000-0000-000000000000", ["cohort_day"] = "2026-12-25", ["cohort_day_number"] = 359,
+            ["cohort_year_number"] = 2026, ["cohort_weekday"] = 5, ["cohort_week_number"] = 52, ["start_version"] = "1.0.0",
+            ["device_type"] = "phone", ["app_version"] = "1.0.0", ["session"] = 12, ["days_after_install"] = 3,
+            ["active_days_after_install"] = 2, ["time_spent_in_game"] = 4242, ["last_seen"] = 1766640000L,
+            ["analytics_module_version"] = "2.6.1", ["ads_personalized"] = true, ["user_consent_module_version"] = "1.3.0",
+        };
+        return (eventData, userData);
+    }
+
+    [Benchmark(Baseline = true)]
+    public void WriteSameBytesAtomically()
+    {
+        var temp = m_file + ".bench.tmp";
+        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(m_fileBytes);
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(temp, m_file, overwrite: true);
+    }
+
+    [Benchmark]
+    public void EnqueueSaveAndFlush()
+    {
+        m_queue.Enqueue("LAUNCH_SESSION_STARTED", m_eventData, m_userData, ETrackingEndpoint.AMPLITUDE);
+        m_queue.Save();
+        m_queue.Dequeue();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        m_runtime.Shutdown();
+        Directory.Delete(m_dir, true);
+    }
+}
