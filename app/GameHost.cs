@@ -1,9 +1,11 @@
 using System.Runtime.InteropServices;
 using Game;
+using Ovlan.Analytics;
 using Spherefront.Engine;
 using Spherefront.Engine.Platform;
 using Spherefront.Engine.RaylibBackend;
 using Spherefront.Engine.RaylibBackend.Rendering;
+using Spherefront.Services;
 
 namespace Spherefront.App;
 
@@ -41,6 +43,25 @@ public sealed class GameHost
         }
     }
 
+    /// <summary>
+    /// The analytics module sends to the local service clients, whose files live in the data folder; their
+    /// settings are a game resource, so the resources are found first.
+    /// </summary>
+    static void UseLocalAnalyticsServices(EngineRuntime runtime, string dataDirectory)
+    {
+        runtime.MakeCurrent();
+        if (GameResources.FindRoot() is { } resources) Resources.AddRoot(resources);
+        try
+        {
+            AnalyticsModule.UseServices(LocalServices.Create(runtime, dataDirectory));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The game runs on; analytics then sends nowhere and says so.
+            runtime.Logger.Error($"the local analytics services cannot write to {Path.Combine(dataDirectory, LocalServices.FOLDER)}: {e.Message}");
+        }
+    }
+
     int Run(Task<RoomServiceResolver> rooms)
     {
         var engineOptions = new EngineOptions
@@ -62,6 +83,7 @@ public sealed class GameHost
         using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, RequestQuit(runtime));
         runtime.SetService(m_options.ToLaunchOptions());
         ContentCatalog.RegisterAll(runtime.Scenes.Catalog);
+        UseLocalAnalyticsServices(runtime, engineOptions.DataDirectory);
         if (rooms.Result.Endpoint is { } endpoint)
         {
             runtime.SetService(endpoint);

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Ovlan.Analytics;
 using Spherefront.Engine;
 
 namespace Spherefront.Services;
@@ -17,6 +18,16 @@ public sealed class LocalServicesSettings
     public double amplitudeUploadIntervalSeconds { get; set; } = 30;
     /// <summary>Most events the Amplitude queue keeps; beyond it the oldest is dropped (and said so in the log).</summary>
     public int amplitudeMaxQueuedEvents { get; set; } = 1000;
+    /// <summary>Seconds of real time from AppsFlyer's start to its conversion-data report.</summary>
+    public double appsFlyerReportDelaySeconds { get; set; } = 3;
+    /// <summary>What AppsFlyer reports: "success" (the conversion data), "failure" (an error) or "never" (silence, to see the module's timeout).</summary>
+    public string appsFlyerAnswer { get; set; } = LocalAppsFlyerClient.ANSWER_SUCCESS;
+    /// <summary>The conversion data AppsFlyer reports as it stands (any text, to try unreadable data too); null reports an organic install.</summary>
+    public string? appsFlyerConversionData { get; set; }
+    /// <summary>The Firebase dependency check's answer, a status name ("Available", "UnavailableMissing", ...).</summary>
+    public string firebaseDependencyStatus { get; set; } = nameof(EFirebaseDependencyStatus.Available);
+    /// <summary>Seconds the Firebase dependency check takes on its worker thread.</summary>
+    public double firebaseCheckDelaySeconds { get; set; } = 0.5;
 
     static readonly JsonSerializerOptions s_options = new()
     {
@@ -48,6 +59,12 @@ public sealed class LocalServicesSettings
         if (amplitudeBatchSize < 1) throw new ArgumentException("amplitudeBatchSize must be at least 1");
         if (!(amplitudeUploadIntervalSeconds > 0)) throw new ArgumentException("amplitudeUploadIntervalSeconds must be above 0");
         if (amplitudeMaxQueuedEvents < 1) throw new ArgumentException("amplitudeMaxQueuedEvents must be at least 1");
+        if (!(appsFlyerReportDelaySeconds >= 0)) throw new ArgumentException("appsFlyerReportDelaySeconds must be 0 or more");
+        if (appsFlyerAnswer is not (LocalAppsFlyerClient.ANSWER_SUCCESS or LocalAppsFlyerClient.ANSWER_FAILURE or LocalAppsFlyerClient.ANSWER_NEVER))
+            throw new ArgumentException($"appsFlyerAnswer must be \"success\", \"failure\" or \"never\", not \"{appsFlyerAnswer}\"");
+        if (!Enum.TryParse<EFirebaseDependencyStatus>(firebaseDependencyStatus, ignoreCase: false, out _) || int.TryParse(firebaseDependencyStatus, out _))
+            throw new ArgumentException($"firebaseDependencyStatus must be one of {string.Join(", ", Enum.GetNames<EFirebaseDependencyStatus>())}, not \"{firebaseDependencyStatus}\"");
+        if (!(firebaseCheckDelaySeconds >= 0)) throw new ArgumentException("firebaseCheckDelaySeconds must be 0 or more");
         return this;
     }
 }

@@ -1,0 +1,42 @@
+namespace Spherefront.Services.Tests;
+
+public class LocalServicesTests
+{
+    [Fact]
+    public void The_settings_asset_sets_every_client_and_missing_members_keep_their_defaults()
+    {
+        using var f = new ServicesFixture("""{"appsFlyerAnswer": "never", "appsFlyerReportDelaySeconds": 8, "firebaseDependencyStatus": "UnavailableOther"}""");
+        var s = LocalServicesSettings.Load();
+        Assert.Equal(("never", 8.0, "UnavailableOther"), (s.appsFlyerAnswer, s.appsFlyerReportDelaySeconds, s.firebaseDependencyStatus));
+        Assert.Equal((30, 30.0, 1000, 0.5), (s.amplitudeBatchSize, s.amplitudeUploadIntervalSeconds, s.amplitudeMaxQueuedEvents, s.firebaseCheckDelaySeconds));
+        Assert.Null(s.appsFlyerConversionData);
+    }
+
+    [Theory]
+    [InlineData("""{"appsFlyerAnswer": "sometimes"}""", "appsFlyerAnswer must be")]
+    [InlineData("""{"appsFlyerReportDelaySeconds": -1}""", "appsFlyerReportDelaySeconds must be 0 or more")]
+    [InlineData("""{"firebaseDependencyStatus": "Fine"}""", "firebaseDependencyStatus must be one of")]
+    [InlineData("""{"firebaseDependencyStatus": "3"}""", "firebaseDependencyStatus must be one of")]
+    [InlineData("""{"firebaseCheckDelaySeconds": "soon"}""", "malformed")]
+    public void A_bad_value_is_reported_with_the_asset_and_every_client_keeps_its_defaults(string json, string message)
+    {
+        using var f = new ServicesFixture(json);
+        var s = LocalServicesSettings.Load();
+        Assert.Contains(f.Log.Entries, e => e.Level == Spherefront.Engine.LogLevel.Error
+            && e.PlainMessage.Contains(LocalServicesSettings.RESOURCE_PATH) && e.PlainMessage.Contains(message));
+        Assert.Equal((LocalAppsFlyerClient.ANSWER_SUCCESS, 3.0, "Available"), (s.appsFlyerAnswer, s.appsFlyerReportDelaySeconds, s.firebaseDependencyStatus));
+    }
+
+    [Fact]
+    public void The_four_clients_write_their_own_files_in_the_data_folders_analytics_folder()
+    {
+        using var f = new ServicesFixture();
+        var services = LocalServices.Create(f.Runtime, Path.Combine(f.Root, "data"));
+        services.Amplitude.Init("k");
+        services.AppsFlyer.SetIsDebug(false);
+        services.Firebase.LogEvent("e", []);
+        services.Facebook.SetAutoLogAppEventsEnabled(false);
+        foreach (var file in new[] { "amplitude.ndjson", "appsflyer.ndjson", "firebase.ndjson", "facebook.ndjson" })
+            Assert.Single(f.Lines(file));
+    }
+}
