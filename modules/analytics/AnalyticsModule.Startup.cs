@@ -47,7 +47,26 @@ public sealed partial class AnalyticsModule
         var holder = new SceneObject(OBJECT_NAME);
         var module = holder.AddComponent<AnalyticsModule>();
         s_instance = module;
-        await module.InstanceInitialize(customUserId);
+        try
+        {
+            await module.InstanceInitialize(customUserId);
+        }
+        catch
+        {
+            // A failed start-up leaves nothing behind that would half-work: no object, no subscriptions, so a
+            // later Initialize may try again.
+            module.Unsubscribe();
+            Objects.Destroy(holder);
+            s_instance = null;
+            throw;
+        }
+    }
+
+    void Unsubscribe()
+    {
+        AScriptableTracker.onAppsFlyerConversionDataUpdated -= UpdateAppsFlyerConversionData;
+        AScriptableTracker.onRevenueTracked -= TrackRevenue;
+        AScriptableTracker.onEventTracked -= OnEvenTracked;
     }
 
     async Task InstanceInitialize(string? customUserId)
@@ -143,12 +162,7 @@ public sealed partial class AnalyticsModule
     internal static void ResetModuleState(bool keepTrackerAssets = false)
     {
         var module = s_instance;
-        if (module != null)
-        {
-            AScriptableTracker.onAppsFlyerConversionDataUpdated -= module.UpdateAppsFlyerConversionData;
-            AScriptableTracker.onRevenueTracked -= module.TrackRevenue;
-            AScriptableTracker.onEventTracked -= module.OnEvenTracked;
-        }
+        module?.Unsubscribe();
         s_instance = null;
         s_isInitialized = false;
         s_settings = null;

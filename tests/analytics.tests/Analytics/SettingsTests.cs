@@ -74,6 +74,12 @@ public class SettingsTests
         using var f = new ModuleFixture(settingsJson: null);
         Assert.False(f.TryStart());
         Assert.Contains(f.Log.Entries, e => e.Exception?.Message.Contains("\"Analytics/Settings\" was not found") == true);
+        f.Frames(1);
+        Assert.Empty(f.Runtime.FindObjectsOfType<AnalyticsModule>());
+
+        // Nothing of the failed start is left in the way of a later one.
+        File.WriteAllText(Path.Combine(Resources.Library.Roots[0], "Analytics", "Settings.json"), ModuleFixture.DEFAULT_SETTINGS);
+        Assert.True(f.TryStart());
     }
 
     [Fact]
