@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ovlan.SafeArea;
 using Spherefront.Engine;
 using Spherefront.Engine.UI;
 
@@ -28,7 +29,7 @@ public static class ConnectionObject
         group.BlocksRaycasts = false;
         group.Interactable = false;
 
-        var banner = UiFactory.Panel(canvas.RectTransform, new Color(0.05f, 0.08f, 0.2f, 0.9f), 40f, "Banner");
+        var banner = UiFactory.Panel(SafeAreaContainer.Create(canvas.RectTransform).RectTransform, new Color(0.05f, 0.08f, 0.2f, 0.9f), 40f, "Banner");
         banner.RaycastTarget = false;
         FrontStyle.Place(banner.RectTransform, new Vector2(0.5f, 1f), new Vector2(560f, 96f), new Vector2(0f, -80f));
         var shadow = banner.SceneObject.AddComponent<Shadow>();

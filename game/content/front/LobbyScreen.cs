@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ovlan.SafeArea;
 using Spherefront.Engine;
 using Spherefront.Engine.UI;
 
@@ -34,7 +35,8 @@ public static class LobbyScreen
     {
         FrontBackdrop.Build(context, globeDrop: 1.7f);
         var canvas = UiFactory.CreateCanvas(CANVAS_NAME);
-        var root = canvas.RectTransform;
+        // Every control sits inside the screen's safe area; only the planet behind reaches under a notch.
+        var root = SafeAreaContainer.Create(canvas.RectTransform).RectTransform;
         var layout = root.SceneObject.AddComponent<OrientationLayout>();
 
         var header = FrontStyle.Stretched("Header", root);
@@ -49,9 +51,10 @@ public static class LobbyScreen
 
         var teams = FrontStyle.Stretched("Teams", root);
         var teamsSize = new Vector2(COLUMN_WIDTH * 2f + 40f, COLUMN_HEIGHT);
+        // Hung from the top, below the header, whatever the safe area takes off the top.
         layout.Add(teams,
-            RectPlacement.At(new Vector2(0.5f, 0.5f), teamsSize, new Vector2(0f, 250f)),
-            RectPlacement.At(new Vector2(0.5f, 0.5f), teamsSize, new Vector2(-360f, -90f)));
+            RectPlacement.At(new Vector2(0.5f, 1f), teamsSize, new Vector2(0f, -330f - COLUMN_HEIGHT * 0.5f)),
+            RectPlacement.At(new Vector2(0.5f, 1f), teamsSize, new Vector2(-360f, -350f - COLUMN_HEIGHT * 0.5f)));
         controller.FirstTeamLines = Column(teams, FIRST_COLUMN_NAME, "BLUE TEAM", ArenaPalette.TEAM_1, left: true);
         controller.SecondTeamLines = Column(teams, SECOND_COLUMN_NAME, "RED TEAM", ArenaPalette.TEAM_2, left: false);
         controller.Loading = Loading(teams);
@@ -82,6 +85,8 @@ public static class LobbyScreen
     static LobbyPlayerLine[] Column(RectTransform teams, string name, string caption, Color team, bool left)
     {
         var card = FrontStyle.Card(teams, name, 48f);
+        // Nearly opaque: the planet turning behind a column would muddy its lines.
+        card.Color = FrontStyle.PANEL.WithAlpha(0.92f);
         var rect = card.RectTransform;
         rect.AnchorMin = rect.AnchorMax = new Vector2(left ? 0f : 1f, 0.5f);
         rect.Pivot = new Vector2(left ? 0f : 1f, 0.5f);
@@ -136,10 +141,12 @@ public static class LobbyScreen
         var index = FrontStyle.Label(badge.RectTransform, "", 40f, name: "Number");
         index.RectTransform.Stretch();
 
-        var name = FrontStyle.Label(filled.RectTransform, "", 40f, alignment: TextAnchor.MiddleLeft, name: "Player Name");
-        name.RectTransform.Stretch(118f, 96f, 0f, 0f);
-        // Long names are cut at the line's edge rather than drawn over the ready mark.
-        name.SceneObject.AddComponent<RectMask>();
+        // Long names are cut at the ready mark rather than drawn over it.
+        var clip = UiFactory.Rect("Name Clip", filled.RectTransform);
+        clip.Stretch(118f, 96f, 0f, 0f);
+        clip.SceneObject.AddComponent<RectMask>();
+        var name = FrontStyle.Label(clip, "", 40f, alignment: TextAnchor.MiddleLeft, name: "Player Name");
+        name.RectTransform.Stretch();
 
         var mark = UiFactory.Panel(filled.RectTransform, FrontStyle.PLAY, name: "Ready Mark");
         mark.Shape = ImageShape.Circle;

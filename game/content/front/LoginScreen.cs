@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ovlan.SafeArea;
 using Spherefront.Engine;
 using Spherefront.Engine.UI;
 
@@ -15,7 +16,8 @@ public static class LoginScreen
     {
         FrontBackdrop.Build(context, globeDrop: 1.5f);
         var canvas = UiFactory.CreateCanvas(CANVAS_NAME);
-        var root = canvas.RectTransform;
+        // Every control sits inside the screen's safe area; only the planet behind reaches under a notch.
+        var root = SafeAreaContainer.Create(canvas.RectTransform).RectTransform;
         var layout = root.SceneObject.AddComponent<OrientationLayout>();
 
         var heading = FrontStyle.Stretched("Heading", root);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ovlan.SafeArea;
 using Spherefront.Engine;
 using Spherefront.Engine.UI;
 
@@ -18,7 +19,8 @@ public static class NameInputScreen
     {
         FrontBackdrop.Build(context, globeDrop: 1.55f);
         var canvas = UiFactory.CreateCanvas(CANVAS_NAME);
-        var root = canvas.RectTransform;
+        // Every control sits inside the screen's safe area; only the planet behind reaches under a notch.
+        var root = SafeAreaContainer.Create(canvas.RectTransform).RectTransform;
         var layout = root.SceneObject.AddComponent<OrientationLayout>();
 
         var card = FrontStyle.Card(root, "Card");

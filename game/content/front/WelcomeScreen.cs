@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ovlan.SafeArea;
 using Spherefront.Engine;
 using Spherefront.Engine.UI;
 
@@ -15,11 +16,13 @@ public static class WelcomeScreen
     {
         FrontBackdrop.Build(context, globeDrop: 1.25f);
         var canvas = UiFactory.CreateCanvas(CANVAS_NAME);
-        var root = canvas.RectTransform;
+        // Every control sits inside the screen's safe area; only the planet behind reaches under a notch.
+        var root = SafeAreaContainer.Create(canvas.RectTransform).RectTransform;
         var layout = root.SceneObject.AddComponent<OrientationLayout>();
 
         // The whole screen is the button: a tap skips the wait.
-        var tap = UiFactory.Panel(root, Color.Clear, name: TAP_AREA_NAME);
+        var tap = UiFactory.Panel(canvas.RectTransform, Color.Clear, name: TAP_AREA_NAME);
+        tap.RectTransform.SetAsFirstSibling();
         tap.RectTransform.Stretch();
         var button = tap.SceneObject.AddComponent<Button>();
         button.TargetGraphic = null;
