@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using Spherefront.Engine.Platform;
 
@@ -10,16 +11,14 @@ public static class DebugLineRenderer
     {
         if (lines.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
+        // The 3D passes leave their camera in rlgl's matrices, which its batch applies to every vertex.
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(RaylibMatrix.FromEngine(Matrix4x4.CreateOrthographicOffCenter(0, targetWidth, targetHeight, 0, -1, 1)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.Viewport(0, 0, targetWidth, targetHeight);
         Rlgl.DisableDepthTest();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, targetWidth, targetHeight, 0, -1, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
         Rlgl.Begin(DrawMode.Lines);
         foreach (var line in lines)
         {
@@ -30,10 +29,7 @@ public static class DebugLineRenderer
         }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
     }
 }

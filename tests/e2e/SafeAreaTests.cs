@@ -38,11 +38,18 @@ public sealed class SafeAreaTests : IClassFixture<SafeAreaTests.LargeDisplay>, I
 
     readonly record struct Band(string Name, int X0, int Y0, int X1, int Y1);
 
-    PngImage Battle(string name, string window, string insets)
+    /// <param name="turnTo">When set, the window is resized to this size while the battle runs.</param>
+    PngImage Battle(string name, string window, string insets, (int Width, int Height)? turnTo = null, string frames = "150", params string[] more)
     {
         var shot = Path.Combine(ShotsDir, name + ".png");
-        using var app = AppRunner.Start(m_x.Display.Name, m_dir, "--scene", "GameScene", "--bots", "both", "--seed", "3",
-            "--window", window, "--safe-area", insets, "--data-dir", Path.Combine(m_dir, "data"), "--screenshot", shot, "--frames", "150");
+        string[] args = ["--scene", "GameScene", "--bots", "both", "--seed", "3", "--window", window, "--safe-area", insets,
+            "--data-dir", Path.Combine(m_dir, "data"), "--screenshot", shot, "--frames", frames, .. more];
+        using var app = AppRunner.Start(m_x.Display.Name, m_dir, args);
+        if (turnTo is var (w, h))
+        {
+            var xdo = new XdoDriver(m_x.Display.Name);
+            xdo.ResizeWindow(xdo.WaitForWindow("Spherefront", TimeSpan.FromSeconds(30), app), w, h);
+        }
         Assert.True(app.WaitForExit(RUN_TIMEOUT) == 0, app.Output);
         return PngImage.Load(shot);
     }
@@ -98,5 +105,36 @@ public sealed class SafeAreaTests : IClassFixture<SafeAreaTests.LargeDisplay>, I
         AssertClear(image, new Band("left (notch)", 0, 0, 60, 540), new Band("right", 900, 0, 960, 540));
         AssertReached(image, new Band("left", 60, 0, 200, 100));
         AssertReached(image, new Band("right", 760, 100, 900, 500));
+    }
+
+    [WindowFact(DrivesInput = true)]
+    public void Turning_the_window_mid_battle_moves_the_safe_area_to_the_new_insets()
+    {
+        // 60 pixels are 111.5 canvas units at 600 × 1000 but 120 at 960 × 540: a layout left from before the turn
+        // would put the safe area's edge four pixels off. The overlay's green outline shows where it is.
+        var image = Battle("turned", "600x1000", "60,60,30,0", turnTo: (960, 540), frames: "240", "--safe-area-overlay");
+        Assert.Equal((960, 540), (image.Width, image.Height));
+        var outlined = GreenColumns(image);
+        Assert.True(outlined.Count > 0 && outlined.All(x => x is >= 59 and <= 61 or >= 899 and <= 901),
+            $"safe area outlined at x = {string.Join(", ", outlined)}; expected 60 and 900");
+        Assert.Contains(outlined, x => x <= 61);
+        Assert.Contains(outlined, x => x >= 899);
+    }
+
+    /// <summary>Columns that are pure green over most of their height: the vertical edges of the overlay's outline.</summary>
+    static List<int> GreenColumns(PngImage image)
+    {
+        var columns = new List<int>();
+        for (int x = 0; x < image.Width; x++)
+        {
+            int green = 0;
+            for (int y = 0; y < image.Height; y++)
+            {
+                var (r, g, b) = image.Pixel(x, y);
+                if (g > 200 && r < 80 && b < 80) green++;
+            }
+            if (green > image.Height * 0.8) columns.Add(x);
+        }
+        return columns;
     }
 }

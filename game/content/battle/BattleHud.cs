@@ -69,7 +69,7 @@ public static class BattleHud
             layout.icons.Add(UiObjects.EnsureRect(icon.SceneObject));
         }
 
-        BattleScreens.Build(root, ui, top, bar);
+        BattleScreens.Build(root, screenUi, ui, top, bar);
 
         var hand = UiFactory.Icon(root, UiIcon.Hand, Color.White, 150f, "Floating Hand");
         hand.SceneObject.SetActive(false);

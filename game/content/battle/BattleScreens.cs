@@ -52,15 +52,16 @@ public static class BattleScreens
     static readonly Color s_shadow = new(0f, 0f, 0.05f, 0.35f);
 
     /// <summary>
-    /// Builds every screen under <paramref name="root"/> and fills their interface references.
+    /// Builds every screen under <paramref name="root"/> and fills their interface references; the help hints go
+    /// in <paramref name="helpArea"/>, the room the build bar is laid out in, so they keep clear of it.
     /// <paramref name="battleUi"/> are the parts of the battle interface that fade in after the play
     /// button and out behind the result screen; each gets a canvas group if it has none.
     /// </summary>
-    public static void Build(RectTransform root, InterfaceLinking ui, params RectTransform[] battleUi)
+    public static void Build(RectTransform root, RectTransform helpArea, InterfaceLinking ui, params RectTransform[] battleUi)
     {
         // The debug menu's visibility switch hides the whole battle interface.
         if (root.SceneObject.GetComponent<InvisibleUI>() == null) root.SceneObject.AddComponent<InvisibleUI>();
-        var help = Stretched("Help Messages", SafeAreaContainer.Create(root).RectTransform);
+        var help = Stretched("Help Messages", helpArea);
         help.SceneObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         var rotate = HelpMessage(help, ROTATE_HELP_NAME, ROTATE_HELP_TEXT, UiIcon.Hand, new Vector2(0.5f, 1f), new Vector2(0f, -ROTATE_HELP_BELOW_TOP));
         var build = HelpMessage(help, BUILD_HELP_NAME, BUILD_HELP_TEXT, UiIcon.Soldier, new Vector2(0.5f, 0f), new Vector2(0f, BUILD_HELP_ABOVE_BOTTOM));
