@@ -4,5 +4,11 @@ namespace Spherefront.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        // The room service's load figures come from a headless runner: thousands of connections do not fit a micro-benchmark.
+        if (args.Length > 0 && args[0] == "online") return Online.OnlineLoadRunner.RunAsync(args[1..]).GetAwaiter().GetResult();
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -19,7 +19,10 @@ public sealed class RoomClient : IAsyncDisposable
     readonly RoomClientOptions m_options;
     readonly SynchronizationContext m_delivery;
     readonly List<IRoomCallbacks> m_callbacks = new();
+    IRoomCallbacks[] m_callbackArray = [];
     readonly object m_gate = new();
+    // Made once, so a post allocates only the work's own closure.
+    readonly SendOrPostCallback m_runPosted;
     HubConnection? m_connection;
     CancellationTokenSource? m_stop;
     Task? m_supervisor;
@@ -40,6 +43,7 @@ public sealed class RoomClient : IAsyncDisposable
         m_delivery = options.Delivery ?? throw new ArgumentException("a delivery context is required", nameof(options));
         m_nickName = options.NickName;
         m_appVersion = options.AppVersion;
+        m_runPosted = RunPosted;
     }
 
     public Uri ServerUrl => m_options.ServerUrl;
@@ -87,10 +91,15 @@ public sealed class RoomClient : IAsyncDisposable
 
     public void AddCallbacks(IRoomCallbacks callbacks)
     {
-        if (!m_callbacks.Contains(callbacks)) m_callbacks.Add(callbacks);
+        if (m_callbacks.Contains(callbacks)) return;
+        m_callbacks.Add(callbacks);
+        m_callbackArray = m_callbacks.ToArray();
     }
 
-    public void RemoveCallbacks(IRoomCallbacks callbacks) => m_callbacks.Remove(callbacks);
+    public void RemoveCallbacks(IRoomCallbacks callbacks)
+    {
+        if (m_callbacks.Remove(callbacks)) m_callbackArray = m_callbacks.ToArray();
+    }
 
     /// <summary>Starts connecting; nothing happens when already connected or connecting.</summary>
     public void Connect()
@@ -481,17 +490,19 @@ public sealed class RoomClient : IAsyncDisposable
         Deliver(c => c.OnLevelLoad(level));
     }
 
-    void Post(Action action) => m_delivery.Post(static s => ((Action)s!)(), (Action)(() =>
+    void Post(Action action) => m_delivery.Post(m_runPosted, action);
+
+    void RunPosted(object? state)
     {
-        try { action(); }
+        try { ((Action)state!)(); }
         catch (Exception e) { Log(RoomLogLevel.Error, "room client: " + e); }
-    }));
+    }
 
     /// <summary>Runs one callback on every listener; a throwing listener is logged with its stack and the rest still run.</summary>
     void Deliver(Action<IRoomCallbacks> call)
     {
-        if (m_callbacks.Count == 0) return;
-        foreach (var callbacks in m_callbacks.ToArray())
+        // A listener added or removed by a callback takes effect from the next event.
+        foreach (var callbacks in m_callbackArray)
         {
             try { call(callbacks); }
             catch (Exception e) { Log(RoomLogLevel.Error, $"a room callback of {callbacks.GetType().Name} threw: {e}"); }

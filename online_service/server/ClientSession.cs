@@ -1,17 +1,20 @@
-using System.Threading.Channels;
 using Microsoft.AspNetCore.SignalR;
+using Microsoft.AspNetCore.SignalR.Protocol;
 
 namespace Spherefront.Online.Server;
 
 /// <summary>
-/// One connection. Everything the server sends it goes through one queue drained by one task, so the join
-/// snapshot and the room's events reach it in the order the room produced them.
+/// One connection. Every event for it is handed to SignalR at once, by the thread that made it while holding
+/// the room's lock, so the order of the hand-overs is the room's order. SignalR keeps that order on the wire:
+/// a connection's writes take one lock, and writers that find it taken queue behind it first come, first
+/// served (the join-order test checks this).
 /// </summary>
 sealed class ClientSession
 {
-    readonly Channel<(string Method, object Argument)> m_outbox;
     readonly int m_maxQueued;
-    int m_queued;
+    readonly Action<Task> m_onSent;
+    HubConnectionContext? m_connection;
+    int m_inFlight;
 
     public string ConnectionId { get; }
     public HubCallerContext Context { get; }
@@ -30,39 +33,36 @@ sealed class ClientSession
         Context = context;
         Rate = new TokenBucket(options.RequestsPerSecond, options.RequestBurst);
         m_maxQueued = options.MaxQueuedEvents;
-        m_outbox = Channel.CreateUnbounded<(string, object)>(new UnboundedChannelOptions { SingleReader = true });
+        m_onSent = Sent;
     }
 
-    public void Enqueue(string method, object argument)
+    public void Attach(HubConnectionContext? connection) => m_connection = connection;
+
+    public static SerializedHubMessage Message(string method, object argument) => new(new InvocationMessage(method, [argument]));
+
+    public void Enqueue(string method, object argument) => Write(Message(method, argument));
+
+    /// <summary>Writes a message serialised once for every receiver.</summary>
+    public void Write(SerializedHubMessage message)
     {
-        if (Interlocked.Increment(ref m_queued) > m_maxQueued)
+        if (m_connection is not { } connection) return;
+        if (Interlocked.Increment(ref m_inFlight) > m_maxQueued)
         {
             // A client that does not read would make the server hold its events without end.
             Context.Abort();
             return;
         }
-        m_outbox.Writer.TryWrite((method, argument));
+        var send = connection.WriteAsync(message);
+        if (send.IsCompletedSuccessfully) Interlocked.Decrement(ref m_inFlight);
+        else send.AsTask().ContinueWith(m_onSent, TaskContinuationOptions.ExecuteSynchronously);
     }
 
-    public async Task PumpAsync(ISingleClientProxy proxy)
+    void Sent(Task send)
     {
-        var reader = m_outbox.Reader;
-        try
-        {
-            while (await reader.WaitToReadAsync().ConfigureAwait(false))
-            {
-                while (reader.TryRead(out var item))
-                {
-                    Interlocked.Decrement(ref m_queued);
-                    await proxy.SendAsync(item.Method, item.Argument).ConfigureAwait(false);
-                }
-            }
-        }
-        catch (Exception) when (Context.ConnectionAborted.IsCancellationRequested)
-        {
-            // The connection went while sending; what was left for it has nowhere to go.
-        }
+        Interlocked.Decrement(ref m_inFlight);
+        // A send fails only when the connection is going; its close is handled where it is noticed.
+        _ = send.Exception;
     }
 
-    public void Close() => m_outbox.Writer.TryComplete();
+    public void Close() => m_connection = null;
 }

@@ -11,12 +11,12 @@ namespace Spherefront.Online.Server;
 public sealed class RoomHub : Hub
 {
     readonly RoomService m_service;
-    readonly IHubContext<RoomHub> m_hub;
+    readonly HubLifetimeManager<RoomHub> m_connections;
 
-    public RoomHub(RoomService service, IHubContext<RoomHub> hub)
+    public RoomHub(RoomService service, HubLifetimeManager<RoomHub> connections)
     {
         m_service = service;
-        m_hub = hub;
+        m_connections = connections;
     }
 
     public override Task OnConnectedAsync()
@@ -24,7 +24,7 @@ public sealed class RoomHub : Hub
         var session = new ClientSession(Context, m_service.Options);
         Context.Items[typeof(ClientSession)] = session;
         m_service.Opened(session);
-        _ = session.PumpAsync(m_hub.Clients.Client(Context.ConnectionId));
+        session.Attach(((RoomLifetimeManager)m_connections).Connection(Context.ConnectionId));
         return Task.CompletedTask;
     }
 

@@ -50,6 +50,15 @@ public sealed class RoomService
             m_log.LogInformation("connection {Connection} ({User}) closed", connectionId, session.UserId);
     }
 
+    /// <summary>Who is in which room, for diagnostics and load checks: active and kept slots' user ids per room.</summary>
+    public IReadOnlyList<(string Room, int MaxPlayers, string[] UserIds)> DescribeRooms()
+    {
+        var rooms = new List<(string, int, string[])>();
+        foreach (var room in m_rooms.Values)
+            lock (room.Gate) rooms.Add((room.Name, room.MaxPlayers, room.Slots.Values.Select(s => s.UserId).ToArray()));
+        return rooms;
+    }
+
     /// <summary>Cuts a user's connection as a network failure would (the slot is kept); for fault tests.</summary>
     internal bool AbortConnectionOf(string userId)
     {

@@ -15,6 +15,7 @@ public static class RoomServiceEndpoints
     {
         services.AddSingleton(options);
         services.AddSingleton<RoomService>();
+        services.AddSingleton<HubLifetimeManager<RoomHub>, RoomLifetimeManager>();
         services.AddHostedService<RoomSweeper>();
         services.AddSignalR(o =>
             {

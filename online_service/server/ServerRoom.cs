@@ -87,8 +87,9 @@ sealed class ServerRoom
 
     public void Broadcast(string method, object argument, int exceptActor = 0)
     {
+        Microsoft.AspNetCore.SignalR.SerializedHubMessage? message = null;
         foreach (var slot in Slots.Values)
-            if (slot.Session is { } s && slot.ActorNumber != exceptActor) s.Enqueue(method, argument);
+            if (slot.Session is { } s && slot.ActorNumber != exceptActor) s.Write(message ??= ClientSession.Message(method, argument));
     }
 
     public RoomSnapshot Snapshot(PlayerSlot self, bool created, bool rejoined, int slotKeepMs) => new()
