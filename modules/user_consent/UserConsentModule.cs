@@ -11,13 +11,13 @@ public static class UserConsentModule
 {
     public const string VERSION = "1.3.0";
 
-    sealed record State(EngineRuntime? runtime, UserConsentSettings settings, LegalTerms legalTerms, PersonalizedAds personalizedAds,
-        AAdvertisingIdentifier advertisingIdentifier);
+    sealed record State(EngineRuntime? Runtime, UserConsentSettings Settings, LegalTerms LegalTerms, PersonalizedAds PersonalizedAds,
+        AAdvertisingIdentifier AdvertisingIdentifier);
 
     static readonly object s_lock = new();
     static State? s_state;
 
-    static State state
+    static State Current
     {
         get
         {
@@ -25,22 +25,22 @@ public static class UserConsentModule
             // in the same process (tests) gets its own.
             var runtime = EngineRuntime.Current;
             var current = s_state;
-            if (current != null && (runtime == null || current.runtime == runtime)) return current;
+            if (current != null && (runtime == null || current.Runtime == runtime)) return current;
             lock (s_lock)
             {
-                if (s_state == null || (runtime != null && s_state.runtime != runtime)) s_state = Create(runtime);
+                if (s_state == null || (runtime != null && s_state.Runtime != runtime)) s_state = Create(runtime);
                 return s_state;
             }
         }
     }
 
-    public static LegalTerms legalTerms => state.legalTerms;
-    public static PersonalizedAds personalizedAds => state.personalizedAds;
-    public static AAdvertisingIdentifier advertisingIdentifier => state.advertisingIdentifier;
-    internal static UserConsentSettings settings => state.settings;
+    public static LegalTerms legalTerms => Current.LegalTerms;
+    public static PersonalizedAds personalizedAds => Current.PersonalizedAds;
+    public static AAdvertisingIdentifier advertisingIdentifier => Current.AdvertisingIdentifier;
+    internal static UserConsentSettings settings => Current.Settings;
 
     /// <summary>Does nothing but make the module's state, if it is not made yet.</summary>
-    public static void Initialize() => _ = state;
+    public static void Initialize() => _ = Current;
 
     static State Create(EngineRuntime? runtime)
     {

@@ -1,5 +1,6 @@
 using Ovlan.SafeArea;
 using Ovlan.UIGoodies;
+using System.Globalization;
 using Ovlan.UserConsent;
 using Spherefront.Engine;
 using Spherefront.Engine.UI;
@@ -56,6 +57,9 @@ public sealed class ConsentPopupPreview : ViewComponent
         {
             AConsentArea area = legalTerms ? UserConsentModule.legalTerms : UserConsentModule.personalizedAds;
             var showing = area.ShowPopupAsync();
+            // Once the popup has settled, tell drivers (end-to-end tests) where its controls are.
+            yield return new WaitForSecondsRealtime(0.5f);
+            LogLayout();
             yield return new WaitUntil(() => showing.IsCompleted);
             if (showing.IsFaulted)
             {
@@ -67,5 +71,25 @@ public sealed class ConsentPopupPreview : ViewComponent
             if (legalTerms && area.consent) area.ResetConsent();
             yield return new WaitForSecondsRealtime(1f);
         }
+    }
+
+    /// <summary>The shown popup's buttons in window pixels with y down: "layout accept=x,y,w,h ...".</summary>
+    void LogLayout()
+    {
+        if (Runtime == null) return;
+        var buttons = new List<(string, Button?)>();
+        if (Runtime.FindObjectOfType<LegalTermsPopup>() is { } legal) buttons.Add(("accept", legal.AcceptButton));
+        if (Runtime.FindObjectOfType<PersonalizedAdsPopup>() is { } ads)
+            buttons.AddRange([("accept", ads.AcceptButton), ("deny", ads.DenyButton), ("close", ads.CloseButton)]);
+        float h = Runtime.Screen.Height;
+        var parts = new List<string>();
+        Span<System.Numerics.Vector3> c = stackalloc System.Numerics.Vector3[4];
+        foreach (var (name, button) in buttons)
+        {
+            if (button == null) continue;
+            ((RectTransform)button.Transform).GetWorldCorners(c);
+            parts.Add(string.Create(CultureInfo.InvariantCulture, $"{name}={c[1].X:0},{h - c[1].Y:0},{c[3].X - c[1].X:0},{c[1].Y - c[3].Y:0}"));
+        }
+        Runtime.Logger.Info("layout " + string.Join(" ", parts), ConsentPopupScenes.LOG_TAG);
     }
 }

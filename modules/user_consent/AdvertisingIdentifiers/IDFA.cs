@@ -26,12 +26,12 @@ public sealed class IDFA : AAdvertisingIdentifier
         set => s_native = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    static (int major, int minor) systemVersion => m_systemVersion ??= ParseVersion(IosDevice.systemVersion);
+    static (int major, int minor) SystemVersion => m_systemVersion ??= ParseVersion(IosDevice.systemVersion);
 
-    static TrackingAuthorizationStatus status => (TrackingAuthorizationStatus)Native.GetTrackingAuthorizationStatusExtern();
+    static TrackingAuthorizationStatus Status => (TrackingAuthorizationStatus)Native.GetTrackingAuthorizationStatusExtern();
 
     public override bool isTrackingAllowed =>
-        systemVersion.major > 13 ? status == TrackingAuthorizationStatus.AUTHORIZED : IosDevice.advertisingTrackingEnabled;
+        SystemVersion.major > 13 ? Status == TrackingAuthorizationStatus.AUTHORIZED : IosDevice.advertisingTrackingEnabled;
 
     public override async Task RequestTrackingAuthorizationAsync()
     {
@@ -42,7 +42,7 @@ public sealed class IDFA : AAdvertisingIdentifier
             await pending.task;
             return;
         }
-        if (!RequiresAuthorizationRequest(systemVersion) || status != TrackingAuthorizationStatus.NOT_DETERMINED) return;
+        if (!RequiresAuthorizationRequest(SystemVersion) || Status != TrackingAuthorizationStatus.NOT_DETERMINED) return;
         var request = new TaskCompletionSource();
         m_trackingAuthorizationRequest = request;
         Native.RequestTrackingAuthorizationExtern(OnTrackingAuthorizationReply);

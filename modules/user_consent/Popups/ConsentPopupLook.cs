@@ -25,6 +25,7 @@ internal static class ConsentPopupLook
         UiObjects.EnsureRect(root);
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = CANVAS_SORTING_ORDER;
+        root.AddComponent<ConsentCanvasFade>();
         // The backdrop takes every tap meant for the game behind it.
         var backdrop = UiFactory.Panel(root.Transform, BACKDROP, name: "Backdrop");
         backdrop.RectTransform.Stretch();

@@ -7,9 +7,9 @@ namespace Ovlan.UserConsent;
 /// <summary>Personalised advertising: allow, deny, or close without answering (also the Escape key, a desktop's back button).</summary>
 public sealed class PersonalizedAdsPopup : ConsentPopupBase
 {
-    internal Button? AcceptButton { get; set; }
-    internal Button? DenyButton { get; set; }
-    internal Button? CloseButton { get; set; }
+    public Button? AcceptButton { get; internal set; }
+    public Button? DenyButton { get; internal set; }
+    public Button? CloseButton { get; internal set; }
 
     protected override IEnumerable<(Button? button, EConsent answer)> Answers =>
         [(AcceptButton, EConsent.ACCEPT), (DenyButton, EConsent.DENY), (CloseButton, EConsent.CANCEL)];
