@@ -77,14 +77,7 @@ public class SessionTests
     [Fact]
     public void A_start_ends_a_session_a_previous_run_left_open_at_its_pause()
     {
-        var start = new DateTime(2026, 3, 9, 20, 0, 0, DateTimeKind.Utc);
-        using var f = Started(p =>
-        {
-            ModuleFixture.TimedOut(p);
-            var open = OldRecord(start);
-            open.pauseSessionDateTime = PackedDateTime.Pack(start.AddSeconds(90));
-            p.SetString(open.playerPrefsKey, AnalyticsJson.Serialize(open));
-        });
+        using var f = StartedAfterOpenSession(pausedAfterStart: TimeSpan.FromSeconds(90));
         Assert.Equal(["LAUNCH_SESSION_COMPLETED", "LAUNCH_SESSION_STARTED"], f.Amplitude.Names);
         Assert.Equal(90.0, f.Amplitude.Events[0].Properties["session_time"]);
         // Ending the old session tracked an event that set lastSeen, so the new one follows at once.
@@ -95,15 +88,21 @@ public class SessionTests
     [Fact]
     public void A_left_open_session_without_a_pause_of_its_own_ends_where_it_began_not_before()
     {
+        using var f = StartedAfterOpenSession(pausedAfterStart: TimeSpan.FromDays(-3));
+        Assert.Equal(0.0, f.Amplitude.Events[0].Properties["session_time"]);
+    }
+
+    /// <summary>Starts on a record whose session a previous run left open, with its last pause this long after its start.</summary>
+    static ModuleFixture StartedAfterOpenSession(TimeSpan pausedAfterStart)
+    {
         var start = new DateTime(2026, 3, 9, 20, 0, 0, DateTimeKind.Utc);
-        using var f = Started(p =>
+        return Started(p =>
         {
             ModuleFixture.TimedOut(p);
             var open = OldRecord(start);
-            open.pauseSessionDateTime = PackedDateTime.Pack(start.AddDays(-3));
+            open.pauseSessionDateTime = PackedDateTime.Pack(start + pausedAfterStart);
             p.SetString(open.playerPrefsKey, AnalyticsJson.Serialize(open));
         });
-        Assert.Equal(0.0, f.Amplitude.Events[0].Properties["session_time"]);
     }
 
     static AnalyticsUserData OldRecord(DateTime sessionStart) => new()
