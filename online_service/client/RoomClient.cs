@@ -333,16 +333,15 @@ public sealed class RoomClient : IAsyncDisposable
             }
             if (stop.IsCancellationRequested) return;
             var cause = wasConnected ? DisconnectCause.ConnectionLost : DisconnectCause.ConnectFailed;
+            // Without auto-reconnect the game reconnects, perhaps from this very callback: be ready for it first.
+            if (!m_options.AutoReconnect)
+                lock (m_gate) m_supervisor = null;
             Post(() =>
             {
                 m_joinPending = false;
                 Deliver(c => c.OnDisconnected(cause));
             });
-            if (!m_options.AutoReconnect)
-            {
-                lock (m_gate) m_supervisor = null;
-                return;
-            }
+            if (!m_options.AutoReconnect) return;
             var delays = m_options.ReconnectDelays;
             var delay = delays.Count == 0 ? TimeSpan.FromSeconds(1) : delays[Math.Min(attempt, delays.Count - 1)];
             attempt++;

@@ -39,6 +39,23 @@ public class FaultTests
     }
 
     [Fact]
+    public async Task Without_auto_reconnect_the_games_own_connect_rejoins_the_room()
+    {
+        await using var server = await TestServer.StartAsync();
+        await using var a = await TestClient.ConnectAsync(server.Url, autoReconnect: false);
+        await using var b = await TestClient.ConnectAsync(server.Url);
+        await a.JoinRandomAsync(TestClient.Random());
+        await b.JoinRandomAsync(TestClient.Random());
+        // The game reconnects from its disconnection callback.
+        a.OnEvent = e => { if (e.StartsWith("disconnected")) a.Client.Connect(); };
+        server.Service.AbortConnectionOf(a.Run(c => c.UserId));
+        await a.WaitForAsync(() => a.Count("joined") == 2, "the rejoin");
+        Assert.Equal(["disconnected:ConnectionLost", "connected"], a.Events.SkipWhile(e => !e.StartsWith("disconnected")).Take(2));
+        Assert.Equal(b.Run(c => c.CurrentRoom!.Name), a.Run(c => c.CurrentRoom!.Name));
+        Assert.Equal(1, a.Run(c => c.CurrentRoom!.LocalActorNumber));
+    }
+
+    [Fact]
     public async Task After_the_slot_time_the_rejoin_fails_plainly_and_the_slot_is_gone()
     {
         await using var server = await TestServer.StartAsync(new RoomServiceOptions

@@ -26,7 +26,8 @@ sealed class TestClient : IRoomCallbacks, IAsyncDisposable
     public List<string> Levels { get; } = new();
     public Action<string>? OnEvent { get; set; }
 
-    public TestClient(Uri url, string nickName = "", string version = "1.0", IReadOnlyList<TimeSpan>? reconnectDelays = null)
+    public TestClient(Uri url, string nickName = "", string version = "1.0", IReadOnlyList<TimeSpan>? reconnectDelays = null,
+        bool autoReconnect = true)
     {
         Client = new RoomClient(new RoomClientOptions
         {
@@ -36,6 +37,7 @@ sealed class TestClient : IRoomCallbacks, IAsyncDisposable
             NickName = nickName,
             Log = (level, message) => m_log.Enqueue($"{level}: {message}"),
             ReconnectDelays = reconnectDelays ?? [TimeSpan.FromMilliseconds(100)],
+            AutoReconnect = autoReconnect,
         });
         Client.AddCallbacks(this);
         var started = new ManualResetEventSlim();
@@ -53,9 +55,9 @@ sealed class TestClient : IRoomCallbacks, IAsyncDisposable
     }
 
     public static async Task<TestClient> ConnectAsync(Uri url, string nickName = "", string version = "1.0",
-        IReadOnlyList<TimeSpan>? reconnectDelays = null)
+        IReadOnlyList<TimeSpan>? reconnectDelays = null, bool autoReconnect = true)
     {
-        var client = new TestClient(url, nickName, version, reconnectDelays);
+        var client = new TestClient(url, nickName, version, reconnectDelays, autoReconnect);
         client.Run(c => c.Connect());
         await client.WaitForAsync(() => client.Has("connected"));
         return client;
