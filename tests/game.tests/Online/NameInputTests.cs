@@ -6,6 +6,7 @@ using Spherefront.Engine.UI;
 namespace Spherefront.Game.Tests.Online;
 
 /// <summary>The name input, connected to a real room service.</summary>
+[Collection(Scenes.GameStartUpCollection.NAME)]
 public class NameInputTests
 {
     static (FrontFixture game, InputField field, Button confirm) Connected(TestRoomService service)

@@ -4,6 +4,7 @@ using Spherefront.Online.Protocol;
 
 namespace Spherefront.Game.Tests.Online;
 
+[Collection(Scenes.GameStartUpCollection.NAME)]
 public class NetworkManagerTests
 {
     static readonly string[] IDS = Enumerable.Range(0, 17).Select(i => $"{i:x8}-0000-4000-8000-000000000000").ToArray();
@@ -156,5 +157,20 @@ public class NetworkManagerTests
         game.RunUntil(() => game.Client.InRoom, "a room");
         Assert.NotEqual(newer.Client.CurrentRoom!.Name, game.Client.CurrentRoom!.Name);
         Assert.Equal(1, game.Client.CurrentRoom.PlayerCount);
+    }
+
+    [Theory]
+    [InlineData("ui-gallery", false)]
+    [InlineData("LobbyScene", false)]
+    [InlineData("LevelDefault", true)]
+    public void A_room_may_make_this_client_load_only_the_battle_level(string level, bool loaded)
+    {
+        using var game = new FrontFixture();
+        game.Start("LoginScene");
+        game.Network.OnLevelLoad(level);
+        game.Frame(3);
+
+        Assert.Equal(loaded ? level : "LoginScene", game.ActiveScene);
+        Assert.Equal(loaded ? 0 : 1, GameTestRuntime.Messages(LogLevel.Warning).Count(m => m.Contains("not a level rooms may load")));
     }
 }

@@ -7,6 +7,7 @@ using SceneQueue = Game.Scenes;
 namespace Spherefront.Game.Tests.Scenes;
 
 /// <summary>The login and welcome scenes as a player goes through them, with no room service.</summary>
+[Collection(GameStartUpCollection.NAME)]
 public class FrontScenesTests
 {
     [Theory]

@@ -5,6 +5,7 @@ using Spherefront.Engine.UI;
 
 namespace Spherefront.Game.Tests.Scenes;
 
+[Collection(GameStartUpCollection.NAME)]
 public class GameStartupTests
 {
     static (EngineRuntime runtime, bool ok, string? error) Start(string? scene)
