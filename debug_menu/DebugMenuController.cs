@@ -32,6 +32,14 @@ public sealed class DebugMenuController : ViewComponent
     /// <summary>The key that opens and closes the panel; none when null.</summary>
     public Key? ToggleKey { get; set; } = Key.F1;
 
+    /// <summary>
+    /// Logs where the panel's buttons and toggles are (window pixels, y down) whenever that settles on something
+    /// new, so scripted drivers such as the end-to-end tests can press them.
+    /// </summary>
+    public bool LogLayout { get; set; }
+
+    [DoNotCopy] DebugMenuLayoutLog? m_layoutLog;
+
     public IReadOnlyList<ADebugMenu> Menus => m_menus;
     public SceneObject? SelectionSection => m_selectionSection;
 
@@ -60,6 +68,13 @@ public sealed class DebugMenuController : ViewComponent
     protected override void Update()
     {
         if (ToggleKey is { } key && Input.GetKeyDown(key)) OnDebugButtonPressed();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!LogLayout || Runtime == null) return;
+        m_layoutLog ??= new DebugMenuLayoutLog();
+        m_layoutLog.Step(Runtime, m_debugButton, IsDebugMenuShown() ? m_frame ?? m_container : null);
     }
 
     public void OnDebugButtonPressed() => SetDebugMenuShown(!IsDebugMenuShown());

@@ -20,6 +20,9 @@ public sealed class GameSimulation : EcsSimulationHolderBase, IGameplayCallbacks
     /// <summary>The two help messages are shown at the start of the battle.</summary>
     public bool showHelpMessages { get; set; }
 
+    /// <summary>What the debug menu asks of this battle.</summary>
+    public BattleDebugRequests DebugRequests { get; } = new();
+
     public SimulationConfig simulationConfig => m_simulationConfig;
     public LevelSetup levelSetup => m_levelSetup;
     public InterfaceLinking interfaceLinking => m_interface;
@@ -49,6 +52,7 @@ public sealed class GameSimulation : EcsSimulationHolderBase, IGameplayCallbacks
         systems.Add(new SFloatingHand());                         // 8
         systems.Add(new SSpawnBuildings());                       // 9
         systems.Add(new SFactories());                            // 10
+        systems.Add(new SDebugSpawns());                          // the debug menu's spawns
         if (EngineRuntime.Current?.GetService<LaunchOptions>()?.Stress is int stress)
         {
             systems.Add(new SStressUnits(stress));                // the stress run's top-up
@@ -86,6 +90,7 @@ public sealed class GameSimulation : EcsSimulationHolderBase, IGameplayCallbacks
         systems.Inject(m_interface, typeof(InterfaceLinking));
         systems.Inject(RuntimeOptions(), typeof(GameRuntimeOptions));
         systems.Inject(this, typeof(IGameplayCallbacks));
+        systems.Inject(DebugRequests, typeof(BattleDebugRequests));
     }
 
     static GameRuntimeOptions RuntimeOptions()

@@ -17,11 +17,11 @@ public sealed class SDead : IEcsRunSystem
     {
         if (Input.GetKeyDown(Key.K))
         {
-            KillSide(1);
+            KillSide(m_living, 1);
         }
         if (Input.GetKeyDown(Key.L))
         {
-            KillSide(2);
+            KillSide(m_living, 2);
         }
         foreach (var i in m_living)
         {
@@ -39,13 +39,13 @@ public sealed class SDead : IEcsRunSystem
     }
 
     /// <summary>Base, buildings and units alike; they are marked dead below but destroyed only by a later hit.</summary>
-    void KillSide(int teamId)
+    public static void KillSide(EcsFilter<CHealth, CTeamId, CSceneObject>.Exclude<CDead> living, int teamId)
     {
-        foreach (var i in m_living)
+        foreach (var i in living)
         {
-            if (m_living.Get2(i).teamId == teamId)
+            if (living.Get2(i).teamId == teamId)
             {
-                m_living.Get1(i).current = 0f;
+                living.Get1(i).current = 0f;
             }
         }
     }
