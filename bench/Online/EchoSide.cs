@@ -54,6 +54,12 @@ sealed class EchoSide : IAsyncDisposable
 
     public long Received() => Interlocked.Read(ref m_received);
 
+    /// <summary>Forgets receipts of the paced turns, which would let a closed loop run ahead of its messages.</summary>
+    public void Reset()
+    {
+        foreach (var pending in m_pending) while (pending.Wait(0)) { }
+    }
+
     string Group(int client) => "g" + client / m_groupSize;
 
     public Task SendAsync(int client, long stamp) => m_groupSize == 0

@@ -57,9 +57,9 @@ public static class OnlineLoadRunner
             double echoRate = 0, groupRate = 0, roomRate = 0;
             for (int round = 0; round < ROUNDS; round++)
             {
-                echoRate += await ClosedLoopAsync(clients, turn, echoSide.Received, echoSide.RoundAsync) / ROUNDS;
-                groupRate += await ClosedLoopAsync(clients, turn, groupSide.Received, groupSide.RoundAsync) / ROUNDS;
-                roomRate += await ClosedLoopAsync(clients, turn, roomSide.Received, roomSide.RoundAsync) / ROUNDS;
+                echoRate += await ClosedLoopAsync(clients, turn, echoSide.Received, echoSide.RoundAsync, echoSide.Reset) / ROUNDS;
+                groupRate += await ClosedLoopAsync(clients, turn, groupSide.Received, groupSide.RoundAsync, groupSide.Reset) / ROUNDS;
+                roomRate += await ClosedLoopAsync(clients, turn, roomSide.Received, roomSide.RoundAsync, roomSide.Reset) / ROUNDS;
             }
             var e = echoSide.Latency.Summary();
             var g = groupSide.Latency.Summary();
@@ -100,14 +100,21 @@ public static class OnlineLoadRunner
         return recorder.Summary();
     }
 
-    internal static async Task<double> ClosedLoopAsync(int clients, TimeSpan measure, Func<long> received, Func<int, CancellationToken, Task> round)
+    internal static async Task<double> ClosedLoopAsync(int clients, TimeSpan measure, Func<long> received, Func<int, CancellationToken, Task> round,
+        Action reset)
     {
+        reset();
         using var stop = new CancellationTokenSource();
         var loops = Enumerable.Range(0, clients).Select(async i =>
         {
             try
             {
-                while (!stop.IsCancellationRequested) await round(i, stop.Token);
+                while (!stop.IsCancellationRequested)
+                {
+                    // A round can complete at once; without a yield one loop could keep its thread to itself.
+                    await Task.Yield();
+                    await round(i, stop.Token);
+                }
             }
             catch (OperationCanceledException) { }
         }).ToArray();

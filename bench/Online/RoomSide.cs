@@ -42,6 +42,12 @@ sealed class RoomSide : IAsyncDisposable
 
     public long Received() => m_peers.Sum(p => Interlocked.Read(ref p.Received));
 
+    /// <summary>Forgets receipts of the paced turns, which would let a closed loop run ahead of its messages.</summary>
+    public void Reset()
+    {
+        foreach (var peer in m_peers) while (peer.OwnEchoes.Wait(0)) { }
+    }
+
     public Task SendAsync(int client, long stamp)
     {
         m_peers[client].Client.Call("Ping", CallTarget.All, stamp);
