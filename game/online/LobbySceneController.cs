@@ -252,7 +252,8 @@ public sealed class LobbySceneController : SceneController<LobbySceneController,
         if (m_exiting) return;
         m_exiting = true;
         if (Client != null) Client.AutomaticallySyncScene = false;
-        Network.ExitRoomAndBanIt();
+        if (Client is { InRoom: false }) Network.LeaveRoomOnceJoined();
+        else Network.ExitRoomAndBanIt();
         Scenes.SwitchTo<LoginSceneController, LoginSceneSettings>(new LoginSceneSettings());
     }
 

@@ -33,6 +33,7 @@ public sealed class NetworkManager : ViewComponent, IRoomCallbacks
     RoomClient? m_client;
     bool m_isCopy;
     bool m_quitting;
+    bool m_leaveWhenJoined;
 
     public SceneObject? ConnectingVisual { get => m_connectingVisual; set => m_connectingVisual = value; }
 
@@ -179,6 +180,8 @@ public sealed class NetworkManager : ViewComponent, IRoomCallbacks
 
     public void JoinRandomRoom()
     {
+        // Somebody wants a room again: a join still under way is theirs.
+        m_leaveWhenJoined = false;
         if (m_client == null || m_client.InRoom) return;
         var options = new RoomOptions
         {
@@ -209,6 +212,30 @@ public sealed class NetworkManager : ViewComponent, IRoomCallbacks
         if (bannedRooms.Count == 0) return null;
         return string.Join(" AND ", bannedRooms.Select(id => m_roomIdKey + " != '" + id + "'"));
     }
+
+    /// <summary>
+    /// The lobby was left while its join was still under way: the room it ends up in is left (and banned) as soon
+    /// as it is joined, or the player would sit in it unseen and never ready, holding everybody else's battle.
+    /// </summary>
+    public void LeaveRoomOnceJoined()
+    {
+        if (m_client == null) return;
+        if (m_client.InRoom) ExitRoomAndBanIt();
+        else m_leaveWhenJoined = true;
+    }
+
+    public void OnJoinedRoom()
+    {
+        if (!m_leaveWhenJoined) return;
+        m_leaveWhenJoined = false;
+        ExitRoomAndBanIt();
+    }
+
+    public void OnJoinRandomFailed(ErrorCode code, string message) => m_leaveWhenJoined = false;
+
+    public void OnJoinRoomFailed(ErrorCode code, string message) => m_leaveWhenJoined = false;
+
+    public void OnCreateRoomFailed(ErrorCode code, string message) => m_leaveWhenJoined = false;
 
     public void ExitRoomAndBanIt()
     {

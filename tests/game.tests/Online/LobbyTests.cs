@@ -277,6 +277,24 @@ public class LobbyTests
     }
 
     [Fact]
+    public void Exit_before_the_room_is_joined_leaves_that_room_once_it_is()
+    {
+        using var service = TestRoomService.Start();
+        using var game = new FrontFixture(service.Url);
+        game.Start("LobbyScene", "Ann");
+        var lobby = game.Controller<LobbySceneController>();
+        game.RunUntil(() => game.Network.IsConnected(), "the connection");
+        // The lobby polls every 0.3 s: a few frames later its join is on its way, and a room takes milliseconds.
+        game.Frame(20);
+        bool joinedFirst = game.Client.InRoom;
+
+        lobby.OnExit();
+        game.RunUntil(() => game.ActiveScene == "LoginScene", "the login scene");
+        game.RunUntil(() => game.Network.BannedRooms.Count == 1 && !game.Client.InRoom,
+            joinedFirst ? "the room to be left after joining" : "the room to be left once the join came through");
+    }
+
+    [Fact]
     public void When_the_service_goes_away_the_lobby_shows_it_reconnects_and_finds_a_room_again()
     {
         using var service = TestRoomService.Start();
