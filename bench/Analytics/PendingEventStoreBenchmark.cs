@@ -72,6 +72,14 @@ public class PendingEventStoreBenchmark
         m_queue.Dequeue();
     }
 
+    /// <summary>The share of the queue's own text: flattened entries written as JSON.</summary>
+    [Benchmark]
+    public int SerializeQueueOnly() => m_queue.ToJson().Length;
+
+    /// <summary>The share of the preferences file: the whole store serialised, written, flushed and renamed.</summary>
+    [Benchmark]
+    public bool FlushPreferencesOnly() => Preferences.Save();
+
     [GlobalCleanup]
     public void Cleanup()
     {
