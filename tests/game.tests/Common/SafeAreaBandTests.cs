@@ -16,7 +16,9 @@ public class SafeAreaBandTests
     {
         using var runtime = new EngineRuntime(new NullBackend(540, 960), new EngineOptions
         {
-            ConsoleLog = false, CaptureLog = true, FixedFrameTime = 1.0 / 60.0,
+            ConsoleLog = false,
+            CaptureLog = true,
+            FixedFrameTime = 1.0 / 60.0,
             SafeArea = insets == null ? null : SafeAreaInsets.Parse(insets),
         });
         runtime.MakeCurrent();
