@@ -112,9 +112,9 @@ public sealed class RoomService
             try { filter = LobbyFilter.Parse(request.Filter); }
             catch (LobbyFilterException e) { return Reply.Error(ErrorCode.BadFilter, "malformed filter: " + e.Message); }
         }
+        if (CheckKeys(request.ExpectedProperties, "expected property") is { } keyError) return keyError;
         if (request.ExpectedProperties.Count > ProtocolLimits.MAX_EXPECTED_PROPERTIES)
             return Reply.Error(ErrorCode.LimitExceeded, $"at most {ProtocolLimits.MAX_EXPECTED_PROPERTIES} expected properties");
-        if (CheckKeys(request.ExpectedProperties, "expected property") is { } keyError) return keyError;
         if (request.ExpectedMaxPlayers < 0) return Reply.Error(ErrorCode.InvalidRequest, "expected max players cannot be negative");
         if (request.CreateOptions != null && CheckRoomOptions(request.CreateOptions, request.RoomName) is { } optionsError) return optionsError;
 
@@ -210,7 +210,7 @@ public sealed class RoomService
 
     internal Reply Rejoin(ClientSession session, RejoinRequest request)
     {
-        if (!ProtocolLimits.IsValidName(request.RoomName, ProtocolLimits.MAX_NAME_LENGTH) || request.Token.Length is 0 or > 64)
+        if (!ProtocolLimits.IsValidName(request.RoomName, ProtocolLimits.MAX_NAME_LENGTH) || request.Token is not { Length: > 0 and <= 64 })
             return Reply.Error(ErrorCode.InvalidRequest, "malformed rejoin request");
         if (!m_rooms.TryGetValue((session.AppVersion!, request.RoomName), out var room))
             return Reply.Error(ErrorCode.SlotExpired, "the room is gone");
@@ -377,6 +377,7 @@ public sealed class RoomService
         if (session.Slot is not { } slot) return Reply.Error(ErrorCode.NotInRoom, "not in a room");
         if (!ProtocolLimits.IsValidName(call.Method, ProtocolLimits.MAX_METHOD_LENGTH))
             return Reply.Error(ErrorCode.InvalidRequest, "malformed method name");
+        if (call.Args == null) return Reply.Error(ErrorCode.InvalidRequest, "a call needs an argument list");
         if (call.Args.Length > ProtocolLimits.MAX_CALL_ARGUMENTS)
             return Reply.Error(ErrorCode.LimitExceeded, $"a call has at most {ProtocolLimits.MAX_CALL_ARGUMENTS} arguments");
         if (!Enum.IsDefined(call.Target)) return Reply.Error(ErrorCode.InvalidRequest, "unknown call target");
@@ -441,7 +442,7 @@ public sealed class RoomService
 
     static Reply? CheckLobby(LobbyRef? lobby)
     {
-        if (lobby == null) return Reply.Error(ErrorCode.InvalidRequest, "no lobby given");
+        if (lobby?.Name == null) return Reply.Error(ErrorCode.InvalidRequest, "no lobby given");
         if (lobby.Name.Length != 0 && !ProtocolLimits.IsValidName(lobby.Name, ProtocolLimits.MAX_NAME_LENGTH))
             return Reply.Error(ErrorCode.InvalidRequest, "a lobby name is 1-64 letters, digits or _ - .");
         if (!Enum.IsDefined(lobby.Kind)) return Reply.Error(ErrorCode.InvalidRequest, "unknown lobby kind");
@@ -452,6 +453,8 @@ public sealed class RoomService
     {
         if (roomName != null && !ProtocolLimits.IsValidName(roomName, ProtocolLimits.MAX_NAME_LENGTH))
             return Reply.Error(ErrorCode.InvalidRequest, "a room name is 1-64 letters, digits or _ - .");
+        if (options.CustomProperties == null || options.LobbyProperties == null)
+            return Reply.Error(ErrorCode.InvalidRequest, "room options need their property tables");
         if (options.MaxPlayers < 0 || options.MaxPlayers > ProtocolLimits.MAX_PLAYERS_PER_ROOM)
             return Reply.Error(ErrorCode.LimitExceeded, $"a room holds 1 to {ProtocolLimits.MAX_PLAYERS_PER_ROOM} players (0 for the server's default)");
         if (options.EmptyRoomTtlMs < 0 || options.EmptyRoomTtlMs > 300_000)

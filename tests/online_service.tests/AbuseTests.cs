@@ -159,6 +159,13 @@ public class AbuseTests
             Assert.Equal(ErrorCode.InvalidRequest, badRoom.Code);
             var tooBig = await connection.InvokeAsync<Reply>(RoomHubMethods.CREATE_ROOM, new CreateRoomRequest { Options = new() { MaxPlayers = 1000 } });
             Assert.Equal(ErrorCode.LimitExceeded, tooBig.Code);
+            // Missing tables and names (nil on the wire) are refused, not a server fault.
+            var noLobby = await connection.InvokeAsync<Reply>(RoomHubMethods.JOIN_RANDOM, new JoinRandomRequest { Lobby = new LobbyRef { Name = null! } });
+            Assert.Equal(ErrorCode.InvalidRequest, noLobby.Code);
+            var noTables = await connection.InvokeAsync<Reply>(RoomHubMethods.JOIN_RANDOM, new JoinRandomRequest { ExpectedProperties = null!, CreateOptions = new() });
+            Assert.Equal(ErrorCode.InvalidRequest, noTables.Code);
+            var noToken = await connection.InvokeAsync<Reply>(RoomHubMethods.REJOIN, new RejoinRequest { RoomName = "r", Token = null! });
+            Assert.Equal(ErrorCode.InvalidRequest, noToken.Code);
         }
         finally
         {

@@ -146,10 +146,12 @@ sealed class TestClient : IRoomCallbacks, IAsyncDisposable
     }
     void IRoomCallbacks.OnRequestFailed(string request, ErrorCode code, string message) => Record($"refused:{request}:{code}");
 
+    /// <summary>Every test that used a client checks, here, that all its callbacks ran on its loop thread.</summary>
     public async ValueTask DisposeAsync()
     {
         await Client.DisposeAsync();
         m_stop = true;
         m_loop.Join();
+        Assert.True(WrongThreadCallbacks == 0, $"{WrongThreadCallbacks} callbacks ran off the loop thread");
     }
 }
