@@ -13,7 +13,12 @@ public sealed partial class AnalyticsModule
     /// </summary>
     public static Task Initialize(string? customUserId = null)
     {
-        var runtime = EngineRuntime.CurrentOrThrow;
+        var runtime = EngineRuntime.Current;
+        if (runtime == null)
+        {
+            AnalyticsDebug.LogError("Analytics Module cannot start without an engine runtime on this thread.");
+            return Task.CompletedTask;
+        }
         var previous = SynchronizationContext.Current;
         // Start-up may run before the first frame, outside the loop's context: its awaits must still come back
         // to the main thread.

@@ -25,6 +25,8 @@ public sealed partial class AnalyticsModule : ViewComponent
     static readonly Dictionary<string, object?> s_allUserData = new();
     static readonly ReadOnlyDictionary<string, object?> s_allUserDataView = new(s_allUserData);
     static readonly StringBuilder s_logBuilder = new();
+    // Each record's pairs land here first, so a key clash costs only that key.
+    static readonly Dictionary<string, object?> s_populateScratch = new();
 
     readonly List<EventCache> m_eventsBeforeSession = new();
     ConversionData m_conversionData = new();
@@ -101,19 +103,27 @@ public sealed partial class AnalyticsModule : ViewComponent
     }
 
     /// <summary>
-    /// Adds a record's pairs; a key another record already gave keeps its first value, and the clash is
-    /// logged, so one careless tracker cannot stop every event.
+    /// Adds a record's pairs. A key another record already gave keeps its first value and the clash is
+    /// logged; the record's other pairs still go in, so one careless tracker cannot spoil every event.
     /// </summary>
     static void PopulateUserData(AUserData record, ref Dictionary<string, object?> userData)
     {
+        var own = s_populateScratch;
+        own.Clear();
         try
         {
-            record.Populate(ref userData);
+            record.Populate(ref own);
         }
         catch (ArgumentException ex)
         {
-            AnalyticsDebug.LogError($"The user data of \"{record.playerPrefsKey}\" repeats a key already given: {ex.Message}");
+            AnalyticsDebug.LogError($"The user data of \"{record.playerPrefsKey}\" gives a key twice: {ex.Message}");
         }
+        foreach (var (key, value) in own)
+        {
+            if (!userData.TryAdd(key, value))
+                AnalyticsDebug.LogError($"The user data of \"{record.playerPrefsKey}\" repeats the key \"{key}\" already given; the first value is kept.");
+        }
+        own.Clear();
     }
 
     internal void InternalTrackEvent(string eventName, Dictionary<string, object?> userData, Dictionary<string, object?> eventData, ETrackingEndpoint endPoint)

@@ -170,7 +170,8 @@ public class TrackingTests
         var last = f.Amplitude.Events.Last();
         Assert.Equal("LAUNCH_SESSION_STARTED", last.Name);
         Assert.Equal("TestGame", last.UserProperties["app"]);
-        Assert.Contains(f.Log.Entries, e => e.Level == LogLevel.Error && e.PlainMessage.Contains("repeats a key"));
+        Assert.Equal(1, last.UserProperties["clash_free"]); // the record's other pairs still go
+        Assert.Contains(f.Log.Entries, e => e.Level == LogLevel.Error && e.PlainMessage.Contains("repeats the key \"app\""));
     }
 
     sealed class ClashingTracker : AScriptableTracker<ClashingData>
@@ -183,7 +184,11 @@ public class TrackingTests
     {
         public override void InitializeUserData() { }
         public override bool IsValid() => true;
-        public override void Populate(ref Dictionary<string, object?> data) => data.Add("app", "mine");
+        public override void Populate(ref Dictionary<string, object?> data)
+        {
+            data.Add("app", "mine");
+            data.Add("clash_free", 1);
+        }
     }
 
     [Fact]
