@@ -1,0 +1,73 @@
+using Microsoft.Extensions.Logging;
+
+namespace Spherefront.RoomServer.Tests;
+
+public class ServerOptionsTests
+{
+    [Fact]
+    public void Defaults_listen_on_every_interface_at_the_fixed_port()
+    {
+        var options = ServerOptions.Parse([]);
+        Assert.Equal(["http://0.0.0.0:5055"], options.Urls);
+        Assert.Equal(TimeSpan.FromSeconds(20), options.Service.SlotKeepTime);
+        Assert.Equal(LogLevel.Information, options.LogLevel);
+    }
+
+    [Fact]
+    public void Flags_set_the_service()
+    {
+        var options = ServerOptions.Parse(["--urls", "http://127.0.0.1:6000;http://[::1]:6000", "--slot-time", "2.5",
+            "--max-players", "8", "--rate", "40", "--log-level", "Warning"]);
+        Assert.Equal(["http://127.0.0.1:6000", "http://[::1]:6000"], options.Urls);
+        Assert.Equal(TimeSpan.FromSeconds(2.5), options.Service.SlotKeepTime);
+        Assert.Equal(8, options.Service.DefaultMaxPlayers);
+        Assert.Equal(40, options.Service.RequestsPerSecond);
+        Assert.Equal(80, options.Service.RequestBurst);
+        Assert.Equal(LogLevel.Warning, options.LogLevel);
+    }
+
+    public static TheoryData<string[], string> BAD => new()
+    {
+        { ["--bogus"], "unknown option --bogus" },
+        { ["stray"], "unexpected argument \"stray\"" },
+        { ["--urls", "ftp://x"], "--urls: \"ftp://x\" is not an http:// or https:// address" },
+        { ["--urls", ";"], "--urls names no address" },
+        { ["--max-players", "0"], "--max-players must be 1 to 64" },
+        { ["--slot-time", "-1"], "--slot-time must be 0 to 3600 seconds" },
+        { ["--rate", "0"], "--rate must be 1 to 1000000" },
+        { ["--rate", "1", "--rate", "2"], "--rate is given more than once" },
+        { ["--max-players", "many"], "many" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BAD))]
+    public void Bad_command_lines_are_refused_in_one_line(string[] args, string reason)
+    {
+        var error = Assert.Throws<ArgumentException>(() => ServerOptions.Parse(args));
+        Assert.Contains(reason, error.Message);
+        Assert.DoesNotContain('\n', error.Message);
+    }
+
+    [Fact]
+    public async Task A_bad_command_line_exits_with_code_2_and_help_with_0()
+    {
+        var error = Console.Error;
+        var output = Console.Out;
+        var captured = new StringWriter();
+        try
+        {
+            Console.SetError(captured);
+            Console.SetOut(captured);
+            Assert.Equal(Program.EXIT_USAGE, await Program.Main(["--max-players", "0"]));
+            Assert.Equal(Program.EXIT_OK, await Program.Main(["--help"]));
+        }
+        finally
+        {
+            Console.SetError(error);
+            Console.SetOut(output);
+        }
+        string text = captured.ToString();
+        Assert.Contains("spherefront-server: --max-players must be 1 to 64. Run with --help to list the options.", text);
+        Assert.Contains("--slot-time", text);
+    }
+}
