@@ -13,7 +13,7 @@ namespace Spherefront.App;
 /// </summary>
 public sealed class RoomServiceResolver : IAsyncDisposable
 {
-    static readonly TimeSpan PROBE_TIMEOUT = TimeSpan.FromMilliseconds(500);
+    static readonly TimeSpan s_probeTimeout = TimeSpan.FromMilliseconds(500);
 
     RoomServiceHost? m_host;
 
@@ -81,7 +81,7 @@ public sealed class RoomServiceResolver : IAsyncDisposable
     /// <summary>True when the port answers our health check with our service's name, not just anything.</summary>
     static async Task<bool> IsOurServiceAsync(Uri baseUrl)
     {
-        using var http = new HttpClient { Timeout = PROBE_TIMEOUT };
+        using var http = new HttpClient { Timeout = s_probeTimeout };
         try
         {
             using var response = await http.GetAsync(new Uri(baseUrl, RoomHubMethods.HEALTH_PATH)).ConfigureAwait(false);

@@ -10,5 +10,5 @@ internal static class EcsComponentType
 
 internal static class EcsComponentType<T> where T : struct
 {
-    internal static readonly int Id = EcsComponentType.Next();
+    internal static int Id { get; } = EcsComponentType.Next();
 }

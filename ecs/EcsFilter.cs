@@ -24,8 +24,8 @@ namespace Spherefront.Ecs;
 public abstract class EcsFilter
 {
     private protected readonly EcsWorld m_world;
-    internal readonly EcsPoolBase[] IncludePools;
-    internal readonly EcsPoolBase[] ExcludePools;
+    internal readonly EcsPoolBase[] m_includePools;
+    internal readonly EcsPoolBase[] m_excludePools;
 
     private EcsEntity[] m_entities;
     private int m_count;
@@ -53,8 +53,8 @@ public abstract class EcsFilter
     private protected EcsFilter(EcsWorld world, EcsPoolBase[] include, EcsPoolBase[] exclude)
     {
         m_world = world;
-        IncludePools = include;
-        ExcludePools = exclude;
+        m_includePools = include;
+        m_excludePools = exclude;
         int capacity = world.Config.FilterCapacity;
         m_entities = new EcsEntity[capacity];
         m_positions = new int[world.EntityCapacity];
@@ -202,32 +202,32 @@ public abstract class EcsFilter
     internal void Validate()
     {
         var seen = new HashSet<Type>();
-        foreach (var pool in IncludePools)
+        foreach (var pool in m_includePools)
         {
-            if (!seen.Add(pool.ComponentType))
+            if (!seen.Add(pool.m_componentType))
             {
-                throw new InvalidOperationException($"{GetType()} names {pool.ComponentType.Name} twice.");
+                throw new InvalidOperationException($"{GetType()} names {pool.m_componentType.Name} twice.");
             }
         }
-        foreach (var pool in ExcludePools)
+        foreach (var pool in m_excludePools)
         {
-            if (!seen.Add(pool.ComponentType))
+            if (!seen.Add(pool.m_componentType))
             {
-                throw new InvalidOperationException($"{GetType()} names {pool.ComponentType.Name} twice.");
+                throw new InvalidOperationException($"{GetType()} names {pool.m_componentType.Name} twice.");
             }
         }
     }
 
     internal bool Matches(int index)
     {
-        foreach (var pool in IncludePools)
+        foreach (var pool in m_includePools)
         {
             if (!pool.Has(index))
             {
                 return false;
             }
         }
-        foreach (var pool in ExcludePools)
+        foreach (var pool in m_excludePools)
         {
             if (pool.Has(index))
             {
@@ -291,7 +291,7 @@ public abstract class EcsFilter
         }
         m_entities[pos] = m_world.EntityAt(index);
         m_positions[index] = pos + 1;
-        var inc = IncludePools;
+        var inc = m_includePools;
         int at = pos * m_stride;
         for (int k = 0; k < inc.Length; k++)
         {

@@ -28,21 +28,21 @@ public class EcsFilter<TInc1, TInc2, TInc3, TInc4> : EcsFilter
         : base(world, [world.GetPoolBase<TInc1>(), world.GetPoolBase<TInc2>(), world.GetPoolBase<TInc3>(), world.GetPoolBase<TInc4>()], exclude)
     {
         m_pool1 = world.GetPool<TInc1>();
-        m_items1 = m_pool1.Items;
+        m_items1 = m_pool1.m_items;
         m_pool2 = world.GetPool<TInc2>();
-        m_items2 = m_pool2.Items;
+        m_items2 = m_pool2.m_items;
         m_pool3 = world.GetPool<TInc3>();
-        m_items3 = m_pool3.Items;
+        m_items3 = m_pool3.m_items;
         m_pool4 = world.GetPool<TInc4>();
-        m_items4 = m_pool4.Items;
+        m_items4 = m_pool4.m_items;
     }
 
     private protected override void OnPoolGrown()
     {
-        m_items1 = m_pool1.Items;
-        m_items2 = m_pool2.Items;
-        m_items3 = m_pool3.Items;
-        m_items4 = m_pool4.Items;
+        m_items1 = m_pool1.m_items;
+        m_items2 = m_pool2.m_items;
+        m_items3 = m_pool3.m_items;
+        m_items4 = m_pool4.m_items;
     }
 
     /// <summary>The TInc1 of the member at position i.</summary>

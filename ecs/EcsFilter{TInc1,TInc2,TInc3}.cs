@@ -25,18 +25,18 @@ public class EcsFilter<TInc1, TInc2, TInc3> : EcsFilter
         : base(world, [world.GetPoolBase<TInc1>(), world.GetPoolBase<TInc2>(), world.GetPoolBase<TInc3>()], exclude)
     {
         m_pool1 = world.GetPool<TInc1>();
-        m_items1 = m_pool1.Items;
+        m_items1 = m_pool1.m_items;
         m_pool2 = world.GetPool<TInc2>();
-        m_items2 = m_pool2.Items;
+        m_items2 = m_pool2.m_items;
         m_pool3 = world.GetPool<TInc3>();
-        m_items3 = m_pool3.Items;
+        m_items3 = m_pool3.m_items;
     }
 
     private protected override void OnPoolGrown()
     {
-        m_items1 = m_pool1.Items;
-        m_items2 = m_pool2.Items;
-        m_items3 = m_pool3.Items;
+        m_items1 = m_pool1.m_items;
+        m_items2 = m_pool2.m_items;
+        m_items3 = m_pool3.m_items;
     }
 
     /// <summary>The TInc1 of the member at position i.</summary>

@@ -19,12 +19,12 @@ public class EcsFilter<TInc1> : EcsFilter
         : base(world, [world.GetPoolBase<TInc1>()], exclude)
     {
         m_pool1 = world.GetPool<TInc1>();
-        m_items1 = m_pool1.Items;
+        m_items1 = m_pool1.m_items;
     }
 
     private protected override void OnPoolGrown()
     {
-        m_items1 = m_pool1.Items;
+        m_items1 = m_pool1.m_items;
     }
 
     /// <summary>The TInc1 of the member at position i.</summary>

@@ -122,13 +122,13 @@ public sealed class EcsWorld
         filter.Validate();
         m_filters[filterType] = filter;
         m_filterList.Add(filter);
-        foreach (var pool in filter.IncludePools)
+        foreach (var pool in filter.m_includePools)
         {
-            pool.IncludedBy.Add(filter);
+            pool.m_includedBy.Add(filter);
         }
-        foreach (var pool in filter.ExcludePools)
+        foreach (var pool in filter.m_excludePools)
         {
-            pool.ExcludedBy.Add(filter);
+            pool.m_excludedBy.Add(filter);
         }
         for (int i = 1; i < m_entityHighWater; i++)
         {
@@ -186,12 +186,12 @@ public sealed class EcsWorld
     internal ref T GetComponent<T>(int index) where T : struct
     {
         var pool = GetPool<T>();
-        if ((uint)index < (uint)pool.Sparse.Length)
+        if ((uint)index < (uint)pool.m_sparse.Length)
         {
-            int slot = pool.Sparse[index];
+            int slot = pool.m_sparse[index];
             if (slot != 0)
             {
-                return ref pool.Items[slot - 1];
+                return ref pool.m_items[slot - 1];
             }
         }
         return ref AddComponent(pool, index);
@@ -206,19 +206,19 @@ public sealed class EcsWorld
         {
             Array.Resize(ref rec.Components, rec.ComponentCount * 2);
         }
-        rec.Components[rec.ComponentCount++] = pool.Id;
-        var included = pool.IncludedBy;
+        rec.Components[rec.ComponentCount++] = pool.m_id;
+        var included = pool.m_includedBy;
         for (int i = 0; i < included.Count; i++)
         {
             included[i].OnIncludeAdded(index);
         }
-        var excluded = pool.ExcludedBy;
+        var excluded = pool.m_excludedBy;
         for (int i = 0; i < excluded.Count; i++)
         {
             excluded[i].OnExcludeAdded(index);
         }
         // Pools may have grown while filters were notified; re-read the array.
-        return ref pool.Items[slot];
+        return ref pool.m_items[slot];
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -249,9 +249,9 @@ public sealed class EcsWorld
         {
             return;
         }
-        for (int slot = 0; slot < pool.SlotHighWater; slot++)
+        for (int slot = 0; slot < pool.m_slotHighWater; slot++)
         {
-            int index = pool.SlotEntity[slot];
+            int index = pool.m_slotEntity[slot];
             if (index >= 0)
             {
                 RemoveComponent(pool, index);
@@ -275,7 +275,7 @@ public sealed class EcsWorld
 
     private void RemoveComponent(EcsPoolBase pool, int index)
     {
-        var included = pool.IncludedBy;
+        var included = pool.m_includedBy;
         for (int i = 0; i < included.Count; i++)
         {
             included[i].OnIncludeRemoving(index);
@@ -285,7 +285,7 @@ public sealed class EcsWorld
         var comps = rec.Components!;
         for (int i = rec.ComponentCount - 1; i >= 0; i--)
         {
-            if (comps[i] == pool.Id)
+            if (comps[i] == pool.m_id)
             {
                 comps[i] = comps[--rec.ComponentCount];
                 break;
@@ -303,7 +303,7 @@ public sealed class EcsWorld
         {
             pool.Release(slot);
         }
-        var excluded = pool.ExcludedBy;
+        var excluded = pool.m_excludedBy;
         for (int i = 0; i < excluded.Count; i++)
         {
             excluded[i].OnExcludeRemoved(index);

@@ -13,31 +13,31 @@ public sealed class ServerOptions
 {
     public const string DEFAULT_URLS = "http://0.0.0.0:5055";
 
-    static readonly Option<string> URLS = new("--urls")
+    static readonly Option<string> s_urls = new("--urls")
     {
         HelpName = "URLS",
         Description = "addresses to listen on, separated by ';' (every interface by default, for play across machines)",
         DefaultValueFactory = _ => DEFAULT_URLS,
     };
-    static readonly Option<double> SLOT_TIME = new("--slot-time")
+    static readonly Option<double> s_slotTime = new("--slot-time")
     {
         HelpName = "SECONDS",
         Description = "how long a dropped player's slot is kept for its rejoin",
         DefaultValueFactory = _ => 20,
     };
-    static readonly Option<int> MAX_PLAYERS = new("--max-players")
+    static readonly Option<int> s_maxPlayers = new("--max-players")
     {
         HelpName = "N",
         Description = $"room size when a client asks for any (at most {ProtocolLimits.MAX_PLAYERS_PER_ROOM})",
         DefaultValueFactory = _ => 16,
     };
-    static readonly Option<double> RATE = new("--rate")
+    static readonly Option<double> s_rate = new("--rate")
     {
         HelpName = "N",
         Description = "requests per second one connection may make on average; twice that in a burst",
         DefaultValueFactory = _ => 100,
     };
-    static readonly Option<LogLevel> LOG_LEVEL = new("--log-level")
+    static readonly Option<LogLevel> s_logLevel = new("--log-level")
     {
         HelpName = "LEVEL",
         Description = "Information (a line per connection, room and error), Warning or Error",
@@ -46,7 +46,7 @@ public sealed class ServerOptions
 
     static readonly RootCommand s_root = Build();
     static readonly ParserConfiguration s_config = new() { ResponseFileTokenReplacer = null };
-    static readonly HelpOption HELP = s_root.Options.OfType<HelpOption>().Single();
+    static readonly HelpOption s_help = s_root.Options.OfType<HelpOption>().Single();
 
     public bool Help { get; private init; }
     public IReadOnlyList<string> Urls { get; private init; } = [DEFAULT_URLS];
@@ -58,11 +58,11 @@ public sealed class ServerOptions
         var root = new RootCommand("Spherefront room service: lobbies, rooms and remote calls for the game's clients.");
         foreach (var version in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(version);
         root.Directives.Clear();
-        root.Options.Add(URLS);
-        root.Options.Add(SLOT_TIME);
-        root.Options.Add(MAX_PLAYERS);
-        root.Options.Add(RATE);
-        root.Options.Add(LOG_LEVEL);
+        root.Options.Add(s_urls);
+        root.Options.Add(s_slotTime);
+        root.Options.Add(s_maxPlayers);
+        root.Options.Add(s_rate);
+        root.Options.Add(s_logLevel);
         return root;
     }
 
@@ -77,7 +77,7 @@ public sealed class ServerOptions
     public static ServerOptions Parse(IReadOnlyList<string> args)
     {
         var r = s_root.Parse(args, s_config);
-        if (r.GetResult(HELP) != null) return new ServerOptions { Help = true };
+        if (r.GetResult(s_help) != null) return new ServerOptions { Help = true };
         foreach (var option in s_root.Options)
             if (r.GetResult(option) is { IdentifierTokenCount: > 1 })
                 throw new ArgumentException($"{option.Name} is given more than once");
@@ -88,22 +88,22 @@ public sealed class ServerOptions
         }
         if (r.Errors.Count > 0) throw new ArgumentException(r.Errors[0].Message.TrimEnd('.'));
 
-        var urls = r.GetValue(URLS)!.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var urls = r.GetValue(s_urls)!.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         foreach (var url in urls)
             if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
                 throw new ArgumentException($"--urls: \"{url}\" is not an http:// or https:// address");
         if (urls.Length == 0) throw new ArgumentException("--urls names no address");
-        double slot = r.GetValue(SLOT_TIME);
+        double slot = r.GetValue(s_slotTime);
         if (!(slot >= 0 && slot <= 3600)) throw new ArgumentException("--slot-time must be 0 to 3600 seconds");
-        int max = r.GetValue(MAX_PLAYERS);
+        int max = r.GetValue(s_maxPlayers);
         if (max < 1 || max > ProtocolLimits.MAX_PLAYERS_PER_ROOM)
             throw new ArgumentException($"--max-players must be 1 to {ProtocolLimits.MAX_PLAYERS_PER_ROOM}");
-        double rate = r.GetValue(RATE);
+        double rate = r.GetValue(s_rate);
         if (!(rate >= 1 && rate <= 1_000_000)) throw new ArgumentException("--rate must be 1 to 1000000");
         return new ServerOptions
         {
             Urls = urls,
-            LogLevel = r.GetValue(LOG_LEVEL),
+            LogLevel = r.GetValue(s_logLevel),
             Service = new RoomServiceOptions
             {
                 SlotKeepTime = TimeSpan.FromSeconds(slot),

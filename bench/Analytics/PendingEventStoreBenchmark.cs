@@ -42,12 +42,26 @@ public class PendingEventStoreBenchmark
         var eventData = new Dictionary<string, object?> { ["session_during_day"] = 2, ["time_since_last"] = 3600L };
         var userData = new Dictionary<string, object?>
         {
-            ["app"] = "spherefront", ["uuid"] = "133c3dc91e2db23d51bfdb51e5b0dcc17eaf7705", ["appsflyer_id"] = "1735111111111-1234567",
-            ["idfa_gaid"] = "00000000-0000-0000-0000-000000000000", ["cohort_day"] = "2026-12-25", ["cohort_day_number"] = 359,
-            ["cohort_year_number"] = 2026, ["cohort_weekday"] = 5, ["cohort_week_number"] = 52, ["start_version"] = "1.0.0",
-            ["device_type"] = "phone", ["app_version"] = "1.0.0", ["session"] = 12, ["days_after_install"] = 3,
-            ["active_days_after_install"] = 2, ["time_spent_in_game"] = 4242, ["last_seen"] = 1766640000L,
-            ["analytics_module_version"] = "2.6.1", ["ads_personalized"] = true, ["user_consent_module_version"] = "1.3.0",
+            ["app"] = "spherefront",
+            ["uuid"] = "133c3dc91e2db23d51bfdb51e5b0dcc17eaf7705",
+            ["appsflyer_id"] = "1735111111111-1234567",
+            ["idfa_gaid"] = "00000000-0000-0000-0000-000000000000",
+            ["cohort_day"] = "2026-12-25",
+            ["cohort_day_number"] = 359,
+            ["cohort_year_number"] = 2026,
+            ["cohort_weekday"] = 5,
+            ["cohort_week_number"] = 52,
+            ["start_version"] = "1.0.0",
+            ["device_type"] = "phone",
+            ["app_version"] = "1.0.0",
+            ["session"] = 12,
+            ["days_after_install"] = 3,
+            ["active_days_after_install"] = 2,
+            ["time_spent_in_game"] = 4242,
+            ["last_seen"] = 1766640000L,
+            ["analytics_module_version"] = "2.6.1",
+            ["ads_personalized"] = true,
+            ["user_consent_module_version"] = "1.3.0",
         };
         return (eventData, userData);
     }

@@ -64,7 +64,7 @@ sealed class BattleRig : IDisposable
         {
             enemyOf[3 - bases.Get2(i).teamId] = bases.GetEntity(i);
         }
-        var level = Host.levelSetup;
+        var level = Host.LevelSetup;
         var points = GlobeLayout.Positions(count);
         for (int i = 0; i < count; i++)
         {
@@ -88,7 +88,9 @@ sealed class BattleRig : IDisposable
             }
             entity.Get<CShooter>() = new CShooter
             {
-                damage = info.damage, distance = info.attackDistance, shootingInterval = info.shootingInterval,
+                damage = info.damage,
+                distance = info.attackDistance,
+                shootingInterval = info.shootingInterval,
                 stopsWhenAiming = info.stopsWhileAiming,
             };
             var enemyBase = level.GetEnemyBase(team)!;

@@ -29,13 +29,13 @@ public class TargetingBenchmark
     public void Setup()
     {
         m_rig = new BattleRig(Units);
-        m_rig.Host.simulationConfig.general.checkVisibilityForShooting = Sight;
-        m_shooting = new SShooting { useSpatialIndex = SpatialIndex };
+        m_rig.Host.SimulationConfig.general.checkVisibilityForShooting = Sight;
+        m_shooting = new SShooting { UseSpatialIndex = SpatialIndex };
         m_systems = new EcsSystems(m_rig.World);
         m_systems.Add(new DropAiming());
         m_systems.OneFrame<CEventQueue<OnDealDamage>>();
         m_systems.Add(m_shooting);
-        m_systems.Inject(m_rig.Host.simulationConfig);
+        m_systems.Inject(m_rig.Host.SimulationConfig);
         m_systems.ProcessInjects();
         m_systems.Init();
     }

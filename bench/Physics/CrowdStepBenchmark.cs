@@ -13,9 +13,9 @@ public class CrowdStepBenchmark
     const int SENSOR_LAYER = 11;
     const float SENSOR_MARGIN = 0.05f;
 
-    EngineRuntime _runtime = null!;
-    PhysicsScene _physics = null!;
-    Rigidbody[] _units = [];
+    EngineRuntime m_runtime = null!;
+    PhysicsScene m_physics = null!;
+    Rigidbody[] m_units = [];
 
     [Params(500, 1000)]
     public int Units { get; set; }
@@ -26,18 +26,18 @@ public class CrowdStepBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = GlobeCrowd.NewRuntime();
-        _physics = PhysicsScene.Of(_runtime)!;
-        GlobeCrowd.SensorsMeetOnlyTheGlobe(_physics, SENSOR_LAYER);
+        m_runtime = GlobeCrowd.NewRuntime();
+        m_physics = PhysicsScene.Of(m_runtime)!;
+        GlobeCrowd.SensorsMeetOnlyTheGlobe(m_physics, SENSOR_LAYER);
         GlobeCrowd.AddGlobe();
-        _units = GlobeCrowd.AddUnits(Units, UNIT_LAYER,
+        m_units = GlobeCrowd.AddUnits(Units, UNIT_LAYER,
             decorate: unit => GlobeCrowd.AddGroundSensor(unit, "Sensor", SENSOR_LAYER, SENSOR_MARGIN));
         for (int i = 0; i < 100; i++) Step();
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _runtime.Dispose();
+    public void Cleanup() => m_runtime.Dispose();
 
     [Benchmark]
-    public void Step() => GlobeCrowd.DriveAndStep(_physics, _units, Moving);
+    public void Step() => GlobeCrowd.DriveAndStep(m_physics, m_units, Moving);
 }

@@ -9,13 +9,13 @@ namespace Spherefront.Bench.Physics;
 public static class GlobeCrowd
 {
     public static EngineRuntime NewRuntime() =>
-        new(new NullBackend(), new EngineOptions { ConsoleLog = false, FixedDeltaTime = GlobeLayout.Step });
+        new(new NullBackend(), new EngineOptions { ConsoleLog = false, FixedDeltaTime = GlobeLayout.STEP });
 
     /// <summary>The globe, a static sphere on the default layer.</summary>
     public static void AddGlobe()
     {
         var globe = new SceneObject("Globe");
-        globe.AddComponent<SphereCollider>().Radius = GlobeLayout.GlobeRadius;
+        globe.AddComponent<SphereCollider>().Radius = GlobeLayout.GLOBE_RADIUS;
     }
 
     /// <summary>The sensor layer meets only the globe's, as the battle's ground triggers do.</summary>
@@ -35,7 +35,7 @@ public static class GlobeCrowd
         {
             var unit = new SceneObject("Unit", parent) { Layer = layer };
             unit.Transform.Position = positions[i];
-            unit.AddComponent<SphereCollider>().Radius = GlobeLayout.UnitRadius;
+            unit.AddComponent<SphereCollider>().Radius = GlobeLayout.UNIT_RADIUS;
             var body = unit.AddComponent<Rigidbody>();
             body.FreezeRotation = true;
             decorate?.Invoke(unit);
@@ -49,7 +49,7 @@ public static class GlobeCrowd
     {
         var sensor = new SceneObject(name, unit.Transform) { Layer = layer };
         var trigger = sensor.AddComponent<SphereCollider>();
-        trigger.Radius = GlobeLayout.UnitRadius + margin;
+        trigger.Radius = GlobeLayout.UNIT_RADIUS + margin;
         trigger.IsTrigger = true;
         return sensor;
     }
@@ -59,6 +59,6 @@ public static class GlobeCrowd
     {
         foreach (var b in units)
             b.AddForce(GlobeLayout.Acceleration(b.Transform.Position, b.Velocity, moving), ForceMode.Acceleration);
-        physics.Step(GlobeLayout.Step);
+        physics.Step(GlobeLayout.STEP);
     }
 }

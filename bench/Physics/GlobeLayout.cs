@@ -5,13 +5,13 @@ namespace Spherefront.Bench.Physics;
 /// <summary>Where the benchmark puts its spheres: evenly over a globe, so none start overlapping.</summary>
 public static class GlobeLayout
 {
-    public const float GlobeRadius = 5f;
+    public const float GLOBE_RADIUS = 5f;
     /// <summary>Small enough that 2,000 of them fit on one layer around the globe.</summary>
-    public const float UnitRadius = 0.15f;
-    public const float Gravity = 20f;
-    public const float DriveForce = 6f;
-    public const float MaxSpeed = 2f;
-    public const float Step = 0.02f;
+    public const float UNIT_RADIUS = 0.15f;
+    public const float GRAVITY = 20f;
+    public const float DRIVE_FORCE = 6f;
+    public const float MAX_SPEED = 2f;
+    public const float STEP = 0.02f;
 
     /// <summary>Points on a Fibonacci spiral at the radius where a unit rests on the surface.</summary>
     public static Vector3[] Positions(int count)
@@ -23,7 +23,7 @@ public static class GlobeLayout
             float y = 1f - 2f * (i + 0.5f) / count;
             float ring = MathF.Sqrt(1f - y * y);
             float a = golden * i;
-            points[i] = new Vector3(MathF.Cos(a) * ring, y, MathF.Sin(a) * ring) * (GlobeRadius + UnitRadius);
+            points[i] = new Vector3(MathF.Cos(a) * ring, y, MathF.Sin(a) * ring) * (GLOBE_RADIUS + UNIT_RADIUS);
         }
         return points;
     }
@@ -32,13 +32,13 @@ public static class GlobeLayout
     public static Vector3 Acceleration(Vector3 position, Vector3 velocity, bool moving)
     {
         var up = Vector3.Normalize(position);
-        var a = -up * Gravity;
+        var a = -up * GRAVITY;
         if (!moving) return a;
         var east = Vector3.Cross(Vector3.UnitY, up);
         float length = east.Length();
         if (length < 1e-3f) return a;
         east /= length;
-        if (Vector3.Dot(velocity, east) < MaxSpeed) a += east * DriveForce;
+        if (Vector3.Dot(velocity, east) < MAX_SPEED) a += east * DRIVE_FORCE;
         return a;
     }
 }

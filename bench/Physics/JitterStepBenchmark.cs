@@ -10,8 +10,8 @@ namespace Spherefront.Bench.Physics;
 [MemoryDiagnoser]
 public class JitterStepBenchmark
 {
-    World _world = null!;
-    RigidBody[] _units = [];
+    World m_world = null!;
+    RigidBody[] m_units = [];
 
     [Params(250, 1000, 2000)]
     public int Units { get; set; }
@@ -22,33 +22,33 @@ public class JitterStepBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _world = new World { SolveMode = SolveMode.Deterministic, AllowDeactivation = false, Gravity = JVector.Zero };
-        var globe = _world.CreateRigidBody();
-        globe.AddShape(new SphereShape(GlobeLayout.GlobeRadius));
+        m_world = new World { SolveMode = SolveMode.Deterministic, AllowDeactivation = false, Gravity = JVector.Zero };
+        var globe = m_world.CreateRigidBody();
+        globe.AddShape(new SphereShape(GlobeLayout.GLOBE_RADIUS));
         globe.MotionType = MotionType.Static;
         var positions = GlobeLayout.Positions(Units);
-        _units = new RigidBody[Units];
+        m_units = new RigidBody[Units];
         for (int i = 0; i < Units; i++)
         {
-            var b = _world.CreateRigidBody();
-            b.AddShape(new SphereShape(GlobeLayout.UnitRadius));
+            var b = m_world.CreateRigidBody();
+            b.AddShape(new SphereShape(GlobeLayout.UNIT_RADIUS));
             b.SetMassInertia(1f);
             b.AllowedMotion = MotionAxes.Linear;
             b.Position = new JVector(positions[i].X, positions[i].Y, positions[i].Z);
-            _units[i] = b;
+            m_units[i] = b;
         }
         // Let contacts settle so "resting" measures resting.
         for (int i = 0; i < 100; i++) Step();
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _world.Dispose();
+    public void Cleanup() => m_world.Dispose();
 
     [Benchmark]
     public void Step()
     {
-        float dt = GlobeLayout.Step;
-        foreach (var b in _units)
+        float dt = GlobeLayout.STEP;
+        foreach (var b in m_units)
         {
             var p = b.Position;
             var v = b.Velocity;
@@ -56,6 +56,6 @@ public class JitterStepBenchmark
             var impulse = new JVector(a.X, a.Y, a.Z) * (b.Mass * dt);
             b.ApplyImpulse(impulse, true);
         }
-        _world.Step(dt, false);
+        m_world.Step(dt, false);
     }
 }

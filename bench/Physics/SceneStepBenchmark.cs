@@ -9,9 +9,9 @@ namespace Spherefront.Bench.Physics;
 [MemoryDiagnoser]
 public class SceneStepBenchmark
 {
-    EngineRuntime _runtime = null!;
-    PhysicsScene _physics = null!;
-    Rigidbody[] _units = [];
+    EngineRuntime m_runtime = null!;
+    PhysicsScene m_physics = null!;
+    Rigidbody[] m_units = [];
 
     [Params(250, 1000, 2000)]
     public int Units { get; set; }
@@ -22,16 +22,16 @@ public class SceneStepBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = GlobeCrowd.NewRuntime();
+        m_runtime = GlobeCrowd.NewRuntime();
         GlobeCrowd.AddGlobe();
-        _units = GlobeCrowd.AddUnits(Units);
-        _physics = PhysicsScene.Of(_runtime)!;
+        m_units = GlobeCrowd.AddUnits(Units);
+        m_physics = PhysicsScene.Of(m_runtime)!;
         for (int i = 0; i < 100; i++) Step();
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _runtime.Dispose();
+    public void Cleanup() => m_runtime.Dispose();
 
     [Benchmark]
-    public void Step() => GlobeCrowd.DriveAndStep(_physics, _units, Moving);
+    public void Step() => GlobeCrowd.DriveAndStep(m_physics, m_units, Moving);
 }

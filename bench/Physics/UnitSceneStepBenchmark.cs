@@ -18,10 +18,10 @@ public class UnitSceneStepBenchmark
     // Meets only the globe's layer, as the battle's ground triggers do.
     const int SENSOR_LAYER = 9;
 
-    EngineRuntime _runtime = null!;
-    PhysicsScene _physics = null!;
-    Rigidbody[] _units = [];
-    readonly List<Transform> _parts = [];
+    EngineRuntime m_runtime = null!;
+    PhysicsScene m_physics = null!;
+    Rigidbody[] m_units = [];
+    readonly List<Transform> m_parts = [];
 
     [Params(500)]
     public int Units { get; set; }
@@ -32,12 +32,12 @@ public class UnitSceneStepBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = GlobeCrowd.NewRuntime();
-        _physics = PhysicsScene.Of(_runtime)!;
-        GlobeCrowd.SensorsMeetOnlyTheGlobe(_physics, SENSOR_LAYER);
+        m_runtime = GlobeCrowd.NewRuntime();
+        m_physics = PhysicsScene.Of(m_runtime)!;
+        GlobeCrowd.SensorsMeetOnlyTheGlobe(m_physics, SENSOR_LAYER);
         GlobeCrowd.AddGlobe();
         var container = new SceneObject("Units");
-        _units = GlobeCrowd.AddUnits(Units, UNIT_LAYER, container.Transform, Decorate);
+        m_units = GlobeCrowd.AddUnits(Units, UNIT_LAYER, container.Transform, Decorate);
         for (int i = 0; i < 100; i++) Step();
     }
 
@@ -53,20 +53,20 @@ public class UnitSceneStepBenchmark
             part.Transform.LocalPosition = new System.Numerics.Vector3(0, 0.05f * k, 0.02f);
             var piece = new SceneObject("Piece", part.Transform);
             piece.Transform.LocalPosition = new System.Numerics.Vector3(0.01f, 0.02f, 0);
-            _parts.Add(part.Transform);
-            _parts.Add(piece.Transform);
+            m_parts.Add(part.Transform);
+            m_parts.Add(piece.Transform);
         }
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _runtime.Dispose();
+    public void Cleanup() => m_runtime.Dispose();
 
     [Benchmark]
     public float Step()
     {
-        GlobeCrowd.DriveAndStep(_physics, _units, Moving);
+        GlobeCrowd.DriveAndStep(m_physics, m_units, Moving);
         float sum = 0;
-        foreach (var t in _parts) sum += t.LocalToWorldMatrix.M42;
+        foreach (var t in m_parts) sum += t.LocalToWorldMatrix.M42;
         return sum;
     }
 

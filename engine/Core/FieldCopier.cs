@@ -43,23 +43,23 @@ internal sealed class FieldCopier
             case string:
                 return value;
             case Array array:
-            {
-                var copy = (Array)array.Clone();
-                if (!array.GetType().GetElementType()!.IsValueType)
-                    for (int i = 0; i < copy.Length; i++)
-                    {
-                        var e = copy.GetValue(i);
-                        if (e != null && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
-                    }
-                return copy;
-            }
+                {
+                    var copy = (Array)array.Clone();
+                    if (!array.GetType().GetElementType()!.IsValueType)
+                        for (int i = 0; i < copy.Length; i++)
+                        {
+                            var e = copy.GetValue(i);
+                            if (e != null && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
+                        }
+                    return copy;
+                }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var e in list)
-                    copy.Add(e != null && map.TryGetValue(e, out var m) ? m : e);
-                return copy;
-            }
+                {
+                    var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                    foreach (var e in list)
+                        copy.Add(e != null && map.TryGetValue(e, out var m) ? m : e);
+                    return copy;
+                }
             default:
                 return value;
         }

@@ -9,8 +9,8 @@ internal static class ObjectCopier
     {
         if (original.IsDestroyed) throw new ArgumentException($"\"{original.Name}\" has been destroyed and cannot be copied", nameof(original));
         // Per-thread scratch, so spawning makes no bookkeeping garbage; a copy made while copying gets its own.
-        var scratch = t_scratch;
-        if (scratch == null || scratch.InUse) scratch = t_scratch == null ? t_scratch = new Scratch() : new Scratch();
+        var scratch = s_scratch;
+        if (scratch == null || scratch.InUse) scratch = s_scratch == null ? s_scratch = new Scratch() : new Scratch();
         scratch.InUse = true;
         try
         {
@@ -34,7 +34,7 @@ internal static class ObjectCopier
         public bool InUse;
     }
 
-    [ThreadStatic] static Scratch? t_scratch;
+    [ThreadStatic] static Scratch? s_scratch;
 
     static SceneObject CopyWith(SceneObject original, EngineRuntime? runtime, Transform? parent, bool worldPositionStays,
         (Vector3 Position, Quaternion Rotation)? pose, Dictionary<object, object> map, List<(Component Source, Component Copy)> pairs)

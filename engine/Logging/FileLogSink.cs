@@ -14,7 +14,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 {
     public const long DEFAULT_MAX_BYTES = 4L * 1024 * 1024;
     public const int KEEP_OLD = 3;
-    static readonly TimeSpan OLD_PROCESS_LOG_AGE = TimeSpan.FromDays(7);
+    static readonly TimeSpan s_oldProcessLogAge = TimeSpan.FromDays(7);
 
     readonly bool m_rotates;
     Stream? m_stream;
@@ -141,7 +141,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             foreach (var old in Directory.EnumerateFiles(dir, $"{name}.*{ext}"))
             {
-                if (File.GetLastWriteTimeUtc(old) < DateTime.UtcNow - OLD_PROCESS_LOG_AGE) File.Delete(old);
+                if (File.GetLastWriteTimeUtc(old) < DateTime.UtcNow - s_oldProcessLogAge) File.Delete(old);
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }

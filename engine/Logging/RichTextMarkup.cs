@@ -10,11 +10,26 @@ public static class RichTextMarkup
 {
     static readonly Dictionary<string, string> s_named = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["red"] = "#FF0000", ["green"] = "#008000", ["blue"] = "#0000FF", ["white"] = "#FFFFFF",
-        ["black"] = "#000000", ["yellow"] = "#FFFF00", ["cyan"] = "#00FFFF", ["aqua"] = "#00FFFF",
-        ["magenta"] = "#FF00FF", ["orange"] = "#FFA500", ["grey"] = "#808080", ["gray"] = "#808080",
-        ["purple"] = "#800080", ["brown"] = "#A52A2A", ["lime"] = "#00FF00", ["navy"] = "#000080",
-        ["maroon"] = "#800000", ["olive"] = "#808000", ["teal"] = "#008080", ["silver"] = "#C0C0C0",
+        ["red"] = "#FF0000",
+        ["green"] = "#008000",
+        ["blue"] = "#0000FF",
+        ["white"] = "#FFFFFF",
+        ["black"] = "#000000",
+        ["yellow"] = "#FFFF00",
+        ["cyan"] = "#00FFFF",
+        ["aqua"] = "#00FFFF",
+        ["magenta"] = "#FF00FF",
+        ["orange"] = "#FFA500",
+        ["grey"] = "#808080",
+        ["gray"] = "#808080",
+        ["purple"] = "#800080",
+        ["brown"] = "#A52A2A",
+        ["lime"] = "#00FF00",
+        ["navy"] = "#000080",
+        ["maroon"] = "#800000",
+        ["olive"] = "#808000",
+        ["teal"] = "#008080",
+        ["silver"] = "#C0C0C0",
     };
 
     enum Kind { Text, OpenColor, CloseColor, OpenBold, CloseBold }

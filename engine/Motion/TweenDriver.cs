@@ -4,7 +4,7 @@ namespace Spherefront.Engine.Motion;
 [RunOrder(10_000)]
 internal sealed class TweenDriver : ViewComponent
 {
-    [DoNotCopy] internal TweenRunner? Runner;
+    [DoNotCopy] internal TweenRunner? m_runner;
 
-    protected override void Update() => Runner?.Update();
+    protected override void Update() => m_runner?.Update();
 }

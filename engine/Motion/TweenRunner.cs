@@ -40,7 +40,7 @@ internal sealed class TweenRunner
         var holder = SceneObject.CreateDetached(DRIVER_NAME, m_runtime);
         m_runtime.Scenes.KeepAliveScene.AddRoot(holder);
         m_driver = holder.AddComponent<TweenDriver>();
-        m_driver.Runner = this;
+        m_driver.m_runner = this;
     }
 
     public int Kill(object target, bool complete)

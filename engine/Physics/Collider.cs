@@ -9,69 +9,69 @@ namespace Spherefront.Engine.Physics;
 /// </summary>
 public abstract class Collider : ViewComponent
 {
-    bool _isTrigger;
-    Vector3 _center;
+    bool m_isTrigger;
+    Vector3 m_center;
 
-    [DoNotCopy] internal PhysicsScene? Scene;
-    [DoNotCopy] internal PhysicsShape? Shape;
+    [DoNotCopy] internal PhysicsScene? m_scene;
+    [DoNotCopy] internal PhysicsShape? m_shape;
     /// <summary>Its own static body when no rigid body carries it.</summary>
-    [DoNotCopy] internal PhysicsBody? StaticBody;
-    [DoNotCopy] internal Rigidbody? Body;
-    [DoNotCopy] internal HashSet<Collider>? IgnoredWith;
+    [DoNotCopy] internal PhysicsBody? m_staticBody;
+    [DoNotCopy] internal Rigidbody? m_body;
+    [DoNotCopy] internal HashSet<Collider>? m_ignoredWith;
     /// <summary>Pose of the transform the static body was last placed at.</summary>
-    [DoNotCopy] internal Vector3 SyncedPosition;
-    [DoNotCopy] internal Quaternion SyncedRotation;
-    [DoNotCopy] internal HandlerCache<ITriggerHandler>? TriggerHandlers;
-    [DoNotCopy] internal HandlerCache<IContactHandler>? ContactHandlers;
+    [DoNotCopy] internal Vector3 m_syncedPosition;
+    [DoNotCopy] internal Quaternion m_syncedRotation;
+    [DoNotCopy] internal HandlerCache<ITriggerHandler>? m_triggerHandlers;
+    [DoNotCopy] internal HandlerCache<IContactHandler>? m_contactHandlers;
 
     /// <summary>Triggers report overlaps and never push.</summary>
     public bool IsTrigger
     {
-        get => _isTrigger;
+        get => m_isTrigger;
         set
         {
-            if (_isTrigger == value) return;
-            _isTrigger = value;
-            if (Shape != null) Shape.IsTrigger = value;
+            if (m_isTrigger == value) return;
+            m_isTrigger = value;
+            if (m_shape != null) m_shape.IsTrigger = value;
         }
     }
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 Center
     {
-        get => _center;
+        get => m_center;
         set
         {
-            if (_center == value) return;
-            _center = value;
+            if (m_center == value) return;
+            m_center = value;
             Rejoin();
         }
     }
 
     /// <summary>The rigid body this collider moves with; null for static colliders and colliders out of the world.</summary>
-    public Rigidbody? AttachedRigidbody => Body;
+    public Rigidbody? AttachedRigidbody => m_body;
 
     /// <summary>True while the collider takes part in the physics world.</summary>
-    public bool IsInWorld => Shape != null;
+    public bool IsInWorld => m_shape != null;
 
     /// <summary>Casts a ray against this collider alone; a ray starting inside it does not hit it.</summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
     {
         hit = default;
-        if (Shape == null || !Shape.Raycast(ray.Origin, ray.Direction, maxDistance, out var h)) return false;
+        if (m_shape == null || !m_shape.Raycast(ray.Origin, ray.Direction, maxDistance, out var h)) return false;
         hit = new RaycastHit(this, h.Point, h.Normal, h.Distance);
         return true;
     }
 
     protected sealed override void OnEnable() => PhysicsScene.Of(Runtime)?.AddCollider(this);
 
-    protected sealed override void OnDisable() => Scene?.RemoveCollider(this);
+    protected sealed override void OnDisable() => m_scene?.RemoveCollider(this);
 
     protected sealed override void OnDestroy()
     {
-        if (IgnoredWith == null) return;
-        foreach (var other in IgnoredWith) other.IgnoredWith?.Remove(this);
-        IgnoredWith = null;
+        if (m_ignoredWith == null) return;
+        foreach (var other in m_ignoredWith) other.m_ignoredWith?.Remove(this);
+        m_ignoredWith = null;
     }
 
     /// <summary>Adds the shape to <paramref name="body"/>; centre and rotation are relative to the body, scale is the object's world scale.</summary>
@@ -81,7 +81,7 @@ public abstract class Collider : ViewComponent
     /// <summary>Size changes take effect by rebuilding the shape.</summary>
     protected void Rejoin()
     {
-        var scene = Scene;
+        var scene = m_scene;
         if (scene == null) return;
         scene.RemoveCollider(this);
         scene.AddCollider(this);

@@ -3,11 +3,11 @@ namespace Spherefront.Engine.Physics;
 /// <summary>Which pairs of layers collide; symmetric, everything collides by default.</summary>
 public sealed class LayerCollisionMatrix
 {
-    readonly uint[] _collides = new uint[Layers.COUNT];
+    readonly uint[] m_collides = new uint[Layers.COUNT];
 
-    public LayerCollisionMatrix() => Array.Fill(_collides, uint.MaxValue);
+    public LayerCollisionMatrix() => Array.Fill(m_collides, uint.MaxValue);
 
-    public bool Collides(int a, int b) => (_collides[a] & (1u << b)) != 0;
+    public bool Collides(int a, int b) => (m_collides[a] & (1u << b)) != 0;
 
     /// <summary>Returns true when the setting changed.</summary>
     internal bool Set(int a, int b, bool collide)
@@ -17,13 +17,13 @@ public sealed class LayerCollisionMatrix
         if (Collides(a, b) == collide) return false;
         if (collide)
         {
-            _collides[a] |= 1u << b;
-            _collides[b] |= 1u << a;
+            m_collides[a] |= 1u << b;
+            m_collides[b] |= 1u << a;
         }
         else
         {
-            _collides[a] &= ~(1u << b);
-            _collides[b] &= ~(1u << a);
+            m_collides[a] &= ~(1u << b);
+            m_collides[b] &= ~(1u << a);
         }
         return true;
     }

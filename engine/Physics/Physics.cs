@@ -5,10 +5,10 @@ namespace Spherefront.Engine.Physics;
 /// <summary>Physics queries and settings of the current runtime.</summary>
 public static class Physics
 {
-    public const int AllLayers = ~0;
+    public const int ALL_LAYERS = ~0;
     /// <summary>Every layer but "Ignore Raycast".</summary>
-    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
-    const int IgnoreRaycastLayer = 2;
+    public const int DEFAULT_RAYCAST_LAYERS = ~(1 << IGNORE_RAYCAST_LAYER);
+    const int IGNORE_RAYCAST_LAYER = 2;
 
     /// <summary>The current runtime's physics.</summary>
     public static PhysicsScene Scene =>
@@ -20,10 +20,10 @@ public static class Physics
         Scene.Raycast(origin, direction, out hit, maxDistance, layerMask);
 
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, bool hitTriggers = false) =>
+        int layerMask = DEFAULT_RAYCAST_LAYERS, bool hitTriggers = false) =>
         Scene.Raycast(origin, direction, out hit, maxDistance, layerMask, hitTriggers);
 
-    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DEFAULT_RAYCAST_LAYERS) =>
         Scene.Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask);
 
     /// <summary>Stops (or restarts) collisions and trigger reports between two colliders, also when they already touch.</summary>

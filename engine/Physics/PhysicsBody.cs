@@ -6,11 +6,11 @@ namespace Spherefront.Engine.Physics;
 /// <summary>A body in a <see cref="PhysicsWorld"/>: a pose, a motion kind and the shapes attached to it.</summary>
 public sealed class PhysicsBody
 {
-    readonly List<PhysicsShape> _shapes = [];
-    BodyKind _kind;
-    float _mass = 1f;
-    float _linearDamping;
-    bool _allowRotation = true;
+    readonly List<PhysicsShape> m_shapes = [];
+    BodyKind m_kind;
+    float m_mass = 1f;
+    float m_linearDamping;
+    bool m_allowRotation = true;
 
     internal PhysicsBody(RigidBody rigidBody, long id, BodyKind kind, object? owner)
     {
@@ -23,20 +23,20 @@ public sealed class PhysicsBody
     }
 
     internal RigidBody Jitter { get; }
-    internal List<PhysicsShape> ShapeList => _shapes;
+    internal List<PhysicsShape> ShapeList => m_shapes;
 
     public long Id { get; }
     /// <summary>Whatever the caller attached (the rigid body component, or the object of static colliders).</summary>
     public object? Owner { get; }
     public bool IsInWorld { get; internal set; } = true;
-    public IReadOnlyList<PhysicsShape> Shapes => _shapes;
+    public IReadOnlyList<PhysicsShape> Shapes => m_shapes;
 
     public BodyKind Kind
     {
-        get => _kind;
+        get => m_kind;
         set
         {
-            if (_kind == value) return;
+            if (m_kind == value) return;
             SetKind(value);
         }
     }
@@ -56,30 +56,30 @@ public sealed class PhysicsBody
     /// <summary>Linear velocity in units per second; always zero for static bodies.</summary>
     public Vector3 Velocity
     {
-        get => _kind == BodyKind.Static ? Vector3.Zero : Jitter.Velocity.ToNumerics();
+        get => m_kind == BodyKind.Static ? Vector3.Zero : Jitter.Velocity.ToNumerics();
         set
         {
-            if (_kind != BodyKind.Static) Jitter.Velocity = value.ToJ();
+            if (m_kind != BodyKind.Static) Jitter.Velocity = value.ToJ();
         }
     }
 
     public Vector3 AngularVelocity
     {
-        get => _kind == BodyKind.Static ? Vector3.Zero : Jitter.AngularVelocity.ToNumerics();
+        get => m_kind == BodyKind.Static ? Vector3.Zero : Jitter.AngularVelocity.ToNumerics();
         set
         {
-            if (_kind != BodyKind.Static) Jitter.AngularVelocity = value.ToJ();
+            if (m_kind != BodyKind.Static) Jitter.AngularVelocity = value.ToJ();
         }
     }
 
     /// <summary>Total mass, whatever shapes are attached (shapes only shape the inertia).</summary>
     public float Mass
     {
-        get => _mass;
+        get => m_mass;
         set
         {
             if (!(value > 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "mass must be positive and finite");
-            _mass = value;
+            m_mass = value;
             UpdateMass();
         }
     }
@@ -87,11 +87,11 @@ public sealed class PhysicsBody
     /// <summary>Fraction of the velocity lost each step, in [0, 1].</summary>
     public float LinearDamping
     {
-        get => _linearDamping;
+        get => m_linearDamping;
         set
         {
             if (!(value >= 0 && value <= 1)) throw new ArgumentOutOfRangeException(nameof(value), value, "damping must be within [0, 1]");
-            _linearDamping = value;
+            m_linearDamping = value;
             Jitter.Damping = (value, Jitter.Damping.angular);
         }
     }
@@ -99,10 +99,10 @@ public sealed class PhysicsBody
     /// <summary>When false the body only translates (spheres rolling on the globe would spin the unit).</summary>
     public bool AllowRotation
     {
-        get => _allowRotation;
+        get => m_allowRotation;
         set
         {
-            _allowRotation = value;
+            m_allowRotation = value;
             Jitter.AllowedMotion = value ? MotionAxes.All : MotionAxes.Linear;
         }
     }
@@ -122,19 +122,19 @@ public sealed class PhysicsBody
     /// <summary>Changes the velocity at once by impulse / mass (dynamic bodies only).</summary>
     public void ApplyImpulse(Vector3 impulse)
     {
-        if (_kind != BodyKind.Dynamic) return;
+        if (m_kind != BodyKind.Dynamic) return;
         var j = impulse.ToJ();
         Jitter.ApplyImpulse(j, true);
     }
 
     internal void UpdateMass()
     {
-        if (_kind == BodyKind.Dynamic) Jitter.SetMassInertia(_mass);
+        if (m_kind == BodyKind.Dynamic) Jitter.SetMassInertia(m_mass);
     }
 
     void SetKind(BodyKind kind)
     {
-        _kind = kind;
+        m_kind = kind;
         Jitter.MotionType = kind switch
         {
             BodyKind.Dynamic => MotionType.Dynamic,
@@ -144,5 +144,5 @@ public sealed class PhysicsBody
         UpdateMass();
     }
 
-    public override string ToString() => $"{_kind} body {Id}";
+    public override string ToString() => $"{m_kind} body {Id}";
 }

@@ -8,20 +8,20 @@ namespace Spherefront.Engine.Physics;
 /// </summary>
 public sealed class PhysicsScene : IPhysicsStage, IDisposable
 {
-    readonly List<Rigidbody> _rigidbodies = [];
-    readonly List<Collider> _staticColliders = [];
+    readonly List<Rigidbody> m_rigidbodies = [];
+    readonly List<Collider> m_staticColliders = [];
     // Scratch for rebuilding a collider's handler cache.
-    readonly List<ITriggerHandler> _triggerHandlers = [];
-    readonly List<IContactHandler> _contactHandlers = [];
-    readonly Logger _logger;
+    readonly List<ITriggerHandler> m_triggerHandlers = [];
+    readonly List<IContactHandler> m_contactHandlers = [];
+    readonly Logger m_logger;
 
     public PhysicsScene(Logger? logger = null)
     {
-        _logger = logger ?? Logger.Fallback;
+        m_logger = logger ?? Logger.Fallback;
     }
 
     public PhysicsWorld World { get; } = new();
-    public IReadOnlyList<Rigidbody> Rigidbodies => _rigidbodies;
+    public IReadOnlyList<Rigidbody> Rigidbodies => m_rigidbodies;
 
     /// <summary>The physics of <paramref name="runtime"/>, made and hooked into its fixed step on first use.</summary>
     public static PhysicsScene? Of(EngineRuntime? runtime) => runtime?.GetOrAddService(Create);
@@ -66,36 +66,36 @@ public sealed class PhysicsScene : IPhysicsStage, IDisposable
         if (ReferenceEquals(a, b)) return;
         if (ignore)
         {
-            (a.IgnoredWith ??= []).Add(b);
-            (b.IgnoredWith ??= []).Add(a);
+            (a.m_ignoredWith ??= []).Add(b);
+            (b.m_ignoredWith ??= []).Add(a);
         }
         else
         {
-            a.IgnoredWith?.Remove(b);
-            b.IgnoredWith?.Remove(a);
+            a.m_ignoredWith?.Remove(b);
+            b.m_ignoredWith?.Remove(a);
         }
-        if (a.Shape != null && b.Shape != null && a.Scene != null && ReferenceEquals(a.Scene, b.Scene))
-            a.Scene.World.IgnorePair(a.Shape, b.Shape, ignore);
+        if (a.m_shape != null && b.m_shape != null && a.m_scene != null && ReferenceEquals(a.m_scene, b.m_scene))
+            a.m_scene.World.IgnorePair(a.m_shape, b.m_shape, ignore);
     }
 
-    public static bool GetIgnoreCollision(Collider a, Collider b) => a.IgnoredWith?.Contains(b) == true;
+    public static bool GetIgnoreCollision(Collider a, Collider b) => a.m_ignoredWith?.Contains(b) == true;
 
     internal void AddRigidbody(Rigidbody rb)
     {
-        if (rb.Body != null || IsDisposed) return;
+        if (rb.m_body != null || IsDisposed) return;
         var t = rb.Transform;
         var body = World.CreateBody(rb.IsKinematic ? BodyKind.Kinematic : BodyKind.Dynamic, t.Position, t.Rotation, rb);
         rb.Configure(body);
-        rb.Body = body;
-        rb.Scene = this;
-        rb.SyncedPosition = t.Position;
-        rb.SyncedRotation = t.Rotation;
-        rb.LastWrite.Valid = false;
-        _rigidbodies.Add(rb);
+        rb.m_body = body;
+        rb.m_scene = this;
+        rb.m_syncedPosition = t.Position;
+        rb.m_syncedRotation = t.Rotation;
+        rb.m_lastWrite.Valid = false;
+        m_rigidbodies.Add(rb);
 
         // Colliders below that joined before this body did (or as static ones) now belong to it.
         foreach (var c in rb.GetComponentsInChildren<Collider>())
-            if (c.Shape != null && ReferenceEquals(NearestBody(c), rb))
+            if (c.m_shape != null && ReferenceEquals(NearestBody(c), rb))
             {
                 RemoveCollider(c);
                 AddCollider(c);
@@ -104,13 +104,13 @@ public sealed class PhysicsScene : IPhysicsStage, IDisposable
 
     internal void RemoveRigidbody(Rigidbody rb)
     {
-        if (rb.Body == null || IsDisposed) return;
-        var colliders = rb.Colliders.ToArray();
+        if (rb.m_body == null || IsDisposed) return;
+        var colliders = rb.m_colliders.ToArray();
         foreach (var c in colliders) RemoveCollider(c);
-        World.DestroyBody(rb.Body);
-        rb.Body = null;
-        rb.Scene = null;
-        _rigidbodies.Remove(rb);
+        World.DestroyBody(rb.m_body);
+        rb.m_body = null;
+        rb.m_scene = null;
+        m_rigidbodies.Remove(rb);
         // Colliders still enabled fall back to a rigid body further up, or become static.
         foreach (var c in colliders)
             if (c.IsActiveAndEnabled && c.SceneObject.IsLive) AddCollider(c);
@@ -118,53 +118,53 @@ public sealed class PhysicsScene : IPhysicsStage, IDisposable
 
     internal void AddCollider(Collider c)
     {
-        if (c.Shape != null || IsDisposed) return;
+        if (c.m_shape != null || IsDisposed) return;
         var ct = c.Transform;
         var scale = ct.LossyScale;
         int layer = c.SceneObject.Layer;
         var rb = NearestBody(c);
-        if (rb?.Body != null)
+        if (rb?.m_body != null)
         {
             var rt = rb.Transform;
             var inverse = Quaternion.Inverse(rt.Rotation);
             var worldCentre = ct.TransformPoint(c.Center);
             var localCentre = Vector3.Transform(worldCentre - rt.Position, inverse);
             var localRotation = Quaternion.Normalize(inverse * ct.Rotation);
-            c.Shape = c.CreateShape(World, rb.Body, localCentre, localRotation, scale, layer);
-            c.Body = rb;
-            rb.Colliders.Add(c);
+            c.m_shape = c.CreateShape(World, rb.m_body, localCentre, localRotation, scale, layer);
+            c.m_body = rb;
+            rb.m_colliders.Add(c);
         }
         else
         {
-            c.StaticBody = World.CreateBody(BodyKind.Static, ct.Position, ct.Rotation, c);
-            c.Shape = c.CreateShape(World, c.StaticBody, c.Center * scale, Quaternion.Identity, scale, layer);
-            c.SyncedPosition = ct.Position;
-            c.SyncedRotation = ct.Rotation;
-            _staticColliders.Add(c);
+            c.m_staticBody = World.CreateBody(BodyKind.Static, ct.Position, ct.Rotation, c);
+            c.m_shape = c.CreateShape(World, c.m_staticBody, c.Center * scale, Quaternion.Identity, scale, layer);
+            c.m_syncedPosition = ct.Position;
+            c.m_syncedRotation = ct.Rotation;
+            m_staticColliders.Add(c);
         }
-        c.Scene = this;
-        if (c.IgnoredWith != null)
-            foreach (var other in c.IgnoredWith)
-                if (other.Shape != null && ReferenceEquals(other.Scene, this)) World.IgnorePair(c.Shape, other.Shape);
+        c.m_scene = this;
+        if (c.m_ignoredWith != null)
+            foreach (var other in c.m_ignoredWith)
+                if (other.m_shape != null && ReferenceEquals(other.m_scene, this)) World.IgnorePair(c.m_shape, other.m_shape);
     }
 
     internal void RemoveCollider(Collider c)
     {
-        if (c.Shape == null || IsDisposed) return;
-        World.RemoveShape(c.Shape);
-        c.Shape = null;
-        if (c.Body != null)
+        if (c.m_shape == null || IsDisposed) return;
+        World.RemoveShape(c.m_shape);
+        c.m_shape = null;
+        if (c.m_body != null)
         {
-            c.Body.Colliders.Remove(c);
-            c.Body = null;
+            c.m_body.m_colliders.Remove(c);
+            c.m_body = null;
         }
-        if (c.StaticBody != null)
+        if (c.m_staticBody != null)
         {
-            World.DestroyBody(c.StaticBody);
-            c.StaticBody = null;
-            _staticColliders.Remove(c);
+            World.DestroyBody(c.m_staticBody);
+            c.m_staticBody = null;
+            m_staticColliders.Remove(c);
         }
-        c.Scene = null;
+        c.m_scene = null;
     }
 
     /// <summary>The nearest rigid body in the world on the collider's object or above it.</summary>
@@ -173,38 +173,38 @@ public sealed class PhysicsScene : IPhysicsStage, IDisposable
         for (var t = c.Transform; t != null; t = t.Parent)
         {
             var rb = t.SceneObject.GetComponent<Rigidbody>();
-            if (rb?.Body != null) return rb;
+            if (rb?.m_body != null) return rb;
         }
         return null;
     }
 
     void BeforeStep(float dt)
     {
-        foreach (var rb in _rigidbodies)
+        foreach (var rb in m_rigidbodies)
         {
-            var body = rb.Body!;
+            var body = rb.m_body!;
             var t = rb.Transform;
             // A root's world pose is its local one: reading that spares working out its matrix every step.
             bool root = t.Parent == null;
             var p = root ? t.LocalPosition : t.Position;
             var r = root ? t.LocalRotation : t.Rotation;
             // Moved by code since the last step: carry the body along.
-            if (p != rb.SyncedPosition) body.Position = p;
-            if (r != rb.SyncedRotation) body.Rotation = r;
+            if (p != rb.m_syncedPosition) body.Position = p;
+            if (r != rb.m_syncedRotation) body.Rotation = r;
             rb.ApplyPending(body, dt);
-            foreach (var c in rb.Colliders) SyncLayer(c);
+            foreach (var c in rb.m_colliders) SyncLayer(c);
         }
-        foreach (var c in _staticColliders)
+        foreach (var c in m_staticColliders)
         {
             var t = c.Transform;
             var p = t.Position;
             var r = t.Rotation;
-            if (p != c.SyncedPosition || r != c.SyncedRotation)
+            if (p != c.m_syncedPosition || r != c.m_syncedRotation)
             {
-                c.StaticBody!.Position = p;
-                c.StaticBody.Rotation = r;
-                c.SyncedPosition = p;
-                c.SyncedRotation = r;
+                c.m_staticBody!.Position = p;
+                c.m_staticBody.Rotation = r;
+                c.m_syncedPosition = p;
+                c.m_syncedRotation = r;
             }
             SyncLayer(c);
         }
@@ -213,14 +213,14 @@ public sealed class PhysicsScene : IPhysicsStage, IDisposable
     static void SyncLayer(Collider c)
     {
         int layer = c.SceneObject.Layer;
-        if (c.Shape!.Layer != layer) c.Shape.Layer = layer;
+        if (c.m_shape!.Layer != layer) c.m_shape.Layer = layer;
     }
 
     void AfterStep()
     {
-        foreach (var rb in _rigidbodies)
+        foreach (var rb in m_rigidbodies)
         {
-            var body = rb.Body!;
+            var body = rb.m_body!;
             var t = rb.Transform;
             var p = body.Position;
             var r = body.Rotation;
@@ -229,19 +229,19 @@ public sealed class PhysicsScene : IPhysicsStage, IDisposable
                 // Unmoved bodies leave their objects alone, so the children's matrices stay valid.
                 var stored = Quaternion.Normalize(r);
                 if (p != t.LocalPosition || stored != t.LocalRotation) t.SetLocalPositionAndRotation(p, r);
-                rb.SyncedPosition = t.LocalPosition;
-                rb.SyncedRotation = t.LocalRotation;
-                rb.LastWrite.Valid = false;
+                rb.m_syncedPosition = t.LocalPosition;
+                rb.m_syncedRotation = t.LocalRotation;
+                rb.m_lastWrite.Valid = false;
                 continue;
             }
             // The same pose again under an unchanged parent would work out the same local values: leave it,
             // and the matrices of the unit's parts with it. Its read-back pose is the one already synced.
-            if (rb.LastWrite.WouldRepeat(t, p, r)) continue;
+            if (rb.m_lastWrite.WouldRepeat(t, p, r)) continue;
             t.SetPositionAndRotation(p, r);
-            rb.LastWrite.Record(t, p, r);
+            rb.m_lastWrite.Record(t, p, r);
             // Read back: a parent's matrix can round the values, and only real moves by code should teleport.
-            rb.SyncedPosition = t.Position;
-            rb.SyncedRotation = t.Rotation;
+            rb.m_syncedPosition = t.Position;
+            rb.m_syncedRotation = t.Rotation;
         }
     }
 
@@ -267,7 +267,7 @@ public sealed class PhysicsScene : IPhysicsStage, IDisposable
     void NotifyTrigger(Collider own, Collider other, TriggerPhase phase)
     {
         if (own.IsDestroyed) return;
-        var handlers = (own.TriggerHandlers ??= new()).Get(own.SceneObject, own.Body?.SceneObject, _triggerHandlers);
+        var handlers = (own.m_triggerHandlers ??= new()).Get(own.SceneObject, own.m_body?.SceneObject, m_triggerHandlers);
         foreach (var h in handlers)
         {
             if (h is Component { IsDestroyed: true }) continue;
@@ -290,7 +290,7 @@ public sealed class PhysicsScene : IPhysicsStage, IDisposable
     void NotifyContact(Collider own, Contact contact)
     {
         if (own.IsDestroyed) return;
-        var handlers = (own.ContactHandlers ??= new()).Get(own.SceneObject, own.Body?.SceneObject, _contactHandlers);
+        var handlers = (own.m_contactHandlers ??= new()).Get(own.SceneObject, own.m_body?.SceneObject, m_contactHandlers);
         foreach (var h in handlers)
         {
             if (h is Component { IsDestroyed: true }) continue;
@@ -308,6 +308,6 @@ public sealed class PhysicsScene : IPhysicsStage, IDisposable
     void Report(object handler, Exception ex, string where)
     {
         if (handler is ViewComponent v) v.ReportException(ex, where);
-        else _logger.Exception(ex, $"{handler.GetType().Name}.{where}");
+        else m_logger.Exception(ex, $"{handler.GetType().Name}.{where}");
     }
 }

@@ -10,14 +10,14 @@ namespace Spherefront.Engine.Physics;
 /// </summary>
 public sealed class PhysicsShape
 {
-    readonly PhysicsWorld _world;
-    int _layer;
-    bool _isTrigger;
+    readonly PhysicsWorld m_world;
+    int m_layer;
+    bool m_isTrigger;
 
     internal PhysicsShape(PhysicsWorld world, PhysicsBody body, long id, ShapeKind kind, float radius, Vector3 size,
         Vector3 localCentre, Quaternion localRotation, int layer, bool isTrigger, object? owner)
     {
-        _world = world;
+        m_world = world;
         Body = body;
         Id = id;
         Kind = kind;
@@ -25,8 +25,8 @@ public sealed class PhysicsShape
         Size = size;
         LocalCentre = localCentre;
         LocalRotation = localRotation;
-        _layer = layer;
-        _isTrigger = isTrigger;
+        m_layer = layer;
+        m_isTrigger = isTrigger;
         Owner = owner;
     }
 
@@ -45,30 +45,30 @@ public sealed class PhysicsShape
     public bool IsInWorld { get; internal set; } = true;
 
     internal RigidBodyShape Proxy { get; set; } = null!;
-    internal int IgnoredPairCount;
+    internal int m_ignoredPairCount;
 
     public int Layer
     {
-        get => _layer;
+        get => m_layer;
         set
         {
             if ((uint)value >= Layers.COUNT) throw new ArgumentOutOfRangeException(nameof(value), value, "layers are 0 to 31");
-            if (_layer == value) return;
-            int old = _layer;
-            _layer = value;
-            if (IsInWorld) _world.LayerChanged(this, old);
+            if (m_layer == value) return;
+            int old = m_layer;
+            m_layer = value;
+            if (IsInWorld) m_world.LayerChanged(this, old);
         }
     }
 
     /// <summary>Triggers report overlaps but never push.</summary>
     public bool IsTrigger
     {
-        get => _isTrigger;
+        get => m_isTrigger;
         set
         {
-            if (_isTrigger == value) return;
-            _isTrigger = value;
-            if (IsInWorld) _world.Refilter();
+            if (m_isTrigger == value) return;
+            m_isTrigger = value;
+            if (IsInWorld) m_world.Refilter();
         }
     }
 

@@ -14,42 +14,42 @@ namespace Spherefront.Engine.Physics;
 public sealed class PhysicsWorld : IDisposable
 {
     /// <summary>The step the engine runs physics at.</summary>
-    public const float DefaultStep = 0.02f;
+    public const float DEFAULT_STEP = 0.02f;
 
-    readonly World _jitter;
-    readonly List<PhysicsBody> _bodies = [];
-    readonly Dictionary<long, PhysicsShape> _shapes = [];
-    readonly HashSet<ShapePair> _ignored = [];
+    readonly World m_jitter;
+    readonly List<PhysicsBody> m_bodies = [];
+    readonly Dictionary<long, PhysicsShape> m_shapes = [];
+    readonly HashSet<ShapePair> m_ignored = [];
 
-    HashSet<ShapePair> _triggersNow = [];
-    HashSet<ShapePair> _triggersBefore = [];
-    Dictionary<ShapePair, ContactEvent> _contactsNow = [];
-    Dictionary<ShapePair, ContactEvent> _contactsBefore = [];
-    readonly List<TriggerEvent> _pendingExits = [];
-    readonly List<TriggerEvent> _triggerEvents = [];
-    readonly List<ContactEvent> _contactEvents = [];
-    readonly List<ShapePair> _sortScratch = [];
+    HashSet<ShapePair> m_triggersNow = [];
+    HashSet<ShapePair> m_triggersBefore = [];
+    Dictionary<ShapePair, ContactEvent> m_contactsNow = [];
+    Dictionary<ShapePair, ContactEvent> m_contactsBefore = [];
+    readonly List<TriggerEvent> m_pendingExits = [];
+    readonly List<TriggerEvent> m_triggerEvents = [];
+    readonly List<ContactEvent> m_contactEvents = [];
+    readonly List<ShapePair> m_sortScratch = [];
 
     // Assigning the tree's filter, even the same one again, makes Jitter2 rebuild its list of pairs.
-    readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> _treeFilter;
-    bool _treeFilterStale;
+    readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> m_treeFilter;
+    bool m_treeFilterStale;
 
     // Shapes per layer, for rays whose mask holds only a few: testing those directly beats walking a tree
     // that also holds every unit of a crowd.
-    readonly List<PhysicsShape>[] _layerShapes = new List<PhysicsShape>[Layers.COUNT];
+    readonly List<PhysicsShape>[] m_layerShapes = new List<PhysicsShape>[Layers.COUNT];
 
-    readonly DynamicTree.RayCastFilterPre _rayPre;
-    readonly DynamicTree.RayCastFilterPost _rayPost;
-    int _rayMask;
-    bool _rayHitsTriggers;
+    readonly DynamicTree.RayCastFilterPre m_rayPre;
+    readonly DynamicTree.RayCastFilterPost m_rayPost;
+    int m_rayMask;
+    bool m_rayHitsTriggers;
 
-    long _nextShapeId = 1;
-    long _nextBodyId = 1;
-    bool _stepping;
+    long m_nextShapeId = 1;
+    long m_nextBodyId = 1;
+    bool m_stepping;
 
     public PhysicsWorld()
     {
-        _jitter = new World
+        m_jitter = new World
         {
             // Regular mode is not repeatable from process to process even single-threaded.
             SolveMode = SolveMode.Deterministic,
@@ -60,32 +60,32 @@ public sealed class PhysicsWorld : IDisposable
             // resting band and the deepest overlap between neighbours stay the same, and the solve takes a third less.
             SolverIterations = (4, 2),
         };
-        var filter = new CollisionFilter(this, _jitter);
-        _jitter.BroadPhaseFilter = filter;
-        _jitter.NarrowPhaseFilter = filter;
-        for (int i = 0; i < Layers.COUNT; i++) _layerShapes[i] = [];
-        _treeFilter = KeepsPair;
-        _jitter.DynamicTree.Filter = _treeFilter;
-        _rayPre = proxy => PhysicsShape.Of(proxy) is { } s && AcceptsRay(s);
+        var filter = new CollisionFilter(this, m_jitter);
+        m_jitter.BroadPhaseFilter = filter;
+        m_jitter.NarrowPhaseFilter = filter;
+        for (int i = 0; i < Layers.COUNT; i++) m_layerShapes[i] = [];
+        m_treeFilter = KeepsPair;
+        m_jitter.DynamicTree.Filter = m_treeFilter;
+        m_rayPre = proxy => PhysicsShape.Of(proxy) is { } s && AcceptsRay(s);
         // A ray that starts inside a shape reports it at 0; such hits are not wanted (the globe around its own centre).
-        _rayPost = result => result.Lambda > 0;
+        m_rayPost = result => result.Lambda > 0;
     }
 
     public LayerCollisionMatrix LayerMatrix { get; } = new();
     /// <summary>Rays whose mask covers at most this many shapes test them one by one instead of walking the tree.</summary>
     internal int DirectRayLimit { get; set; } = 48;
-    public IReadOnlyList<PhysicsBody> Bodies => _bodies;
-    public int ShapeCount => _shapes.Count;
+    public IReadOnlyList<PhysicsBody> Bodies => m_bodies;
+    public int ShapeCount => m_shapes.Count;
     /// <summary>Trigger enter/stay/exit of the last step, plus exits caused by removals since the step before.</summary>
-    public IReadOnlyList<TriggerEvent> TriggerEvents => _triggerEvents;
+    public IReadOnlyList<TriggerEvent> TriggerEvents => m_triggerEvents;
     /// <summary>Solid pairs that started touching in the last step.</summary>
-    public IReadOnlyList<ContactEvent> ContactEvents => _contactEvents;
+    public IReadOnlyList<ContactEvent> ContactEvents => m_contactEvents;
 
     public PhysicsBody CreateBody(BodyKind kind, Vector3 position, Quaternion rotation, object? owner = null)
     {
-        var rb = _jitter.CreateRigidBody();
-        var body = new PhysicsBody(rb, _nextBodyId++, kind, owner) { Position = position, Rotation = rotation };
-        _bodies.Add(body);
+        var rb = m_jitter.CreateRigidBody();
+        var body = new PhysicsBody(rb, m_nextBodyId++, kind, owner) { Position = position, Rotation = rotation };
+        m_bodies.Add(body);
         return body;
     }
 
@@ -94,8 +94,8 @@ public sealed class PhysicsWorld : IDisposable
         if (!body.IsInWorld) return;
         for (int i = body.ShapeList.Count - 1; i >= 0; i--) RemoveShape(body.ShapeList[i]);
         body.IsInWorld = false;
-        _bodies.Remove(body);
-        _jitter.Remove(body.Jitter);
+        m_bodies.Remove(body);
+        m_jitter.Remove(body.Jitter);
     }
 
     public PhysicsShape AddSphere(PhysicsBody body, float radius, Vector3 localCentre, int layer = Layers.DEFAULT,
@@ -128,25 +128,25 @@ public sealed class PhysicsWorld : IDisposable
     public void RemoveShape(PhysicsShape shape)
     {
         if (!shape.IsInWorld) return;
-        if (_stepping) throw new InvalidOperationException("Shapes cannot be removed during a step");
+        if (m_stepping) throw new InvalidOperationException("Shapes cannot be removed during a step");
         var body = shape.Body;
         body.Jitter.RemoveShape(shape.Proxy, MassInertiaUpdateMode.Preserve);
         body.ShapeList.Remove(shape);
-        _layerShapes[shape.Layer].Remove(shape);
+        m_layerShapes[shape.Layer].Remove(shape);
         body.UpdateMass();
         // Exits are reported while the shape can still be looked up.
         DropTriggerPairs(p => p.Contains(shape.Id));
         DropContactPairs(p => p.Contains(shape.Id), removeArbiter: false);
         shape.IsInWorld = false;
-        _shapes.Remove(shape.Id);
-        if (shape.IgnoredPairCount > 0) _ignored.RemoveWhere(p => p.Contains(shape.Id));
+        m_shapes.Remove(shape.Id);
+        if (shape.m_ignoredPairCount > 0) m_ignored.RemoveWhere(p => p.Contains(shape.Id));
     }
 
     /// <summary>Stops (or restarts) collisions and trigger reports between the layers; pairs already touching separate at once.</summary>
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
     {
         if (!LayerMatrix.Set(layerA, layerB, !ignore)) return;
-        _treeFilterStale = true;
+        m_treeFilterStale = true;
         if (ignore) Refilter();
     }
 
@@ -159,22 +159,22 @@ public sealed class PhysicsWorld : IDisposable
         var pair = new ShapePair(a.Id, b.Id);
         if (ignore)
         {
-            if (!_ignored.Add(pair)) return;
-            a.IgnoredPairCount++;
-            b.IgnoredPairCount++;
+            if (!m_ignored.Add(pair)) return;
+            a.m_ignoredPairCount++;
+            b.m_ignoredPairCount++;
             DropTriggerPairs(p => p == pair);
             DropContactPairs(p => p == pair, removeArbiter: true);
             RemoveArbiter(a, b);
         }
-        else if (_ignored.Remove(pair))
+        else if (m_ignored.Remove(pair))
         {
-            a.IgnoredPairCount--;
-            b.IgnoredPairCount--;
+            a.m_ignoredPairCount--;
+            b.m_ignoredPairCount--;
         }
     }
 
     public bool IsPairIgnored(PhysicsShape a, PhysicsShape b) =>
-        a.IgnoredPairCount > 0 && b.IgnoredPairCount > 0 && _ignored.Contains(new ShapePair(a.Id, b.Id));
+        a.m_ignoredPairCount > 0 && b.m_ignoredPairCount > 0 && m_ignored.Contains(new ShapePair(a.Id, b.Id));
 
     /// <summary>Nearest shape on the ray within <paramref name="maxDistance"/> whose layer is in the mask.
     /// Shapes the ray starts inside are not hit; triggers only when asked for.</summary>
@@ -184,9 +184,9 @@ public sealed class PhysicsWorld : IDisposable
         if (!TryNormalise(direction, out var dir) || !(maxDistance > 0)) return false;
         float maxLambda = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
         if (ShapesInMask(layerMask) <= DirectRayLimit) return RaycastDirect(origin, dir, maxLambda, layerMask, hitTriggers, out hit);
-        _rayMask = layerMask;
-        _rayHitsTriggers = hitTriggers;
-        if (!_jitter.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxLambda, _rayPre, _rayPost, out var proxy, out var normal, out float lambda))
+        m_rayMask = layerMask;
+        m_rayHitsTriggers = hitTriggers;
+        if (!m_jitter.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxLambda, m_rayPre, m_rayPost, out var proxy, out var normal, out float lambda))
             return false;
         hit = new PhysicsRayHit(PhysicsShape.Of(proxy!)!, origin + dir * lambda, normal.ToNumerics(), lambda);
         return true;
@@ -196,7 +196,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         int count = 0;
         for (uint bits = (uint)layerMask; bits != 0; bits &= bits - 1)
-            count += _layerShapes[System.Numerics.BitOperations.TrailingZeroCount(bits)].Count;
+            count += m_layerShapes[System.Numerics.BitOperations.TrailingZeroCount(bits)].Count;
         return count;
     }
 
@@ -212,7 +212,7 @@ public sealed class PhysicsWorld : IDisposable
         JVector bestNormal = default;
         for (uint bits = (uint)layerMask; bits != 0; bits &= bits - 1)
         {
-            foreach (var shape in _layerShapes[System.Numerics.BitOperations.TrailingZeroCount(bits)])
+            foreach (var shape in m_layerShapes[System.Numerics.BitOperations.TrailingZeroCount(bits)])
             {
                 if (shape.IsTrigger && !hitTriggers) continue;
                 if (!shape.RayMayHit(origin, dir, best)) continue;
@@ -232,40 +232,40 @@ public sealed class PhysicsWorld : IDisposable
     public void Step(float dt)
     {
         if (!(dt > 0) || !float.IsFinite(dt)) throw new ArgumentOutOfRangeException(nameof(dt), dt, "step must be positive and finite");
-        _triggersNow.Clear();
-        _contactsNow.Clear();
-        if (_treeFilterStale)
+        m_triggersNow.Clear();
+        m_contactsNow.Clear();
+        if (m_treeFilterStale)
         {
-            _treeFilterStale = false;
-            _jitter.DynamicTree.Filter = _treeFilter;
+            m_treeFilterStale = false;
+            m_jitter.DynamicTree.Filter = m_treeFilter;
         }
-        _stepping = true;
+        m_stepping = true;
         try
         {
-            _jitter.Step(dt, false);
+            m_jitter.Step(dt, false);
         }
         finally
         {
-            _stepping = false;
+            m_stepping = false;
         }
         BuildTriggerEvents();
         BuildContactEvents();
     }
 
-    public void Dispose() => _jitter.Dispose();
+    public void Dispose() => m_jitter.Dispose();
 
     internal bool ShouldCollide(PhysicsShape a, PhysicsShape b)
     {
         if (!LayerMatrix.Collides(a.Layer, b.Layer)) return false;
-        return !(a.IgnoredPairCount > 0 && b.IgnoredPairCount > 0 && _ignored.Contains(new ShapePair(a.Id, b.Id)));
+        return !(a.m_ignoredPairCount > 0 && b.m_ignoredPairCount > 0 && m_ignored.Contains(new ShapePair(a.Id, b.Id)));
     }
 
-    internal void RecordTriggerOverlap(PhysicsShape a, PhysicsShape b) => _triggersNow.Add(new ShapePair(a.Id, b.Id));
+    internal void RecordTriggerOverlap(PhysicsShape a, PhysicsShape b) => m_triggersNow.Add(new ShapePair(a.Id, b.Id));
 
     internal void RecordContact(PhysicsShape a, PhysicsShape b, in JVector pointA, in JVector pointB, in JVector normal)
     {
         var pair = new ShapePair(a.Id, b.Id);
-        if (_contactsNow.ContainsKey(pair)) return;
+        if (m_contactsNow.ContainsKey(pair)) return;
         // Jitter's normal points from A to B; ours from the lower id to the higher.
         bool aFirst = a.Id < b.Id;
         var first = aFirst ? a : b;
@@ -273,24 +273,24 @@ public sealed class PhysicsWorld : IDisposable
         var n = normal.ToNumerics();
         var point = (pointA.ToNumerics() + pointB.ToNumerics()) * 0.5f;
         var relative = second.Body.Velocity - first.Body.Velocity;
-        _contactsNow[pair] = new ContactEvent(first, second, point, aFirst ? n : -n, relative);
+        m_contactsNow[pair] = new ContactEvent(first, second, point, aFirst ? n : -n, relative);
     }
 
     /// <summary>A shape moved to another layer: pairs the layer matrix kept out of the broad phase may now be wanted.</summary>
     internal void LayerChanged(PhysicsShape shape, int oldLayer)
     {
-        _layerShapes[oldLayer].Remove(shape);
-        _layerShapes[shape.Layer].Add(shape);
-        _treeFilterStale = true;
+        m_layerShapes[oldLayer].Remove(shape);
+        m_layerShapes[shape.Layer].Add(shape);
+        m_treeFilterStale = true;
         Refilter();
     }
 
     /// <summary>Re-applies the layer matrix, ignored pairs and trigger flags to pairs that touch now.</summary>
     internal void Refilter()
     {
-        DropTriggerPairs(p => !(_shapes.TryGetValue(p.Low, out var a) && _shapes.TryGetValue(p.High, out var b)
+        DropTriggerPairs(p => !(m_shapes.TryGetValue(p.Low, out var a) && m_shapes.TryGetValue(p.High, out var b)
             && (a.IsTrigger || b.IsTrigger) && ShouldCollide(a, b)));
-        DropContactPairs(p => !(_shapes.TryGetValue(p.Low, out var a) && _shapes.TryGetValue(p.High, out var b)
+        DropContactPairs(p => !(m_shapes.TryGetValue(p.Low, out var a) && m_shapes.TryGetValue(p.High, out var b)
             && !a.IsTrigger && !b.IsTrigger && ShouldCollide(a, b)), removeArbiter: true);
     }
 
@@ -311,17 +311,17 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (!body.IsInWorld) throw new InvalidOperationException("The body is no longer in the world");
         if ((uint)layer >= Layers.COUNT) throw new ArgumentOutOfRangeException(nameof(layer), layer, "layers are 0 to 31");
-        if (_stepping) throw new InvalidOperationException("Shapes cannot be added during a step");
-        return new PhysicsShape(this, body, _nextShapeId++, kind, radius, size, centre, rotation, layer, isTrigger, owner);
+        if (m_stepping) throw new InvalidOperationException("Shapes cannot be added during a step");
+        return new PhysicsShape(this, body, m_nextShapeId++, kind, radius, size, centre, rotation, layer, isTrigger, owner);
     }
 
     void Attach(PhysicsBody body, PhysicsShape shape)
     {
         body.Jitter.AddShape(shape.Proxy, MassInertiaUpdateMode.Preserve);
         body.ShapeList.Add(shape);
-        _layerShapes[shape.Layer].Add(shape);
+        m_layerShapes[shape.Layer].Add(shape);
         body.UpdateMass();
-        _shapes.Add(shape.Id, shape);
+        m_shapes.Add(shape.Id, shape);
     }
 
     /// <summary>Which pairs the broad phase keeps at all. Pairs of layers that never meet are left out here, once,
@@ -335,70 +335,70 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     bool AcceptsRay(PhysicsShape shape) =>
-        (_rayMask & (1 << shape.Layer)) != 0 && (_rayHitsTriggers || !shape.IsTrigger);
+        (m_rayMask & (1 << shape.Layer)) != 0 && (m_rayHitsTriggers || !shape.IsTrigger);
 
     void RemoveArbiter(PhysicsShape a, PhysicsShape b)
     {
         if (!a.IsInWorld || !b.IsInWorld) return;
         ulong ia = a.Proxy.ShapeId, ib = b.Proxy.ShapeId;
-        if (_jitter.GetArbiter(Math.Min(ia, ib), Math.Max(ia, ib), out var arbiter) && arbiter != null)
-            _jitter.Remove(arbiter);
+        if (m_jitter.GetArbiter(Math.Min(ia, ib), Math.Max(ia, ib), out var arbiter) && arbiter != null)
+            m_jitter.Remove(arbiter);
     }
 
     void DropTriggerPairs(Func<ShapePair, bool> match)
     {
-        _sortScratch.Clear();
-        foreach (var p in _triggersBefore)
-            if (match(p)) _sortScratch.Add(p);
-        _sortScratch.Sort();
-        foreach (var p in _sortScratch)
+        m_sortScratch.Clear();
+        foreach (var p in m_triggersBefore)
+            if (match(p)) m_sortScratch.Add(p);
+        m_sortScratch.Sort();
+        foreach (var p in m_sortScratch)
         {
-            _triggersBefore.Remove(p);
-            _pendingExits.Add(new TriggerEvent(TriggerPhase.Exit, _shapes[p.Low], _shapes[p.High]));
+            m_triggersBefore.Remove(p);
+            m_pendingExits.Add(new TriggerEvent(TriggerPhase.Exit, m_shapes[p.Low], m_shapes[p.High]));
         }
     }
 
     void DropContactPairs(Func<ShapePair, bool> match, bool removeArbiter)
     {
-        _sortScratch.Clear();
-        foreach (var p in _contactsBefore.Keys)
-            if (match(p)) _sortScratch.Add(p);
-        foreach (var p in _sortScratch)
+        m_sortScratch.Clear();
+        foreach (var p in m_contactsBefore.Keys)
+            if (match(p)) m_sortScratch.Add(p);
+        foreach (var p in m_sortScratch)
         {
-            var c = _contactsBefore[p];
-            _contactsBefore.Remove(p);
+            var c = m_contactsBefore[p];
+            m_contactsBefore.Remove(p);
             if (removeArbiter) RemoveArbiter(c.First, c.Second);
         }
     }
 
     void BuildTriggerEvents()
     {
-        _triggerEvents.Clear();
-        _triggerEvents.AddRange(_pendingExits);
-        _pendingExits.Clear();
+        m_triggerEvents.Clear();
+        m_triggerEvents.AddRange(m_pendingExits);
+        m_pendingExits.Clear();
 
-        _sortScratch.Clear();
-        _sortScratch.AddRange(_triggersNow);
-        foreach (var p in _triggersBefore)
-            if (!_triggersNow.Contains(p)) _sortScratch.Add(p);
-        _sortScratch.Sort();
-        foreach (var p in _sortScratch)
+        m_sortScratch.Clear();
+        m_sortScratch.AddRange(m_triggersNow);
+        foreach (var p in m_triggersBefore)
+            if (!m_triggersNow.Contains(p)) m_sortScratch.Add(p);
+        m_sortScratch.Sort();
+        foreach (var p in m_sortScratch)
         {
-            var phase = !_triggersBefore.Contains(p) ? TriggerPhase.Enter
-                : _triggersNow.Contains(p) ? TriggerPhase.Stay : TriggerPhase.Exit;
-            _triggerEvents.Add(new TriggerEvent(phase, _shapes[p.Low], _shapes[p.High]));
+            var phase = !m_triggersBefore.Contains(p) ? TriggerPhase.Enter
+                : m_triggersNow.Contains(p) ? TriggerPhase.Stay : TriggerPhase.Exit;
+            m_triggerEvents.Add(new TriggerEvent(phase, m_shapes[p.Low], m_shapes[p.High]));
         }
-        (_triggersBefore, _triggersNow) = (_triggersNow, _triggersBefore);
+        (m_triggersBefore, m_triggersNow) = (m_triggersNow, m_triggersBefore);
     }
 
     void BuildContactEvents()
     {
-        _contactEvents.Clear();
-        _sortScratch.Clear();
-        foreach (var p in _contactsNow.Keys)
-            if (!_contactsBefore.ContainsKey(p)) _sortScratch.Add(p);
-        _sortScratch.Sort();
-        foreach (var p in _sortScratch) _contactEvents.Add(_contactsNow[p]);
-        (_contactsBefore, _contactsNow) = (_contactsNow, _contactsBefore);
+        m_contactEvents.Clear();
+        m_sortScratch.Clear();
+        foreach (var p in m_contactsNow.Keys)
+            if (!m_contactsBefore.ContainsKey(p)) m_sortScratch.Add(p);
+        m_sortScratch.Sort();
+        foreach (var p in m_sortScratch) m_contactEvents.Add(m_contactsNow[p]);
+        (m_contactsBefore, m_contactsNow) = (m_contactsNow, m_contactsBefore);
     }
 }

@@ -9,110 +9,110 @@ namespace Spherefront.Engine.Physics;
 /// </summary>
 public sealed class Rigidbody : ViewComponent
 {
-    float _mass = 1f;
-    float _drag;
-    bool _isKinematic;
-    bool _freezeRotation;
-    float _friction = 0.2f;
-    float _restitution;
-    [DoNotCopy] Vector3 _force;
-    [DoNotCopy] Vector3 _acceleration;
-    [DoNotCopy] Vector3 _velocityChange;
+    float m_mass = 1f;
+    float m_drag;
+    bool m_isKinematic;
+    bool m_freezeRotation;
+    float m_friction = 0.2f;
+    float m_restitution;
+    [DoNotCopy] Vector3 m_force;
+    [DoNotCopy] Vector3 m_acceleration;
+    [DoNotCopy] Vector3 m_velocityChange;
 
-    [DoNotCopy] internal PhysicsScene? Scene;
-    [DoNotCopy] internal PhysicsBody? Body;
-    [DoNotCopy] internal readonly List<Collider> Colliders = [];
-    [DoNotCopy] internal Vector3 SyncedPosition;
-    [DoNotCopy] internal Quaternion SyncedRotation;
-    [DoNotCopy] internal PoseWrite LastWrite;
+    [DoNotCopy] internal PhysicsScene? m_scene;
+    [DoNotCopy] internal PhysicsBody? m_body;
+    [DoNotCopy] internal readonly List<Collider> m_colliders = [];
+    [DoNotCopy] internal Vector3 m_syncedPosition;
+    [DoNotCopy] internal Quaternion m_syncedRotation;
+    [DoNotCopy] internal PoseWrite m_lastWrite;
 
     public float Mass
     {
-        get => _mass;
+        get => m_mass;
         set
         {
             if (!(value > 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "mass must be positive and finite");
-            _mass = value;
-            if (Body != null) Body.Mass = value;
+            m_mass = value;
+            if (m_body != null) m_body.Mass = value;
         }
     }
 
     /// <summary>Linear drag per second: each step the velocity is multiplied by 1 − drag × step (not below 0).</summary>
     public float Drag
     {
-        get => _drag;
+        get => m_drag;
         set
         {
             if (!(value >= 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "drag must be zero or more");
-            _drag = value;
+            m_drag = value;
         }
     }
 
     /// <summary>Kinematic bodies move only when code moves them, and push dynamic ones.</summary>
     public bool IsKinematic
     {
-        get => _isKinematic;
+        get => m_isKinematic;
         set
         {
-            _isKinematic = value;
-            if (Body != null) Body.Kind = value ? BodyKind.Kinematic : BodyKind.Dynamic;
+            m_isKinematic = value;
+            if (m_body != null) m_body.Kind = value ? BodyKind.Kinematic : BodyKind.Dynamic;
         }
     }
 
     /// <summary>Translation only: a sphere pushed over the globe slides instead of rolling.</summary>
     public bool FreezeRotation
     {
-        get => _freezeRotation;
+        get => m_freezeRotation;
         set
         {
-            _freezeRotation = value;
-            if (Body != null) Body.AllowRotation = !value;
+            m_freezeRotation = value;
+            if (m_body != null) m_body.AllowRotation = !value;
         }
     }
 
     public float Friction
     {
-        get => _friction;
+        get => m_friction;
         set
         {
-            _friction = value;
-            if (Body != null) Body.Friction = value;
+            m_friction = value;
+            if (m_body != null) m_body.Friction = value;
         }
     }
 
     public float Restitution
     {
-        get => _restitution;
+        get => m_restitution;
         set
         {
-            _restitution = value;
-            if (Body != null) Body.Restitution = value;
+            m_restitution = value;
+            if (m_body != null) m_body.Restitution = value;
         }
     }
 
     /// <summary>Velocity in units per second. Forces added this step show only after the step.</summary>
     public Vector3 Velocity
     {
-        get => Body?.Velocity ?? Vector3.Zero;
+        get => m_body?.Velocity ?? Vector3.Zero;
         set
         {
-            if (Body != null) Body.Velocity = value;
+            if (m_body != null) m_body.Velocity = value;
         }
     }
 
     public Vector3 AngularVelocity
     {
-        get => Body?.AngularVelocity ?? Vector3.Zero;
+        get => m_body?.AngularVelocity ?? Vector3.Zero;
         set
         {
-            if (Body != null) Body.AngularVelocity = value;
+            if (m_body != null) m_body.AngularVelocity = value;
         }
     }
 
     /// <summary>The body's position as of the last step (or the last move by code).</summary>
-    public Vector3 Position => Body?.Position ?? Transform.Position;
+    public Vector3 Position => m_body?.Position ?? Transform.Position;
 
-    public bool IsInWorld => Body != null;
+    public bool IsInWorld => m_body != null;
 
     /// <summary>Adds a force or push for the next physics step.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
@@ -120,33 +120,33 @@ public sealed class Rigidbody : ViewComponent
         if (!float.IsFinite(force.X + force.Y + force.Z)) throw new ArgumentException($"force must be finite, got {force}", nameof(force));
         switch (mode)
         {
-            case ForceMode.Force: _force += force; break;
-            case ForceMode.Acceleration: _acceleration += force; break;
-            case ForceMode.Impulse: _velocityChange += force / _mass; break;
-            case ForceMode.VelocityChange: _velocityChange += force; break;
+            case ForceMode.Force: m_force += force; break;
+            case ForceMode.Acceleration: m_acceleration += force; break;
+            case ForceMode.Impulse: m_velocityChange += force / m_mass; break;
+            case ForceMode.VelocityChange: m_velocityChange += force; break;
             default: throw new ArgumentOutOfRangeException(nameof(mode), mode, null);
         }
     }
 
     protected override void OnEnable() => PhysicsScene.Of(Runtime)?.AddRigidbody(this);
 
-    protected override void OnDisable() => Scene?.RemoveRigidbody(this);
+    protected override void OnDisable() => m_scene?.RemoveRigidbody(this);
 
     internal void Configure(PhysicsBody body)
     {
-        body.Mass = _mass;
-        body.AllowRotation = !_freezeRotation;
-        body.Friction = _friction;
-        body.Restitution = _restitution;
+        body.Mass = m_mass;
+        body.AllowRotation = !m_freezeRotation;
+        body.Friction = m_friction;
+        body.Restitution = m_restitution;
     }
 
     /// <summary>Turns what was added since the last step into a velocity change (dynamic bodies only); drag is set for this step's length.</summary>
     internal void ApplyPending(PhysicsBody body, float dt)
     {
-        float damping = MathF.Min(1f, _drag * dt);
+        float damping = MathF.Min(1f, m_drag * dt);
         if (body.LinearDamping != damping) body.LinearDamping = damping;
-        var dv = _force / _mass * dt + _acceleration * dt + _velocityChange;
-        _force = _acceleration = _velocityChange = Vector3.Zero;
+        var dv = m_force / m_mass * dt + m_acceleration * dt + m_velocityChange;
+        m_force = m_acceleration = m_velocityChange = Vector3.Zero;
         if (body.Kind == BodyKind.Dynamic && dv != Vector3.Zero) body.Velocity += dv;
     }
 }

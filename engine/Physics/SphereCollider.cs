@@ -4,17 +4,17 @@ namespace Spherefront.Engine.Physics;
 
 public sealed class SphereCollider : Collider
 {
-    float _radius = 0.5f;
+    float m_radius = 0.5f;
 
     /// <summary>Radius as configured; the object's largest world scale axis multiplies it in the world.</summary>
     public float Radius
     {
-        get => _radius;
+        get => m_radius;
         set
         {
             if (!(value > 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "radius must be positive and finite");
-            if (_radius == value) return;
-            _radius = value;
+            if (m_radius == value) return;
+            m_radius = value;
             Rejoin();
         }
     }
@@ -24,6 +24,6 @@ public sealed class SphereCollider : Collider
     {
         var s = Vector3.Abs(scale);
         float factor = MathF.Max(s.X, MathF.Max(s.Y, s.Z));
-        return world.AddSphere(body, _radius * factor, localCentre, layer, IsTrigger, this);
+        return world.AddSphere(body, m_radius * factor, localCentre, layer, IsTrigger, this);
     }
 }

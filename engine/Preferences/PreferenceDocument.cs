@@ -11,7 +11,7 @@ namespace Spherefront.Engine;
 internal static class PreferenceDocument
 {
     public const int VERSION = 1;
-    static readonly byte[] UTF8_BOM = [0xEF, 0xBB, 0xBF];
+    static readonly byte[] s_utf8Bom = [0xEF, 0xBB, 0xBF];
 
     public sealed class Content
     {
@@ -25,7 +25,7 @@ internal static class PreferenceDocument
     public static Content? Parse(ReadOnlySpan<byte> bytes, out string? problem)
     {
         // Editors on some systems start UTF-8 files with a byte-order mark; the JSON reader does not take one.
-        if (bytes.StartsWith(UTF8_BOM)) bytes = bytes[UTF8_BOM.Length..];
+        if (bytes.StartsWith(s_utf8Bom)) bytes = bytes[s_utf8Bom.Length..];
         problem = null;
         JsonDocument doc;
         try

@@ -18,7 +18,7 @@ public sealed class PreferenceStore
     const string LOG_TAG = "Preferences";
     const string TEMP_PREFIX = EngineOptions.PREFERENCES_FILE + ".";
     const string TEMP_SUFFIX = ".tmp";
-    static readonly TimeSpan STALE_TEMP_AGE = TimeSpan.FromMinutes(1);
+    static readonly TimeSpan s_staleTempAge = TimeSpan.FromMinutes(1);
 
     readonly Dictionary<string, object> m_values = new(StringComparer.Ordinal);
     readonly Logger m_logger;
@@ -228,7 +228,7 @@ public sealed class PreferenceStore
         {
             var name = Path.GetFileName(temp);
             var idText = name[TEMP_PREFIX.Length..].Split('.')[0];
-            bool young = File.GetLastWriteTimeUtc(temp) > DateTime.UtcNow - STALE_TEMP_AGE;
+            bool young = File.GetLastWriteTimeUtc(temp) > DateTime.UtcNow - s_staleTempAge;
             if (int.TryParse(idText, out int pid) && young && NativeFile.ProcessRuns(pid)) continue;
             try
             {

@@ -13,7 +13,7 @@ namespace Spherefront.Engine;
 /// </summary>
 public sealed class EngineRuntime : IDisposable
 {
-    [ThreadStatic] static EngineRuntime? t_current;
+    [ThreadStatic] static EngineRuntime? s_current;
 
     readonly InputFrame m_inputFrame = new();
     readonly RenderFrame m_renderFrame = new();
@@ -55,7 +55,7 @@ public sealed class EngineRuntime : IDisposable
         Behaviours = new BehaviourRegistry();
         Scenes = new SceneLoader(this);
         AppInfo = new ApplicationInfo(Options);
-        t_current = this;
+        s_current = this;
     }
 
     /// <summary>
@@ -71,12 +71,12 @@ public sealed class EngineRuntime : IDisposable
     }
 
     /// <summary>The runtime of this thread: the last one made here or the one running a frame.</summary>
-    public static EngineRuntime? Current => t_current;
+    public static EngineRuntime? Current => s_current;
 
     public static EngineRuntime CurrentOrThrow =>
-        t_current ?? throw new InvalidOperationException("No engine runtime on this thread: create an EngineRuntime (or call MakeCurrent) first.");
+        s_current ?? throw new InvalidOperationException("No engine runtime on this thread: create an EngineRuntime (or call MakeCurrent) first.");
 
-    public void MakeCurrent() => t_current = this;
+    public void MakeCurrent() => s_current = this;
 
     public IPlatformBackend Backend { get; }
     public EngineOptions Options { get; }
@@ -153,7 +153,7 @@ public sealed class EngineRuntime : IDisposable
     public void RunFrame()
     {
         if (m_shutDown) throw new InvalidOperationException("the runtime has been shut down");
-        t_current = this;
+        s_current = this;
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
         MainThread.BindToCurrentThread();
@@ -413,15 +413,15 @@ public sealed class EngineRuntime : IDisposable
     {
         if (paused == m_paused) return;
         m_paused = paused;
-        var previous = t_current;
-        t_current = this;
+        var previous = s_current;
+        s_current = this;
         try
         {
             foreach (var c in Behaviours.Snapshot()) c.InvokePause(paused);
             PauseChanged?.Invoke(paused);
         }
         catch (Exception ex) { Logger.Exception(ex, "pause"); }
-        finally { t_current = previous; }
+        finally { s_current = previous; }
     }
 
     public bool IsPaused => m_paused;
@@ -434,8 +434,8 @@ public sealed class EngineRuntime : IDisposable
     {
         if (m_shutDown) return;
         m_shutDown = true;
-        var previous = t_current;
-        t_current = this;
+        var previous = s_current;
+        s_current = this;
         try
         {
             foreach (var c in Behaviours.Snapshot()) c.Invoke(CallbackKind.OnApplicationQuit);
@@ -450,7 +450,7 @@ public sealed class EngineRuntime : IDisposable
             Logger.ReleaseShared(Logger);
             var file = Logger.FindSink<FileLogSink>();
             if (file != null) { Logger.RemoveSink(file); file.Dispose(); }
-            t_current = previous == this ? null : previous;
+            s_current = previous == this ? null : previous;
         }
     }
 

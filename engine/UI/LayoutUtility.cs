@@ -20,13 +20,13 @@ public static class LayoutUtility
         return le != null && le.Enabled && le.IgnoreLayout;
     }
 
-    [ThreadStatic] static List<ILayoutElement>? t_scratch;
+    [ThreadStatic] static List<ILayoutElement>? s_scratch;
 
     static float Get(RectTransform rt, int axis, Kind kind, float fallback)
     {
         float best = fallback;
         int bestPriority = int.MinValue;
-        var elements = t_scratch ??= new List<ILayoutElement>();
+        var elements = s_scratch ??= new List<ILayoutElement>();
         elements.Clear();
         rt.SceneObject.GetComponents(elements);
         foreach (var e in elements)

@@ -12,8 +12,8 @@ namespace Spherefront.Engine.RaylibBackend.Platform;
 public static partial class ThreadedGl
 {
     public const string VARIABLE = "mesa_glthread";
-    const int M_TRIM_THRESHOLD = -1;
-    const int M_MMAP_THRESHOLD = -3;
+    const int MALLOPT_TRIM_THRESHOLD = -1;
+    const int MALLOPT_MMAP_THRESHOLD = -3;
     const int MMAP_THRESHOLD_BYTES = 32 << 20;
     const int TRIM_THRESHOLD_BYTES = 128 << 20;
 
@@ -36,8 +36,8 @@ public static partial class ThreadedGl
         {
             if (GetEnv(VARIABLE) != IntPtr.Zero) return false;
             if (SetEnv(VARIABLE, "true", 0) != 0) return false;
-            MallOpt(M_MMAP_THRESHOLD, MMAP_THRESHOLD_BYTES);
-            MallOpt(M_TRIM_THRESHOLD, TRIM_THRESHOLD_BYTES);
+            MallOpt(MALLOPT_MMAP_THRESHOLD, MMAP_THRESHOLD_BYTES);
+            MallOpt(MALLOPT_TRIM_THRESHOLD, TRIM_THRESHOLD_BYTES);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -12,7 +12,7 @@ public abstract class GenericObjectPool<T> : ViewComponent where T : Component
     readonly Queue<T> m_objects = new();
 
     /// <summary>The template; components are made by the engine without arguments, so it is given once, right after.</summary>
-    public T? template
+    public T? Template
     {
         get => m_template;
         set

@@ -6,9 +6,9 @@ namespace Game;
 [RunOrder(int.MinValue)]
 sealed class FrameProbeFirst : ViewComponent
 {
-    internal FrameProbe? Probe;
+    internal FrameProbe? m_probe;
 
-    protected override void Update() => Probe?.BeginUpdate();
+    protected override void Update() => m_probe?.BeginUpdate();
 
-    protected override void FixedUpdate() => Probe?.BeginFixed();
+    protected override void FixedUpdate() => m_probe?.BeginFixed();
 }

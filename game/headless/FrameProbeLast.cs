@@ -6,9 +6,9 @@ namespace Game;
 [RunOrder(int.MaxValue)]
 sealed class FrameProbeLast : ViewComponent
 {
-    internal FrameProbe? Probe;
+    internal FrameProbe? m_probe;
 
-    protected override void Update() => Probe?.EndUpdate();
+    protected override void Update() => m_probe?.EndUpdate();
 
-    protected override void FixedUpdate() => Probe?.EndFixed();
+    protected override void FixedUpdate() => m_probe?.EndFixed();
 }

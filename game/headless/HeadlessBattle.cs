@@ -57,9 +57,9 @@ public static class HeadlessBattle
             configure?.Invoke(config);
             host = BattleScene.Build(context, config);
             screen = context.CreateObject("ResultScreen").AddComponent<HeadlessResultScreen>();
-            host.interfaceLinking.resultScreen = screen;
-            context.CreateObject("FrameProbeFirst").AddComponent<FrameProbeFirst>().Probe = probe;
-            context.CreateObject("FrameProbeLast").AddComponent<FrameProbeLast>().Probe = probe;
+            host.InterfaceLinking.resultScreen = screen;
+            context.CreateObject("FrameProbeFirst").AddComponent<FrameProbeFirst>().m_probe = probe;
+            context.CreateObject("FrameProbeLast").AddComponent<FrameProbeLast>().m_probe = probe;
         });
         runtime.Scenes.LoadSceneAsync(SCENE_NAME);
 
@@ -73,7 +73,7 @@ public static class HeadlessBattle
             frameMs += runtime.LastUpdateMilliseconds + runtime.LastRenderMilliseconds;
             frames++;
             census.Observe(host?.GetWorld());
-            if (screen?.resultLine != null || runtime.Clock.TimeAsDouble >= timeLimitSeconds)
+            if (screen?.ResultLine != null || runtime.Clock.TimeAsDouble >= timeLimitSeconds)
             {
                 break;
             }
@@ -85,7 +85,7 @@ public static class HeadlessBattle
         }
         var world = host?.GetWorld();
         var result = new HeadlessBattleResult(
-            screen?.resultLine,
+            screen?.ResultLine,
             runtime.Clock.TimeAsDouble,
             frames,
             census.Side(world, 1),

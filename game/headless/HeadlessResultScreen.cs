@@ -8,11 +8,11 @@ public sealed class HeadlessResultScreen : ViewComponent, IResultScreenView
     public const string GAME_OVER = "GAME OVER";
 
     /// <summary>The result line, or null while the battle goes on.</summary>
-    public string? resultLine { get; private set; }
+    public string? ResultLine { get; private set; }
 
-    public void OnGameWon(string winnerName) => resultLine = WonLine(winnerName);
+    public void OnGameWon(string winnerName) => ResultLine = WonLine(winnerName);
 
-    public void OnGameOver() => resultLine = GAME_OVER;
+    public void OnGameOver() => ResultLine = GAME_OVER;
 
     /// <summary>The winner's name in upper case followed by " WON".</summary>
     public static string WonLine(string winnerName) => winnerName.ToUpperInvariant() + " WON";

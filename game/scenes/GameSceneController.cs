@@ -21,7 +21,7 @@ public sealed class GameSceneController : SceneController<GameSceneController, G
     float m_phoneExtraEmptySpace = DEFAULT_PHONE_EXTRA_EMPTY_SPACE;
     RectTransform? m_screenUiToShorten;
 
-    public GameSimulation? gameSimulation
+    public GameSimulation? GameSimulation
     {
         get => m_gameSimulation;
         set => m_gameSimulation = value;

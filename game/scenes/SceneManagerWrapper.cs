@@ -21,8 +21,8 @@ public sealed class SceneManagerWrapper : ViewComponent
     SceneLoader? m_subscribedTo;
 
     /// <summary>Requests in the order they were made (read-only view for diagnostics).</summary>
-    public IReadOnlyList<QueuedScene> scenesToShow => m_scenesToShow;
-    public IReadOnlyList<string> cachedOpenPopups => m_cachedOpenPopups;
+    public IReadOnlyList<QueuedScene> ScenesToShow => m_scenesToShow;
+    public IReadOnlyList<string> CachedOpenPopups => m_cachedOpenPopups;
 
     protected override void Awake() => Subscribe();
 

@@ -23,9 +23,9 @@ public sealed class GameSimulation : EcsSimulationHolderBase, IGameplayCallbacks
     /// <summary>What the debug menu asks of this battle.</summary>
     public BattleDebugRequests DebugRequests { get; } = new();
 
-    public SimulationConfig simulationConfig => m_simulationConfig;
-    public LevelSetup levelSetup => m_levelSetup;
-    public InterfaceLinking interfaceLinking => m_interface;
+    public SimulationConfig SimulationConfig => m_simulationConfig;
+    public LevelSetup LevelSetup => m_levelSetup;
+    public InterfaceLinking InterfaceLinking => m_interface;
 
     /// <summary>What the scene sets before the host starts.</summary>
     public void SetSceneReferences(SimulationConfig config, LevelSetup level, InterfaceLinking ui)

@@ -47,18 +47,18 @@ public sealed partial class AnalyticsModule : ViewComponent
     internal static AnalyticsModuleSettings settings =>
         s_settings ?? throw new InvalidOperationException("The analytics settings are not loaded.");
 
-    internal static AnalyticsModule? instance => s_instance;
+    internal static AnalyticsModule? Instance => s_instance;
 
     /// <summary>The clients the module sends to; set by the application before <see cref="Initialize"/>.</summary>
     public static void UseServices(AnalyticsServices services) => s_services = services ?? throw new ArgumentNullException(nameof(services));
 
-    internal bool drainEnabled => m_drainEnabled;
-    internal TrackEventCacheDataQueue eventsToTrack => m_eventsToTrack;
-    internal ConversionData conversionData => m_conversionData;
-    internal AnalyticsModuleTracker? analyticsTracker => m_analyticsTracker;
-    internal IReadOnlyList<AScriptableTracker> trackers => m_trackers;
-    internal AmplitudeAdapter? amplitude => m_amplitude;
-    internal int eventsBeforeSessionCount => m_eventsBeforeSession.Count;
+    internal bool DrainEnabled => m_drainEnabled;
+    internal TrackEventCacheDataQueue EventsToTrack => m_eventsToTrack;
+    internal ConversionData ConversionData => m_conversionData;
+    internal AnalyticsModuleTracker? AnalyticsTracker => m_analyticsTracker;
+    internal IReadOnlyList<AScriptableTracker> Trackers => m_trackers;
+    internal AmplitudeAdapter? Amplitude => m_amplitude;
+    internal int EventsBeforeSessionCount => m_eventsBeforeSession.Count;
 
     // ---- event tracking ----
 

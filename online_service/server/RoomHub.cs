@@ -36,21 +36,21 @@ public sealed class RoomHub : Hub
 
     ClientSession Session => (ClientSession)Context.Items[typeof(ClientSession)]!;
 
-    static readonly Reply HELLO_FIRST = Reply.Error(ErrorCode.NotConnected, "say hello with the application version first");
+    static readonly Reply s_helloFirst = Reply.Error(ErrorCode.NotConnected, "say hello with the application version first");
 
     public HelloReply Hello(HelloRequest request) => m_service.Hello(Session, request ?? new HelloRequest());
 
     public Reply JoinRandom(JoinRandomRequest request) =>
-        !Session.HasSaidHello ? HELLO_FIRST : request == null ? Malformed() : m_service.JoinRandom(Session, request);
+        !Session.HasSaidHello ? s_helloFirst : request == null ? Malformed() : m_service.JoinRandom(Session, request);
 
     public Reply CreateRoom(CreateRoomRequest request) =>
-        !Session.HasSaidHello ? HELLO_FIRST : request?.Options == null ? Malformed() : m_service.CreateRoom(Session, request);
+        !Session.HasSaidHello ? s_helloFirst : request?.Options == null ? Malformed() : m_service.CreateRoom(Session, request);
 
     public Reply JoinRoom(JoinRoomRequest request) =>
-        !Session.HasSaidHello ? HELLO_FIRST : request == null ? Malformed() : m_service.JoinRoom(Session, request);
+        !Session.HasSaidHello ? s_helloFirst : request == null ? Malformed() : m_service.JoinRoom(Session, request);
 
     public Reply Rejoin(RejoinRequest request) =>
-        !Session.HasSaidHello ? HELLO_FIRST : request == null ? Malformed() : m_service.Rejoin(Session, request);
+        !Session.HasSaidHello ? s_helloFirst : request == null ? Malformed() : m_service.Rejoin(Session, request);
 
     public void SetNickName(string nickName) => Answer(RoomHubMethods.SET_NICKNAME, () => m_service.SetNickName(Session, nickName));
 
@@ -70,7 +70,7 @@ public sealed class RoomHub : Hub
     void Answer(string request, Func<Reply> handle)
     {
         var session = Session;
-        var reply = session.HasSaidHello ? handle() : HELLO_FIRST;
+        var reply = session.HasSaidHello ? handle() : s_helloFirst;
         if (reply.IsOk) return;
         m_service.Refused(session, request, reply);
         session.Enqueue(RoomClientEvents.REQUEST_FAILED, new RequestFailedMessage { Request = request, Code = reply.Code, Message = reply.Message });

@@ -251,19 +251,19 @@ public sealed class RoomService
         if (session.Slot is not { } slot) return Reply.Error(ErrorCode.NotInRoom, "not in a room");
         var room = slot.Room;
         lock (room.Lobby.Gate)
-        lock (room.Gate)
-        {
-            if (slot.Session != session) return Reply.Error(ErrorCode.NotInRoom, "not in a room");
-            session.Slot = null;
-            long now = Now;
-            if (becomeInactive) room.Deactivate(slot, now + SlotKeepMs, now);
-            else room.Remove(slot, now);
-            room.Broadcast(RoomClientEvents.PLAYER_LEFT, new PlayerLeftMessage { ActorNumber = slot.ActorNumber, BecameInactive = becomeInactive });
-            session.Enqueue(RoomClientEvents.LEFT, new LeftRoomMessage { RoomName = room.Name, BecameInactive = becomeInactive });
-            MoveMaster(room);
-            m_log.LogInformation("{User} left room {Room}{How}", session.UserId, room.Name, becomeInactive ? " (slot kept)" : "");
-            RemoveIfDone(room, now);
-        }
+            lock (room.Gate)
+            {
+                if (slot.Session != session) return Reply.Error(ErrorCode.NotInRoom, "not in a room");
+                session.Slot = null;
+                long now = Now;
+                if (becomeInactive) room.Deactivate(slot, now + SlotKeepMs, now);
+                else room.Remove(slot, now);
+                room.Broadcast(RoomClientEvents.PLAYER_LEFT, new PlayerLeftMessage { ActorNumber = slot.ActorNumber, BecameInactive = becomeInactive });
+                session.Enqueue(RoomClientEvents.LEFT, new LeftRoomMessage { RoomName = room.Name, BecameInactive = becomeInactive });
+                MoveMaster(room);
+                m_log.LogInformation("{User} left room {Room}{How}", session.UserId, room.Name, becomeInactive ? " (slot kept)" : "");
+                RemoveIfDone(room, now);
+            }
         return Reply.OK;
     }
 
@@ -272,16 +272,16 @@ public sealed class RoomService
     {
         var room = slot.Room;
         lock (room.Lobby.Gate)
-        lock (room.Gate)
-        {
-            if (slot.Session != session) return;
-            session.Slot = null;
-            long now = Now;
-            room.Deactivate(slot, now + SlotKeepMs, now);
-            room.Broadcast(RoomClientEvents.PLAYER_LEFT, new PlayerLeftMessage { ActorNumber = slot.ActorNumber, BecameInactive = true });
-            MoveMaster(room);
-            m_log.LogInformation("{User} dropped from room {Room}; slot kept for {Ms} ms", session.UserId, room.Name, SlotKeepMs);
-        }
+            lock (room.Gate)
+            {
+                if (slot.Session != session) return;
+                session.Slot = null;
+                long now = Now;
+                room.Deactivate(slot, now + SlotKeepMs, now);
+                room.Broadcast(RoomClientEvents.PLAYER_LEFT, new PlayerLeftMessage { ActorNumber = slot.ActorNumber, BecameInactive = true });
+                MoveMaster(room);
+                m_log.LogInformation("{User} dropped from room {Room}; slot kept for {Ms} ms", session.UserId, room.Name, SlotKeepMs);
+            }
     }
 
     static void MoveMaster(ServerRoom room)

@@ -58,9 +58,9 @@ public sealed class CrashTracker : NoUserDataScriptableTracker
 {
     public void Track(string name)
     {
-        eventData.Clear();
-        eventData["n"] = name.Length;
-        TrackEvent(name, eventData, ETrackingEndpoint.AMPLITUDE);
+        m_eventData.Clear();
+        m_eventData["n"] = name.Length;
+        TrackEvent(name, m_eventData, ETrackingEndpoint.AMPLITUDE);
     }
 }
 
@@ -86,5 +86,6 @@ sealed class NoFacebook : IFacebookClient
     public void SetAutoLogAppEventsEnabled(bool enabled) { }
     public void SetAdvertiserIDCollectionEnabled(bool enabled) { }
     public void Init(string appId, string? clientToken, bool cookie, bool logging, bool status, bool xfbml, bool frictionlessRequests,
-        string? authResponse, string javascriptSDKLocale, Action<bool>? onHideUnity, Action? onInitComplete) { }
+        string? authResponse, string javascriptSDKLocale, Action<bool>? onHideUnity, Action? onInitComplete)
+    { }
 }

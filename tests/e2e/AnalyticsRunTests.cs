@@ -6,7 +6,7 @@ namespace Spherefront.EndToEnd.Tests;
 /// <summary>The analytics module inside the built app: sessions across runs, attribution, and a quit from outside.</summary>
 public class AnalyticsRunTests : IDisposable
 {
-    static readonly TimeSpan RUN_TIMEOUT = TimeSpan.FromSeconds(90);
+    static readonly TimeSpan s_runTimeout = TimeSpan.FromSeconds(90);
 
     readonly string m_dir = Directory.CreateTempSubdirectory("spherefront-analytics-").FullName;
 
@@ -32,7 +32,7 @@ public class AnalyticsRunTests : IDisposable
         for (int run = 0; run < 2; run++)
         {
             using var app = AppRunner.Start(null, m_dir, "--headless", "--frames", "400", "--data-dir", Data);
-            Assert.True(app.WaitForExit(RUN_TIMEOUT) == 0, app.Output);
+            Assert.True(app.WaitForExit(s_runTimeout) == 0, app.Output);
         }
         var names = AmplitudeEvents().Select(e => e.GetProperty("event_type").GetString()).ToList();
         Assert.Equal(["LAUNCH_FIRST_TIME", "LAUNCH_SESSION_STARTED", "INSTALL_PARAMETERS_RECEIVED", "LAUNCH_SESSION_COMPLETED",
@@ -51,11 +51,11 @@ public class AnalyticsRunTests : IDisposable
     public void A_terminate_signal_ends_the_session_like_a_quit()
     {
         using var app = AppRunner.Start(null, m_dir, "--headless", "--frames", "1000000", "--data-dir", Data);
-        var until = DateTime.UtcNow + RUN_TIMEOUT;
+        var until = DateTime.UtcNow + s_runTimeout;
         while (!File.Exists(Path.Combine(Data, "analytics", "amplitude.ndjson")) && DateTime.UtcNow < until) Thread.Sleep(50);
         Thread.Sleep(500);
         using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", app.ProcessId.ToString()])) kill.WaitForExit();
-        Assert.True(app.WaitForExit(RUN_TIMEOUT) == 0, app.Output);
+        Assert.True(app.WaitForExit(s_runTimeout) == 0, app.Output);
         Assert.False(UserRecord().GetProperty("hasOpenSession").GetBoolean());
         var log = string.Join("\n", Directory.GetFiles(Data, "*.log").Select(File.ReadAllText));
         Assert.True(log.Contains("OnApplicationQuit :: hasOpenSession = True"), app.Output + "\n---\n" + log);

@@ -5,7 +5,7 @@ namespace Spherefront.EndToEnd.Tests;
 /// <summary>The real app in a real window on a private Xvfb display.</summary>
 public class ArenaWindowTests : IClassFixture<XvfbFixture>, IDisposable
 {
-    static readonly TimeSpan RUN_TIMEOUT = TimeSpan.FromSeconds(90);
+    static readonly TimeSpan s_runTimeout = TimeSpan.FromSeconds(90);
 
     readonly XvfbFixture m_x;
     readonly string m_dir = Directory.CreateTempSubdirectory("spherefront-e2e-").FullName;
@@ -22,7 +22,7 @@ public class ArenaWindowTests : IClassFixture<XvfbFixture>, IDisposable
     {
         var shot = Path.Combine(m_dir, "shots", "arena.png");
         using var app = AppRunner.Start(m_x.Display.Name, m_dir, Args("--screenshot", shot, "--frames", "20", "--render-stats"));
-        Assert.True(app.WaitForExit(RUN_TIMEOUT) == 0, app.Output);
+        Assert.True(app.WaitForExit(s_runTimeout) == 0, app.Output);
         Assert.Contains("fps", app.Output);
         // What was submitted: the arena's meshes, and the globe among them by name.
         Assert.Matches(@"rendering per frame: [1-9][0-9]* draw calls, [1-9][0-9]* instances, [1-9][0-9]* vertices, [1-9][0-9]* triangles", app.Output);
@@ -46,7 +46,7 @@ public class ArenaWindowTests : IClassFixture<XvfbFixture>, IDisposable
     {
         var shot = Path.Combine(m_dir, "start.png");
         using var app = AppRunner.Start(m_x.Display.Name, m_dir, "--data-dir", Path.Combine(m_dir, "data"), "--screenshot", shot, "--frames", "20");
-        Assert.True(app.WaitForExit(RUN_TIMEOUT) == 0, app.Output);
+        Assert.True(app.WaitForExit(s_runTimeout) == 0, app.Output);
         // The login screen: the planet's grass fills the lower part, below the play button.
         var (r, g, b) = PngImage.Load(shot).Average(140, 800, 4);
         Assert.True(g > r && g > b, $"the globe's grass should show left of centre, was ({r:F0},{g:F0},{b:F0})");
@@ -57,7 +57,7 @@ public class ArenaWindowTests : IClassFixture<XvfbFixture>, IDisposable
     {
         // The folder exists, so the path passes the command line; /proc takes no new files, even from root.
         using var app = AppRunner.Start(m_x.Display.Name, m_dir, Args("--screenshot", "/proc/a.png", "--frames", "3"));
-        Assert.Equal(1, app.WaitForExit(RUN_TIMEOUT));
+        Assert.Equal(1, app.WaitForExit(s_runTimeout));
         Assert.Contains("Could not write screenshot /proc/a.png", app.Output);
         Assert.DoesNotContain("at Spherefront.Engine.RaylibBackend.Rendering.ScreenshotWriter", app.Output);
     }
@@ -69,14 +69,14 @@ public class ArenaWindowTests : IClassFixture<XvfbFixture>, IDisposable
         var turned = Path.Combine(m_dir, "turned.png");
         // 60 fps pacing: 360 frames leave about 6 s for the drag, with room for a slow, busy machine.
         using (var app = AppRunner.Start(m_x.Display.Name, m_dir, Args("--screenshot", still, "--frames", "30")))
-            Assert.True(app.WaitForExit(RUN_TIMEOUT) == 0, app.Output);
+            Assert.True(app.WaitForExit(s_runTimeout) == 0, app.Output);
         using (var app = AppRunner.Start(m_x.Display.Name, m_dir, Args("--screenshot", turned, "--frames", "360")))
         {
             var xdo = new XdoDriver(m_x.Display.Name);
             xdo.WaitForWindow("Spherefront", TimeSpan.FromSeconds(30), app);
             xdo.WakePointer(150, 480);
             xdo.Drag(150, 480, 390, 420, steps: 12);
-            Assert.True(app.WaitForExit(RUN_TIMEOUT) == 0, app.Output);
+            Assert.True(app.WaitForExit(s_runTimeout) == 0, app.Output);
         }
         var a = PngImage.Load(still);
         var b = PngImage.Load(turned);
@@ -100,7 +100,7 @@ public class ArenaWindowTests : IClassFixture<XvfbFixture>, IDisposable
         using var app = AppRunner.Start(m_x.Display.Name, m_dir, Args("--screenshot", shot, "--frames", "240"));
         var xdo = new XdoDriver(m_x.Display.Name);
         xdo.ResizeWindow(xdo.WaitForWindow("Spherefront", TimeSpan.FromSeconds(30), app), 540, 540);
-        Assert.True(app.WaitForExit(RUN_TIMEOUT) == 0, app.Output);
+        Assert.True(app.WaitForExit(s_runTimeout) == 0, app.Output);
         var png = PngImage.Load(shot);
         Assert.Equal((540, 540), (png.Width, png.Height));
         var (r, g, b) = png.Average(270, 300, 6);
@@ -125,7 +125,7 @@ public class ArenaWindowTests : IClassFixture<XvfbFixture>, IDisposable
         xdo.PressKey("Escape");
         Thread.Sleep(300);
         Assert.False(app.HasExited, "Escape must not close the window");
-        Assert.True(app.WaitForExit(RUN_TIMEOUT) == 0, app.Output);
+        Assert.True(app.WaitForExit(s_runTimeout) == 0, app.Output);
         Assert.Empty(Directory.GetFiles(m_dir, "*.png", SearchOption.AllDirectories));
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(AppRunner.AppDll())!, "screenshot*.png"));
     }

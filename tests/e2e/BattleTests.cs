@@ -9,7 +9,7 @@ namespace Spherefront.EndToEnd.Tests;
 /// </summary>
 public class BattleTests : IClassFixture<XvfbFixture>, IDisposable
 {
-    static readonly TimeSpan RUN_TIMEOUT = TimeSpan.FromSeconds(120);
+    static readonly TimeSpan s_runTimeout = TimeSpan.FromSeconds(120);
     // 60 fps pacing: about 11 s, well past the scripted input even on a busy machine.
     const string FRAMES = "660";
 
@@ -57,7 +57,7 @@ public class BattleTests : IClassFixture<XvfbFixture>, IDisposable
 
     static void Finish(AppRunner app)
     {
-        Assert.True(app.WaitForExit(RUN_TIMEOUT) == 0, app.Output);
+        Assert.True(app.WaitForExit(s_runTimeout) == 0, app.Output);
     }
 
     static bool IsGold((double R, double G, double B) c) => c.R > 200 && c.G > 150 && c.B < 130;

@@ -13,7 +13,7 @@ namespace Spherefront.EndToEnd.Tests;
 /// </summary>
 public sealed class ConsentPopupTests : IClassFixture<XvfbFixture>, IDisposable
 {
-    static readonly TimeSpan WAIT = TimeSpan.FromSeconds(40);
+    static readonly TimeSpan s_wait = TimeSpan.FromSeconds(40);
     readonly XvfbFixture m_x;
     readonly string m_dataDir = Path.Combine(Path.GetTempPath(), "sf-consent-" + Guid.NewGuid().ToString("N"));
 
@@ -27,7 +27,7 @@ public sealed class ConsentPopupTests : IClassFixture<XvfbFixture>, IDisposable
     static int WaitForCount(AppRunner app, Regex pattern, int count)
     {
         var sw = Stopwatch.StartNew();
-        while (sw.Elapsed < WAIT)
+        while (sw.Elapsed < s_wait)
         {
             int seen = pattern.Matches(app.Output).Count;
             if (seen >= count) return seen;
@@ -53,7 +53,7 @@ public sealed class ConsentPopupTests : IClassFixture<XvfbFixture>, IDisposable
         using var app = AppRunner.Start(display.Name, Path.GetTempPath(),
             "--scene", "consent-personalized-ads", "--window", "540x960", "--data-dir", m_dataDir, "--seconds", "15");
         var xdo = new XdoDriver(display.Name);
-        xdo.WaitForWindow("Spherefront", WAIT, app);
+        xdo.WaitForWindow("Spherefront", s_wait, app);
         var layouts = new Regex(@"\[Consent\] layout .*");
         WaitForCount(app, layouts, 1);
         var deny = Center(layouts.Matches(app.Output)[0].Value, "deny");
@@ -68,7 +68,7 @@ public sealed class ConsentPopupTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.Equal(["False", "False"], answers.Matches(app.Output).Select(m => m.Groups[1].Value));
 
         // The run's end is the quit: the session ends and Amplitude uploads what it holds.
-        Assert.Equal(0, app.WaitForExit(WAIT));
+        Assert.Equal(0, app.WaitForExit(s_wait));
         var clicks = File.ReadAllLines(Path.Combine(m_dataDir, "analytics", "amplitude.ndjson"))
             .Select(l => JsonDocument.Parse(l).RootElement)
             .Where(e => e.TryGetProperty("event_type", out var t) && t.GetString() == "POPUP_SCREEN_CLICKED")

@@ -13,10 +13,10 @@ namespace Spherefront.EndToEnd.Tests;
 /// </summary>
 public sealed class DebugMenuTests : IClassFixture<XvfbFixture>, IDisposable
 {
-    static readonly TimeSpan WAIT = TimeSpan.FromSeconds(40);
+    static readonly TimeSpan s_wait = TimeSpan.FromSeconds(40);
     // Long enough for the clicks to land before the picture is taken; the run checks that they did.
     const int SCREENSHOT_FRAME = 900;
-    static readonly Regex LAYOUT = new(@"\[Debug Menu\] layout (.*)");
+    static readonly Regex s_layout = new(@"\[Debug Menu\] layout (.*)");
 
     readonly XvfbFixture m_x;
     readonly string m_dir = Path.Combine(Path.GetTempPath(), "sf-debugmenu-" + Guid.NewGuid().ToString("N"));
@@ -39,9 +39,9 @@ public sealed class DebugMenuTests : IClassFixture<XvfbFixture>, IDisposable
     {
         var pattern = new Regex($@"(?:^|; ){Regex.Escape(control)}=(\d+),(\d+),(\d+),(\d+)(?:;|$)");
         var sw = Stopwatch.StartNew();
-        while (sw.Elapsed < WAIT)
+        while (sw.Elapsed < s_wait)
         {
-            var lines = LAYOUT.Matches(app.Output);
+            var lines = s_layout.Matches(app.Output);
             for (int i = lines.Count - 1; i >= after; i--)
             {
                 var m = pattern.Match(lines[i].Groups[1].Value.TrimEnd());
@@ -63,7 +63,7 @@ public sealed class DebugMenuTests : IClassFixture<XvfbFixture>, IDisposable
         using var app = AppRunner.Start(m_x.Display.Name, m_dir, "--debug-menu", "--scene", "GameScene", "--bots", "both",
             "--window", "540x960", "--data-dir", Path.Combine(m_dir, "data"), "--screenshot", shot, "--frames", SCREENSHOT_FRAME.ToString(CultureInfo.InvariantCulture));
         var xdo = new XdoDriver(m_x.Display.Name);
-        xdo.WaitForWindow("Spherefront", WAIT, app);
+        xdo.WaitForWindow("Spherefront", s_wait, app);
 
         var (button, seen) = WaitForControl(app, "Debug Button", 0);
         xdo.WakePointer(button.CenterX, button.CenterY);
@@ -86,9 +86,9 @@ public sealed class DebugMenuTests : IClassFixture<XvfbFixture>, IDisposable
     static void WaitForClosed(AppRunner app, int after)
     {
         var sw = Stopwatch.StartNew();
-        while (sw.Elapsed < WAIT)
+        while (sw.Elapsed < s_wait)
         {
-            var lines = LAYOUT.Matches(app.Output);
+            var lines = s_layout.Matches(app.Output);
             if (lines.Count > after && !lines[^1].Groups[1].Value.Contains(';')) return;
             Assert.False(app.HasExited, $"spherefront exited before the panel closed. Output:\n{app.Output}");
             Thread.Sleep(100);

@@ -13,7 +13,7 @@ namespace Spherefront.EndToEnd.Tests;
 /// </summary>
 public class LobbyWindowsTests : IDisposable
 {
-    static readonly TimeSpan WAIT = TimeSpan.FromSeconds(60);
+    static readonly TimeSpan s_wait = TimeSpan.FromSeconds(60);
     const int WIDTH = 540, HEIGHT = 960, GAP = 20;
     // Window pixels (y down) of the controls, at half the 1080 × 1920 reference.
     const int PLAY_Y = 450, NAME_FIELD_Y = 380, CONFIRM_Y = 515, READY_Y = 845;
@@ -49,7 +49,7 @@ public class LobbyWindowsTests : IDisposable
         while (!pattern.IsMatch(player.App.Output))
         {
             if (player.App.HasExited) Assert.Fail($"{player.Name}'s app exited while waiting for {what}:\n{player.App.Output}");
-            if (sw.Elapsed > WAIT) Assert.Fail($"{player.Name}: no {what} after {WAIT.TotalSeconds} s:\n{player.App.Output}");
+            if (sw.Elapsed > s_wait) Assert.Fail($"{player.Name}: no {what} after {s_wait.TotalSeconds} s:\n{player.App.Output}");
             Thread.Sleep(100);
         }
     }
@@ -65,12 +65,12 @@ public class LobbyWindowsTests : IDisposable
         MatchCollection shots;
         while ((shots = Regex.Matches(player.App.Output, @"^screenshot: (.+\.png)\s*$", RegexOptions.Multiline)).Count <= before)
         {
-            if (sw.Elapsed > WAIT) Assert.Fail($"{player.Name}: no screenshot:\n{player.App.Output}");
+            if (sw.Elapsed > s_wait) Assert.Fail($"{player.Name}: no screenshot:\n{player.App.Output}");
             Thread.Sleep(100);
         }
         var path = shots[^1].Groups[1].Value.Trim();
         sw.Restart();
-        while (!File.Exists(path) && sw.Elapsed < WAIT) Thread.Sleep(50);
+        while (!File.Exists(path) && sw.Elapsed < s_wait) Thread.Sleep(50);
         Thread.Sleep(200);
         var kept = Path.Combine(ShotsDir, name);
         File.Copy(path, kept, overwrite: true);

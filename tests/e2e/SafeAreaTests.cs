@@ -22,7 +22,7 @@ public sealed class SafeAreaTests : IClassFixture<SafeAreaTests.LargeDisplay>, I
         }
     }
 
-    static readonly TimeSpan RUN_TIMEOUT = TimeSpan.FromSeconds(120);
+    static readonly TimeSpan s_runTimeout = TimeSpan.FromSeconds(120);
     // Stars are single dim pixels or small specks; text or a bar in a band is hundreds of pixels.
     const int STAR_ALLOWANCE = 40;
     const int MIN_INTERFACE_PIXELS = 300;
@@ -50,7 +50,7 @@ public sealed class SafeAreaTests : IClassFixture<SafeAreaTests.LargeDisplay>, I
             var xdo = new XdoDriver(m_x.Display.Name);
             xdo.ResizeWindow(xdo.WaitForWindow("Spherefront", TimeSpan.FromSeconds(30), app), w, h);
         }
-        Assert.True(app.WaitForExit(RUN_TIMEOUT) == 0, app.Output);
+        Assert.True(app.WaitForExit(s_runTimeout) == 0, app.Output);
         return PngImage.Load(shot);
     }
 

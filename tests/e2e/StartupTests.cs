@@ -5,7 +5,7 @@ namespace Spherefront.EndToEnd.Tests;
 /// <summary>Start-up paths of the built app that need no display.</summary>
 public class StartupTests : IDisposable
 {
-    static readonly TimeSpan RUN_TIMEOUT = TimeSpan.FromSeconds(60);
+    static readonly TimeSpan s_runTimeout = TimeSpan.FromSeconds(60);
 
     readonly string m_dir = Directory.CreateTempSubdirectory("spherefront-e2e-").FullName;
 
@@ -15,7 +15,7 @@ public class StartupTests : IDisposable
     public void Without_a_display_it_says_so_and_exits_with_code_2()
     {
         using var app = AppRunner.Start(null, m_dir, "--frames", "5", "--data-dir", m_dir);
-        Assert.Equal(2, app.WaitForExit(RUN_TIMEOUT));
+        Assert.Equal(2, app.WaitForExit(s_runTimeout));
         Assert.Contains("Spherefront needs a display with OpenGL (GLX). Set DISPLAY or run with --headless.", app.Output);
     }
 
@@ -23,7 +23,7 @@ public class StartupTests : IDisposable
     public void Headless_runs_the_frames_without_a_display_and_reports_statistics()
     {
         using var app = AppRunner.Start(null, m_dir, "--headless", "--frames", "120", "--data-dir", m_dir);
-        Assert.True(app.WaitForExit(RUN_TIMEOUT) == 0, app.Output);
+        Assert.True(app.WaitForExit(s_runTimeout) == 0, app.Output);
         Assert.Matches(@"120 frames in [0-9.]+ s: [0-9.]+ fps, simulation [0-9.]+ ms/frame, drawing [0-9.]+ ms/frame", app.Output);
     }
 
@@ -32,7 +32,7 @@ public class StartupTests : IDisposable
     {
         var data = Path.Combine(m_dir, "fresh");
         using var app = AppRunner.Start(null, m_dir, "--headless", "--frames", "3", "--data-dir", data);
-        Assert.True(app.WaitForExit(RUN_TIMEOUT) == 0, app.Output);
+        Assert.True(app.WaitForExit(s_runTimeout) == 0, app.Output);
         using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "preferences.json")));
         Assert.Equal(System.Text.Json.JsonValueKind.Object, json.RootElement.ValueKind);
     }
@@ -42,7 +42,7 @@ public class StartupTests : IDisposable
     {
         // 1/60 s per frame: two seconds of game time are 120 frames, whatever the machine's speed.
         using var app = AppRunner.Start(null, m_dir, "--headless", "--seconds", "2", "--data-dir", m_dir);
-        Assert.True(app.WaitForExit(RUN_TIMEOUT) == 0, app.Output);
+        Assert.True(app.WaitForExit(s_runTimeout) == 0, app.Output);
         Assert.Matches(@"\b12[01] frames in", app.Output);
     }
 
@@ -54,7 +54,7 @@ public class StartupTests : IDisposable
     public void A_bad_command_line_is_explained_and_exits_with_code_2(string message, params string[] args)
     {
         using var app = AppRunner.Start(null, m_dir, args);
-        Assert.Equal(2, app.WaitForExit(RUN_TIMEOUT));
+        Assert.Equal(2, app.WaitForExit(s_runTimeout));
         Assert.Contains(message, app.Output);
         Assert.Single(app.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
@@ -63,7 +63,7 @@ public class StartupTests : IDisposable
     public void An_unknown_scene_names_the_known_ones()
     {
         using var app = AppRunner.Start(null, m_dir, "--headless", "--scene", "Nowhere", "--frames", "1", "--data-dir", m_dir);
-        Assert.Equal(2, app.WaitForExit(RUN_TIMEOUT));
+        Assert.Equal(2, app.WaitForExit(s_runTimeout));
         Assert.Contains("there is no scene \"Nowhere\"", app.Output);
         Assert.Contains("Arena", app.Output);
     }
@@ -72,7 +72,7 @@ public class StartupTests : IDisposable
     public void Help_lists_the_flags_and_exits_cleanly()
     {
         using var app = AppRunner.Start(null, m_dir, "--help");
-        Assert.Equal(0, app.WaitForExit(RUN_TIMEOUT));
+        Assert.Equal(0, app.WaitForExit(s_runTimeout));
         Assert.Contains("--screenshot <FILE>", app.Output);
         Assert.Contains("--headless", app.Output);
     }

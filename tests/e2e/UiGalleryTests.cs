@@ -12,7 +12,7 @@ namespace Spherefront.EndToEnd.Tests;
 /// </summary>
 public sealed class UiGalleryTests : IClassFixture<XvfbFixture>, IDisposable
 {
-    static readonly TimeSpan WAIT = TimeSpan.FromSeconds(40);
+    static readonly TimeSpan s_wait = TimeSpan.FromSeconds(40);
     readonly XvfbFixture m_x;
     readonly string m_dataDir = Path.Combine(Path.GetTempPath(), "sf-gallery-" + Guid.NewGuid().ToString("N"));
 
@@ -32,7 +32,7 @@ public sealed class UiGalleryTests : IClassFixture<XvfbFixture>, IDisposable
     static Match WaitFor(AppRunner app, Regex pattern, Func<Match, bool>? accept = null)
     {
         var sw = Stopwatch.StartNew();
-        while (sw.Elapsed < WAIT)
+        while (sw.Elapsed < s_wait)
         {
             foreach (Match m in pattern.Matches(app.Output))
                 if (accept == null || accept(m)) return m;
@@ -54,7 +54,7 @@ public sealed class UiGalleryTests : IClassFixture<XvfbFixture>, IDisposable
                 xdo.WaitForWindow("Spherefront", TimeSpan.FromSeconds(1));
                 return;
             }
-            catch (TimeoutException) when (sw.Elapsed < WAIT) { }
+            catch (TimeoutException) when (sw.Elapsed < s_wait) { }
         }
     }
 

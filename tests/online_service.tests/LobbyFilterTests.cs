@@ -6,7 +6,7 @@ namespace Spherefront.Online.Tests;
 
 public class LobbyFilterTests
 {
-    static readonly Dictionary<string, PropertyValue> ROOM = new()
+    static readonly Dictionary<string, PropertyValue> s_room = new()
     {
         ["C0"] = "abc-123",
         ["Name"] = "O'Brien",
@@ -57,7 +57,7 @@ public class LobbyFilterTests
     [Theory]
     [MemberData(nameof(MATCHES))]
     public void Expressions_match_as_written(string filter, bool expected) =>
-        Assert.Equal(expected, LobbyFilter.Parse(filter).Matches(ROOM));
+        Assert.Equal(expected, LobbyFilter.Parse(filter).Matches(s_room));
 
     public static TheoryData<string, string> MALFORMED => new()
     {
@@ -106,10 +106,10 @@ public class LobbyFilterTests
             LobbyFilter.Parse("C0 = '" + new string('x', ProtocolLimits.MAX_FILTER_LENGTH) + "'")).Message);
         // Long flat chains are fine: only nesting is bounded.
         var chain = string.Join(" AND ", Enumerable.Range(0, 15).Select(i => $"C0 != 'banned-{i}'"));
-        Assert.True(LobbyFilter.Parse(chain).Matches(ROOM));
+        Assert.True(LobbyFilter.Parse(chain).Matches(s_room));
     }
 
-    static readonly string[] PIECES =
+    static readonly string[] s_pieces =
     [
         "C0", "Level", "Missing", "Name", "Ratio", "=", "!=", "<", "<=", ">", ">=", "AND", "OR", "NOT", "(", ")",
         "'abc-123'", "'it''s'", "'", "3", "-2", "0.25", "1e5", ".", "-", "!", ";", "\"", "\u0000", "é", "  ",
@@ -125,7 +125,7 @@ public class LobbyFilterTests
             try
             {
                 var filter = LobbyFilter.Parse(text);
-                filter.Matches(ROOM);
+                filter.Matches(s_room);
             }
             catch (LobbyFilterException)
             {
@@ -133,7 +133,7 @@ public class LobbyFilterTests
             if (watch.Elapsed > slowest) slowest = watch.Elapsed;
         }
 
-        var fromPieces = Gen.Int[1, 40].SelectMany(n => Gen.OneOf(PIECES).Array[n]).Select(p => string.Join(" ", p));
+        var fromPieces = Gen.Int[1, 40].SelectMany(n => Gen.OneOf(s_pieces).Array[n]).Select(p => string.Join(" ", p));
         fromPieces.Sample(Check, iter: 5000, threads: 1);
         Gen.String.Sample(Check, iter: 5000, threads: 1);
 

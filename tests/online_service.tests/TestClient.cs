@@ -49,7 +49,8 @@ sealed class TestClient : IRoomCallbacks, IAsyncDisposable
             {
                 if (m_queue.Drain() == 0) Thread.Sleep(1);
             }
-        }) { IsBackground = true, Name = "test frame loop" };
+        })
+        { IsBackground = true, Name = "test frame loop" };
         m_loop.Start();
         started.Wait();
     }
@@ -103,14 +104,14 @@ sealed class TestClient : IRoomCallbacks, IAsyncDisposable
 
     public static JoinRandomRequest Random(string lobby = "L", int maxPlayers = 4, string? filter = null,
         Dictionary<string, PropertyValue>? props = null, string[]? listed = null, bool create = true) => new()
-    {
-        Lobby = new LobbyRef(lobby, LobbyKind.SqlFilter),
-        Mode = MatchmakingMode.FillRoom,
-        Filter = filter,
-        CreateOptions = create
+        {
+            Lobby = new LobbyRef(lobby, LobbyKind.SqlFilter),
+            Mode = MatchmakingMode.FillRoom,
+            Filter = filter,
+            CreateOptions = create
             ? new RoomOptions { MaxPlayers = maxPlayers, CustomProperties = props ?? new(), LobbyProperties = listed ?? [] }
             : null,
-    };
+        };
 
     void Record(string e)
     {

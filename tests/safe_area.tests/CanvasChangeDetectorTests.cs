@@ -42,7 +42,7 @@ public class CanvasChangeDetectorTests
     public void A_scale_change_counts_from_one_unit_on(float scale, bool reported)
     {
         var (f, _, rect, reports) = Setup();
-        using var _f = f;
+        using var owned = f;
         rect.LocalScale = new Vector3(scale, 1f, 1f);
         f.Runtime.RunFrame();
         Assert.Equal(reported, reports.Count == 1);
@@ -55,7 +55,7 @@ public class CanvasChangeDetectorTests
     public void Size_and_position_changes_count_from_one_unit_on(float grow, float move, bool reported)
     {
         var (f, _, rect, reports) = Setup();
-        using var _f = f;
+        using var owned = f;
         rect.SizeDelta += new Vector2(grow, 0);
         rect.AnchoredPosition += new Vector2(0, move);
         f.Runtime.RunFrame();
@@ -67,7 +67,7 @@ public class CanvasChangeDetectorTests
     {
         // 600 × 600 is portrait (at least as tall as wide); one pixel less in height is landscape.
         var (f, _, _, reports) = Setup(600, 600);
-        using var _f = f;
+        using var owned = f;
         f.Backend.Screen = new ScreenInfo(600, 599, 160);
         f.Runtime.RunFrame();
         Assert.Single(reports);
@@ -79,7 +79,7 @@ public class CanvasChangeDetectorTests
     public void Unsubscribed_callbacks_are_not_called()
     {
         var (f, detector, rect, reports) = Setup();
-        using var _f = f;
+        using var owned = f;
         int other = 0;
         void Count() => other++;
         detector.OnChanged += Count;

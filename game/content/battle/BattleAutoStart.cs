@@ -8,18 +8,18 @@ namespace Game;
 /// </summary>
 public sealed class BattleAutoStart : ViewComponent
 {
-    public PreFightPlayButton? button { get; set; }
+    public PreFightPlayButton? Button { get; set; }
 
     protected override void LateUpdate()
     {
-        if (button == null || button.IsDestroyed)
+        if (Button == null || Button.IsDestroyed)
         {
             Enabled = false;
             return;
         }
         // The button starts when the battle's pause shows it; pressing it earlier would be undone.
-        if (!button.IsActiveAndEnabled) return;
-        if (!button.alreadyPressed) button.OnButtonPressed();
+        if (!Button.IsActiveAndEnabled) return;
+        if (!Button.alreadyPressed) Button.OnButtonPressed();
         Enabled = false;
     }
 

@@ -46,8 +46,8 @@ public static class BattleCameraRig
         virtualCamera.Follow = globe.Transform;
 
         var view = rig.AddComponent<GlobeCameraView>();
-        view.virtualCamera = virtualCamera;
-        view.centreAnchored = cameraObject.Transform.Find(ArenaScene.ATMOSPHERE);
+        view.VirtualCamera = virtualCamera;
+        view.CentreAnchored = cameraObject.Transform.Find(ArenaScene.ATMOSPHERE);
         ui.mainCamera = camera;
         ui.freeCamera = view;
         return view;

@@ -36,9 +36,9 @@ public static class BattleHealthBars
             teamId % 2 == 1 ? s_fill1 : s_fill2);
 
         var view = root.AddComponent<UnitHealthBar>();
-        view.unitCenter = root.Transform;
-        view.healthBarCenter = bar.Transform;
-        view.fillBar = pivot.Transform;
+        view.UnitCenter = root.Transform;
+        view.HealthBarCenter = bar.Transform;
+        view.FillBar = pivot.Transform;
         return view;
     }
 

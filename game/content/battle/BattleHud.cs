@@ -63,10 +63,10 @@ public static class BattleHud
         ui.tankButton = BuildIcon(bar, UnitType.Tank, UiIcon.Tank, 0);
         ui.droneButton = BuildIcon(bar, UnitType.Drone, UiIcon.Drone, 1);
         var layout = bar.SceneObject.AddComponent<BuildBarLayout>();
-        layout.iconSize = ICON_SIZE;
+        layout.IconSize = ICON_SIZE;
         foreach (var icon in new[] { ui.soldierButton, ui.tankButton, ui.droneButton })
         {
-            layout.icons.Add(UiObjects.EnsureRect(icon.SceneObject));
+            layout.Icons.Add(UiObjects.EnsureRect(icon.SceneObject));
         }
 
         BattleScreens.Build(root, screenUi, ui, top, bar);
@@ -124,10 +124,10 @@ public static class BattleHud
         fill.SceneObject.Transform.Parent!.SceneObject.GetComponent<Image>()!.Color = s_track;
 
         var view = card.SceneObject.AddComponent<BaseHealthUi>();
-        view.playerName = name;
-        view.imageFill = fill;
+        view.PlayerName = name;
+        view.ImageFill = fill;
         // The base's link exists before the players are made, so the view can wait on it.
-        view.entityLink = baseObject?.SceneObject.GetEcsEntityLink(true);
+        view.EntityLink = baseObject?.SceneObject.GetEcsEntityLink(true);
     }
 
     static DraggableUnitIcon BuildIcon(RectTransform bar, UnitType type, UiIcon glyph, int slot)
@@ -169,7 +169,7 @@ public static class BattleHud
         label.RectTransform.AnchoredPosition = new Vector2(0f, -8f);
 
         var view = ring.SceneObject.AddComponent<DraggableUnitIcon>();
-        view.fill = fill;
+        view.Fill = fill;
         return view;
     }
 }

@@ -53,7 +53,7 @@ public static class BattleScene
         BattleConfigNotice.Build((RectTransform)hud.Transform.Find(BattleHud.SAFE_AREA_NAME)!, config.loadReport);
         if (BattleAutoStart.Wanted(context.Runtime))
         {
-            host.SceneObject.AddComponent<BattleAutoStart>().button = ui.preFightPlayButton as PreFightPlayButton;
+            host.SceneObject.AddComponent<BattleAutoStart>().Button = ui.preFightPlayButton as PreFightPlayButton;
         }
         host.SetSceneReferences(config, level, ui);
         return host;

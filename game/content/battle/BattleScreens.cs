@@ -114,12 +114,12 @@ public static class BattleScreens
         group.Alpha = 0f;
         var player = UiPlayer(bubble.SceneObject);
         var view = bubble.SceneObject.AddComponent<HelpMessage>();
-        view.canvasGroup = group;
-        view.animation = player;
-        view.appearanceClip = new AnimationClip(HELP_APPEAR_CLIP)
+        view.CanvasGroup = group;
+        view.Animation = player;
+        view.AppearanceClip = new AnimationClip(HELP_APPEAR_CLIP)
             .SetAlpha("", AnimationCurve.Linear(0f, 0f, FADE_IN, 1f))
             .SetLocalScale("", Keys((0f, 0.85f), (FADE_IN * 0.7f, 1.04f), (FADE_IN, 1f)));
-        view.disappearanceClip = new AnimationClip(HELP_DISAPPEAR_CLIP)
+        view.DisappearanceClip = new AnimationClip(HELP_DISAPPEAR_CLIP)
             .SetAlpha("", AnimationCurve.Linear(0f, 1f, FADE_OUT, 0f))
             .SetLocalScale("", AnimationCurve.Linear(0f, 1f, FADE_OUT, 0.9f));
         return view;
@@ -159,11 +159,11 @@ public static class BattleScreens
         Centre(hint.RectTransform, new Vector2(800f, 80f), new Vector2(0f, -250f));
 
         var player = UiPlayer(cover.SceneObject);
-        view.animation = player;
-        view.myCanvasGroup = group;
-        view.reversedCanvasGroups = reversed.ToList();
+        view.Animation = player;
+        view.MyCanvasGroup = group;
+        view.ReversedCanvasGroups = reversed.ToList();
         // The battle may start once the cover has gone: the clip's closing event says so.
-        view.disappearanceClip = new AnimationClip(PLAY_DISAPPEAR_CLIP)
+        view.DisappearanceClip = new AnimationClip(PLAY_DISAPPEAR_CLIP)
             .SetAlpha("", AnimationCurve.Linear(0f, 1f, PLAY_FADE_OUT, 0f))
             .SetLocalScale($"{safe.Name}/{buttonRect.SceneObject.Name}", Keys((0f, 1f), (PLAY_FADE_OUT * 0.3f, 1.12f), (PLAY_FADE_OUT, 0.6f)))
             .AddEndEvent(_ => view.SetCanStartGame());
@@ -218,16 +218,16 @@ public static class BattleScreens
         fade.BlocksRaycasts = false;
 
         var banner = screen.SceneObject.AddComponent<ResultRibbon>();
-        banner.screen = view;
-        banner.label = ribbonText;
-        banner.background = ribbon;
+        banner.Screen = view;
+        banner.Label = ribbonText;
+        banner.Background = ribbon;
 
         var player = UiPlayer(screen.SceneObject);
-        view.someoneWon = line;
-        view.myCanvasGroup = fade;
-        view.uiToHide = uiToHide.ToList();
-        view.animation = player;
-        view.appearanceClip = new AnimationClip(RESULT_APPEAR_CLIP)
+        view.SomeoneWon = line;
+        view.MyCanvasGroup = fade;
+        view.UiToHide = uiToHide.ToList();
+        view.Animation = player;
+        view.AppearanceClip = new AnimationClip(RESULT_APPEAR_CLIP)
             .SetAlpha(fade.SceneObject.Name, AnimationCurve.Linear(0f, 1f, RESULT_APPEAR * 0.6f, 0f))
             .SetAlpha(veil.SceneObject.Name, AnimationCurve.Linear(0f, 0f, RESULT_APPEAR * 0.6f, 1f))
             .SetAlpha($"{safe.Name}/{card.SceneObject.Name}", AnimationCurve.Linear(0f, 0f, RESULT_APPEAR * 0.5f, 1f))

@@ -62,7 +62,7 @@ public static class BattleTemplates
 
         UnitModels.Decorate(root, type, teamId, radius);
         BattleHealthBars.Attach(root, teamId, radius * 2f + 0.25f, 0.45f);
-        root.AddComponent<GlobeHorizonCulling>().globeRadius = BattleScene.GLOBE_RADIUS;
+        root.AddComponent<GlobeHorizonCulling>().GlobeRadius = BattleScene.GLOBE_RADIUS;
         return root;
     }
 
@@ -75,7 +75,7 @@ public static class BattleTemplates
         box.Center = new Vector3(0f, 0.2f, 0f);
         FactoryModels.Decorate(root, type, teamId);
         BattleHealthBars.Attach(root, teamId, 0.95f, 0.6f);
-        root.AddComponent<GlobeHorizonCulling>().globeRadius = BattleScene.GLOBE_RADIUS;
+        root.AddComponent<GlobeHorizonCulling>().GlobeRadius = BattleScene.GLOBE_RADIUS;
         return root;
     }
 

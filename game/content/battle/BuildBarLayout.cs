@@ -18,9 +18,9 @@ public sealed class BuildBarLayout : ViewComponent
     readonly List<RectTransform> m_icons = new();
     bool? m_landscape;
 
-    public float iconSize { get; set; } = 210f;
-    public List<RectTransform> icons => m_icons;
-    public bool? landscape => m_landscape;
+    public float IconSize { get; set; } = 210f;
+    public List<RectTransform> Icons => m_icons;
+    public bool? Landscape => m_landscape;
 
     protected override void Start() => Apply(force: true);
 
@@ -32,20 +32,20 @@ public sealed class BuildBarLayout : ViewComponent
         if (!force && m_landscape == wide) return;
         m_landscape = wide;
         var bar = (RectTransform)Transform;
-        float step = iconSize + SPACING;
+        float step = IconSize + SPACING;
         if (wide)
         {
             bar.AnchorMin = new Vector2(1f, 0f);
             bar.AnchorMax = new Vector2(1f, 1f);
             bar.Pivot = new Vector2(1f, 0.5f);
-            bar.SizeDelta = new Vector2(iconSize + EDGE_MARGIN, 0f);
+            bar.SizeDelta = new Vector2(IconSize + EDGE_MARGIN, 0f);
         }
         else
         {
             bar.AnchorMin = new Vector2(0f, 0f);
             bar.AnchorMax = new Vector2(1f, 0f);
             bar.Pivot = new Vector2(0.5f, 0f);
-            bar.SizeDelta = new Vector2(0f, iconSize + EDGE_MARGIN);
+            bar.SizeDelta = new Vector2(0f, IconSize + EDGE_MARGIN);
         }
         bar.AnchoredPosition = Vector2.Zero;
         for (int i = 0; i < m_icons.Count; i++)
@@ -58,7 +58,7 @@ public sealed class BuildBarLayout : ViewComponent
                 icon.Pivot = new Vector2(0.5f, 0.5f);
                 // Top to bottom, centred in the room below the top bar.
                 icon.LocalScale = new Vector3(LANDSCAPE_SCALE, LANDSCAPE_SCALE, 1f);
-                icon.AnchoredPosition = new Vector2(0f, -slot * (iconSize + 85f) * LANDSCAPE_SCALE - 70f);
+                icon.AnchoredPosition = new Vector2(0f, -slot * (IconSize + 85f) * LANDSCAPE_SCALE - 70f);
             }
             else
             {

@@ -27,7 +27,7 @@ public static class LobbyScreen
     const float LINE_SPACING = 18f;
     const float COLUMN_WIDTH = 490f;
     const float COLUMN_HEADER = 120f;
-    static readonly float COLUMN_HEIGHT = COLUMN_HEADER + LINES_PER_COLUMN * (LINE_HEIGHT + LINE_SPACING) + 30f;
+    static readonly float s_columnHeight = COLUMN_HEADER + LINES_PER_COLUMN * (LINE_HEIGHT + LINE_SPACING) + 30f;
     static readonly Color s_line = new(1f, 1f, 1f, 0.1f);
     static readonly Color s_emptyLine = new(1f, 1f, 1f, 0.04f);
 
@@ -50,11 +50,11 @@ public static class LobbyScreen
         exitRect.AnchoredPosition = new Vector2(120f, 0f);
 
         var teams = FrontStyle.Stretched("Teams", root);
-        var teamsSize = new Vector2(COLUMN_WIDTH * 2f + 40f, COLUMN_HEIGHT);
+        var teamsSize = new Vector2(COLUMN_WIDTH * 2f + 40f, s_columnHeight);
         // Hung from the top, below the header, whatever the safe area takes off the top.
         layout.Add(teams,
-            RectPlacement.At(new Vector2(0.5f, 1f), teamsSize, new Vector2(0f, -330f - COLUMN_HEIGHT * 0.5f)),
-            RectPlacement.At(new Vector2(0.5f, 1f), teamsSize, new Vector2(-360f, -350f - COLUMN_HEIGHT * 0.5f)));
+            RectPlacement.At(new Vector2(0.5f, 1f), teamsSize, new Vector2(0f, -330f - s_columnHeight * 0.5f)),
+            RectPlacement.At(new Vector2(0.5f, 1f), teamsSize, new Vector2(-360f, -350f - s_columnHeight * 0.5f)));
         controller.FirstTeamLines = Column(teams, FIRST_COLUMN_NAME, "BLUE TEAM", ArenaPalette.TEAM_1, left: true);
         controller.SecondTeamLines = Column(teams, SECOND_COLUMN_NAME, "RED TEAM", ArenaPalette.TEAM_2, left: false);
         controller.Loading = Loading(teams);
@@ -90,7 +90,7 @@ public static class LobbyScreen
         var rect = card.RectTransform;
         rect.AnchorMin = rect.AnchorMax = new Vector2(left ? 0f : 1f, 0.5f);
         rect.Pivot = new Vector2(left ? 0f : 1f, 0.5f);
-        rect.SizeDelta = new Vector2(COLUMN_WIDTH, COLUMN_HEIGHT);
+        rect.SizeDelta = new Vector2(COLUMN_WIDTH, s_columnHeight);
         rect.AnchoredPosition = Vector2.Zero;
 
         var band = UiFactory.Panel(rect, team, 30f, "Team Band");

@@ -14,7 +14,7 @@ public sealed class OrientationLayout : ViewComponent
     bool? m_landscape;
 
     /// <summary>True while the window is wider than tall; null before the first layout.</summary>
-    public bool? landscape => m_landscape;
+    public bool? Landscape => m_landscape;
 
     public void Add(RectTransform rect, RectPlacement portrait, RectPlacement landscape)
     {

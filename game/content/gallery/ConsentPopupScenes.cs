@@ -1,6 +1,6 @@
+using System.Globalization;
 using Ovlan.SafeArea;
 using Ovlan.UIGoodies;
-using System.Globalization;
 using Ovlan.UserConsent;
 using Spherefront.Engine;
 using Spherefront.Engine.UI;

@@ -39,7 +39,7 @@ public static class GameScenes
     public static void BuildBattle(SceneBuildContext context)
     {
         var controller = context.CreateObject(CONTROLLER_OBJECT_NAME).AddComponent<GameSceneController>();
-        controller.gameSimulation = BattleScene.Build(context);
+        controller.GameSimulation = BattleScene.Build(context);
         // Looked up in this scene only: a restart builds the new battle while the old one is still loaded.
         var hud = context.Scene.RootObjects.FirstOrDefault(o => o.Name == BattleHud.CANVAS_NAME);
         controller.ScreenUiToShorten = hud?.Transform.Find(BattleHud.SCREEN_UI_PATH) as RectTransform;

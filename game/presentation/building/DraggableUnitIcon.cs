@@ -17,9 +17,9 @@ public sealed class DraggableUnitIcon : ViewComponent, IPointerDownHandler, IBeg
     float m_visibilityDistance = 100f;
     Vector2 m_lastDragOrigin;
 
-    public Image? fill { get => m_fill; set => m_fill = value; }
-    public Vector2 fingerOffset { get => m_fingerOffset; set => m_fingerOffset = value; }
-    public float visibilityDistance { get => m_visibilityDistance; set => m_visibilityDistance = value; }
+    public Image? Fill { get => m_fill; set => m_fill = value; }
+    public Vector2 FingerOffset { get => m_fingerOffset; set => m_fingerOffset = value; }
+    public float VisibilityDistance { get => m_visibilityDistance; set => m_visibilityDistance = value; }
 
     // Not created here: a link without an entity would remove the icon at the end of the frame.
     // SBuildingButtons adds it when it makes the button's entity.

@@ -10,7 +10,7 @@ public sealed class AlwaysFaceCamera : ViewComponent
     Camera? m_customCamera;
     Transform? m_transform;
 
-    public Camera? customCamera { get => m_customCamera; set => m_customCamera = value; }
+    public Camera? CustomCamera { get => m_customCamera; set => m_customCamera = value; }
 
     protected override void Awake()
     {

@@ -7,8 +7,8 @@ public sealed class ButtonExposed : Button
 {
     bool m_wasPressed;
 
-    public bool isPressed => IsPointerDown;
-    public bool isPressedThisFrame => IsPointerDown && !m_wasPressed;
+    public bool IsPressed => IsPointerDown;
+    public bool IsPressedThisFrame => IsPointerDown && !m_wasPressed;
 
     protected override void LateUpdate()
     {

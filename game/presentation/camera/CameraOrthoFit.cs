@@ -13,10 +13,10 @@ public sealed class CameraOrthoFit : ViewComponent
     Camera? m_defaultCamera;
     float m_screenRatio;
 
-    public float cameraWidth { get => m_cameraWidth; set => m_cameraWidth = value; }
-    public float cameraHeight { get => m_cameraHeight; set => m_cameraHeight = value; }
-    public VirtualCamera? virtualCamera { get => m_virtualCamera; set => m_virtualCamera = value; }
-    public Camera? defaultCamera { get => m_defaultCamera; set => m_defaultCamera = value; }
+    public float CameraWidth { get => m_cameraWidth; set => m_cameraWidth = value; }
+    public float CameraHeight { get => m_cameraHeight; set => m_cameraHeight = value; }
+    public VirtualCamera? VirtualCamera { get => m_virtualCamera; set => m_virtualCamera = value; }
+    public Camera? DefaultCamera { get => m_defaultCamera; set => m_defaultCamera = value; }
 
     protected override void LateUpdate()
     {

@@ -15,18 +15,18 @@ public sealed class GlobeCameraView : ViewComponent, IFreeCameraView
     VirtualCamera? m_virtualCamera;
     PovAimAdapter? m_aim;
 
-    public VirtualCamera? virtualCamera
+    public VirtualCamera? VirtualCamera
     {
         get => m_virtualCamera;
         set { m_virtualCamera = value; m_aim = null; }
     }
 
     /// <summary>Radius around the globe's centre that must fit on screen.</summary>
-    public float fitRadius { get; set; } = 6.4f;
+    public float FitRadius { get; set; } = 6.4f;
     /// <summary>A child of the engine camera that stays at the globe's centre (a halo drawn around it).</summary>
-    public Transform? centreAnchored { get; set; }
+    public Transform? CentreAnchored { get; set; }
 
-    public object? aimStage
+    public object? AimStage
     {
         get
         {
@@ -41,8 +41,8 @@ public sealed class GlobeCameraView : ViewComponent, IFreeCameraView
         if (m_virtualCamera?.Body is not FramingFollower follower) return;
         var lens = m_virtualCamera.Lens;
         float aspect = Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 1f;
-        follower.CameraDistance = FitDistance(lens.FieldOfView, aspect, fitRadius);
-        if (centreAnchored != null && !centreAnchored.IsDestroyed) centreAnchored.LocalPosition = new Vector3(0f, 0f, follower.CameraDistance);
+        follower.CameraDistance = FitDistance(lens.FieldOfView, aspect, FitRadius);
+        if (CentreAnchored != null && !CentreAnchored.IsDestroyed) CentreAnchored.LocalPosition = new Vector3(0f, 0f, follower.CameraDistance);
     }
 
     /// <summary>Distance at which a sphere of the radius touches the narrower side of a perspective view.</summary>

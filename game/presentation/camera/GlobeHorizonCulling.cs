@@ -20,8 +20,8 @@ public sealed class GlobeHorizonCulling : ViewComponent
     readonly List<(SceneObject obj, int layer)> m_parts = new();
     bool m_hidden;
 
-    public float globeRadius { get; set; } = 5f;
-    public bool hidden => m_hidden;
+    public float GlobeRadius { get; set; } = 5f;
+    public bool Hidden => m_hidden;
 
     protected override void Start()
     {
@@ -36,7 +36,7 @@ public sealed class GlobeHorizonCulling : ViewComponent
     {
         var camera = Camera.Main;
         if (camera == null) return;
-        bool hide = IsBehindGlobe(camera.Transform.Position, Transform.Position, globeRadius * RADIUS_MARGIN);
+        bool hide = IsBehindGlobe(camera.Transform.Position, Transform.Position, GlobeRadius * RADIUS_MARGIN);
         if (hide == m_hidden) return;
         m_hidden = hide;
         foreach (var (obj, layer) in m_parts)

@@ -19,7 +19,7 @@ public sealed class InputArea : ViewComponent, IPointerDownHandler, IPointerUpHa
     bool m_isPressed;
     readonly Dictionary<int, Vector2> m_lastTouchDownPosition = new();
 
-    public float swipeDistance { get => m_swipeDistance; set => m_swipeDistance = value; }
+    public float SwipeDistance { get => m_swipeDistance; set => m_swipeDistance = value; }
     public Vector2 lastFrameDelta => m_lastFrameDelta;
     public bool lastFrameIsPressed => m_lastFrameIsPressed;
     public InputAreaGesture lastFrameGesture => m_lastFrameGesture;

@@ -9,9 +9,9 @@ public sealed class PovAimAdapter : IPovAimStage
 
     public PovAimAdapter(PovAim aim) => m_aim = aim;
 
-    public PovAim aim => m_aim;
+    public PovAim Aim => m_aim;
 
-    public float verticalAxisMaxSpeed
+    public float VerticalAxisMaxSpeed
     {
         get => m_aim.VerticalAxis.MaxSpeed;
         set => m_aim.VerticalAxis.MaxSpeed = value;

@@ -25,7 +25,7 @@ public sealed class SLocalPlayerCameraControls : IEcsInitSystem, IEcsRunSystem, 
     Func<string, float>? m_oldAxisDelegate;
     EngineRuntime? m_runtime;
 
-    public Vector2 lastFrameDiff => m_lastFrameDiff;
+    public Vector2 LastFrameDiff => m_lastFrameDiff;
 
     public void Init()
     {

@@ -17,12 +17,12 @@ public sealed class ScaleWithCameraDistance : ViewComponent
     float m_maxScale = 2.5f;
     Transform? m_transform;
 
-    public Camera? customCamera { get => m_customCamera; set => m_customCamera = value; }
-    public AnimationCurve scaleToDistance { get => m_scaleToDistance; set => m_scaleToDistance = value ?? AnimationCurve.Linear(0f, 0f, 1f, 1f); }
-    public float minDistance { get => m_minDistance; set => m_minDistance = value; }
-    public float maxDistance { get => m_maxDistance; set => m_maxDistance = value; }
-    public float minScale { get => m_minScale; set => m_minScale = value; }
-    public float maxScale { get => m_maxScale; set => m_maxScale = value; }
+    public Camera? CustomCamera { get => m_customCamera; set => m_customCamera = value; }
+    public AnimationCurve ScaleToDistance { get => m_scaleToDistance; set => m_scaleToDistance = value ?? AnimationCurve.Linear(0f, 0f, 1f, 1f); }
+    public float MinDistance { get => m_minDistance; set => m_minDistance = value; }
+    public float MaxDistance { get => m_maxDistance; set => m_maxDistance = value; }
+    public float MinScale { get => m_minScale; set => m_minScale = value; }
+    public float MaxScale { get => m_maxScale; set => m_maxScale = value; }
 
     protected override void Awake()
     {

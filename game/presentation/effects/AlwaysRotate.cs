@@ -9,9 +9,9 @@ public sealed class AlwaysRotate : ViewComponent
     RotationAxis m_axis = RotationAxis.Y;
     float m_rotationSpeed;
 
-    public RotationAxis axis { get => m_axis; set => m_axis = value; }
+    public RotationAxis Axis { get => m_axis; set => m_axis = value; }
     /// <summary>Degrees per second.</summary>
-    public float rotationSpeed { get => m_rotationSpeed; set => m_rotationSpeed = value; }
+    public float RotationSpeed { get => m_rotationSpeed; set => m_rotationSpeed = value; }
 
     protected override void LateUpdate() => Step(Time.DeltaTime);
 

@@ -10,9 +10,9 @@ public sealed class BaseGunRotation : ViewComponent
     EcsEntityLink? m_ecsEntityLink;
     float m_anglePerSecond = 180f;
 
-    public Transform? rotationCenter { get => m_rotationCenter; set => m_rotationCenter = value; }
-    public EcsEntityLink? ecsEntityLink { get => m_ecsEntityLink; set => m_ecsEntityLink = value; }
-    public float anglePerSecond { get => m_anglePerSecond; set => m_anglePerSecond = value; }
+    public Transform? RotationCenter { get => m_rotationCenter; set => m_rotationCenter = value; }
+    public EcsEntityLink? EcsEntityLink { get => m_ecsEntityLink; set => m_ecsEntityLink = value; }
+    public float AnglePerSecond { get => m_anglePerSecond; set => m_anglePerSecond = value; }
 
     protected override void Start()
     {

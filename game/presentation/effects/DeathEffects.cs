@@ -25,17 +25,17 @@ public sealed class DeathEffects : ViewComponent, IDeathEffectsView
     string m_animatorIsDeadProperty = "";
     int m_animatorDeathLayerIndex;
 
-    public SceneObject? onDeathEffectTemplate { get => m_onDeathEffectTemplate; set => m_onDeathEffectTemplate = value; }
-    public Transform? visualsRoot { get => m_visualsRoot; set => m_visualsRoot = value; }
-    public bool shouldGoUnderground { get => m_shouldGoUnderground; set => m_shouldGoUnderground = value; }
-    public float undergroundDelay { get => m_undergroundDelay; set => m_undergroundDelay = value; }
-    public float undergroundDuration { get => m_undergroundDuration; set => m_undergroundDuration = value; }
-    public float undergroundHeight { get => m_undergroundHeight; set => m_undergroundHeight = value; }
-    public ClipPlayer? animation { get => m_animation; set => m_animation = value; }
-    public AnimationClip? animationClip { get => m_animationClip; set => m_animationClip = value; }
-    public Animator? animator { get => m_animator; set => m_animator = value; }
-    public string animatorIsDeadProperty { get => m_animatorIsDeadProperty; set => m_animatorIsDeadProperty = value ?? ""; }
-    public int animatorDeathLayerIndex { get => m_animatorDeathLayerIndex; set => m_animatorDeathLayerIndex = value; }
+    public SceneObject? OnDeathEffectTemplate { get => m_onDeathEffectTemplate; set => m_onDeathEffectTemplate = value; }
+    public Transform? VisualsRoot { get => m_visualsRoot; set => m_visualsRoot = value; }
+    public bool ShouldGoUnderground { get => m_shouldGoUnderground; set => m_shouldGoUnderground = value; }
+    public float UndergroundDelay { get => m_undergroundDelay; set => m_undergroundDelay = value; }
+    public float UndergroundDuration { get => m_undergroundDuration; set => m_undergroundDuration = value; }
+    public float UndergroundHeight { get => m_undergroundHeight; set => m_undergroundHeight = value; }
+    public ClipPlayer? Animation { get => m_animation; set => m_animation = value; }
+    public AnimationClip? AnimationClip { get => m_animationClip; set => m_animationClip = value; }
+    public Animator? Animator { get => m_animator; set => m_animator = value; }
+    public string AnimatorIsDeadProperty { get => m_animatorIsDeadProperty; set => m_animatorIsDeadProperty = value ?? ""; }
+    public int AnimatorDeathLayerIndex { get => m_animatorDeathLayerIndex; set => m_animatorDeathLayerIndex = value; }
 
     public void OnDestroyed(Transform? effectsContainer)
     {

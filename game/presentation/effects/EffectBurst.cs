@@ -27,13 +27,13 @@ public sealed class EffectBurst : ViewComponent
     [DoNotCopy] EffectPool? m_pool;
     [DoNotCopy] SceneObject? m_poolTemplate;
 
-    public float lifetime { get => m_lifetime; set => m_lifetime = value; }
-    public float startScale { get => m_startScale; set => m_startScale = value; }
-    public float endScale { get => m_endScale; set => m_endScale = value; }
+    public float Lifetime { get => m_lifetime; set => m_lifetime = value; }
+    public float StartScale { get => m_startScale; set => m_startScale = value; }
+    public float EndScale { get => m_endScale; set => m_endScale = value; }
     /// <summary>How far it drifts along its own up over its life.</summary>
-    public float rise { get => m_rise; set => m_rise = value; }
-    public float startAlpha { get => m_startAlpha; set => m_startAlpha = value; }
-    public bool destroyWhenDone { get => m_destroyWhenDone; set => m_destroyWhenDone = value; }
+    public float Rise { get => m_rise; set => m_rise = value; }
+    public float StartAlpha { get => m_startAlpha; set => m_startAlpha = value; }
+    public bool DestroyWhenDone { get => m_destroyWhenDone; set => m_destroyWhenDone = value; }
 
     protected override void Start()
     {

@@ -16,7 +16,7 @@ public sealed class EffectPool : Component
     /// <summary>An effect from the template at the pose under the container; <paramref name="lifetime"/> removes one that is not pooled.</summary>
     public static SceneObject Play(SceneObject template, Vector3 position, Quaternion rotation, Transform? container, float? lifetime)
     {
-        if (container == null || container.IsDestroyRequested || template.GetComponent<EffectBurst>() is not { destroyWhenDone: true })
+        if (container == null || container.IsDestroyRequested || template.GetComponent<EffectBurst>() is not { DestroyWhenDone: true })
         {
             var made = Objects.Instantiate(template, position, rotation, container);
             if (lifetime is float seconds)

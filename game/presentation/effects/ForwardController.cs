@@ -22,12 +22,12 @@ public sealed class ForwardController : ViewComponent, IUnitEntityView
     Transform? m_movement;
     Transform? m_rotation;
 
-    public Transform? customMovement { get => m_customMovement; set => m_customMovement = value; }
-    public Transform? customRotation { get => m_customRotation; set => m_customRotation = value; }
-    public float segmentDistance { get => m_segmentDistance; set => m_segmentDistance = value; }
-    public float anglePerSecond { get => m_anglePerSecond; set => m_anglePerSecond = value; }
-    public int lastSegments { get => m_lastSegments; set => m_lastSegments = value; }
-    public IReadOnlyList<Vector3> lastPoints => m_lastPoints;
+    public Transform? CustomMovement { get => m_customMovement; set => m_customMovement = value; }
+    public Transform? CustomRotation { get => m_customRotation; set => m_customRotation = value; }
+    public float SegmentDistance { get => m_segmentDistance; set => m_segmentDistance = value; }
+    public float AnglePerSecond { get => m_anglePerSecond; set => m_anglePerSecond = value; }
+    public int LastSegments { get => m_lastSegments; set => m_lastSegments = value; }
+    public IReadOnlyList<Vector3> LastPoints => m_lastPoints;
 
     public EcsEntity UnitEntity { get; set; }
 

@@ -20,11 +20,11 @@ public sealed class PlayerDamageIndication : ViewComponent
     [DoNotCopy] readonly List<float> m_timesLeft = new();
     float m_previousHealth;
 
-    public EcsEntityLink? ecsEntityLink { get => m_ecsEntityLink; set => m_ecsEntityLink = value; }
-    public AnimationCurve damagedColorImpact { get => m_damagedColorImpact; set => m_damagedColorImpact = value ?? throw new ArgumentNullException(nameof(value)); }
-    public float damagedColorDuration { get => m_damagedColorDuration; set => m_damagedColorDuration = value; }
-    public Color damagedColor { get => m_damagedColor; set => m_damagedColor = value; }
-    public IReadOnlyList<float> timesLeft => m_timesLeft;
+    public EcsEntityLink? EcsEntityLink { get => m_ecsEntityLink; set => m_ecsEntityLink = value; }
+    public AnimationCurve DamagedColorImpact { get => m_damagedColorImpact; set => m_damagedColorImpact = value ?? throw new ArgumentNullException(nameof(value)); }
+    public float DamagedColorDuration { get => m_damagedColorDuration; set => m_damagedColorDuration = value; }
+    public Color DamagedColor { get => m_damagedColor; set => m_damagedColor = value; }
+    public IReadOnlyList<float> TimesLeft => m_timesLeft;
 
     protected override void Start()
     {

@@ -15,9 +15,9 @@ public sealed class ShootingEffects : ViewComponent, IShootingEffectsView
     Transform? m_gunMarker;
     Collider? m_bulletCollider;
 
-    public SceneObject? onHitEffectTemplate { get => m_onHitEffectTemplate; set => m_onHitEffectTemplate = value; }
-    public SceneObject? shootingSmokeTemplate { get => m_shootingSmokeTemplate; set => m_shootingSmokeTemplate = value; }
-    public Transform? gunMarker { get => m_gunMarker; set => m_gunMarker = value; }
+    public SceneObject? OnHitEffectTemplate { get => m_onHitEffectTemplate; set => m_onHitEffectTemplate = value; }
+    public SceneObject? ShootingSmokeTemplate { get => m_shootingSmokeTemplate; set => m_shootingSmokeTemplate = value; }
+    public Transform? GunMarker { get => m_gunMarker; set => m_gunMarker = value; }
     public Collider? BulletCollider { get => m_bulletCollider; set => m_bulletCollider = value; }
 
     public void OnShotPerformed(Transform target, Transform? effectsContainer)

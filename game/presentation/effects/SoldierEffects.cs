@@ -15,8 +15,8 @@ public sealed class SoldierEffects : ViewComponent, ISoldierEffectsView
     Animator? m_animator;
     [DoNotCopy] readonly List<Rigidbody> m_bodies = new();
 
-    public EcsEntityLink? ecsEntityLink { get => m_ecsEntityLink; set => m_ecsEntityLink = value; }
-    public Animator? animator { get => m_animator; set => m_animator = value; }
+    public EcsEntityLink? EcsEntityLink { get => m_ecsEntityLink; set => m_ecsEntityLink = value; }
+    public Animator? Animator { get => m_animator; set => m_animator = value; }
 
     protected override void Start()
     {

@@ -29,12 +29,12 @@ public sealed class SoldierRig : ViewComponent, IAnimatorDriver
     Vector3 m_rifleRest;
     Quaternion m_bodyRest = Quaternion.Identity;
 
-    public Transform? leftLeg { get => m_leftLeg; set => m_leftLeg = value; }
-    public Transform? rightLeg { get => m_rightLeg; set => m_rightLeg = value; }
-    public Transform? rifle { get => m_rifle; set => m_rifle = value; }
+    public Transform? LeftLeg { get => m_leftLeg; set => m_leftLeg = value; }
+    public Transform? RightLeg { get => m_rightLeg; set => m_rightLeg = value; }
+    public Transform? Rifle { get => m_rifle; set => m_rifle = value; }
     /// <summary>The part that falls over on death.</summary>
-    public Transform? body { get => m_body; set => m_body = value; }
-    public float legPhase => m_phase;
+    public Transform? Body { get => m_body; set => m_body = value; }
+    public float LegPhase => m_phase;
 
     protected override void Start()
     {

@@ -15,11 +15,11 @@ public sealed class SpawnEffects : ViewComponent, ISpawnEffectsView
     float m_dropDuration = 1.5f;
     float m_dropHeight = 1.5f;
 
-    public SceneObject? onSpawnEffectTemplate { get => m_onSpawnEffectTemplate; set => m_onSpawnEffectTemplate = value; }
-    public Transform? visualsRoot { get => m_visualsRoot; set => m_visualsRoot = value; }
-    public bool shouldDropFromSky { get => m_shouldDropFromSky; set => m_shouldDropFromSky = value; }
-    public float dropDuration { get => m_dropDuration; set => m_dropDuration = value; }
-    public float dropHeight { get => m_dropHeight; set => m_dropHeight = value; }
+    public SceneObject? OnSpawnEffectTemplate { get => m_onSpawnEffectTemplate; set => m_onSpawnEffectTemplate = value; }
+    public Transform? VisualsRoot { get => m_visualsRoot; set => m_visualsRoot = value; }
+    public bool ShouldDropFromSky { get => m_shouldDropFromSky; set => m_shouldDropFromSky = value; }
+    public float DropDuration { get => m_dropDuration; set => m_dropDuration = value; }
+    public float DropHeight { get => m_dropHeight; set => m_dropHeight = value; }
 
     public void OnSpawned(Transform? effectsContainer)
     {

@@ -14,9 +14,9 @@ public sealed class TurretAim : ViewComponent
     EcsEntityLink? m_ecsEntityLink;
     float m_anglePerSecond = 120f;
 
-    public Transform? turret { get => m_turret; set => m_turret = value; }
-    public EcsEntityLink? ecsEntityLink { get => m_ecsEntityLink; set => m_ecsEntityLink = value; }
-    public float anglePerSecond { get => m_anglePerSecond; set => m_anglePerSecond = value; }
+    public Transform? Turret { get => m_turret; set => m_turret = value; }
+    public EcsEntityLink? EcsEntityLink { get => m_ecsEntityLink; set => m_ecsEntityLink = value; }
+    public float AnglePerSecond { get => m_anglePerSecond; set => m_anglePerSecond = value; }
 
     protected override void Start()
     {

@@ -11,10 +11,10 @@ public sealed class BaseHealthUi : ViewComponent
     Image? m_imageFill;
     bool m_initialised;
 
-    public EcsEntityLink? entityLink { get => m_entityLink; set => m_entityLink = value; }
-    public Text? playerName { get => m_playerName; set => m_playerName = value; }
-    public Image? imageFill { get => m_imageFill; set => m_imageFill = value; }
-    public bool initialised => m_initialised;
+    public EcsEntityLink? EntityLink { get => m_entityLink; set => m_entityLink = value; }
+    public Text? PlayerName { get => m_playerName; set => m_playerName = value; }
+    public Image? ImageFill { get => m_imageFill; set => m_imageFill = value; }
+    public bool Initialised => m_initialised;
 
     protected override void Update()
     {

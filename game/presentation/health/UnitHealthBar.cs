@@ -19,13 +19,13 @@ public sealed class UnitHealthBar : ViewComponent
     Transform? m_camera;
     float m_distance;
 
-    public EcsEntityLink? ecsEntityLink { get => m_ecsEntityLink; set => m_ecsEntityLink = value; }
-    public Transform? unitCenter { get => m_unitCenter; set => m_unitCenter = value; }
-    public Transform? healthBarCenter { get => m_healthBarCenter; set => m_healthBarCenter = value; }
-    public Image? fillImage { get => m_fillImage; set => m_fillImage = value; }
+    public EcsEntityLink? EcsEntityLink { get => m_ecsEntityLink; set => m_ecsEntityLink = value; }
+    public Transform? UnitCenter { get => m_unitCenter; set => m_unitCenter = value; }
+    public Transform? HealthBarCenter { get => m_healthBarCenter; set => m_healthBarCenter = value; }
+    public Image? FillImage { get => m_fillImage; set => m_fillImage = value; }
     /// <summary>A mesh bar grown along its local x instead of an image: it draws in one batch with every other bar.</summary>
-    public Transform? fillBar { get => m_fillBar; set => m_fillBar = value; }
-    public bool showWhenFullHealth { get => m_showWhenFullHealth; set => m_showWhenFullHealth = value; }
+    public Transform? FillBar { get => m_fillBar; set => m_fillBar = value; }
+    public bool ShowWhenFullHealth { get => m_showWhenFullHealth; set => m_showWhenFullHealth = value; }
 
     protected override void Start()
     {

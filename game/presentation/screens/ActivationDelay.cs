@@ -11,11 +11,11 @@ public sealed class ActivationDelay : ViewComponent
     bool m_shouldActivate;
     float m_timeLeft;
 
-    public List<SceneObject> toActivate { get => m_toActivate; set => m_toActivate = value ?? new(); }
+    public List<SceneObject> ToActivate { get => m_toActivate; set => m_toActivate = value ?? new(); }
     /// <summary>Counts real frame time, so the delay also runs out while the game's time is stopped.</summary>
-    public bool useUnscaledTime { get => m_useUnscaledTime; set => m_useUnscaledTime = value; }
-    public float delayInSeconds { get => m_delayInSeconds; set => m_delayInSeconds = value; }
-    public float timeLeft => m_timeLeft;
+    public bool UseUnscaledTime { get => m_useUnscaledTime; set => m_useUnscaledTime = value; }
+    public float DelayInSeconds { get => m_delayInSeconds; set => m_delayInSeconds = value; }
+    public float TimeLeft => m_timeLeft;
 
     protected override void Start()
     {

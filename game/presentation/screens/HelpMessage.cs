@@ -12,10 +12,10 @@ public sealed class HelpMessage : ViewComponent
     AnimationClip? m_disappearanceClip;
     CanvasGroup? m_canvasGroup;
 
-    public ClipPlayer? animation { get => m_animation; set => m_animation = value; }
-    public AnimationClip? appearanceClip { get => m_appearanceClip; set => m_appearanceClip = value; }
-    public AnimationClip? disappearanceClip { get => m_disappearanceClip; set => m_disappearanceClip = value; }
-    public CanvasGroup? canvasGroup { get => m_canvasGroup; set => m_canvasGroup = value; }
+    public ClipPlayer? Animation { get => m_animation; set => m_animation = value; }
+    public AnimationClip? AppearanceClip { get => m_appearanceClip; set => m_appearanceClip = value; }
+    public AnimationClip? DisappearanceClip { get => m_disappearanceClip; set => m_disappearanceClip = value; }
+    public CanvasGroup? CanvasGroup { get => m_canvasGroup; set => m_canvasGroup = value; }
 
     public bool messageIsVisible { get; private set; }
 

@@ -11,7 +11,7 @@ public sealed class InvisibleUI : ViewComponent
 
     CanvasGroup? m_canvasGroup;
 
-    public CanvasGroup? canvasGroup { get => m_canvasGroup; set => m_canvasGroup = value; }
+    public CanvasGroup? CanvasGroup { get => m_canvasGroup; set => m_canvasGroup = value; }
 
     public static bool IsInvisible() => s_isInvisible;
 

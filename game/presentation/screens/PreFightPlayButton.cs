@@ -15,10 +15,10 @@ public sealed class PreFightPlayButton : ViewComponent, IPreFightPlayButtonView
     CanvasGroup? m_myCanvasGroup;
     List<CanvasGroup> m_reversedCanvasGroups = new();
 
-    public ClipPlayer? animation { get => m_animation; set => m_animation = value; }
-    public AnimationClip? disappearanceClip { get => m_disappearanceClip; set => m_disappearanceClip = value; }
-    public CanvasGroup? myCanvasGroup { get => m_myCanvasGroup; set => m_myCanvasGroup = value; }
-    public List<CanvasGroup> reversedCanvasGroups { get => m_reversedCanvasGroups; set => m_reversedCanvasGroups = value ?? new(); }
+    public ClipPlayer? Animation { get => m_animation; set => m_animation = value; }
+    public AnimationClip? DisappearanceClip { get => m_disappearanceClip; set => m_disappearanceClip = value; }
+    public CanvasGroup? MyCanvasGroup { get => m_myCanvasGroup; set => m_myCanvasGroup = value; }
+    public List<CanvasGroup> ReversedCanvasGroups { get => m_reversedCanvasGroups; set => m_reversedCanvasGroups = value ?? new(); }
 
     public bool canStartGame { get; private set; }
     public bool alreadyPressed { get; private set; }

@@ -10,20 +10,20 @@ public sealed class ResultRibbon : ViewComponent
     public const string DEFEAT = "DEFEAT";
     public const string DRAW = "DRAW";
 
-    public ResultScreen? screen { get; set; }
-    public Text? label { get; set; }
-    public Image? background { get; set; }
-    public string localWinLine { get; set; } = "YOU" + ResultScreen.WON_SUFFIX;
-    public Color victoryColor { get; set; } = Color.FromHex("#FFC94A");
-    public Color defeatColor { get; set; } = Color.FromHex("#B9C2D3");
+    public ResultScreen? Screen { get; set; }
+    public Text? Label { get; set; }
+    public Image? Background { get; set; }
+    public string LocalWinLine { get; set; } = "YOU" + ResultScreen.WON_SUFFIX;
+    public Color VictoryColor { get; set; } = Color.FromHex("#FFC94A");
+    public Color DefeatColor { get; set; } = Color.FromHex("#B9C2D3");
 
     protected override void LateUpdate()
     {
-        if (screen == null || !screen.gameFinished) return;
-        var line = screen.message;
-        bool won = line == localWinLine;
+        if (Screen == null || !Screen.GameFinished) return;
+        var line = Screen.Message;
+        bool won = line == LocalWinLine;
         bool draw = line == ResultScreen.GAME_OVER;
-        if (label != null) label.Value = won ? VICTORY : draw ? DRAW : DEFEAT;
-        if (background != null) background.Color = won ? victoryColor : defeatColor;
+        if (Label != null) Label.Value = won ? VICTORY : draw ? DRAW : DEFEAT;
+        if (Background != null) Background.Color = won ? VictoryColor : DefeatColor;
     }
 }

@@ -18,16 +18,16 @@ public sealed class ResultScreen : ViewComponent, IResultScreenView
     List<CanvasGroup> m_uiToHide = new();
     bool m_gameFinished;
 
-    public Text? someoneWon { get => m_someoneWon; set => m_someoneWon = value; }
+    public Text? SomeoneWon { get => m_someoneWon; set => m_someoneWon = value; }
     /// <summary>The group whose alpha the hidden interface follows; the screen's appearance animates it.</summary>
-    public CanvasGroup? myCanvasGroup { get => m_myCanvasGroup; set => m_myCanvasGroup = value; }
-    public List<CanvasGroup> uiToHide { get => m_uiToHide; set => m_uiToHide = value ?? new(); }
-    public bool gameFinished => m_gameFinished;
-    public string message => m_someoneWon?.Value ?? "";
+    public CanvasGroup? MyCanvasGroup { get => m_myCanvasGroup; set => m_myCanvasGroup = value; }
+    public List<CanvasGroup> UiToHide { get => m_uiToHide; set => m_uiToHide = value ?? new(); }
+    public bool GameFinished => m_gameFinished;
+    public string Message => m_someoneWon?.Value ?? "";
 
-    /// <summary>The screen's own appearance, played when the result is shown; it animates <see cref="myCanvasGroup"/>.</summary>
-    public ClipPlayer? animation { get; set; }
-    public AnimationClip? appearanceClip { get; set; }
+    /// <summary>The screen's own appearance, played when the result is shown; it animates <see cref="MyCanvasGroup"/>.</summary>
+    public ClipPlayer? Animation { get; set; }
+    public AnimationClip? AppearanceClip { get; set; }
 
     public void OnGameWon(string winnerName) => OnGameFinished((winnerName ?? "").ToUpperInvariant() + WON_SUFFIX);
 
@@ -37,10 +37,10 @@ public sealed class ResultScreen : ViewComponent, IResultScreenView
     {
         m_gameFinished = true;
         if (m_someoneWon != null) m_someoneWon.Value = message;
-        if (animation != null && appearanceClip != null)
+        if (Animation != null && AppearanceClip != null)
         {
-            animation.Clip = appearanceClip;
-            animation.Play(appearanceClip.Name);
+            Animation.Clip = AppearanceClip;
+            Animation.Play(AppearanceClip.Name);
         }
         HideBattleUi();
     }

@@ -1,5 +1,5 @@
-using Spherefront.Ecs;
 using System.Numerics;
+using Spherefront.Ecs;
 
 namespace Game;
 
@@ -19,7 +19,7 @@ public sealed class SHelpMessages : IEcsInitSystem, IEcsRunSystem
 
     public SHelpMessages(bool showHelpMessages) => m_showHelpMessages = showHelpMessages;
 
-    public bool showHelpMessages => m_showHelpMessages;
+    public bool ShowHelpMessages => m_showHelpMessages;
 
     public void Init()
     {

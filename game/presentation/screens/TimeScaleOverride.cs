@@ -8,8 +8,8 @@ public sealed class TimeScaleOverride : ViewComponent
     float m_timeScale = 1f;
     bool m_restoreWhenDestroyed = true;
 
-    public float timeScale { get => m_timeScale; set => m_timeScale = value; }
-    public bool restoreWhenDestroyed { get => m_restoreWhenDestroyed; set => m_restoreWhenDestroyed = value; }
+    public float TimeScale { get => m_timeScale; set => m_timeScale = value; }
+    public bool RestoreWhenDestroyed { get => m_restoreWhenDestroyed; set => m_restoreWhenDestroyed = value; }
 
     protected override void LateUpdate() => Time.TimeScale = m_timeScale;
 

@@ -4,5 +4,5 @@ namespace Game;
 public interface IFreeCameraView
 {
     /// <summary>The camera's aim stage, or null when it has none.</summary>
-    object? aimStage { get; }
+    object? AimStage { get; }
 }

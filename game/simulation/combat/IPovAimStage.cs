@@ -4,5 +4,5 @@ namespace Game;
 public interface IPovAimStage
 {
     /// <summary>Maximum speed of the vertical (tilt) axis; 0 keeps the globe from turning vertically.</summary>
-    float verticalAxisMaxSpeed { get; set; }
+    float VerticalAxisMaxSpeed { get; set; }
 }

@@ -20,7 +20,7 @@ public sealed class SResultScreen : IEcsRunSystem, IEcsPostDestroySystem
 
     bool m_gameFinished;
 
-    public bool gameFinished => m_gameFinished;
+    public bool GameFinished => m_gameFinished;
 
     public void Run()
     {
@@ -53,9 +53,9 @@ public sealed class SResultScreen : IEcsRunSystem, IEcsPostDestroySystem
     void UnlockVerticalRotation()
     {
         var camera = ViewLookup.Find<IFreeCameraView>(m_interface.freeCamera);
-        if (camera?.aimStage is IPovAimStage pov)
+        if (camera?.AimStage is IPovAimStage pov)
         {
-            pov.verticalAxisMaxSpeed = UNLOCKED_VERTICAL_SPEED;
+            pov.VerticalAxisMaxSpeed = UNLOCKED_VERTICAL_SPEED;
         }
         else
         {

@@ -32,16 +32,16 @@ public sealed class SShooting : IEcsRunSystem
     int m_pass;
 
     /// <summary>Answer the search through the grid (the default) or by the plain linear walk; both choose alike.</summary>
-    public bool useSpatialIndex { get; set; } = true;
+    public bool UseSpatialIndex { get; set; } = true;
 
     /// <summary>Called with (shooter, target or the null handle) for every target decision; for tests and tools.</summary>
-    public Action<EcsEntity, EcsEntity>? targetChosen { get; set; }
+    public Action<EcsEntity, EcsEntity>? TargetChosen { get; set; }
 
     public void Run()
     {
         float dt = Time.DeltaTime;
         m_pass++;
-        m_candidates.Build(m_targets, useSpatialIndex);
+        m_candidates.Build(m_targets, UseSpatialIndex);
         foreach (var i in m_shooters)
         {
             var sceneObject = m_shooters.Get2(i).sceneObject;
@@ -59,7 +59,7 @@ public sealed class SShooting : IEcsRunSystem
             }
 
             var target = FindTarget(entity, shooter.distance, sceneObject.Transform.Position);
-            targetChosen?.Invoke(entity, target);
+            TargetChosen?.Invoke(entity, target);
             bool found = !target.IsNull();
 
             // Flyers keep flying while they fire at moving units; they stop only for bases and buildings.
@@ -99,7 +99,7 @@ public sealed class SShooting : IEcsRunSystem
 
         int team = shooter.Has<CTeamId>() ? shooter.Get<CTeamId>().teamId : 0;
         var c = m_candidates;
-        if (useSpatialIndex)
+        if (UseSpatialIndex)
         {
             c.MarkNear(p, range + PRE_TEST_MARGIN + GRID_SLACK, team);
             return NearestVisible(shooter, team, range, p);

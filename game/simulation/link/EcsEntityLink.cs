@@ -27,10 +27,10 @@ public sealed class EcsEntityLink : ViewComponent
         }
     }
 
-    public bool autoDestroy => m_autoDestroy;
+    public bool AutoDestroy => m_autoDestroy;
 
     /// <summary>Callbacks invoked just before the object removes itself.</summary>
-    public List<Action> autoDestroyCallback => m_autoDestroyCallback;
+    public List<Action> AutoDestroyCallback => m_autoDestroyCallback;
 
     public void SetAutoDestroy(bool flag) => m_autoDestroy = flag;
 

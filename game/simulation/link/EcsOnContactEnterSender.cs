@@ -10,9 +10,9 @@ public sealed class EcsOnContactEnterSender : ViewComponent, IContactHandler
     bool m_allowNonEcsCollisions;
     EcsEntityLink? m_ecsEntityLink;
 
-    public bool allowNonEcsCollisions { get => m_allowNonEcsCollisions; set => m_allowNonEcsCollisions = value; }
+    public bool AllowNonEcsCollisions { get => m_allowNonEcsCollisions; set => m_allowNonEcsCollisions = value; }
 
-    public EcsEntityLink? ecsEntityLink { get => m_ecsEntityLink; set => m_ecsEntityLink = value; }
+    public EcsEntityLink? EcsEntityLink { get => m_ecsEntityLink; set => m_ecsEntityLink = value; }
 
     protected override void Awake() => m_ecsEntityLink ??= GetComponent<EcsEntityLink>();
 

@@ -11,7 +11,7 @@ public sealed class AmplitudeAdapter
         m_amplitude = client;
     }
 
-    internal IAmplitudeClient client => m_amplitude;
+    internal IAmplitudeClient Client => m_amplitude;
 
     public void Initialize(AnalyticsModuleSettings settings, string? customUserId)
     {

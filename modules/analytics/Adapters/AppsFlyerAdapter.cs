@@ -15,7 +15,7 @@ public sealed class AppsFlyerAdapter
         m_client = client;
     }
 
-    internal IAppsFlyerClient client => m_client;
+    internal IAppsFlyerClient Client => m_client;
 
     public void Initialize(AnalyticsModuleSettings settings, AnalyticsModule module, AnalyticsModuleTracker sessionTracker)
     {

@@ -18,9 +18,9 @@ public sealed class FirebaseAdapter
         m_client = client;
     }
 
-    internal static bool isEnabled => m_isEnabled;
-    internal static bool? hasDependenciesOk => m_hasDependenciesOk;
-    internal int heldCount => m_eventsToTrack.Count;
+    internal static bool IsEnabled => m_isEnabled;
+    internal static bool? HasDependenciesOk => m_hasDependenciesOk;
+    internal int HeldCount => m_eventsToTrack.Count;
 
     public void Initialize(AnalyticsModuleSettings settings)
     {
@@ -65,7 +65,7 @@ public sealed class FirebaseAdapter
         {
             case null: m_eventsToTrack.Add(new FirebaseEventCache(eventName, ToParameters(eventData))); break;
             case true: m_client.LogEvent(eventName, ToParameters(eventData)); break;
-            // Dependencies unavailable: dropped without a word, the error was said once.
+                // Dependencies unavailable: dropped without a word, the error was said once.
         }
     }
 

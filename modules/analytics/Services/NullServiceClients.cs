@@ -29,5 +29,6 @@ internal sealed class NullServiceClients : IAmplitudeClient, IAppsFlyerClient, I
     public void SetAutoLogAppEventsEnabled(bool enabled) { }
     public void SetAdvertiserIDCollectionEnabled(bool enabled) { }
     public void Init(string appId, string? clientToken, bool cookie, bool logging, bool status, bool xfbml,
-        bool frictionlessRequests, string? authResponse, string javascriptSDKLocale, Action<bool>? onHideUnity, Action? onInitComplete) { }
+        bool frictionlessRequests, string? authResponse, string javascriptSDKLocale, Action<bool>? onHideUnity, Action? onInitComplete)
+    { }
 }

@@ -14,7 +14,7 @@ internal static class ConsentPopupLook
     const float BADGE_SIZE = 176f;
     // Above every game screen and the debug menu's button.
     const int CANVAS_SORTING_ORDER = 900;
-    static readonly Color BACKDROP = new(0.05f, 0.07f, 0.14f, 0.66f);
+    static readonly Color s_backdrop = new(0.05f, 0.07f, 0.14f, 0.66f);
     const string LINK_COLOR = "#3F6BE0";
 
     static UiTheme Theme => UiTheme.Default;
@@ -27,7 +27,7 @@ internal static class ConsentPopupLook
         canvas.SortingOrder = CANVAS_SORTING_ORDER;
         root.AddComponent<ConsentCanvasFade>();
         // The backdrop takes every tap meant for the game behind it.
-        var backdrop = UiFactory.Panel(root.Transform, BACKDROP, name: "Backdrop");
+        var backdrop = UiFactory.Panel(root.Transform, s_backdrop, name: "Backdrop");
         backdrop.RectTransform.Stretch();
         return root;
     }

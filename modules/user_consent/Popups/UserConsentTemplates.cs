@@ -27,16 +27,16 @@ public static class UserConsentTemplates
     {
         var runtime = EngineRuntime.CurrentOrThrow;
         var built = runtime.GetOrAddService(_ => new BuiltTemplates());
-        if (built.ByName.TryGetValue(name, out var template)) return template;
+        if (built.byName.TryGetValue(name, out var template)) return template;
         if (!s_builders.TryGetValue(name, out var build))
             throw new KeyNotFoundException($"There is no consent template named \"{name}\"; the templates are: {string.Join(", ", Names)}");
         template = build();
-        built.ByName[name] = template;
+        built.byName[name] = template;
         return template;
     }
 
     sealed class BuiltTemplates
     {
-        public readonly Dictionary<string, SceneObject> ByName = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, SceneObject> byName = new(StringComparer.Ordinal);
     }
 }

@@ -61,7 +61,7 @@ public class AdapterTests
         WaitForPosted(f);
         firebase.TrackEvent("later", null);
         Assert.Empty(f.Firebase.Events);
-        Assert.Equal(1, firebase.heldCount);
+        Assert.Equal(1, firebase.HeldCount);
         var error = Assert.Single(f.Log.Entries, e => e.Level == LogLevel.Error);
         Assert.Equal("Could not resolve all Firebase dependencies: UnavailableMissing", error.PlainMessage);
     }

@@ -82,8 +82,8 @@ public class ConversionDataTests
         using var f = new ModuleFixture();
         f.Start();
         f.AppsFlyer.Receiver!.onConversionDataSuccess("");
-        Assert.False(f.Module.conversionData.CanTrack);
-        Assert.Equal(4, f.Module.eventsToTrack.Count); // the two session events and INSTALL_PARAMETERS_RECEIVED twice
+        Assert.False(f.Module.ConversionData.CanTrack);
+        Assert.Equal(4, f.Module.EventsToTrack.Count); // the two session events and INSTALL_PARAMETERS_RECEIVED twice
     }
 
     [Fact]
@@ -99,7 +99,7 @@ public class ConversionDataTests
         Assert.Contains((LogLevel.Error, "[Analytics Module] AppsflyerCallbacks: onConversionDataFail = boom"), lines);
         Assert.Contains((LogLevel.Info, "[Analytics Module] AppsflyerCallbacks: onAppOpenAttribution = {}"), lines);
         Assert.Contains((LogLevel.Error, "[Analytics Module] AppsflyerCallbacks: onAppOpenAttributionFailure = bad"), lines);
-        Assert.False(f.Module.conversionData.CanTrack);
+        Assert.False(f.Module.ConversionData.CanTrack);
         Assert.Equal(AppsFlyerAdapter.CALLBACKS_OBJECT_NAME, ((AppsflyerCallbacks)r).SceneObject.Name);
         Assert.Same(f.Module.SceneObject.Transform, ((AppsflyerCallbacks)r).SceneObject.Transform.Parent);
     }

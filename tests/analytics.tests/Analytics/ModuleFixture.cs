@@ -57,9 +57,9 @@ internal sealed class ModuleFixture : IDisposable
         return "{\"amplitudeApiKey\":\"k\",\"trackers\":[" + string.Join(",", names) + "]}";
     }
 
-    public AnalyticsModule Module => AnalyticsModule.instance!;
-    public AnalyticsModuleTracker Session => Module.analyticsTracker!;
-    public AnalyticsUserData Record => Session.record;
+    public AnalyticsModule Module => AnalyticsModule.Instance!;
+    public AnalyticsModuleTracker Session => Module.AnalyticsTracker!;
+    public AnalyticsUserData Record => Session.Record;
     public CaptureLogSink Log => Runtime.Logger.FindSink<CaptureLogSink>()!;
 
     /// <summary>Starts the module; with the fakes nothing waits, so it has finished when this returns.</summary>
@@ -100,14 +100,14 @@ internal sealed class ModuleFixture : IDisposable
 internal sealed class TestTracker : NoUserDataScriptableTracker
 {
     public readonly List<string> Seen = new();
-    public int order { get; set; }
-    public override int executionOrder => order;
+    public int Order { get; set; }
+    public override int executionOrder => Order;
     public void Track(string name, Dictionary<string, object?>? data, ETrackingEndpoint endPoint = ETrackingEndpoint.AMPLITUDE) => TrackEvent(name, data, endPoint);
     public override void OnBeforeTrackEvent(string eventName) => Seen.Add("before " + eventName);
-    public Action<bool>? onPause;
+    public Action<bool>? OnPause;
     public override void OnApplicationPause(bool paused)
     {
         Seen.Add("pause " + paused);
-        onPause?.Invoke(paused);
+        OnPause?.Invoke(paused);
     }
 }

@@ -107,10 +107,20 @@ public class SessionTests
 
     static AnalyticsUserData OldRecord(DateTime sessionStart) => new()
     {
-        playerPrefsKey = AnalyticsModuleTracker.PLAYER_PREFS_KEY, appName = "TestGame", deviceId = "d", deviceType = "phone",
-        cohortDay = "2026-03-01", cohortDayNumber = 60, cohortYearNumber = 2026, startVersion = "1.0", appVersion = "1.0",
+        playerPrefsKey = AnalyticsModuleTracker.PLAYER_PREFS_KEY,
+        appName = "TestGame",
+        deviceId = "d",
+        deviceType = "phone",
+        cohortDay = "2026-03-01",
+        cohortDayNumber = 60,
+        cohortYearNumber = 2026,
+        startVersion = "1.0",
+        appVersion = "1.0",
         cohortDateTime = PackedDateTime.Pack(new DateTime(2026, 3, 1, 0, 0, 0, DateTimeKind.Utc)),
-        sessionCount = 5, sessionDuringDayCount = 1, hasOpenSession = true, lastSessionDateTime = PackedDateTime.Pack(sessionStart),
+        sessionCount = 5,
+        sessionDuringDayCount = 1,
+        hasOpenSession = true,
+        lastSessionDateTime = PackedDateTime.Pack(sessionStart),
         lastSeen = new DateTimeOffset(sessionStart).ToUnixTimeSeconds(),
     };
 
@@ -134,7 +144,7 @@ public class SessionTests
         var other = new TestTracker();
         using var f = Started(settings: ModuleFixture.SettingsWith(other));
         long pausedAt = -1;
-        other.onPause = paused => pausedAt = f.Record.pauseSessionDateTime;
+        other.OnPause = paused => pausedAt = f.Record.pauseSessionDateTime;
         f.Now = f.Now.AddSeconds(10);
         f.Backend.InBackground = true;
         f.Frames(1);
@@ -143,7 +153,7 @@ public class SessionTests
 
         f.Now = f.Now.AddSeconds(400);
         bool sessionWasRenewed = false;
-        other.onPause = paused => sessionWasRenewed = f.Record.sessionCount == 2;
+        other.OnPause = paused => sessionWasRenewed = f.Record.sessionCount == 2;
         f.Backend.InBackground = false;
         f.Frames(1);
         Assert.True(sessionWasRenewed); // resumed (here: a new session) before the trackers heard of it

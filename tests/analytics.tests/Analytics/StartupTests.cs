@@ -61,7 +61,7 @@ public class StartupTests
         using var f = new ModuleFixture();
         var module = f.Start();
         Assert.True(f.TryStart());
-        Assert.Same(module, AnalyticsModule.instance);
+        Assert.Same(module, AnalyticsModule.Instance);
         Assert.Contains(f.Log.Entries, e => e.Level == LogLevel.Error && e.PlainMessage == "[Analytics Module] Analytics Module was already initialized!");
         Assert.Single(f.Runtime.FindObjectsOfType<AnalyticsModule>());
     }
@@ -103,17 +103,17 @@ public class StartupTests
     [Fact]
     public void Trackers_are_visited_session_tracker_first_then_by_order()
     {
-        var late = new LateTracker { order = 5 };
-        var early = new TestTracker { order = -3 };
+        var late = new LateTracker { Order = 5 };
+        var early = new TestTracker { Order = -3 };
         using var f = new ModuleFixture(ModuleFixture.SettingsWith(late, early));
         f.Start();
-        Assert.Equal([typeof(AnalyticsModuleTracker), typeof(TestTracker), typeof(LateTracker)], f.Module.trackers.Select(t => t.GetType()));
+        Assert.Equal([typeof(AnalyticsModuleTracker), typeof(TestTracker), typeof(LateTracker)], f.Module.Trackers.Select(t => t.GetType()));
     }
 
     sealed class LateTracker : NoUserDataScriptableTracker
     {
-        public int order { get; set; }
-        public override int executionOrder => order;
+        public int Order { get; set; }
+        public override int executionOrder => Order;
     }
 
     [Fact]
@@ -125,16 +125,16 @@ public class StartupTests
             using (var f = new ModuleFixture(dataDirectory: dir))
             {
                 f.Start();
-                Assert.Equal(2, f.Module.eventsToTrack.Count);
-                f.Module.conversionData.DoTimeout(); // the record is ready; the queue stays (no drain ran)
+                Assert.Equal(2, f.Module.EventsToTrack.Count);
+                f.Module.ConversionData.DoTimeout(); // the record is ready; the queue stays (no drain ran)
                 f.Runtime.Preferences.Save();
             }
             using (var f = new ModuleFixture(dataDirectory: dir))
             {
                 f.Start();
                 // The earlier run's three (its quit ended the session), then this run's new start.
-                Assert.True(f.Module.drainEnabled);
-                Assert.Equal(4, f.Module.eventsToTrack.Count);
+                Assert.True(f.Module.DrainEnabled);
+                Assert.Equal(4, f.Module.EventsToTrack.Count);
                 f.Frames(1);
                 Assert.Equal(["LAUNCH_FIRST_TIME"], f.Amplitude.Names);
                 f.Frames(3);

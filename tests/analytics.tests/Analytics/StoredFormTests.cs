@@ -135,7 +135,7 @@ public class StoredFormTests
             using (var f = new ModuleFixture(dataDirectory: dir))
             {
                 f.Start();
-                Assert.True(f.Module.eventsToTrack.Count > 0);
+                Assert.True(f.Module.EventsToTrack.Count > 0);
             }
             var file = Path.Combine(dir, EngineOptions.PREFERENCES_FILE);
             var bytes = File.ReadAllBytes(file);
@@ -145,7 +145,7 @@ public class StoredFormTests
                 f.Start();
                 // Empty preferences: a new user with a first launch, and a queue holding only this run's events.
                 Assert.Equal(1, f.Record.sessionCount);
-                Assert.Equal(2, f.Module.eventsToTrack.Count);
+                Assert.Equal(2, f.Module.EventsToTrack.Count);
                 Assert.Single(Directory.GetFiles(dir, "preferences.corrupt-*.json"));
             }
         }

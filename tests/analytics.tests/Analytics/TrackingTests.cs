@@ -19,12 +19,12 @@ public class TrackingTests
         data["n"] = 2; // the module kept a copy
         t.Track("HELD2", null);
         Assert.Empty(f.Amplitude.Events);
-        Assert.Equal(2, f.Module.eventsBeforeSessionCount);
+        Assert.Equal(2, f.Module.EventsBeforeSessionCount);
 
         f.Session.StartSession();
         Assert.Equal(["LAUNCH_SESSION_STARTED", "HELD1", "HELD2"], f.Amplitude.Names);
         Assert.Equal(1, f.Amplitude.Events[1].Properties["n"]);
-        Assert.Equal(0, f.Module.eventsBeforeSessionCount);
+        Assert.Equal(0, f.Module.EventsBeforeSessionCount);
     }
 
     [Fact]
@@ -64,7 +64,7 @@ public class TrackingTests
         using var f = new ModuleFixture(ModuleFixture.SettingsWith(t));
         f.Start();
         for (int i = 0; i < 10; i++) t.Track("E" + i, null, i % 2 == 0 ? ETrackingEndpoint.AMPLITUDE : ETrackingEndpoint.APPSFLYER);
-        int pending = f.Module.eventsToTrack.Count;
+        int pending = f.Module.EventsToTrack.Count;
         Assert.Equal(12, pending); // the two session events of start-up, then the ten
         f.Attribute();
         // Attribution queues INSTALL_PARAMETERS_RECEIVED twice behind the others.
@@ -76,7 +76,7 @@ public class TrackingTests
             Assert.Equal(14 - frame, f.PendingStored());
             Assert.Equal(frame, f.Amplitude.Events.Count + f.AppsFlyer.Events.Count);
         }
-        Assert.False(f.Module.drainEnabled);
+        Assert.False(f.Module.DrainEnabled);
         var amplitude = f.Amplitude.Names.ToList();
         Assert.Equal(["LAUNCH_FIRST_TIME", "LAUNCH_SESSION_STARTED", "E0", "E2", "E4", "E6", "E8", "INSTALL_PARAMETERS_RECEIVED"], amplitude);
         Assert.Equal(["E1", "E3", "E5", "E7", "E9", "INSTALL_PARAMETERS_RECEIVED"], f.AppsFlyer.Events.Select(e => e.Name));
@@ -90,7 +90,13 @@ public class TrackingTests
         f.Start();
         t.Track("V", new Dictionary<string, object?>
         {
-            ["b"] = true, ["i"] = 42, ["l"] = -7L, ["d"] = 1.5, ["n"] = null, ["s"] = "x", ["marker"] = AnalyticsModule.STRING_NULL_VALUE,
+            ["b"] = true,
+            ["i"] = 42,
+            ["l"] = -7L,
+            ["d"] = 1.5,
+            ["n"] = null,
+            ["s"] = "x",
+            ["marker"] = AnalyticsModule.STRING_NULL_VALUE,
         });
         f.Attribute();
         f.Frames(10);
@@ -116,10 +122,10 @@ public class TrackingTests
         f.Frames(1); // the real clock counts from the first frame
         f.Backend.AdvanceClock(59.9 - f.Runtime.Clock.RealTimeSinceStartupAsDouble - 1.0 / 60);
         f.Frames(1);
-        Assert.False(f.Module.conversionData.CanTrack);
+        Assert.False(f.Module.ConversionData.CanTrack);
         f.Backend.AdvanceClock(0.2);
         f.Frames(1); // the countdown reads the real clock at the start of the frame
-        Assert.True(f.Module.conversionData.CanTrack);
+        Assert.True(f.Module.ConversionData.CanTrack);
         Assert.Contains(f.Log.Entries, e => e.Level == LogLevel.Warning && e.PlainMessage == "[Analytics Module] ConversionData Timed out!");
         f.Frames(3);
         Assert.Equal(["LAUNCH_FIRST_TIME", "LAUNCH_SESSION_STARTED"], f.Amplitude.Names);

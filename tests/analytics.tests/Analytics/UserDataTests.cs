@@ -7,8 +7,14 @@ public class UserDataTests
 {
     static AnalyticsUserData Valid() => new()
     {
-        appName = "a", deviceId = "d", cohortDay = "2026-01-01", startVersion = "1", cohortDayNumber = 1,
-        cohortYearNumber = 2026, appVersion = "1", deviceType = "phone",
+        appName = "a",
+        deviceId = "d",
+        cohortDay = "2026-01-01",
+        startVersion = "1",
+        cohortDayNumber = 1,
+        cohortYearNumber = 2026,
+        appVersion = "1",
+        deviceType = "phone",
     };
 
     public static TheoryData<string, Action<AnalyticsUserData>, string> Invalid => new()

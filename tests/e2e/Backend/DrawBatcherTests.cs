@@ -17,7 +17,11 @@ public class DrawBatcherTests
 
     static MeshDraw Draw(Mesh mesh, float z, Color color, bool transparent = false, bool unlit = false) => new()
     {
-        Mesh = mesh, World = Matrix4x4.CreateTranslation(0, 0, z), Color = color, Transparent = transparent, Unlit = unlit,
+        Mesh = mesh,
+        World = Matrix4x4.CreateTranslation(0, 0, z),
+        Color = color,
+        Transparent = transparent,
+        Unlit = unlit,
     };
 
     static readonly Color s_red = new(1, 0, 0), s_blue = new(0, 0, 1);

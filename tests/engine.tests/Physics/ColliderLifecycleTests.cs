@@ -7,7 +7,7 @@ namespace Spherefront.Engine.Tests.Physics;
 public class ColliderLifecycleTests
 {
     static bool HitsFromAbove(Vector3 at, out RaycastHit hit) =>
-        PhysicsApi.Raycast(at + new Vector3(0, 10, 0), -Vector3.UnitY, out hit, 20f, PhysicsApi.AllLayers);
+        PhysicsApi.Raycast(at + new Vector3(0, 10, 0), -Vector3.UnitY, out hit, 20f, PhysicsApi.ALL_LAYERS);
 
     [Fact]
     public void Templates_never_join_and_their_copies_do()

@@ -7,14 +7,14 @@ namespace Spherefront.Engine.Tests.Physics;
 /// <summary>A headless runtime where every frame runs exactly one 0.02 s physics step, and small scene builders.</summary>
 internal static class PhysicsRig
 {
-    public const float Dt = 0.02f;
+    public const float DT = 0.02f;
 
     public static EngineRuntime Runtime() => new(new NullBackend(), new EngineOptions
     {
         ConsoleLog = false,
         CaptureLog = true,
-        FixedFrameTime = Dt,
-        FixedDeltaTime = Dt,
+        FixedFrameTime = DT,
+        FixedDeltaTime = DT,
     });
 
     public static SceneObject Globe(float radius = 5f)

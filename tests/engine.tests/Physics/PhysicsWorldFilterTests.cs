@@ -5,7 +5,7 @@ namespace Spherefront.Engine.Tests.Physics;
 
 public class PhysicsWorldFilterTests
 {
-    const float Dt = PhysicsWorld.DefaultStep;
+    const float DT = PhysicsWorld.DEFAULT_STEP;
     static readonly int s_layerA = Layers.NameToLayer("Obstacle");
     static readonly int s_layerB = Layers.NameToLayer("Building");
 
@@ -14,7 +14,7 @@ public class PhysicsWorldFilterTests
     {
         left.Body.Velocity = new Vector3(3, 0, 0);
         right.Body.Velocity = new Vector3(-3, 0, 0);
-        for (int i = 0; i < 50; i++) world.Step(Dt);
+        for (int i = 0; i < 50; i++) world.Step(DT);
         return left.Body.Position.X > right.Body.Position.X;
     }
 
@@ -50,8 +50,8 @@ public class PhysicsWorldFilterTests
         {
             for (int i = 0; i < steps; i++)
             {
-                ball.Body.ApplyImpulse(-Vector3.Normalize(ball.Body.Position) * 20f * Dt);
-                world.Step(Dt);
+                ball.Body.ApplyImpulse(-Vector3.Normalize(ball.Body.Position) * 20f * DT);
+                world.Step(DT);
             }
         }
 
@@ -70,7 +70,7 @@ public class PhysicsWorldFilterTests
         var contacts = new List<ContactEvent>();
         for (int i = 0; i < 40; i++)
         {
-            world.Step(Dt);
+            world.Step(DT);
             contacts.AddRange(world.ContactEvents.Where(c => c.Second == other));
         }
         Assert.Same(globe, Assert.Single(contacts).First);
@@ -83,13 +83,13 @@ public class PhysicsWorldFilterTests
         var zone = world.CreateBody(BodyKind.Static, Vector3.Zero, Quaternion.Identity);
         var trigger = world.AddSphere(zone, 1f, Vector3.Zero, isTrigger: true);
         var ball = Ball(world, 0);
-        world.Step(Dt);
+        world.Step(DT);
         Assert.Equal(TriggerPhase.Enter, Assert.Single(world.TriggerEvents).Phase);
 
         world.IgnorePair(ball, trigger);
-        world.Step(Dt);
+        world.Step(DT);
         Assert.Equal(TriggerPhase.Exit, Assert.Single(world.TriggerEvents).Phase);
-        world.Step(Dt);
+        world.Step(DT);
         Assert.Empty(world.TriggerEvents);
     }
 
@@ -124,16 +124,16 @@ public class PhysicsWorldFilterTests
         ball.Body.Position = new Vector3(0, 0.99f, 0);
         for (int i = 0; i < 10; i++)
         {
-            ball.Body.ApplyImpulse(new Vector3(0, -20f * Dt, 0));
-            world.Step(Dt);
+            ball.Body.ApplyImpulse(new Vector3(0, -20f * DT, 0));
+            world.Step(DT);
         }
         Assert.InRange(ball.Body.Position.Y, 0.95f, 1.01f);
 
         ball.Layer = s_layerB;
         for (int i = 0; i < 10; i++)
         {
-            ball.Body.ApplyImpulse(new Vector3(0, -20f * Dt, 0));
-            world.Step(Dt);
+            ball.Body.ApplyImpulse(new Vector3(0, -20f * DT, 0));
+            world.Step(DT);
         }
         Assert.True(ball.Body.Position.Y < 0.8f, $"still resting at {ball.Body.Position.Y}");
     }
@@ -146,14 +146,14 @@ public class PhysicsWorldFilterTests
         world.IgnoreLayerCollision(s_layerA, s_layerB);
         var left = Ball(world, -0.3f, s_layerA);
         var right = Ball(world, 0.3f, s_layerB);
-        for (int i = 0; i < 5; i++) world.Step(Dt);
+        for (int i = 0; i < 5; i++) world.Step(DT);
         Assert.Equal(0.6f, right.Body.Position.X - left.Body.Position.X, 5);
 
         if (byMatrix) world.IgnoreLayerCollision(s_layerA, s_layerB, false);
         else right.Layer = s_layerA;
-        world.Step(Dt);
+        world.Step(DT);
         Assert.Single(world.ContactEvents);
-        for (int i = 0; i < 40; i++) world.Step(Dt);
+        for (int i = 0; i < 40; i++) world.Step(DT);
 
         Assert.True(right.Body.Position.X - left.Body.Position.X > 0.95f, $"still overlapping: {left.Body.Position} {right.Body.Position}");
     }

@@ -5,7 +5,7 @@ namespace Spherefront.Engine.Tests.Physics;
 
 public class PhysicsWorldMotionTests
 {
-    const float Dt = PhysicsWorld.DefaultStep;
+    const float DT = PhysicsWorld.DEFAULT_STEP;
 
     [Theory]
     [InlineData(1f, 0f)]
@@ -18,14 +18,14 @@ public class PhysicsWorldMotionTests
         world.AddSphere(body, 0.5f, Vector3.Zero);
         body.Mass = mass;
         body.LinearDamping = damping;
-        const float acceleration = 10f;
+        const float ACCELERATION = 10f;
 
         float expected = 0;
         for (int i = 0; i < 25; i++)
         {
-            body.ApplyImpulse(new Vector3(acceleration * mass * Dt, 0, 0));
-            world.Step(Dt);
-            expected = (expected + acceleration * Dt) * (1 - damping);
+            body.ApplyImpulse(new Vector3(ACCELERATION * mass * DT, 0, 0));
+            world.Step(DT);
+            expected = (expected + ACCELERATION * DT) * (1 - damping);
         }
 
         Assert.Equal(expected, body.Velocity.X, 4);
@@ -64,8 +64,8 @@ public class PhysicsWorldMotionTests
             var up = Vector3.Normalize(p);
             heading = Vector3.Normalize(heading - up * Vector3.Dot(heading, up));
             var force = -up * 20f + (Vector3.Dot(unit.Velocity, heading) < 3f ? heading * 10f : Vector3.Zero);
-            unit.ApplyImpulse(force * unit.Mass * Dt);
-            world.Step(Dt);
+            unit.ApplyImpulse(force * unit.Mass * DT);
+            world.Step(DT);
             if (i < 25) continue;
             float r = unit.Position.Length();
             minR = MathF.Min(minR, r);
@@ -109,9 +109,9 @@ public class PhysicsWorldMotionTests
                 var up = Vector3.Normalize(b.Position);
                 var toward = target - b.Position;
                 toward -= up * Vector3.Dot(toward, up);
-                b.ApplyImpulse((-up * 20f + Vector3.Normalize(toward) * 8f) * Dt);
+                b.ApplyImpulse((-up * 20f + Vector3.Normalize(toward) * 8f) * DT);
             }
-            world.Step(Dt);
+            world.Step(DT);
             bits.Add(world.TriggerEvents.Count);
             bits.Add(world.ContactEvents.Count);
         }

@@ -6,36 +6,36 @@ namespace Spherefront.Engine.Tests.Physics;
 
 public class PhysicsWorldRaycastTests : IDisposable
 {
-    readonly PhysicsWorld _world = new();
-    readonly PhysicsShape _globe;
-    readonly PhysicsShape _obstacle;
-    readonly PhysicsShape _building;
-    readonly PhysicsShape _trigger;
+    readonly PhysicsWorld m_world = new();
+    readonly PhysicsShape m_globe;
+    readonly PhysicsShape m_obstacle;
+    readonly PhysicsShape m_building;
+    readonly PhysicsShape m_trigger;
 
     public PhysicsWorldRaycastTests()
     {
         // Stacked above the globe along +y: globe top at 5, trigger 6.2..6.8, obstacle 7.5..8.5, building 9.5..10.5.
-        _globe = StaticSphere(Vector3.Zero, 5f, Layers.DEFAULT, false);
-        _trigger = StaticSphere(new Vector3(0, 6.5f, 0), 0.3f, Layers.NameToLayer("Obstacle"), true);
-        _obstacle = StaticSphere(new Vector3(0, 8f, 0), 0.5f, Layers.NameToLayer("Obstacle"), false);
-        var body = _world.CreateBody(BodyKind.Static, new Vector3(0, 10f, 0), Quaternion.Identity);
-        _building = _world.AddBox(body, Vector3.One, Vector3.Zero, Quaternion.Identity, Layers.NameToLayer("Building"));
+        m_globe = StaticSphere(Vector3.Zero, 5f, Layers.DEFAULT, false);
+        m_trigger = StaticSphere(new Vector3(0, 6.5f, 0), 0.3f, Layers.NameToLayer("Obstacle"), true);
+        m_obstacle = StaticSphere(new Vector3(0, 8f, 0), 0.5f, Layers.NameToLayer("Obstacle"), false);
+        var body = m_world.CreateBody(BodyKind.Static, new Vector3(0, 10f, 0), Quaternion.Identity);
+        m_building = m_world.AddBox(body, Vector3.One, Vector3.Zero, Quaternion.Identity, Layers.NameToLayer("Building"));
     }
 
-    public void Dispose() => _world.Dispose();
+    public void Dispose() => m_world.Dispose();
 
     PhysicsShape StaticSphere(Vector3 at, float radius, int layer, bool trigger)
     {
-        var body = _world.CreateBody(BodyKind.Static, at, Quaternion.Identity);
-        return _world.AddSphere(body, radius, Vector3.Zero, layer, trigger);
+        var body = m_world.CreateBody(BodyKind.Static, at, Quaternion.Identity);
+        return m_world.AddSphere(body, radius, Vector3.Zero, layer, trigger);
     }
 
     PhysicsShape? Named(string name) => name switch
     {
-        "globe" => _globe,
-        "obstacle" => _obstacle,
-        "building" => _building,
-        "trigger" => _trigger,
+        "globe" => m_globe,
+        "obstacle" => m_obstacle,
+        "building" => m_building,
+        "trigger" => m_trigger,
         _ => null,
     };
 
@@ -55,7 +55,7 @@ public class PhysicsWorldRaycastTests : IDisposable
     public void Ray_hits_the_nearest_shape_on_a_masked_layer(string layers, float maxDistance, bool triggers, string expected, float distance)
     {
         int mask = layers.Length == 0 ? 0 : Layers.GetMask(layers.Split(','));
-        bool hit = _world.Raycast(new Vector3(0, 20, 0), new Vector3(0, -3, 0), maxDistance, mask, triggers, out var result);
+        bool hit = m_world.Raycast(new Vector3(0, 20, 0), new Vector3(0, -3, 0), maxDistance, mask, triggers, out var result);
 
         Assert.Equal(expected != "none", hit);
         if (!hit) return;
@@ -70,7 +70,7 @@ public class PhysicsWorldRaycastTests : IDisposable
     [InlineData(true, "trigger", 6.2f)]
     public void Ray_from_the_globe_centre_skips_the_globe_and_sees_triggers_only_when_asked(bool triggers, string expected, float distance)
     {
-        bool hit = _world.Raycast(Vector3.Zero, Vector3.UnitY, 100f, PhysicsApi.AllLayers, triggers, out var result);
+        bool hit = m_world.Raycast(Vector3.Zero, Vector3.UnitY, 100f, PhysicsApi.ALL_LAYERS, triggers, out var result);
 
         Assert.True(hit);
         Assert.Same(Named(expected), result.Shape);
@@ -80,7 +80,7 @@ public class PhysicsWorldRaycastTests : IDisposable
     [Fact]
     public void Ray_starting_inside_the_globe_does_not_hit_it_at_zero()
     {
-        bool hit = _world.Raycast(new Vector3(0, -2, 0), -Vector3.UnitY, 100f, Layers.GetMask("Default"), false, out _);
+        bool hit = m_world.Raycast(new Vector3(0, -2, 0), -Vector3.UnitY, 100f, Layers.GetMask("Default"), false, out _);
 
         Assert.False(hit);
     }
@@ -88,7 +88,7 @@ public class PhysicsWorldRaycastTests : IDisposable
     [Fact]
     public void Ray_with_zero_direction_hits_nothing()
     {
-        Assert.False(_world.Raycast(new Vector3(0, 20, 0), Vector3.Zero, 100f, PhysicsApi.AllLayers, false, out _));
+        Assert.False(m_world.Raycast(new Vector3(0, 20, 0), Vector3.Zero, 100f, PhysicsApi.ALL_LAYERS, false, out _));
     }
 
     [Fact]
@@ -100,7 +100,7 @@ public class PhysicsWorldRaycastTests : IDisposable
         var boxBody = world.CreateBody(BodyKind.Static, new Vector3(5, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4));
         var box = world.AddBox(boxBody, new Vector3(2, 2, 2), Vector3.Zero, Quaternion.Identity);
 
-        Assert.True(world.Raycast(Vector3.Zero, Vector3.UnitX, 20f, PhysicsApi.AllLayers, false, out var first));
+        Assert.True(world.Raycast(Vector3.Zero, Vector3.UnitX, 20f, PhysicsApi.ALL_LAYERS, false, out var first));
         Assert.Same(blocker, first.Shape);
 
         // Turned 45 degrees, the box shows its edge: sqrt(2) in front of its centre.

@@ -5,7 +5,7 @@ namespace Spherefront.Engine.Tests.Physics;
 
 public class PhysicsWorldTriggerTests
 {
-    const float Dt = PhysicsWorld.DefaultStep;
+    const float DT = PhysicsWorld.DEFAULT_STEP;
 
     static (PhysicsWorld world, PhysicsShape trigger, PhysicsBody mover, PhysicsShape moverShape) Corridor()
     {
@@ -27,7 +27,7 @@ public class PhysicsWorldTriggerTests
         var phases = new List<(TriggerPhase phase, float x)>();
         for (int i = 0; i < 60; i++)
         {
-            world.Step(Dt);
+            world.Step(DT);
             foreach (var e in world.TriggerEvents)
             {
                 Assert.Same(trigger, e.First);
@@ -55,7 +55,7 @@ public class PhysicsWorldTriggerTests
         mover.Velocity = Vector3.Zero;
         mover.Position = new Vector3(x, 0, 0);
 
-        world.Step(Dt);
+        world.Step(DT);
 
         Assert.Equal(touches, world.TriggerEvents.Any(e => e.Phase == TriggerPhase.Enter));
     }
@@ -69,17 +69,17 @@ public class PhysicsWorldTriggerTests
         using var _ = world;
         mover.Velocity = Vector3.Zero;
         mover.Position = Vector3.Zero;
-        world.Step(Dt);
+        world.Step(DT);
         Assert.Equal(TriggerPhase.Enter, Assert.Single(world.TriggerEvents).Phase);
 
         world.RemoveShape(removeTrigger ? trigger : shape);
-        world.Step(Dt);
+        world.Step(DT);
         var exit = Assert.Single(world.TriggerEvents);
         Assert.Equal(TriggerPhase.Exit, exit.Phase);
         Assert.Same(trigger, exit.First);
         Assert.Same(shape, exit.Second);
 
-        world.Step(Dt);
+        world.Step(DT);
         Assert.Empty(world.TriggerEvents);
     }
 
@@ -96,7 +96,7 @@ public class PhysicsWorldTriggerTests
             shapes.Add(world.AddSphere(b, 0.2f, Vector3.Zero));
         }
 
-        world.Step(Dt);
+        world.Step(DT);
 
         Assert.Equal(shapes, world.TriggerEvents.Select(e => e.Second));
         Assert.All(world.TriggerEvents, e => Assert.Same(trigger, e.First));
@@ -115,8 +115,8 @@ public class PhysicsWorldTriggerTests
 
         for (int i = 0; i < 50; i++)
         {
-            ball.ApplyImpulse(-Vector3.Normalize(ball.Position) * 10f * ball.Mass * Dt);
-            world.Step(Dt);
+            ball.ApplyImpulse(-Vector3.Normalize(ball.Position) * 10f * ball.Mass * DT);
+            world.Step(DT);
             contacts.AddRange(world.ContactEvents);
         }
 

@@ -6,7 +6,7 @@ namespace Spherefront.Engine.Tests.Physics;
 
 public class RigidbodyTests
 {
-    const float Dt = PhysicsRig.Dt;
+    const float DT = PhysicsRig.DT;
 
     public static TheoryData<ForceMode, float, float> Modes => new()
     {
@@ -29,8 +29,8 @@ public class RigidbodyTests
         var f = new Vector3(6, 0, -3);
         var perStep = mode switch
         {
-            ForceMode.Force => f / mass * Dt,
-            ForceMode.Acceleration => f * Dt,
+            ForceMode.Force => f / mass * DT,
+            ForceMode.Acceleration => f * DT,
             ForceMode.Impulse => f / mass,
             _ => f,
         };
@@ -43,8 +43,8 @@ public class RigidbodyTests
             rt.RunFrame();
             // Position moves with the velocity before this step's drag.
             var undamped = expected + perStep;
-            position += undamped * Dt;
-            expected = undamped * (1 - drag * Dt);
+            position += undamped * DT;
+            expected = undamped * (1 - drag * DT);
         }
 
         Assert.Equal(expected.X, body.Velocity.X, 3);
@@ -64,7 +64,7 @@ public class RigidbodyTests
         rt.RunFrame();
         rt.RunFrame();
 
-        Assert.Equal(10f * Dt, body.Velocity.X, 5);
+        Assert.Equal(10f * DT, body.Velocity.X, 5);
     }
 
     [Fact]
@@ -89,13 +89,13 @@ public class RigidbodyTests
         var (obj, body, _) = PhysicsRig.Ball("ball", Vector3.Zero);
         body.Velocity = new Vector3(1, 0, 0);
         rt.RunFrame();
-        Assert.Equal(Dt, obj.Transform.Position.X, 5);
+        Assert.Equal(DT, obj.Transform.Position.X, 5);
 
         obj.Transform.Position = new Vector3(0, 10, 0);
         rt.RunFrame();
 
-        Assert.Equal(new Vector3(Dt, 10, 0), obj.Transform.Position);
-        Assert.Equal(new Vector3(Dt, 10, 0), body.Position);
+        Assert.Equal(new Vector3(DT, 10, 0), obj.Transform.Position);
+        Assert.Equal(new Vector3(DT, 10, 0), body.Position);
     }
 
     [Theory]
@@ -134,7 +134,7 @@ public class RigidbodyTests
                 break;
             default:
                 body.Velocity = new Vector3(0, 5, 0);
-                expected = new Vector3(1, 2 + 5 * Dt, 5);
+                expected = new Vector3(1, 2 + 5 * DT, 5);
                 break;
         }
         rt.RunFrame();
@@ -165,7 +165,7 @@ public class RigidbodyTests
         for (int i = 0; i < 10; i++) rt.RunFrame();
 
         // The turret box moved with the body (and its transform with its parent).
-        Assert.True(physics.Raycast(new Vector3(0.4f, 10, 0), -Vector3.UnitY, out var hit, 20f, PhysicsApi.AllLayers));
+        Assert.True(physics.Raycast(new Vector3(0.4f, 10, 0), -Vector3.UnitY, out var hit, 20f, PhysicsApi.ALL_LAYERS));
         Assert.Same(turretCollider, hit.Collider);
         Assert.Equal(1.25f, hit.Point.Y, 3);
         Assert.Equal(0.4f, turret.Transform.Position.X, 3);

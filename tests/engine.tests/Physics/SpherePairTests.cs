@@ -7,7 +7,7 @@ namespace Spherefront.Engine.Tests.Physics;
 /// A sphere moved off its body's origin still takes the general path, so it serves as the reference.</summary>
 public class SpherePairTests
 {
-    const float Dt = PhysicsWorld.DefaultStep;
+    const float DT = PhysicsWorld.DEFAULT_STEP;
     static readonly Vector3 s_reference = new(0.3f, -0.2f, 0.1f);
 
     /// <summary>A dynamic sphere at <paramref name="centre"/>; as the reference it sits off its body's origin.</summary>
@@ -45,10 +45,10 @@ public class SpherePairTests
             using var world = new PhysicsWorld();
             var a = Sphere(world, new Vector3(ax, ay, az), ra, reference, ra >= 1 ? BodyKind.Static : BodyKind.Dynamic);
             var b = Sphere(world, new Vector3(bx, by, bz), rb, reference);
-            world.Step(Dt);
+            world.Step(DT);
             var c = Assert.Single(world.ContactEvents);
             bool aFirst = ReferenceEquals(c.First, a);
-            for (int i = 0; i < 10; i++) world.Step(Dt);
+            for (int i = 0; i < 10; i++) world.Step(DT);
             return (aFirst, c.Normal, c.Point, [Centre(a), Centre(b)]);
         }
     }
@@ -62,7 +62,7 @@ public class SpherePairTests
         var b = Sphere(world, start, 0.5f, false);
         var line = Vector3.Normalize(start);
 
-        for (int i = 0; i < 60; i++) world.Step(Dt);
+        for (int i = 0; i < 60; i++) world.Step(DT);
 
         var apart = Centre(b) - Centre(a);
         Assert.InRange(apart.Length(), 0.98f, 1.05f);
@@ -79,11 +79,11 @@ public class SpherePairTests
         var a = Sphere(world, at, 0.5f, false);
         var b = Sphere(world, at, 0.3f, false);
 
-        world.Step(Dt);
+        world.Step(DT);
         var c = Assert.Single(world.ContactEvents);
         Assert.Equal(1f, c.Normal.Length(), 4);
         Assert.True(float.IsFinite(c.Point.X + c.Point.Y + c.Point.Z), $"point {c.Point}");
-        for (int i = 0; i < 60; i++) world.Step(Dt);
+        for (int i = 0; i < 60; i++) world.Step(DT);
 
         Assert.True(float.IsFinite(Centre(a).X) && float.IsFinite(Centre(b).X), $"{Centre(a)} {Centre(b)}");
         Assert.InRange(Vector3.Distance(Centre(a), Centre(b)), 0.75f, 0.85f);
@@ -96,11 +96,11 @@ public class SpherePairTests
         var globe = world.CreateBody(BodyKind.Static, Vector3.Zero, Quaternion.Identity);
         world.AddSphere(globe, 5f, Vector3.Zero);
         var units = new List<PhysicsBody>();
-        const int count = 300;
+        const int COUNT = 300;
         float golden = MathF.PI * (3f - MathF.Sqrt(5f));
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < COUNT; i++)
         {
-            float y = 1f - 2f * (i + 0.5f) / count;
+            float y = 1f - 2f * (i + 0.5f) / COUNT;
             float ring = MathF.Sqrt(1f - y * y);
             var up = new Vector3(MathF.Cos(golden * i) * ring, y, MathF.Sin(golden * i) * ring);
             var body = world.CreateBody(BodyKind.Dynamic, up * 5.15f, Quaternion.Identity);
@@ -113,8 +113,8 @@ public class SpherePairTests
 
         for (int step = 0; step < 300; step++)
         {
-            foreach (var u in units) u.ApplyImpulse(-Vector3.Normalize(u.Position) * 20f * u.Mass * Dt);
-            world.Step(Dt);
+            foreach (var u in units) u.ApplyImpulse(-Vector3.Normalize(u.Position) * 20f * u.Mass * DT);
+            world.Step(DT);
             if (step < 100) continue;
             foreach (var u in units)
             {
@@ -147,7 +147,7 @@ public class SpherePairTests
 
         for (int i = 0; i < 60; i++)
         {
-            world.Step(Dt);
+            world.Step(DT);
             foreach (var e in world.TriggerEvents)
             {
                 Assert.Same(still, e.First);
@@ -183,7 +183,7 @@ public class SpherePairTests
         var visitor = world.CreateBody(visitorKind, new Vector3(0.5f, 0, 0), Quaternion.Identity);
         world.AddSphere(visitor, 0.5f, Vector3.Zero);
 
-        world.Step(Dt);
+        world.Step(DT);
 
         Assert.Equal(reported, world.TriggerEvents.Any(e => e.Phase == TriggerPhase.Enter));
     }
@@ -208,8 +208,8 @@ public class SpherePairTests
 
         for (int step = 0; step < 250; step++)
         {
-            if (-driver.Velocity.X < 1.2f) driver.ApplyImpulse(new Vector3(-10f * Dt, 0, 0));
-            world.Step(Dt);
+            if (-driver.Velocity.X < 1.2f) driver.ApplyImpulse(new Vector3(-10f * DT, 0, 0));
+            world.Step(DT);
             closest = MathF.Min(closest, row[0].Position.Length());
             for (int i = 1; i < row.Count; i++) tightest = MathF.Min(tightest, Vector3.Distance(row[i - 1].Position, row[i].Position));
         }

@@ -1,5 +1,5 @@
-using Spherefront.Engine.Platform;
 using System.Collections;
+using Spherefront.Engine.Platform;
 
 namespace Spherefront.Engine.Tests;
 

@@ -5,14 +5,14 @@ namespace Spherefront.Engine.Tests.UI;
 
 public class RectLayoutTests
 {
-    static readonly Rect Parent = new(-50, -100, 100, 200); // centred pivot, 100 × 200
+    static readonly Rect s_parent = new(-50, -100, 100, 200); // centred pivot, 100 × 200
 
     public static TheoryData<Vector2, Vector2, Vector2, Vector2, Vector2, Rect> Cases => new()
     {
         // anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta → rect in the parent's space
         { new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(20, 10), new(-10, -5, 20, 10) },
         { new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 0), new(5, 7), new(20, 10), new(5, 7, 20, 10) },
-        { new(0, 0), new(1, 1), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, Parent },
+        { new(0, 0), new(1, 1), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, s_parent },
         { new(0, 0), new(1, 1), new(0.5f, 0.5f), Vector2.Zero, new(-20, -40), new(-40, -80, 80, 160) },
         { new(0, 1), new(0, 1), new(0, 1), new(10, -10), new(30, 20), new(-40, 70, 30, 20) },
         { new(1, 0), new(1, 0), new(1, 0), Vector2.Zero, new(30, 20), new(20, -100, 30, 20) },
@@ -23,8 +23,8 @@ public class RectLayoutTests
     [Theory, MemberData(nameof(Cases))]
     public void Child_rect_follows_anchors_pivot_and_offsets(Vector2 aMin, Vector2 aMax, Vector2 pivot, Vector2 pos, Vector2 delta, Rect expected)
     {
-        var size = RectLayout.Size(Parent.Size, aMin, aMax, delta);
-        var at = RectLayout.PivotPosition(Parent, aMin, aMax, pivot, pos);
+        var size = RectLayout.Size(s_parent.Size, aMin, aMax, delta);
+        var at = RectLayout.PivotPosition(s_parent, aMin, aMax, pivot, pos);
         var local = RectLayout.LocalRect(size, pivot);
         var r = new Rect(at.X + local.X, at.Y + local.Y, local.Width, local.Height);
         AssertRect(expected, r);

@@ -4,12 +4,12 @@ namespace Spherefront.Engine.Tests.UI;
 
 public class TextLayoutTests
 {
-    static readonly MonoFont Font = new();
+    static readonly MonoFont s_font = new();
 
     static string[] Lines(TextLayout l) => l.Lines.Select(x => string.Concat(x.Runs.Select(r => r.Text))).ToArray();
 
     static TextLayout Plain(string text, float? width, bool wrap = true, float align = 0) =>
-        TextLayout.Build(RichText.Parse(text), Font, 10, false, width, wrap, align);
+        TextLayout.Build(RichText.Parse(text), s_font, 10, false, width, wrap, align);
 
     [Theory]
     [InlineData("hello world", 100f, new[] { "hello world" })]
@@ -36,7 +36,7 @@ public class TextLayoutTests
     [Fact]
     public void Transparent_span_still_takes_its_width()
     {
-        var l = TextLayout.Build(RichText.Parse("ab<color=#00000000>cd</color>ef"), Font, 10, false, null, false);
+        var l = TextLayout.Build(RichText.Parse("ab<color=#00000000>cd</color>ef"), s_font, 10, false, null, false);
         var runs = l.Lines[0].Runs;
         Assert.Equal(3, runs.Count);
         Assert.Equal(0f, runs[1].Color!.Value.A);
@@ -48,7 +48,7 @@ public class TextLayoutTests
     [Fact]
     public void Bold_spans_are_measured_bold()
     {
-        var l = TextLayout.Build(RichText.Parse("a<b>bb</b>a"), Font, 10, false, null, false);
+        var l = TextLayout.Build(RichText.Parse("a<b>bb</b>a"), s_font, 10, false, null, false);
         Assert.Equal(5 + 12 + 5, l.Width, 3);
         Assert.Equal(17f, l.Lines[0].Runs[2].X, 3);
     }

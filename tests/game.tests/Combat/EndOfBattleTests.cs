@@ -182,7 +182,7 @@ public sealed class EndOfBattleTests
             using var b = new Battle();
             b.Rig.Config.controls.unlockVerticalGlobeRotationOnGameOver = true;
             var camera = new SceneObject("FreeCamera").AddComponent<FreeCamera>();
-            camera.aimStage = aim;
+            camera.AimStage = aim;
             b.Rig.Interface.freeCamera = camera;
             var you = b.Base(1, "YOU");
             b.Base(2, "Bruno");
@@ -193,7 +193,7 @@ public sealed class EndOfBattleTests
             if (aim is PovAim pov)
             {
                 Assert.Empty(errors);
-                Assert.Equal(150f, pov.verticalAxisMaxSpeed);
+                Assert.Equal(150f, pov.VerticalAxisMaxSpeed);
             }
             else
             {

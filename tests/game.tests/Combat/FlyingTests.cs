@@ -22,7 +22,7 @@ public sealed class FlyingTests
     public void A_drone_climbs_to_the_flying_height_and_travels_toward_its_target()
     {
         var (rig, drone, _) = Drone(new Vector3(0f, 0f, 5.2f));
-        using var _rig = rig;
+        using var _ = rig;
         rig.Frame(600);
         var p = CombatRig.Object(drone).Transform.Position;
         Assert.InRange(p.Length(), SFlying.FLYING_HEIGHT - 0.15f, SFlying.FLYING_HEIGHT + 0.15f);
@@ -35,7 +35,7 @@ public sealed class FlyingTests
     public void An_aiming_drone_brakes_with_the_full_force_and_a_resting_one_gets_none()
     {
         var (rig, drone, target) = Drone(new Vector3(0f, 0f, 6.1f));
-        using var _rig = rig;
+        using var _ = rig;
         drone.Get<CAiming>().eTarget = target;
         var body = CombatRig.Body(drone);
         body.Velocity = new Vector3(1f, 0f, 0f);
@@ -52,7 +52,7 @@ public sealed class FlyingTests
     public void Without_a_living_target_a_drone_keeps_its_momentum()
     {
         var (rig, drone, target) = Drone(new Vector3(0f, 0f, 6.1f));
-        using var _rig = rig;
+        using var _ = rig;
         target.Destroy();
         var body = CombatRig.Body(drone);
         body.Velocity = new Vector3(0.3f, 0f, 0f);

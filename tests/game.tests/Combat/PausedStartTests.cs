@@ -59,7 +59,7 @@ public sealed class PausedStartTests
     public void Without_a_play_button_the_battle_starts_at_once_with_a_warning()
     {
         var (rig, _) = PausedBattle(withButton: false);
-        using var _rig = rig;
+        using var _ = rig;
         rig.Frame();
         Assert.True(rig.World.GetFilter<EcsFilter<CGamePaused>>().IsEmpty());
         Assert.True(BotRequested(rig));

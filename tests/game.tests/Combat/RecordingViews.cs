@@ -38,10 +38,10 @@ internal sealed class PlayButton : ViewComponent, IPreFightPlayButtonView
 
 internal sealed class FreeCamera : ViewComponent, IFreeCameraView
 {
-    public object? aimStage { get; set; }
+    public object? AimStage { get; set; }
 }
 
 internal sealed class PovAim : IPovAimStage
 {
-    public float verticalAxisMaxSpeed { get; set; }
+    public float VerticalAxisMaxSpeed { get; set; }
 }

@@ -17,8 +17,8 @@ public sealed class ShootingTests
 
         public Range(bool spatialIndex = true)
         {
-            Shooting.useSpatialIndex = spatialIndex;
-            Shooting.targetChosen = (s, t) => Decisions.Add((s, t));
+            Shooting.UseSpatialIndex = spatialIndex;
+            Shooting.TargetChosen = (s, t) => Decisions.Add((s, t));
             Rig.Update.OneFrame<CEventQueue<OnDealDamage>>();
             Rig.Update.Add(Shooting);
             // Keeps the frame's damage events for the test to read after the frame.
@@ -57,7 +57,7 @@ public sealed class ShootingTests
         }
     }
 
-    static readonly CShooter GUN = CombatRig.Gun(range: 1.5f);
+    static readonly CShooter s_gun = CombatRig.Gun(range: 1.5f);
 
     [Theory]
     [InlineData(2.4f, true)]
@@ -66,7 +66,7 @@ public sealed class ShootingTests
     public void Range_is_strict_and_measured_between_surfaces(float centreDistance, bool targeted)
     {
         using var r = new Range();
-        r.Shooter(Vector3.Zero, GUN);
+        r.Shooter(Vector3.Zero, s_gun);
         var target = r.Target(new Vector3(centreDistance, 0f, 0f));
         r.Rig.Start().Frame();
         Assert.Equal(targeted ? target : EcsEntity.Null, r.LastTarget);
@@ -82,7 +82,7 @@ public sealed class ShootingTests
         foreach (bool aFirst in new[] { true, false })
         {
             using var r = new Range(spatialIndex);
-            r.Shooter(Vector3.Zero, GUN);
+            r.Shooter(Vector3.Zero, s_gun);
             EcsEntity a, b;
             if (aFirst)
             {
@@ -103,7 +103,7 @@ public sealed class ShootingTests
     public void A_target_already_aimed_at_is_kept_even_beyond_the_pre_test_and_when_a_nearer_one_appears()
     {
         using var r = new Range();
-        var shooter = r.Shooter(Vector3.Zero, GUN);
+        var shooter = r.Shooter(Vector3.Zero, s_gun);
         // Surface 1.0 away, centre 4.0 away: the search never acquires it.
         var far = r.Target(new Vector3(4f, 0f, 0f), radius: 2.5f);
         r.Rig.Start().Frame();
@@ -126,7 +126,7 @@ public sealed class ShootingTests
     public void On_a_tie_the_first_in_iteration_order_wins(bool spatialIndex)
     {
         using var r = new Range(spatialIndex);
-        r.Shooter(Vector3.Zero, GUN);
+        r.Shooter(Vector3.Zero, s_gun);
         var first = r.Target(new Vector3(0f, 0f, 1.5f));
         r.Target(new Vector3(0f, 0f, -1.5f));
         r.Rig.Start().Frame();
@@ -137,7 +137,7 @@ public sealed class ShootingTests
     public void Own_team_and_protected_entities_are_never_targets_and_protected_shooters_do_nothing()
     {
         using var r = new Range();
-        var shooter = r.Shooter(Vector3.Zero, GUN);
+        var shooter = r.Shooter(Vector3.Zero, s_gun);
         r.Target(new Vector3(1f, 0f, 0f), team: 1);
         var shielded = r.Target(new Vector3(0f, 1f, 0f));
         shielded.Get<CInvulnerable>().timeLeft = 5f;
@@ -157,7 +157,7 @@ public sealed class ShootingTests
         {
             using var r = new Range();
             r.Rig.Config.general.checkVisibilityForShooting = check;
-            r.Shooter(Vector3.Zero, GUN);
+            r.Shooter(Vector3.Zero, s_gun);
             var target = r.Target(new Vector3(1.9f, 0f, 0f));
             r.Rig.Box("Building", new Vector3(0.9f, 0f, 0f), new Vector3(0.1f, 1f, 1f));
             r.Rig.Start().Frame();
@@ -173,7 +173,7 @@ public sealed class ShootingTests
     public void A_kept_target_is_dropped_the_frame_sight_is_lost(string change)
     {
         using var r = new Range();
-        var shooter = r.Shooter(Vector3.Zero, GUN);
+        var shooter = r.Shooter(Vector3.Zero, s_gun);
         var target = r.Target(new Vector3(1.9f, 0f, 0f));
         // Off the line at first, near enough that small moves bring it in between.
         var wall = r.Rig.Box("Building", new Vector3(0.95f, 0f, 1.2f), new Vector3(0.1f, 1f, 1f));
@@ -197,7 +197,7 @@ public sealed class ShootingTests
     public void A_building_is_visible_through_its_own_collider_and_measured_to_its_surface()
     {
         using var r = new Range();
-        r.Shooter(Vector3.Zero, GUN);
+        r.Shooter(Vector3.Zero, s_gun);
         var building = r.Rig.World.NewEntity();
         building.Get<CTeamId>().teamId = 2;
         building.Get<CHealth>().Init(10f, true);
@@ -270,7 +270,7 @@ public sealed class ShootingTests
     public void The_bullet_collider_of_the_shooting_view_is_what_range_is_measured_to()
     {
         using var r = new Range();
-        r.Shooter(Vector3.Zero, GUN);
+        r.Shooter(Vector3.Zero, s_gun);
         var target = r.Target(new Vector3(2.6f, 0f, 0f));
         // The body's sphere is 1.6 away (out of range); the view's wider bullet sphere is 1.1 away.
         var bullet = new SceneObject("Bullet", CombatRig.Object(target).Transform);

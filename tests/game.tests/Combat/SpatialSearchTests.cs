@@ -49,9 +49,9 @@ public sealed class SpatialSearchTests
                 unit.Get<CInvulnerable>().timeLeft = 0.5f + (i % 3);
             }
         }
-        var shooting = new SShooting { useSpatialIndex = spatialIndex };
+        var shooting = new SShooting { UseSpatialIndex = spatialIndex };
         var log = new List<string>();
-        shooting.targetChosen = (s, t) => log.Add($"{rig.Runtime.Clock.FrameCount}:{s}->{t}");
+        shooting.TargetChosen = (s, t) => log.Add($"{rig.Runtime.Clock.FrameCount}:{s}->{t}");
         rig.Update.OneFrame<CEventQueue<OnDealDamage>>();
         rig.Update.Add(shooting).Add(new SDealDamage()).Add(new SInvulnerability()).Add(new SDead()).Add(new SDestroyEntities());
         rig.Fixed.Add(new SGravity()).Add(new SMoveUnits()).Add(new SFlying());
@@ -100,7 +100,7 @@ public sealed class SpatialSearchTests
         using var rig = new CombatRig();
         var shooting = new SShooting();
         var chosen = new List<EcsEntity>();
-        shooting.targetChosen = (_, t) => chosen.Add(t);
+        shooting.TargetChosen = (_, t) => chosen.Add(t);
         rig.Update.Add(shooting);
         var shooter = rig.Thing(1, new Vector3(30f, 0f, 0f), 0.5f);
         shooter.Get<CShooter>() = CombatRig.Gun(range: 1.5f);

@@ -5,16 +5,16 @@ namespace Spherefront.Game.Tests.Combat;
 
 public sealed class SteeringTests
 {
-    static readonly Vector3 UP = Vector3.UnitY;
-    static readonly Vector3 FORWARD = Vector3.UnitZ;
+    static readonly Vector3 s_up = Vector3.UnitY;
+    static readonly Vector3 s_forward = Vector3.UnitZ;
 
     [Fact]
     public void Positive_angles_turn_the_heading_toward_up_cross_forward()
     {
-        var turned = CombatMath.RotateAround(FORWARD, UP, 90f);
+        var turned = CombatMath.RotateAround(s_forward, s_up, 90f);
         Assert.Equal(1f, turned.X, 5);
         Assert.Equal(0f, turned.Z, 5);
-        var back = CombatMath.RotateAround(FORWARD, UP, -45f);
+        var back = CombatMath.RotateAround(s_forward, s_up, -45f);
         Assert.Equal(-MathF.Sqrt(0.5f), back.X, 5);
         Assert.Equal(MathF.Sqrt(0.5f), back.Z, 5);
     }
@@ -36,21 +36,21 @@ public sealed class SteeringTests
         // Each box's near face sits at the given distance along its ray.
         if (plusDistance is float d1)
         {
-            rig.Box("Obstacle", origin + CombatMath.RotateAround(FORWARD, UP, 45f) * (d1 + HALF), new Vector3(HALF * 2));
+            rig.Box("Obstacle", origin + CombatMath.RotateAround(s_forward, s_up, 45f) * (d1 + HALF), new Vector3(HALF * 2));
         }
         if (minusDistance is float d2)
         {
-            rig.Box("Building", origin + CombatMath.RotateAround(FORWARD, UP, -45f) * (d2 + HALF), new Vector3(HALF * 2));
+            rig.Box("Building", origin + CombatMath.RotateAround(s_forward, s_up, -45f) * (d2 + HALF), new Vector3(HALF * 2));
         }
-        Assert.Equal(expected, SMoveUnits.ChooseDirection(origin, FORWARD, UP));
+        Assert.Equal(expected, SMoveUnits.ChooseDirection(origin, s_forward, s_up));
     }
 
     [Fact]
     public void ChooseDirection_ignores_colliders_on_other_layers()
     {
         using var rig = new CombatRig();
-        rig.Box("Default", CombatMath.RotateAround(FORWARD, UP, 45f) * 1.5f, new Vector3(0.5f));
-        rig.Box("Obstacle", CombatMath.RotateAround(FORWARD, UP, -45f) * 1.5f, new Vector3(0.5f));
-        Assert.Equal(45f, SMoveUnits.ChooseDirection(Vector3.Zero, FORWARD, UP));
+        rig.Box("Default", CombatMath.RotateAround(s_forward, s_up, 45f) * 1.5f, new Vector3(0.5f));
+        rig.Box("Obstacle", CombatMath.RotateAround(s_forward, s_up, -45f) * 1.5f, new Vector3(0.5f));
+        Assert.Equal(45f, SMoveUnits.ChooseDirection(Vector3.Zero, s_forward, s_up));
     }
 }

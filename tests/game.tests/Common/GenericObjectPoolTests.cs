@@ -13,7 +13,7 @@ public class GenericObjectPoolTests
         template.Transform.Position = new Vector3(1f, 2f, 3f);
         var pool = new SceneObject("pool").AddComponent<MarkerPool>();
         pool.Transform.Position = new Vector3(10f, 0f, 0f);
-        pool.template = template.AddComponent<Marker>();
+        pool.Template = template.AddComponent<Marker>();
         return (runtime, pool);
     }
 
@@ -60,7 +60,7 @@ public class GenericObjectPoolTests
     {
         var (runtime, pool) = Pool();
         using var _ = runtime;
-        Assert.Throws<InvalidOperationException>(() => pool.template = SceneObject.CreateTemplate("other").AddComponent<Marker>());
+        Assert.Throws<InvalidOperationException>(() => pool.Template = SceneObject.CreateTemplate("other").AddComponent<Marker>());
     }
 
     sealed class Marker : ViewComponent

@@ -8,7 +8,7 @@ public class ConnectingAnimationTests
 {
     const string HIDDEN = "<color=#00000000>";
 
-    static readonly string[] STEPS =
+    static readonly string[] s_steps =
     {
         "Connecting" + HIDDEN + "...</color>",
         "Connecting." + HIDDEN + "..</color>",
@@ -38,7 +38,7 @@ public class ConnectingAnimationTests
                 if (changes.Count == 0 || changes[^1].value != label.Value) changes.Add((runtime.Clock.TimeAsDouble, label.Value));
             }
             // Three seconds: the first step at once, then one every 0.3 s (to the next 1/60 s frame).
-            Assert.Equal(Enumerable.Range(0, changes.Count).Select(i => STEPS[i % 4]), changes.Select(c => c.value));
+            Assert.Equal(Enumerable.Range(0, changes.Count).Select(i => s_steps[i % 4]), changes.Select(c => c.value));
             Assert.InRange(changes.Count, 10, 11);
             for (int i = 1; i < changes.Count; i++)
                 Assert.InRange(changes[i].time - changes[i - 1].time, 0.3 - 1e-6, 0.3 + 1.0 / 60 + 1e-6);
@@ -69,7 +69,7 @@ public class ConnectingAnimationTests
             Assert.DoesNotContain("ConnectingConnecting", label.Value);
             var values = new HashSet<string>();
             for (int i = 0; i < 75; i++) { runtime.RunFrame(); values.Add(label.Value); }
-            Assert.Equal(STEPS.ToHashSet(), values);
+            Assert.Equal(s_steps.ToHashSet(), values);
         }
     }
 }

@@ -7,7 +7,7 @@ namespace Spherefront.Game.Tests.Online;
 [Collection(Scenes.GameStartUpCollection.NAME)]
 public class NetworkManagerTests
 {
-    static readonly string[] IDS = Enumerable.Range(0, 17).Select(i => $"{i:x8}-0000-4000-8000-000000000000").ToArray();
+    static readonly string[] s_ids = Enumerable.Range(0, 17).Select(i => $"{i:x8}-0000-4000-8000-000000000000").ToArray();
 
     [Fact]
     public void The_filter_is_absent_with_nothing_banned_and_one_clause_per_banned_room_otherwise()
@@ -22,10 +22,10 @@ public class NetworkManagerTests
     {
         using var game = new FrontFixture();
         game.Start("LoginScene");
-        foreach (var id in IDS.Take(16)) game.Network.BanRoom(id);
+        foreach (var id in s_ids.Take(16)) game.Network.BanRoom(id);
 
-        Assert.Equal(IDS.Skip(1).Take(15), game.Network.BannedRooms);
-        Assert.DoesNotContain(IDS[0], NetworkManager.BuildFilter(game.Network.BannedRooms));
+        Assert.Equal(s_ids.Skip(1).Take(15), game.Network.BannedRooms);
+        Assert.DoesNotContain(s_ids[0], NetworkManager.BuildFilter(game.Network.BannedRooms));
     }
 
     [Theory]
@@ -87,7 +87,7 @@ public class NetworkManagerTests
         using var game = new FrontFixture(service.Url);
         game.Start("LoginScene", "Ann");
         var first = game.Network;
-        game.Network.BanRoom(IDS[3]);
+        game.Network.BanRoom(s_ids[3]);
 
         foreach (var scene in new[] { "NameInputScene", "WelcomeScene", "LobbyScene", "LoginScene" })
         {
@@ -95,7 +95,7 @@ public class NetworkManagerTests
             game.Frame(3);
             Assert.Same(first, game.Network);
             Assert.Single(game.Runtime.FindObjectsOfType<NetworkManager>());
-            Assert.Equal([IDS[3]], game.Network.BannedRooms);
+            Assert.Equal([s_ids[3]], game.Network.BannedRooms);
         }
     }
 

@@ -26,7 +26,7 @@ public class BattleHudTests
     public void The_icons_live_on_linked_to_their_buttons_and_the_top_bar_names_the_sides()
     {
         using var runtime = OpenBattle(540, 960);
-        var ui = runtime.FindObjectOfType<GameSimulation>()!.interfaceLinking;
+        var ui = runtime.FindObjectOfType<GameSimulation>()!.InterfaceLinking;
         var icons = new[] { (ui.soldierButton, UnitType.Soldier), (ui.tankButton, UnitType.Tank), (ui.droneButton, UnitType.Drone) };
         foreach (var (view, type) in icons)
         {
@@ -34,7 +34,7 @@ public class BattleHudTests
             Assert.False(icon.SceneObject.IsDestroyed);
             Assert.True(icon.TryGetEcsEntity(out var entity));
             Assert.Equal(type, entity.Get<CBuildingButton>().unitType);
-            Assert.NotNull(icon.fill);
+            Assert.NotNull(icon.Fill);
         }
         Assert.IsType<InputArea>(ui.cameraJoystick);
         Assert.IsType<GlobeCameraView>(ui.freeCamera);
@@ -42,9 +42,9 @@ public class BattleHudTests
 
         var panels = runtime.FindObjectsOfType<BaseHealthUi>();
         Assert.Equal(2, panels.Length);
-        Assert.All(panels, p => Assert.True(p.initialised));
-        Assert.Contains(panels, p => p.playerName!.Value == "YOU");
-        Assert.Contains(panels, p => p.playerName!.Value != "YOU" && p.playerName.Value.Length > 0);
+        Assert.All(panels, p => Assert.True(p.Initialised));
+        Assert.Contains(panels, p => p.PlayerName!.Value == "YOU");
+        Assert.Contains(panels, p => p.PlayerName!.Value != "YOU" && p.PlayerName.Value.Length > 0);
         Assert.Empty(GameTestRuntime.Messages(LogLevel.Error));
     }
 
@@ -55,8 +55,8 @@ public class BattleHudTests
     {
         using var runtime = OpenBattle(width, height);
         var layout = runtime.FindObjectOfType<BuildBarLayout>()!;
-        Assert.Equal(landscape, layout.landscape);
-        var centres = layout.icons.Select(i => i.Position).ToArray();
+        Assert.Equal(landscape, layout.Landscape);
+        var centres = layout.Icons.Select(i => i.Position).ToArray();
         // Portrait: one row, left to right. Landscape: one column at the right edge, top to bottom.
         for (int i = 1; i < centres.Length; i++)
         {
@@ -83,7 +83,7 @@ public class BattleHudTests
     {
         var safe = SafeAreaInsets.Parse(insets);
         using var runtime = OpenBattle(width, height, safe);
-        var ui = runtime.FindObjectOfType<GameSimulation>()!.interfaceLinking;
+        var ui = runtime.FindObjectOfType<GameSimulation>()!.InterfaceLinking;
         // Every screen at once: the play cover, the result card and both hints.
         ui.preFightPlayButton!.SceneObject.SetActive(true);
         ui.resultScreen!.SceneObject.SetActive(true);

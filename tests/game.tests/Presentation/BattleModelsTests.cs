@@ -19,12 +19,12 @@ public sealed class BattleModelsTests
         var unit = Objects.Instantiate(BattleTemplates.Unit(type, 1));
         var visuals = unit.Transform.Find(UnitModels.VISUALS_NAME)!;
         Assert.NotNull(visuals);
-        Assert.Same(visuals, unit.GetComponent<ForwardController>()!.customRotation);
-        Assert.Same(visuals, unit.GetComponent<SpawnEffects>()!.visualsRoot);
-        Assert.Same(visuals, unit.GetComponent<DeathEffects>()!.visualsRoot);
+        Assert.Same(visuals, unit.GetComponent<ForwardController>()!.CustomRotation);
+        Assert.Same(visuals, unit.GetComponent<SpawnEffects>()!.VisualsRoot);
+        Assert.Same(visuals, unit.GetComponent<DeathEffects>()!.VisualsRoot);
         var shooting = unit.GetComponent<ShootingEffects>()!;
         Assert.Same(unit.GetComponent<SphereCollider>(), shooting.BulletCollider);
-        Assert.True(shooting.gunMarker!.IsChildOf(visuals), "the muzzle moves with the body");
+        Assert.True(shooting.GunMarker!.IsChildOf(visuals), "the muzzle moves with the body");
         Assert.NotNull(unit.GetComponent<PlayerDamageIndication>());
         Assert.Equal(type == UnitType.Soldier, unit.GetComponent<SoldierEffects>() != null);
         Assert.Equal(type == UnitType.Tank, unit.GetComponent<TurretAim>() != null);
@@ -54,18 +54,18 @@ public sealed class BattleModelsTests
         runtime.RunFrame();
 
         animator.SetFloat("RunningSpeed", 0.8f);
-        float phase = rig.legPhase;
+        float phase = rig.LegPhase;
         rig.Animate(animator, 0.1f);
-        Assert.True(rig.legPhase > phase);
-        Assert.True(ForwardController.AngleBetween(rig.leftLeg!.LocalRotation, rig.rightLeg!.LocalRotation) > 10f);
+        Assert.True(rig.LegPhase > phase);
+        Assert.True(ForwardController.AngleBetween(rig.LeftLeg!.LocalRotation, rig.RightLeg!.LocalRotation) > 10f);
 
         animator.SetFloat("RunningSpeed", -0.8f);
-        phase = rig.legPhase;
+        phase = rig.LegPhase;
         rig.Animate(animator, 0.1f);
-        Assert.True(rig.legPhase < phase, "pushed back, it steps backwards");
+        Assert.True(rig.LegPhase < phase, "pushed back, it steps backwards");
 
         animator.SetFloat("RunningSpeed", 0f);
         rig.Animate(animator, 0.1f);
-        Assert.Equal(0f, ForwardController.AngleBetween(rig.leftLeg.LocalRotation, Quaternion.Identity), 2);
+        Assert.Equal(0f, ForwardController.AngleBetween(rig.LeftLeg.LocalRotation, Quaternion.Identity), 2);
     }
 }

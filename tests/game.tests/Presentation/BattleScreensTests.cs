@@ -28,8 +28,8 @@ public sealed class BattleScreensTests
     {
         var (runtime, host) = OpenBattle();
         using var _ = runtime;
-        var button = (PreFightPlayButton)host.interfaceLinking.preFightPlayButton!;
-        var groups = button.reversedCanvasGroups;
+        var button = (PreFightPlayButton)host.InterfaceLinking.preFightPlayButton!;
+        var groups = button.ReversedCanvasGroups;
         Assert.True(button.SceneObject.ActiveInHierarchy);
         Assert.False(button.canStartGame);
         Assert.NotEmpty(groups);
@@ -39,15 +39,15 @@ public sealed class BattleScreensTests
 
         button.OnButtonPressed();
         runtime.RunFrames(6);
-        float mine = button.myCanvasGroup!.Alpha;
+        float mine = button.MyCanvasGroup!.Alpha;
         Assert.InRange(mine, 0.05f, 0.95f);
         Assert.All(groups, g => Assert.Equal(1f - mine, g.Alpha, 4));
 
         // A second press while fading does not start the fade again.
-        float time = button.animation!.ClipTime;
+        float time = button.Animation!.ClipTime;
         button.OnButtonPressed();
         runtime.RunFrame();
-        Assert.True(button.animation.ClipTime > time);
+        Assert.True(button.Animation.ClipTime > time);
 
         runtime.RunFrames(30);
         Assert.True(button.canStartGame);
@@ -62,9 +62,9 @@ public sealed class BattleScreensTests
         var (runtime, host) = OpenBattle();
         using var _ = runtime;
         var backend = (NullBackend)runtime.Backend;
-        ((PreFightPlayButton)host.interfaceLinking.preFightPlayButton!).SetCanStartGame();
+        ((PreFightPlayButton)host.InterfaceLinking.preFightPlayButton!).SetCanStartGame();
         runtime.RunFrames(2);
-        var screen = (ResultScreen)host.interfaceLinking.resultScreen!;
+        var screen = (ResultScreen)host.InterfaceLinking.resultScreen!;
         Assert.False(screen.SceneObject.ActiveInHierarchy);
 
         backend.PressKey(Key.L);
@@ -72,8 +72,8 @@ public sealed class BattleScreensTests
         backend.ReleaseKey(Key.L);
         runtime.RunFrames(40);
         Assert.True(screen.SceneObject.ActiveInHierarchy);
-        Assert.Equal("YOU WON", screen.message);
-        Assert.All(screen.uiToHide, g =>
+        Assert.Equal("YOU WON", screen.Message);
+        Assert.All(screen.UiToHide, g =>
         {
             Assert.Equal(0f, g.Alpha);
             Assert.False(g.Interactable);
@@ -86,11 +86,11 @@ public sealed class BattleScreensTests
         Assert.NotSame(host, next);
         Assert.False(next.startPaused);
         Assert.False(next.showHelpMessages);
-        var ui = next.interfaceLinking;
+        var ui = next.InterfaceLinking;
         Assert.False(((PreFightPlayButton)ui.preFightPlayButton!).SceneObject.ActiveInHierarchy);
         Assert.False(((HelpMessage)ui.rotatePlanetHelpMessage!).messageIsVisible);
         Assert.False(((HelpMessage)ui.buildFactoryHelpMessage!).messageIsVisible);
-        Assert.All(((ResultScreen)ui.resultScreen!).uiToHide, g => Assert.Equal(1f, g.Alpha));
+        Assert.All(((ResultScreen)ui.resultScreen!).UiToHide, g => Assert.Equal(1f, g.Alpha));
     }
 
     public static TheoryData<string?, string> Lines => new()
@@ -115,10 +115,10 @@ public sealed class BattleScreensTests
         if (winner == null) screen.OnGameOver();
         else screen.OnGameWon(winner);
 
-        Assert.Equal(line, screen.someoneWon!.Value);
-        Assert.True(screen.gameFinished);
+        Assert.Equal(line, screen.SomeoneWon!.Value);
+        Assert.True(screen.GameFinished);
         // Taken at once: the group follows the fade group's alpha and no longer takes input.
-        Assert.Equal(screen.myCanvasGroup!.Alpha, group.Alpha);
+        Assert.Equal(screen.MyCanvasGroup!.Alpha, group.Alpha);
         Assert.False(group.Interactable);
     }
 }

@@ -35,7 +35,7 @@ public class BuildingButtonsTests
             Camera = cameraObject.AddComponent<Camera>();
             Camera.IsMain = true;
             Icon = new SceneObject("Tank Icon").AddComponent<DraggableUnitIcon>();
-            Battle.Host.interfaceLinking.tankButton = Icon;
+            Battle.Host.InterfaceLinking.tankButton = Icon;
             Battle.Frame();
         }
 

@@ -119,7 +119,7 @@ public class BuildingIconTests
         using (runtime)
         {
             var fill = new SceneObject("Fill").AddComponent<Spherefront.Engine.UI.Image>();
-            icon.fill = fill;
+            icon.Fill = fill;
             ref var button = ref entity.Get<CBuildingButton>();
             button.cooldownTimerFull = 8f;
             button.cooldownTimer = 2f;

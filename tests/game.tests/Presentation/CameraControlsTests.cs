@@ -26,7 +26,7 @@ public class CameraControlsTests
         SceneQueue.SwitchTo<GameSceneController, GameSceneSettings>(new GameSceneSettings());
         runtime.RunFrames(3);
         var host = runtime.FindObjectOfType<GameSimulation>()!;
-        var area = (InputArea)host.interfaceLinking.cameraJoystick!;
+        var area = (InputArea)host.InterfaceLinking.cameraJoystick!;
         var controls = CameraRigInput.AxisProvider?.Target as SLocalPlayerCameraControls;
         Assert.NotNull(controls);
 

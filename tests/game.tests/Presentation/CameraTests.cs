@@ -1,9 +1,9 @@
 using System.Numerics;
 using Game;
 using Spherefront.Engine;
+using Spherefront.Engine.Motion;
 using Spherefront.Engine.Platform;
 using Spherefront.Engine.Rendering;
-using Spherefront.Engine.Motion;
 using SceneQueue = Game.Scenes;
 
 namespace Spherefront.Game.Tests.Presentation;
@@ -28,7 +28,7 @@ public class CameraTests
         var camera = new SceneObject("Camera").AddComponent<Camera>();
         camera.Orthographic = true;
         var fit = camera.SceneObject.AddComponent<CameraOrthoFit>();
-        fit.defaultCamera = camera;
+        fit.DefaultCamera = camera;
         runtime.RunFrames(3);
         Assert.Equal(2.5f * 0.8f / 0.5625f, camera.OrthographicSize, 3);
         Assert.Single(GameTestRuntime.Messages(LogLevel.Info), m => m.StartsWith("New aspect ratio: 0 -> 0.5625"));
@@ -45,8 +45,8 @@ public class CameraTests
         using var runtime = GameTestRuntime.Create();
         var camera = new SceneObject("Camera").AddComponent<Camera>();
         var fit = camera.SceneObject.AddComponent<CameraOrthoFit>();
-        fit.defaultCamera = camera;
-        fit.virtualCamera = new SceneObject("Virtual").AddComponent<VirtualCamera>();
+        fit.DefaultCamera = camera;
+        fit.VirtualCamera = new SceneObject("Virtual").AddComponent<VirtualCamera>();
         runtime.RunFrame();
         Assert.Contains("Invalid camera?", GameTestRuntime.Messages(LogLevel.Error));
     }
@@ -57,10 +57,10 @@ public class CameraTests
         using var runtime = GameTestRuntime.Create();
         var camera = new SceneObject("Camera").AddComponent<Camera>();
         var fit = camera.SceneObject.AddComponent<CameraOrthoFit>();
-        fit.defaultCamera = camera;
+        fit.DefaultCamera = camera;
         var framing = new FramingFollower();
-        fit.virtualCamera = new SceneObject("Virtual").AddComponent<VirtualCamera>();
-        fit.virtualCamera.Body = framing;
+        fit.VirtualCamera = new SceneObject("Virtual").AddComponent<VirtualCamera>();
+        fit.VirtualCamera.Body = framing;
         runtime.RunFrame();
         Assert.Equal(2.5f * 0.8f / 0.5625f, framing.CameraDistance, 3);
         Assert.Empty(GameTestRuntime.Messages(LogLevel.Error));
@@ -85,9 +85,9 @@ public class CameraTests
         using var runtime = GameTestRuntime.Create();
         var marker = new SceneObject("Marker").AddComponent<ScaleWithCameraDistance>();
         // Quadratic-looking over a curve 4 long: the range still maps onto all of it.
-        marker.scaleToDistance = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(2f, 0.25f, 0f, 0f), new Keyframe(4f, 1f));
-        marker.minDistance = 10f;
-        marker.maxDistance = 30f;
+        marker.ScaleToDistance = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(2f, 0.25f, 0f, 0f), new Keyframe(4f, 1f));
+        marker.MinDistance = 10f;
+        marker.MaxDistance = 30f;
         Assert.Equal(1f + 1.5f * 0.25f, marker.GetScale(20f), 4);
     }
 
@@ -132,13 +132,13 @@ public class CameraTests
         var culling = unit.AddComponent<GlobeHorizonCulling>();
         unit.Transform.Position = new Vector3(0f, 0f, 5.2f);
         runtime.RunFrame();
-        Assert.True(culling.hidden);
+        Assert.True(culling.Hidden);
         Assert.Equal(GlobeHorizonCulling.HIDDEN_LAYER, part.Layer);
         Assert.Equal(9, unit.Layer);
 
         unit.Transform.Position = new Vector3(0f, 0f, -5.2f);
         runtime.RunFrame();
-        Assert.False(culling.hidden);
+        Assert.False(culling.Hidden);
         Assert.Equal(3, part.Layer);
     }
 }

@@ -33,10 +33,10 @@ public sealed class DamageFlashTests
             Entity.Get<CHealth>().Init(100f, false);
             unit.GetEcsEntityLink(true)!.entity = Entity;
             View = unit.AddComponent<PlayerDamageIndication>();
-            View.damagedColor = s_flash;
-            View.damagedColorDuration = 0.4f;
+            View.DamagedColor = s_flash;
+            View.DamagedColorDuration = 0.4f;
             // Full strength at the hit, none halfway through, stretched over the duration.
-            View.damagedColorImpact = AnimationCurve.Linear(0f, 1f, 2f, 0f);
+            View.DamagedColorImpact = AnimationCurve.Linear(0f, 1f, 2f, 0f);
             Runtime.RunFrame();
         }
 
@@ -62,7 +62,7 @@ public sealed class DamageFlashTests
     {
         using var rig = new Rig();
         rig.View.Step(0.1f);
-        Assert.Empty(rig.View.timesLeft);
+        Assert.Empty(rig.View.TimesLeft);
         Near(s_body, rig.Color);
 
         rig.Health.current = 60f;
@@ -70,7 +70,7 @@ public sealed class DamageFlashTests
         rig.View.Step(0.5f);
         rig.Health.current = 90f;
         rig.View.Step(0.1f);
-        Assert.Empty(rig.View.timesLeft);
+        Assert.Empty(rig.View.TimesLeft);
         Near(s_body, rig.Color);
     }
 
@@ -88,7 +88,7 @@ public sealed class DamageFlashTests
         Near(Color.Lerp(s_body, s_flash, 0.75f), rig.Color);
 
         rig.View.Step(0.3f);
-        Assert.Empty(rig.View.timesLeft);
+        Assert.Empty(rig.View.TimesLeft);
         Near(s_body, rig.Color);
     }
 
@@ -103,7 +103,7 @@ public sealed class DamageFlashTests
 
         rig.Health.current = 70f;
         rig.View.Step(0.05f);
-        Assert.Equal(2, rig.View.timesLeft.Count);
+        Assert.Equal(2, rig.View.TimesLeft.Count);
         Near(s_flash, rig.Color);
 
         rig.View.Step(0.1f);
@@ -117,7 +117,7 @@ public sealed class DamageFlashTests
         rig.Health.current = 50f;
         rig.View.Step(0.05f);
         rig.View.Enabled = false;
-        Assert.Empty(rig.View.timesLeft);
+        Assert.Empty(rig.View.TimesLeft);
         Near(s_body, rig.Color);
     }
 }

@@ -35,10 +35,10 @@ public class HealthBarTests
             Bar = bar.Transform;
             Fill = new SceneObject("Fill", Bar).AddComponent<Image>();
             var view = Unit.AddComponent<UnitHealthBar>();
-            view.unitCenter = Unit.Transform;
-            view.healthBarCenter = Bar;
-            view.fillImage = Fill;
-            view.showWhenFullHealth = showWhenFull;
+            view.UnitCenter = Unit.Transform;
+            view.HealthBarCenter = Bar;
+            view.FillImage = Fill;
+            view.ShowWhenFullHealth = showWhenFull;
             Unit.GetEcsEntityLink(true)!.entity = Entity;
         }
 
@@ -108,9 +108,9 @@ public class HealthBarTests
     {
         using var rig = new Rig(new Vector3(0f, -5f, 0f), Quaternion.Identity);
         var view = rig.Unit.GetComponent<UnitHealthBar>()!;
-        view.fillImage = null;
+        view.FillImage = null;
         var pivot = new SceneObject("Pivot", rig.Bar).Transform;
-        view.fillBar = pivot;
+        view.FillBar = pivot;
         rig.Entity.Get<CHealth>().DealDamage(7.5f);
         rig.Runtime.RunFrame();
         Assert.Equal(new Vector3(0.25f, 1f, 1f), pivot.LocalScale);
@@ -137,12 +137,12 @@ public class HealthBarTests
         name.Value = "ENEMY";
         var fill = new SceneObject("Fill").AddComponent<Image>();
         var view = new SceneObject("Panel").AddComponent<BaseHealthUi>();
-        view.entityLink = link;
-        view.playerName = name;
-        view.imageFill = fill;
+        view.EntityLink = link;
+        view.PlayerName = name;
+        view.ImageFill = fill;
 
         runtime.RunFrame();
-        Assert.False(view.initialised);
+        Assert.False(view.Initialised);
         Assert.Equal("ENEMY", name.Value);
 
         var entity = world.NewEntity();
@@ -150,7 +150,7 @@ public class HealthBarTests
         entity.Get<CHealth>().Init(100f, false);
         link.entity = entity;
         runtime.RunFrame();
-        Assert.True(view.initialised);
+        Assert.True(view.Initialised);
         Assert.Equal("Rogue", name.Value);
 
         entity.Get<CPlayer>().name = "Other";

@@ -61,7 +61,7 @@ public sealed class HelpMessagesTests
         foreach (var message in new[] { hidden.Rotate, hidden.Build })
         {
             Assert.False(message.messageIsVisible);
-            Assert.Equal(0f, message.canvasGroup!.Alpha);
+            Assert.Equal(0f, message.CanvasGroup!.Alpha);
             Assert.False(hidden.Player(message).IsPlaying);
         }
     }

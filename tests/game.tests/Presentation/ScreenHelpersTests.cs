@@ -13,7 +13,7 @@ public sealed class ScreenHelpersTests
     {
         using var runtime = GameTestRuntime.Create();
         var keeper = new SceneObject("Slow").AddComponent<TimeScaleOverride>();
-        keeper.timeScale = 0.25f;
+        keeper.TimeScale = 0.25f;
         runtime.RunFrame();
         Time.TimeScale = 1f;
         runtime.RunFrame();
@@ -24,8 +24,8 @@ public sealed class ScreenHelpersTests
         Assert.Equal(1f, Time.TimeScale);
 
         var sticky = new SceneObject("Sticky").AddComponent<TimeScaleOverride>();
-        sticky.timeScale = 0f;
-        sticky.restoreWhenDestroyed = false;
+        sticky.TimeScale = 0f;
+        sticky.RestoreWhenDestroyed = false;
         runtime.RunFrame();
         Objects.Destroy(sticky.SceneObject);
         runtime.RunFrame();
@@ -41,9 +41,9 @@ public sealed class ScreenHelpersTests
         var target = new SceneObject("Target");
         target.SetActive(false);
         var delay = new SceneObject("Delay").AddComponent<ActivationDelay>();
-        delay.toActivate.Add(target);
-        delay.delayInSeconds = 0.5f;
-        delay.useUnscaledTime = unscaled;
+        delay.ToActivate.Add(target);
+        delay.DelayInSeconds = 0.5f;
+        delay.UseUnscaledTime = unscaled;
         Time.TimeScale = 0f;
         runtime.RunFrames(20);
         Assert.False(target.ActiveSelf);

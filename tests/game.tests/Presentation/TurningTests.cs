@@ -30,7 +30,7 @@ public sealed class TurningTests
 
         unit.Transform.Position = s_start + new Vector3(0f, 0f, 0.05f);
         forward.Step(0.1f);
-        Assert.Single(forward.lastPoints);
+        Assert.Single(forward.LastPoints);
         Assert.Equal(start, unit.Transform.Rotation);
     }
 
@@ -43,8 +43,8 @@ public sealed class TurningTests
         var body = new SceneObject("Body", unit.Transform).Transform;
         body.Rotation = Rotations.LookRotation(Vector3.UnitY, Vector3.UnitX);
         var forward = unit.AddComponent<ForwardController>();
-        forward.customRotation = body;
-        forward.anglePerSecond = 90f;
+        forward.CustomRotation = body;
+        forward.AnglePerSecond = 90f;
         runtime.RunFrame();
         float before = Heading(body, Vector3.UnitZ);
         Assert.Equal(90f, before, 1);
@@ -66,9 +66,9 @@ public sealed class TurningTests
             unit.Transform.Position = s_start + new Vector3(0f, 0f, 0.2f * i);
             forward.Step(0.016f);
         }
-        Assert.Equal(4, forward.lastPoints.Count);
-        Assert.Equal(1.4f, forward.lastPoints[^1].Z, 4);
-        Assert.Equal(0.8f, forward.lastPoints[0].Z, 4);
+        Assert.Equal(4, forward.LastPoints.Count);
+        Assert.Equal(1.4f, forward.LastPoints[^1].Z, 4);
+        Assert.Equal(0.8f, forward.LastPoints[0].Z, 4);
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public sealed class TurningTests
         var unit = new SceneObject("Unit");
         unit.Transform.Position = s_start;
         var forward = unit.AddComponent<ForwardController>();
-        forward.anglePerSecond = 10000f;
+        forward.AnglePerSecond = 10000f;
         var target = new SceneObject("Target");
         target.Transform.Position = s_start + new Vector3(0f, -1f, 0f);
         var targetEntity = world.NewEntity();
@@ -113,8 +113,8 @@ public sealed class TurningTests
         var self = world.NewEntity();
         baseObject.GetEcsEntityLink(true)!.entity = self;
         var gun = baseObject.AddComponent<BaseGunRotation>();
-        gun.rotationCenter = turret;
-        gun.anglePerSecond = 30f;
+        gun.RotationCenter = turret;
+        gun.AnglePerSecond = 30f;
         runtime.RunFrame();
 
         var target = new SceneObject("Target");
@@ -149,8 +149,8 @@ public sealed class TurningTests
         var self = world.NewEntity();
         tank.GetEcsEntityLink(true)!.entity = self;
         var aim = tank.AddComponent<TurretAim>();
-        aim.turret = turret;
-        aim.anglePerSecond = 45f;
+        aim.Turret = turret;
+        aim.AnglePerSecond = 45f;
         var target = new SceneObject("Target");
         target.Transform.Position = s_start + new Vector3(0f, 3f, 0f);
         var targetEntity = world.NewEntity();
@@ -180,8 +180,8 @@ public sealed class TurningTests
     {
         using var runtime = GameTestRuntime.Create();
         var rotor = new SceneObject("Rotor").AddComponent<AlwaysRotate>();
-        rotor.axis = axis;
-        rotor.rotationSpeed = 90f;
+        rotor.Axis = axis;
+        rotor.RotationSpeed = 90f;
         rotor.Step(0.5f);
         var expected = x + y + z == 0f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(new Vector3(x, y, z), MathF.PI / 4f);
         Assert.True(ForwardController.AngleBetween(expected, rotor.Transform.LocalRotation) < 0.01f, $"{rotor.Transform.LocalRotation}");

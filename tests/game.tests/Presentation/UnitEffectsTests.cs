@@ -28,9 +28,9 @@ public sealed class UnitEffectsTests
         shooter.Transform.Position = new Vector3(0f, 5f, -2f);
         var muzzle = new SceneObject("Muzzle", shooter.Transform).Transform;
         var view = shooter.AddComponent<ShootingEffects>();
-        view.gunMarker = muzzle;
-        view.shootingSmokeTemplate = Template("Smoke");
-        view.onHitEffectTemplate = Template("Hit");
+        view.GunMarker = muzzle;
+        view.ShootingSmokeTemplate = Template("Smoke");
+        view.OnHitEffectTemplate = Template("Hit");
 
         var target = new SceneObject("Target");
         target.Transform.Position = new Vector3(0f, 5f, 2f);
@@ -60,16 +60,16 @@ public sealed class UnitEffectsTests
     {
         var template = SceneObject.CreateTemplate(name);
         var life = template.AddComponent<EffectBurst>();
-        life.lifetime = 0.5f;
-        life.startScale = life.endScale = 1f;
-        life.destroyWhenDone = true;
+        life.Lifetime = 0.5f;
+        life.StartScale = life.EndScale = 1f;
+        life.DestroyWhenDone = true;
         var part = new SceneObject("Spark", template.Transform);
         part.AddComponent<Spherefront.Engine.Rendering.MeshRenderer>();
         var burst = part.AddComponent<EffectBurst>();
-        burst.lifetime = 0.25f;
-        burst.startScale = 0.5f;
-        burst.endScale = 2f;
-        burst.startAlpha = 0.8f;
+        burst.Lifetime = 0.25f;
+        burst.StartScale = 0.5f;
+        burst.EndScale = 2f;
+        burst.StartAlpha = 0.8f;
         return template;
     }
 
@@ -81,8 +81,8 @@ public sealed class UnitEffectsTests
         var shooter = new SceneObject("Shooter");
         shooter.Transform.Position = new Vector3(0f, 5f, -2f);
         var view = shooter.AddComponent<ShootingEffects>();
-        view.gunMarker = shooter.Transform;
-        view.onHitEffectTemplate = SelfEndingTemplate("Hit");
+        view.GunMarker = shooter.Transform;
+        view.OnHitEffectTemplate = SelfEndingTemplate("Hit");
         var target = new SceneObject("Target");
         target.Transform.Position = new Vector3(0f, 5f, 2f);
         runtime.RunFrame();
@@ -95,7 +95,7 @@ public sealed class UnitEffectsTests
         runtime.RunFrames(5);
         Assert.False(first.ActiveSelf);
         Assert.False(first.IsDestroyRequested);
-        Assert.Equal(1, container.GetComponent<EffectPool>()!.IdleCount(view.onHitEffectTemplate));
+        Assert.Equal(1, container.GetComponent<EffectPool>()!.IdleCount(view.OnHitEffectTemplate));
 
         target.Transform.Position = new Vector3(1f, 5f, 2f);
         view.OnShotPerformed(target.Transform, container);
@@ -121,7 +121,7 @@ public sealed class UnitEffectsTests
         var shooter = new SceneObject("Shooter");
         shooter.Transform.Position = new Vector3(0f, 5f, -2f);
         var view = shooter.AddComponent<ShootingEffects>();
-        view.onHitEffectTemplate = Template("Hit");
+        view.OnHitEffectTemplate = Template("Hit");
         var target = new SceneObject("Target");
         target.Transform.Position = new Vector3(0f, 5f, 2f);
         target.AddComponent<SphereCollider>().Radius = 0.5f;
@@ -130,7 +130,7 @@ public sealed class UnitEffectsTests
         view.OnShotPerformed(target.Transform, container);
         Assert.Empty(container.Children);
 
-        view.gunMarker = shooter.Transform;
+        view.GunMarker = shooter.Transform;
         view.OnShotPerformed(target.Transform, container);
         Assert.Equal(target.Transform.Position, Assert.Single(Copies(container, "Hit")).Transform.Position);
     }
@@ -145,9 +145,9 @@ public sealed class UnitEffectsTests
         var visuals = new SceneObject("Visuals", unit.Transform).Transform;
         visuals.LocalPosition = new Vector3(0f, -0.1f, 0f);
         var view = unit.AddComponent<SpawnEffects>();
-        view.visualsRoot = visuals;
-        view.shouldDropFromSky = true;
-        view.onSpawnEffectTemplate = Template("Ring");
+        view.VisualsRoot = visuals;
+        view.ShouldDropFromSky = true;
+        view.OnSpawnEffectTemplate = Template("Ring");
         runtime.RunFrame();
 
         view.OnSpawned(container);
@@ -172,15 +172,15 @@ public sealed class UnitEffectsTests
         var visuals = new SceneObject("Visuals", unit.Transform).Transform;
         var animator = visuals.SceneObject.AddComponent<Animator>();
         var view = unit.AddComponent<DeathEffects>();
-        view.visualsRoot = visuals;
-        view.onDeathEffectTemplate = Template("Boom");
-        view.shouldGoUnderground = true;
-        view.undergroundDelay = 0.5f;
-        view.undergroundDuration = 1f;
-        view.undergroundHeight = 0.4f;
-        view.animator = animator;
-        view.animatorIsDeadProperty = "IsDead";
-        view.animatorDeathLayerIndex = 1;
+        view.VisualsRoot = visuals;
+        view.OnDeathEffectTemplate = Template("Boom");
+        view.ShouldGoUnderground = true;
+        view.UndergroundDelay = 0.5f;
+        view.UndergroundDuration = 1f;
+        view.UndergroundHeight = 0.4f;
+        view.Animator = animator;
+        view.AnimatorIsDeadProperty = "IsDead";
+        view.AnimatorDeathLayerIndex = 1;
         runtime.RunFrame();
 
         view.OnDestroyed(container);
@@ -225,7 +225,7 @@ public sealed class UnitEffectsTests
         soldier.GetEcsEntityLink(true)!.entity = self;
         var animator = soldier.AddComponent<Animator>();
         var view = soldier.AddComponent<SoldierEffects>();
-        view.animator = animator;
+        view.Animator = animator;
         runtime.RunFrame();
 
         // At the south pole the way to the north pole runs over the globe along -z here.

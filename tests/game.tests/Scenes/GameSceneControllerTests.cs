@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Spherefront.Engine.Platform;
-using Spherefront.Engine.UI;
 using Game;
 using Spherefront.Engine;
+using Spherefront.Engine.Platform;
+using Spherefront.Engine.UI;
 using SceneQueue = Game.Scenes;
 
 namespace Spherefront.Game.Tests.Scenes;

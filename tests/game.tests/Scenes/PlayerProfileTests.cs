@@ -8,9 +8,9 @@ public class PlayerProfileTests
 {
     sealed class MemoryPreferences : IPreferences
     {
-        public readonly Dictionary<string, string> values = new();
-        public string GetString(string key) => values.TryGetValue(key, out var v) ? v : "";
-        public void SetString(string key, string value) => values[key] = value;
+        public readonly Dictionary<string, string> Values = new();
+        public string GetString(string key) => Values.TryGetValue(key, out var v) ? v : "";
+        public void SetString(string key, string value) => Values[key] = value;
     }
 
     [Theory]
@@ -25,7 +25,7 @@ public class PlayerProfileTests
         var preferences = new MemoryPreferences();
         var profile = new PlayerProfile(preferences) { Name = written! };
 
-        Assert.Equal(stored, preferences.values["PlayerNameKey"]);
+        Assert.Equal(stored, preferences.Values["PlayerNameKey"]);
         Assert.Equal(stored, profile.Name);
         Assert.Equal(hasName, profile.HasPlayerName);
     }
@@ -41,7 +41,7 @@ public class PlayerProfileTests
         Assert.Equal("Dana", new PlayerProfile(preferences).Name);
 
         // A name of only spaces written by other means still counts as none.
-        preferences.values["PlayerNameKey"] = "  ";
+        preferences.Values["PlayerNameKey"] = "  ";
         Assert.False(new PlayerProfile(preferences).HasPlayerName);
     }
 

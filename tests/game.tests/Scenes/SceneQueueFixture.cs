@@ -36,7 +36,7 @@ internal sealed class SceneQueueFixture : IDisposable
         for (int i = 0; i < count; i++)
         {
             Runtime.RunFrame();
-            Journal.entries.Add("|");
+            Journal.Entries.Add("|");
         }
     }
 

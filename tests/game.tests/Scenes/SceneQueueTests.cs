@@ -77,7 +77,7 @@ public class SceneQueueTests
         fixture.Run(script);
         Assert.True(expectedJournal == fixture.Journal.ToString(), $"{behaviour}: saw \"{fixture.Journal}\"");
         Assert.Equal(expectedLoaded.Split(' '), fixture.LoadedSceneNames);
-        Assert.DoesNotContain(SceneQueue.Manager.scenesToShow, q => q.sceneType != typeof(UnclaimedController));
+        Assert.DoesNotContain(SceneQueue.Manager.ScenesToShow, q => q.sceneType != typeof(UnclaimedController));
     }
 
     [Fact]
@@ -88,7 +88,7 @@ public class SceneQueueTests
         SceneQueue.OpenPopup<NoNameController, TestSettings>(new TestSettings());
 
         Assert.Equal(2, GameTestRuntime.Messages(LogLevel.Error).Count(m => m == "[Scenes] Scene controller 'NoNameController' doesn't specify scene name!"));
-        Assert.Empty(SceneQueue.Manager.scenesToShow);
+        Assert.Empty(SceneQueue.Manager.ScenesToShow);
     }
 
     [Fact]
@@ -112,7 +112,7 @@ public class SceneQueueTests
         // Once more for each evaluation: A requested, EmptyScene unloaded, A loaded, B requested, A unloaded, B loaded.
         Assert.Equal(7, GameTestRuntime.Messages(LogLevel.Error).Count(m => m == NOT_DELETED));
         Assert.Equal("| A:a | B:b |", fixture.Journal.ToString());
-        Assert.Single(SceneQueue.Manager.scenesToShow, q => q.sceneType == typeof(UnclaimedController));
+        Assert.Single(SceneQueue.Manager.ScenesToShow, q => q.sceneType == typeof(UnclaimedController));
     }
 
     [Fact]
@@ -128,7 +128,7 @@ public class SceneQueueTests
             "[Scenes] Scene 'PlainController' was not found in the scenes queue. Did you load it outside of 'Scenes' module?",
             "Settings for 'PlainController' were not set, using default value...",
         }, GameTestRuntime.Messages(LogLevel.Warning));
-        Assert.Equal("default", controller.Settings.tag);
+        Assert.Equal("default", controller.Settings.Tag);
     }
 
     [Fact]
@@ -136,7 +136,7 @@ public class SceneQueueTests
     {
         using var fixture = new SceneQueueFixture();
         fixture.Run("L:StartUpScene F");
-        Assert.Equal("default", fixture.Runtime.FindObjectOfType<StartUpController>()!.Settings.tag);
+        Assert.Equal("default", fixture.Runtime.FindObjectOfType<StartUpController>()!.Settings.Tag);
         Assert.Empty(GameTestRuntime.Messages(LogLevel.Warning));
         Assert.Empty(GameTestRuntime.Messages(LogLevel.Error));
     }
@@ -167,14 +167,14 @@ public class SceneQueueTests
     {
         using var fixture = new SceneQueueFixture();
         fixture.Run("S:A:a F P:P:p F");
-        Assert.Equal(new[] { "PopupP" }, SceneQueue.Manager.cachedOpenPopups);
+        Assert.Equal(new[] { "PopupP" }, SceneQueue.Manager.CachedOpenPopups);
 
         fixture.Runtime.FindObjectOfType<PController>()!.UnloadScene();
         fixture.Frame();
 
         Assert.Equal(new[] { "SceneA" }, fixture.LoadedSceneNames);
         SceneQueue.Manager.TryToShowNextScene();
-        Assert.Empty(SceneQueue.Manager.cachedOpenPopups);
+        Assert.Empty(SceneQueue.Manager.CachedOpenPopups);
     }
 
     [Fact]

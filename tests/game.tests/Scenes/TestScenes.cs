@@ -1,26 +1,26 @@
 using Game;
-using SceneQueue = Game.Scenes;
 using Spherefront.Engine;
+using SceneQueue = Game.Scenes;
 
 namespace Spherefront.Game.Tests.Scenes;
 
 /// <summary>Settings shared by the test controllers; the tag shows which request a scene got.</summary>
 public sealed class TestSettings : SceneSettings
 {
-    public string tag = "default";
+    public string Tag = "default";
 
     public TestSettings() { }
-    public TestSettings(string tag) => this.tag = tag;
+    public TestSettings(string tag) => this.Tag = tag;
 }
 
 /// <summary>What the scenes of one runtime saw, in order; "|" marks the end of a frame.</summary>
 internal sealed class SceneJournal
 {
-    public readonly List<string> entries = new();
+    public readonly List<string> Entries = new();
 
     public static SceneJournal Of(EngineRuntime runtime) => runtime.GetOrAddService(_ => new SceneJournal());
 
-    public override string ToString() => string.Join(" ", entries);
+    public override string ToString() => string.Join(" ", Entries);
 }
 
 /// <summary>Writes "Short:tag" to the journal when its scene wakes.</summary>
@@ -30,10 +30,10 @@ public abstract class TestController<TController> : SceneController<TController,
     protected override void OnAwake()
     {
         var shortName = typeof(TController).Name.Replace("Controller", "");
-        SceneJournal.Of(Runtime!).entries.Add(shortName + ":" + settings.tag);
+        SceneJournal.Of(Runtime!).Entries.Add(shortName + ":" + base.settings.Tag);
     }
 
-    public TestSettings Settings => settings;
+    public TestSettings Settings => base.settings;
 }
 
 [SceneName("SceneA")] public sealed class AController : TestController<AController> { }

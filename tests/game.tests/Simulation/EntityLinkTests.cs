@@ -45,7 +45,7 @@ public class EntityLinkTests
         link.entity = entity;
         bool destroyedWhenCalled = true;
         int calls = 0;
-        link.autoDestroyCallback.Add(() => { calls++; destroyedWhenCalled = obj.IsDestroyed; });
+        link.AutoDestroyCallback.Add(() => { calls++; destroyedWhenCalled = obj.IsDestroyed; });
 
         runtime.RunFrame();
         Assert.False(obj.IsDestroyed);
@@ -56,7 +56,7 @@ public class EntityLinkTests
         Assert.True(obj.IsDestroyed);
         Assert.Equal(1, calls);
         Assert.False(destroyedWhenCalled);
-        Assert.False(link.autoDestroy);
+        Assert.False(link.AutoDestroy);
     }
 
     [Fact]
@@ -176,7 +176,7 @@ public class EntityLinkTests
         var single = Assert.Single(own.Get<CEventQueue<OnContactEnter>>().events);
         Assert.Equal((other, linkedCollider), (single.otherEntity, single.otherCollider));
 
-        sender.allowNonEcsCollisions = true;
+        sender.AllowNonEcsCollisions = true;
         sender.OnContactEnter(new Spherefront.Engine.Physics.Contact(ownCollider, plain, default, default, default));
         var events = own.Get<CEventQueue<OnContactEnter>>().events;
         Assert.Equal(2, events.Count);

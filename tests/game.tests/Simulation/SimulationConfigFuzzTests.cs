@@ -17,7 +17,7 @@ public class SimulationConfigFuzzTests(ITestOutputHelper output)
     const int MUTANTS = 600;
     const int BATTLE_EVERY = 50;
     const double BATTLE_SECONDS = 15;
-    static readonly TimeSpan BATTLE_WALL_LIMIT = TimeSpan.FromSeconds(60);
+    static readonly TimeSpan s_battleWallLimit = TimeSpan.FromSeconds(60);
     const long MEMORY_LIMIT = 1L << 30;
 
     static readonly string[] s_oddNumbers = ["1e39", "-1e39", "0", "-1", "-0.0001", "99999999999", "1e-45", "3.4028235e38", "\"12\"", "null", "true", "[]", "{}"];
@@ -118,9 +118,9 @@ public class SimulationConfigFuzzTests(ITestOutputHelper output)
                 BattleTemplates.Assign(config.units);
                 (c.general, c.units, c.bots, c.controls) = (config.general, config.units, config.bots, config.controls);
             }));
-            if (await Task.WhenAny(battle, Task.Delay(BATTLE_WALL_LIMIT)) != battle)
+            if (await Task.WhenAny(battle, Task.Delay(s_battleWallLimit)) != battle)
             {
-                failures.Add($"mutant {run}: the battle did not end within {BATTLE_WALL_LIMIT.TotalSeconds} s");
+                failures.Add($"mutant {run}: the battle did not end within {s_battleWallLimit.TotalSeconds} s");
                 crashes++;
                 break;
             }

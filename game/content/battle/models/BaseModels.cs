@@ -18,33 +18,33 @@ public static class BaseModels
         if (turret != null)
         {
             var gun = baseObject.AddComponent<BaseGunRotation>();
-            gun.rotationCenter = turret;
-            gun.anglePerSecond = 90f;
+            gun.RotationCenter = turret;
+            gun.AnglePerSecond = 90f;
         }
 
         var shooting = baseObject.AddComponent<ShootingEffects>();
         shooting.BulletCollider = baseObject.GetComponent<BoxCollider>();
         if (turret != null)
         {
-            shooting.gunMarker = ModelParts.Pivot(turret, MUZZLE_NAME, s_muzzle);
-            shooting.shootingSmokeTemplate = EffectModels.MuzzleFlash(3f);
+            shooting.GunMarker = ModelParts.Pivot(turret, MUZZLE_NAME, s_muzzle);
+            shooting.ShootingSmokeTemplate = EffectModels.MuzzleFlash(3f);
         }
-        shooting.onHitEffectTemplate = EffectModels.Hit(2.2f);
+        shooting.OnHitEffectTemplate = EffectModels.Hit(2.2f);
 
         var death = baseObject.AddComponent<DeathEffects>();
-        death.onDeathEffectTemplate = EffectModels.Explosion(4f);
+        death.OnDeathEffectTemplate = EffectModels.Explosion(4f);
         if (turret != null)
         {
             // A fallen base's gun sinks into its bunker and is gone.
-            death.visualsRoot = turret;
-            death.shouldGoUnderground = true;
-            death.undergroundDelay = 0.3f;
-            death.undergroundDuration = 1.6f;
-            death.undergroundHeight = 0.9f;
+            death.VisualsRoot = turret;
+            death.ShouldGoUnderground = true;
+            death.UndergroundDelay = 0.3f;
+            death.UndergroundDuration = 1.6f;
+            death.UndergroundHeight = 0.9f;
         }
 
         var flash = baseObject.AddComponent<PlayerDamageIndication>();
-        flash.damagedColor = EffectModels.DAMAGE_FLASH;
-        flash.damagedColorDuration = 0.35f;
+        flash.DamagedColor = EffectModels.DAMAGE_FLASH;
+        flash.DamagedColorDuration = 0.35f;
     }
 }

@@ -25,7 +25,7 @@ public static class EffectModels
         Life(root, 0.7f);
         Burst(root.Transform, "Flash", FlashMesh(), Glow(s_flash), Vector3.Zero, size, 0.08f, 0.6f, 1.3f);
         var smoke = Burst(root.Transform, "Smoke", PuffMesh(), Glow(s_smoke), new Vector3(0f, 0f, 0.03f * size), size * 0.06f, 0.7f, 0.5f, 1.8f);
-        smoke.rise = 0.12f * size;
+        smoke.Rise = 0.12f * size;
         return root;
     }
 
@@ -44,9 +44,9 @@ public static class EffectModels
         Life(root, 0.9f);
         var ring = Burst(root.Transform, "Ring", RingMesh(), Glow(ArenaPalette.Shade(team, 1.4f) with { A = 0.8f }), new Vector3(0f, -0.12f, 0f),
             radius, 0.7f, 0.2f, 1.2f);
-        ring.startAlpha = 0.9f;
+        ring.StartAlpha = 0.9f;
         var dust = Burst(root.Transform, "Dust", PuffMesh(), Glow(new Color(0.85f, 0.8f, 0.7f, 0.6f)), new Vector3(0f, -0.1f, 0f), radius * 0.25f, 0.9f, 0.4f, 1.4f);
-        dust.rise = 0.15f;
+        dust.Rise = 0.15f;
         return root;
     }
 
@@ -57,7 +57,7 @@ public static class EffectModels
         Burst(root.Transform, "Flash", SparkMesh(), Glow(s_flash), Vector3.Zero, size * 0.22f, 0.2f, 0.5f, 1.5f);
         Burst(root.Transform, "Fireball", PuffMesh(), Glow(s_fire), Vector3.Zero, size * 0.22f, 0.45f, 0.4f, 1.3f);
         var smoke = Burst(root.Transform, "Smoke", PuffMesh(), Glow(s_darkSmoke), new Vector3(0f, 0.05f, 0f), size * 0.25f, 1.3f, 0.5f, 1.6f);
-        smoke.rise = 0.5f * size;
+        smoke.Rise = 0.5f * size;
         return root;
     }
 
@@ -68,9 +68,9 @@ public static class EffectModels
     static void Life(SceneObject root, float seconds)
     {
         var life = root.AddComponent<EffectBurst>();
-        life.lifetime = seconds;
-        life.startScale = life.endScale = 1f;
-        life.destroyWhenDone = true;
+        life.Lifetime = seconds;
+        life.StartScale = life.EndScale = 1f;
+        life.DestroyWhenDone = true;
     }
 
     static Material Glow(Color color) => new(color, unlit: true, transparent: true);
@@ -80,9 +80,9 @@ public static class EffectModels
         var part = ModelParts.Part(parent, name, mesh, at, material);
         part.Transform.LocalScale = new Vector3(size);
         var burst = part.AddComponent<EffectBurst>();
-        burst.lifetime = lifetime;
-        burst.startScale = from;
-        burst.endScale = to;
+        burst.Lifetime = lifetime;
+        burst.StartScale = from;
+        burst.EndScale = to;
         return burst;
     }
 

@@ -21,69 +21,69 @@ public static class FactoryModels
         switch (type)
         {
             case UnitType.Soldier:
-            {
-                var flag = ModelParts.Part(visuals, "Flag", ModelParts.Mesh($"factory-flag-{team}", b =>
                 {
-                    b.Tube(Vector3.Zero, new Vector3(0, 0.34f, 0), 0.008f, 4, ArenaPalette.STEEL);
-                    b.Box(new Vector3(0.05f, 0.3f, 0), new Vector3(0.05f, 0.03f, 0.004f), Quaternion.Identity, team);
-                    return "Barracks Flag";
-                }), new Vector3(-0.17f, 0.27f, -0.1f));
-                // A flag that swings slowly round its pole.
-                var spin = flag.AddComponent<AlwaysRotate>();
-                spin.axis = RotationAxis.Y;
-                spin.rotationSpeed = 25f;
-                break;
-            }
+                    var flag = ModelParts.Part(visuals, "Flag", ModelParts.Mesh($"factory-flag-{team}", b =>
+                    {
+                        b.Tube(Vector3.Zero, new Vector3(0, 0.34f, 0), 0.008f, 4, ArenaPalette.STEEL);
+                        b.Box(new Vector3(0.05f, 0.3f, 0), new Vector3(0.05f, 0.03f, 0.004f), Quaternion.Identity, team);
+                        return "Barracks Flag";
+                    }), new Vector3(-0.17f, 0.27f, -0.1f));
+                    // A flag that swings slowly round its pole.
+                    var spin = flag.AddComponent<AlwaysRotate>();
+                    spin.Axis = RotationAxis.Y;
+                    spin.RotationSpeed = 25f;
+                    break;
+                }
             case UnitType.Drone:
-            {
-                var dish = ModelParts.Part(visuals, "Radar", ModelParts.Mesh($"factory-radar-{team}", b =>
                 {
-                    b.Box(new Vector3(0, 0.05f, 0), new Vector3(0.12f, 0.05f, 0.01f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f),
-                        ArenaPalette.Shade(ArenaPalette.CONCRETE, 1.15f));
-                    b.Box(new Vector3(0, 0.06f, 0.05f), new Vector3(0.01f, 0.01f, 0.05f), Quaternion.Identity, ArenaPalette.STEEL_DARK);
-                    return "Radar Dish";
-                }), new Vector3(0f, 0.33f, 0f));
-                var spin = dish.AddComponent<AlwaysRotate>();
-                spin.axis = RotationAxis.Y;
-                spin.rotationSpeed = 90f;
-                break;
-            }
+                    var dish = ModelParts.Part(visuals, "Radar", ModelParts.Mesh($"factory-radar-{team}", b =>
+                    {
+                        b.Box(new Vector3(0, 0.05f, 0), new Vector3(0.12f, 0.05f, 0.01f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f),
+                            ArenaPalette.Shade(ArenaPalette.CONCRETE, 1.15f));
+                        b.Box(new Vector3(0, 0.06f, 0.05f), new Vector3(0.01f, 0.01f, 0.05f), Quaternion.Identity, ArenaPalette.STEEL_DARK);
+                        return "Radar Dish";
+                    }), new Vector3(0f, 0.33f, 0f));
+                    var spin = dish.AddComponent<AlwaysRotate>();
+                    spin.Axis = RotationAxis.Y;
+                    spin.RotationSpeed = 90f;
+                    break;
+                }
             default:
-            {
-                var fan = ModelParts.Part(visuals, "Vent Fan", ModelParts.Mesh("factory-fan", b =>
                 {
-                    b.Box(Vector3.Zero, new Vector3(0.06f, 0.004f, 0.012f), Quaternion.Identity, ArenaPalette.STEEL_DARK);
-                    b.Box(Vector3.Zero, new Vector3(0.012f, 0.004f, 0.06f), Quaternion.Identity, ArenaPalette.STEEL_DARK);
-                    return "Vent Fan";
-                }), new Vector3(-0.08f, 0.265f, 0.04f));
-                var spin = fan.AddComponent<AlwaysRotate>();
-                spin.axis = RotationAxis.Y;
-                spin.rotationSpeed = 400f;
-                break;
-            }
+                    var fan = ModelParts.Part(visuals, "Vent Fan", ModelParts.Mesh("factory-fan", b =>
+                    {
+                        b.Box(Vector3.Zero, new Vector3(0.06f, 0.004f, 0.012f), Quaternion.Identity, ArenaPalette.STEEL_DARK);
+                        b.Box(Vector3.Zero, new Vector3(0.012f, 0.004f, 0.06f), Quaternion.Identity, ArenaPalette.STEEL_DARK);
+                        return "Vent Fan";
+                    }), new Vector3(-0.08f, 0.265f, 0.04f));
+                    var spin = fan.AddComponent<AlwaysRotate>();
+                    spin.Axis = RotationAxis.Y;
+                    spin.RotationSpeed = 400f;
+                    break;
+                }
         }
 
         var spawn = root.AddComponent<SpawnEffects>();
-        spawn.visualsRoot = visuals;
-        spawn.shouldDropFromSky = true;
-        spawn.dropDuration = 0.7f;
-        spawn.dropHeight = 2f;
-        spawn.onSpawnEffectTemplate = EffectModels.SpawnRing(team, 0.9f);
+        spawn.VisualsRoot = visuals;
+        spawn.ShouldDropFromSky = true;
+        spawn.DropDuration = 0.7f;
+        spawn.DropHeight = 2f;
+        spawn.OnSpawnEffectTemplate = EffectModels.SpawnRing(team, 0.9f);
 
         var shooting = root.AddComponent<ShootingEffects>();
         shooting.BulletCollider = root.GetComponent<BoxCollider>();
 
         var death = root.AddComponent<DeathEffects>();
-        death.visualsRoot = visuals;
-        death.onDeathEffectTemplate = EffectModels.Explosion(1.6f);
-        death.shouldGoUnderground = true;
-        death.undergroundDelay = 0.4f;
-        death.undergroundDuration = 2f;
-        death.undergroundHeight = 0.6f;
+        death.VisualsRoot = visuals;
+        death.OnDeathEffectTemplate = EffectModels.Explosion(1.6f);
+        death.ShouldGoUnderground = true;
+        death.UndergroundDelay = 0.4f;
+        death.UndergroundDuration = 2f;
+        death.UndergroundHeight = 0.6f;
 
         var flash = root.AddComponent<PlayerDamageIndication>();
-        flash.damagedColor = EffectModels.DAMAGE_FLASH;
-        flash.damagedColorDuration = 0.3f;
+        flash.DamagedColor = EffectModels.DAMAGE_FLASH;
+        flash.DamagedColorDuration = 0.3f;
         return visuals;
     }
 

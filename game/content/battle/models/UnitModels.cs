@@ -1,7 +1,7 @@
 using System.Numerics;
 using Spherefront.Engine;
-using Spherefront.Engine.Physics;
 using Spherefront.Engine.Motion;
+using Spherefront.Engine.Physics;
 
 namespace Game;
 
@@ -38,46 +38,46 @@ public static class UnitModels
         }
 
         var forward = root.AddComponent<ForwardController>();
-        forward.customRotation = visuals;
-        forward.anglePerSecond = type == UnitType.Tank ? 120f : 360f;
+        forward.CustomRotation = visuals;
+        forward.AnglePerSecond = type == UnitType.Tank ? 120f : 360f;
 
         var shooting = root.AddComponent<ShootingEffects>();
-        shooting.gunMarker = muzzle;
+        shooting.GunMarker = muzzle;
         shooting.BulletCollider = root.GetComponent<SphereCollider>();
-        shooting.shootingSmokeTemplate = EffectModels.MuzzleFlash(type == UnitType.Tank ? 1.6f : 0.8f);
-        shooting.onHitEffectTemplate = EffectModels.Hit(type == UnitType.Tank ? 1.4f : 0.8f);
+        shooting.ShootingSmokeTemplate = EffectModels.MuzzleFlash(type == UnitType.Tank ? 1.6f : 0.8f);
+        shooting.OnHitEffectTemplate = EffectModels.Hit(type == UnitType.Tank ? 1.4f : 0.8f);
 
         var spawn = root.AddComponent<SpawnEffects>();
-        spawn.visualsRoot = visuals;
-        spawn.shouldDropFromSky = true;
-        spawn.dropDuration = 0.6f;
-        spawn.dropHeight = 1.5f;
-        spawn.onSpawnEffectTemplate = EffectModels.SpawnRing(team, 0.5f);
+        spawn.VisualsRoot = visuals;
+        spawn.ShouldDropFromSky = true;
+        spawn.DropDuration = 0.6f;
+        spawn.DropHeight = 1.5f;
+        spawn.OnSpawnEffectTemplate = EffectModels.SpawnRing(team, 0.5f);
 
         var death = root.AddComponent<DeathEffects>();
-        death.visualsRoot = visuals;
-        death.onDeathEffectTemplate = EffectModels.Explosion(type == UnitType.Tank ? 1.1f : 0.6f);
-        death.shouldGoUnderground = true;
+        death.VisualsRoot = visuals;
+        death.OnDeathEffectTemplate = EffectModels.Explosion(type == UnitType.Tank ? 1.1f : 0.6f);
+        death.ShouldGoUnderground = true;
         if (type == UnitType.Drone)
         {
             // A shot-down drone drops out of the sky at once and into the ground.
-            death.undergroundDelay = 0f;
-            death.undergroundDuration = 0.9f;
-            death.undergroundHeight = SFlying.FLYING_HEIGHT - BattleScene.GLOBE_RADIUS + radius * 2f + 0.2f;
+            death.UndergroundDelay = 0f;
+            death.UndergroundDuration = 0.9f;
+            death.UndergroundHeight = SFlying.FLYING_HEIGHT - BattleScene.GLOBE_RADIUS + radius * 2f + 0.2f;
         }
         else
         {
-            death.undergroundDelay = 1.2f;
-            death.undergroundDuration = 1.5f;
-            death.undergroundHeight = radius * 2f + 0.3f;
+            death.UndergroundDelay = 1.2f;
+            death.UndergroundDuration = 1.5f;
+            death.UndergroundHeight = radius * 2f + 0.3f;
         }
-        death.animator = animator;
-        death.animatorIsDeadProperty = IS_DEAD_PARAMETER;
-        death.animatorDeathLayerIndex = DEATH_LAYER;
+        death.Animator = animator;
+        death.AnimatorIsDeadProperty = IS_DEAD_PARAMETER;
+        death.AnimatorDeathLayerIndex = DEATH_LAYER;
 
         var flash = root.AddComponent<PlayerDamageIndication>();
-        flash.damagedColor = EffectModels.DAMAGE_FLASH;
-        flash.damagedColorDuration = 0.25f;
+        flash.DamagedColor = EffectModels.DAMAGE_FLASH;
+        flash.DamagedColorDuration = 0.25f;
         return visuals;
     }
 
@@ -121,13 +121,13 @@ public static class UnitModels
         var muzzle = ModelParts.Pivot(rifle.Transform, MUZZLE_NAME, new Vector3(0, 0, 0.17f));
 
         var rig = model.SceneObject.AddComponent<SoldierRig>();
-        rig.leftLeg = left;
-        rig.rightLeg = right;
-        rig.rifle = rifle.Transform;
-        rig.body = body.Transform;
+        rig.LeftLeg = left;
+        rig.RightLeg = right;
+        rig.Rifle = rifle.Transform;
+        rig.Body = body.Transform;
 
         var effects = root.AddComponent<SoldierEffects>();
-        effects.animator = animator;
+        effects.Animator = animator;
         return muzzle;
     }
 
@@ -161,8 +161,8 @@ public static class UnitModels
             return "Tank Turret";
         }), new Vector3(0f, 0.165f, -0.02f));
         var gun = root.AddComponent<TurretAim>();
-        gun.turret = turret.Transform;
-        gun.anglePerSecond = 120f;
+        gun.Turret = turret.Transform;
+        gun.AnglePerSecond = 120f;
         return ModelParts.Pivot(turret.Transform, MUZZLE_NAME, new Vector3(0, 0.04f, 0.33f));
     }
 
@@ -203,9 +203,9 @@ public static class UnitModels
             var tip = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 0.14f;
             var rotor = ModelParts.Part(body.Transform, $"Rotor {i}", rotorMesh, tip + new Vector3(0, 0.14f, 0));
             var spin = rotor.AddComponent<AlwaysRotate>();
-            spin.axis = RotationAxis.Y;
+            spin.Axis = RotationAxis.Y;
             // Neighbouring rotors turn opposite ways, as on a real quadcopter.
-            spin.rotationSpeed = i % 2 == 0 ? 1300f : -1300f;
+            spin.RotationSpeed = i % 2 == 0 ? 1300f : -1300f;
             rotor.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.7f);
         }
         return ModelParts.Pivot(body.Transform, MUZZLE_NAME, new Vector3(0, 0.075f, 0.12f));

@@ -1,0 +1,27 @@
+using System.Diagnostics.CodeAnalysis;
+
+// Members of the game's data model whose camelCase (or m_) names are kept as the game's code and content know
+// them; everything else follows the naming rules of .editorconfig.
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Game.GameSimulation.startPaused", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Game.GameSimulation.showHelpMessages", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Game.CEventQueue`1.events", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Game.CHealth.percentage", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Game.CSceneObject.transform", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Game.EcsEntityLink.entity", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Game.IPreFightPlayButtonView.canStartGame", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Game.PreFightPlayButton.canStartGame", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Game.PreFightPlayButton.alreadyPressed", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Game.HelpMessage.messageIsVisible", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Game.InputArea.lastFrameDelta", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Game.InputArea.lastFrameIsPressed", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Game.InputArea.lastFrameGesture", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Game.InputArea.isPressed", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Game.SceneController`2.settings", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Game.Scenes.manager", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Game.Scenes.m_managerReference", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Game.Services.m_instances", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Game.PlayerProfile.m_playerNamePrefKey", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Game.LobbySceneController.m_weaponTypeKey", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Game.LobbySceneController.m_teamIdKey", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Game.NetworkManager.m_gameVersion", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Game.NetworkManager.m_roomIdKey", Justification = "data-model name")]
