@@ -129,6 +129,7 @@ public sealed partial class AnalyticsModule : ViewComponent
     internal void InternalTrackEvent(string eventName, Dictionary<string, object?> userData, Dictionary<string, object?> eventData, ETrackingEndpoint endPoint)
     {
         AnalyticsDebug.Log("InternalTrackEvent [" + endPoint + "]: " + eventName + "\nEventData:\n" + LogDictionary(eventData));
+        RememberSent(eventName, endPoint);
         switch (endPoint)
         {
             case ETrackingEndpoint.AMPLITUDE:

@@ -1,0 +1,32 @@
+using Spherefront.Online.Client;
+using UDM;
+
+namespace Game;
+
+/// <summary>The "Online" page: the room service connection, the room, its players and its master client.</summary>
+public sealed class OnlineDebugMenu : ADebugMenu
+{
+    public const string NAME = "Online";
+
+    public override string Name => NAME;
+
+    static NetworkManager? Network => Services.Get<NetworkManager>();
+
+    static Room? CurrentRoom => Network?.Client is { InRoom: true } client ? client.CurrentRoom : null;
+
+    public override void Construct(IContainer container)
+    {
+        container.LabelValue("Connected", () => Network?.IsConnected() == true).CustomNaming(DebugText.YesNo);
+        container.LabelValue("Room", () => CurrentRoom?.Name ?? DebugText.NONE);
+        container.LabelValue("Players", () => CurrentRoom?.PlayerCount ?? 0);
+        container.LabelValue("Master", () => CurrentRoom?.MasterClient?.NickName ?? DebugText.NONE);
+        container.ShowIf(() => CurrentRoom != null, c => c.Label(PlayerList));
+    }
+
+    static string PlayerList()
+    {
+        var room = CurrentRoom;
+        if (room == null) return "";
+        return string.Join("\n", room.Players.Select(p => $"{p.ActorNumber}. {p.NickName}{(p.IsMasterClient ? " (master)" : "")}{(p.IsLocal ? " (you)" : "")}"));
+    }
+}
