@@ -13,7 +13,7 @@ public class StatusTests
         Assert.True(AnalyticsModule.IsSessionOpen);
         Assert.False(AnalyticsModule.CanTrackEvents);
         for (int i = 0; i < 8; i++) t.Track("E" + i, null);
-        Assert.Equal(f.Module.eventsToTrack.Count, AnalyticsModule.PendingEventCount);
+        Assert.Equal(f.Module.EventsToTrack.Count, AnalyticsModule.PendingEventCount);
         Assert.Empty(AnalyticsModule.RecentlySentEvents);
 
         f.Attribute();
