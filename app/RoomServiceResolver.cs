@@ -9,13 +9,17 @@ namespace Spherefront.App;
 /// Finds the room service the game talks to: the one named by --server, else one already on this machine's
 /// fixed default port (another copy of the app, or a standalone server), else one hosted in this process on
 /// that port, or on any free loopback port when something else holds it. So two windows on one machine meet
-/// with no set-up.
+/// with no set-up. A copy that uses another's service watches it and, when that copy quits, hosts the service
+/// on the same port itself, so the clients' own reconnects find a service again at the address they know.
 /// </summary>
 public sealed class RoomServiceResolver : IAsyncDisposable
 {
     static readonly TimeSpan s_probeTimeout = TimeSpan.FromMilliseconds(500);
+    static readonly TimeSpan s_watchInterval = TimeSpan.FromSeconds(2);
 
+    readonly CancellationTokenSource m_stop = new();
     RoomServiceHost? m_host;
+    Task? m_watch;
 
     public RoomServiceEndpoint? Endpoint { get; private set; }
     /// <summary>What went wrong when no service could be had; the game then plays offline.</summary>
@@ -44,6 +48,7 @@ public sealed class RoomServiceResolver : IAsyncDisposable
             if (await IsOurServiceAsync(fixedUrl).ConfigureAwait(false))
             {
                 Endpoint = new RoomServiceEndpoint(fixedUrl, isLocal: true);
+                m_watch = WatchAsync(fixedUrl, m_stop.Token);
                 return;
             }
             try
@@ -59,6 +64,31 @@ public sealed class RoomServiceResolver : IAsyncDisposable
         }
         m_host = await RoomServiceHost.StartAsync(["http://127.0.0.1:0"], logging: Logging).ConfigureAwait(false);
         Endpoint = new RoomServiceEndpoint(m_host.Url, isLocal: true);
+    }
+
+    /// <summary>Takes over the shared port once the service on it is gone; what holds it otherwise is left alone.</summary>
+    async Task WatchAsync(Uri fixedUrl, CancellationToken stop)
+    {
+        try
+        {
+            while (true)
+            {
+                await Task.Delay(s_watchInterval, stop).ConfigureAwait(false);
+                if (await IsOurServiceAsync(fixedUrl).ConfigureAwait(false)) continue;
+                try
+                {
+                    m_host = await RoomServiceHost.StartAsync([fixedUrl.ToString()], logging: Logging, cancellation: stop).ConfigureAwait(false);
+                    return;
+                }
+                catch (IOException)
+                {
+                    // Another copy took it first, or something else holds it: look again later.
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
     }
 
     /// <summary>The environment variable that moves this machine's shared port, so a test's windows meet only each other.</summary>
@@ -97,6 +127,9 @@ public sealed class RoomServiceResolver : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        m_stop.Cancel();
+        if (m_watch != null) await m_watch.ConfigureAwait(false);
         if (m_host != null) await m_host.DisposeAsync().ConfigureAwait(false);
+        m_stop.Dispose();
     }
 }
