@@ -151,4 +151,70 @@ public class MatchmakingTests
             foreach (var client in clients) await client.DisposeAsync();
         }
     }
+
+    [Fact]
+    public async Task Expected_properties_and_size_pick_the_room_and_hidden_rooms_are_only_joined_by_name()
+    {
+        await using var server = await TestServer.StartAsync();
+        await using var duel = await TestClient.ConnectAsync(server.Url);
+        await using var party = await TestClient.ConnectAsync(server.Url);
+        await duel.JoinRandomAsync(TestClient.Random(maxPlayers: 2, props: new() { ["Mode"] = "duel" }));
+        var makeParty = TestClient.Random(maxPlayers: 6, props: new() { ["Mode"] = "party" });
+        makeParty.ExpectedProperties = new() { ["Mode"] = "party" };
+        await party.JoinRandomAsync(makeParty);
+        Assert.True(party.Has("created"));
+
+        async Task<string?> Find(Dictionary<string, PropertyValue> expected, int maxPlayers)
+        {
+            await using var client = await TestClient.ConnectAsync(server.Url);
+            var request = TestClient.Random(create: false);
+            request.ExpectedProperties = expected;
+            request.ExpectedMaxPlayers = maxPlayers;
+            await client.JoinRandomAsync(request);
+            return client.Run(c => c.CurrentRoom?.Name);
+        }
+        string duelRoom = duel.Run(c => c.CurrentRoom!.Name), partyRoom = party.Run(c => c.CurrentRoom!.Name);
+        Assert.Equal(partyRoom, await Find(new() { ["Mode"] = "party" }, 0));
+        Assert.Equal(duelRoom, await Find(new() { ["Mode"] = "duel" }, 2));
+        Assert.Null(await Find(new() { ["Mode"] = "duel" }, 6));
+        Assert.Null(await Find(new() { ["Mode"] = 1 }, 0));
+        Assert.Equal(partyRoom, await Find(new(), 6));
+
+        party.Run(c => c.SetRoomVisible(false));
+        await party.WaitForAsync(() => !party.Client.CurrentRoom!.IsVisible);
+        Assert.Null(await Find(new() { ["Mode"] = "party" }, 0));
+        await using var friend = await TestClient.ConnectAsync(server.Url);
+        Assert.True(friend.Run(c => c.JoinRoom(partyRoom)));
+        await friend.WaitForAsync(() => friend.Client.InRoom);
+    }
+
+    [Fact]
+    public async Task An_empty_room_lives_for_its_time_to_live_and_then_goes()
+    {
+        await using var server = await TestServer.StartAsync(new() { SweepInterval = TimeSpan.FromMilliseconds(50) });
+        await using var a = await TestClient.ConnectAsync(server.Url);
+        await using var b = await TestClient.ConnectAsync(server.Url);
+        var kept = TestClient.Random();
+        kept.CreateOptions!.EmptyRoomTtlMs = 1500;
+        await a.JoinRandomAsync(kept);
+        string name = a.Run(c => c.CurrentRoom!.Name);
+        a.Run(c => c.LeaveRoom(becomeInactive: false));
+        await a.WaitForAsync(() => a.Has("left"));
+        Assert.True(b.Run(c => c.JoinRoom(name)));
+        await b.WaitForAsync(() => b.Client.InRoom, "a join within the time to live");
+        Assert.Equal(2, b.Run(c => c.CurrentRoom!.LocalActorNumber));
+        b.Run(c => c.LeaveRoom(becomeInactive: false));
+        await b.WaitForAsync(() => b.Has("left"));
+        await Task.Delay(2000);
+        Assert.True(a.Run(c => c.JoinRoom(name)));
+        await a.WaitForAsync(() => a.Has("failed:join"));
+        Assert.Contains(a.Events, e => e.StartsWith($"failed:join:{ErrorCode.RoomNotFound}"));
+
+        // With no time to live the room goes with its last player.
+        await a.JoinRandomAsync(TestClient.Random());
+        string gone = a.Run(c => c.CurrentRoom!.Name);
+        a.Run(c => c.LeaveRoom(becomeInactive: false));
+        await a.WaitForAsync(() => a.Count("left") == 2);
+        Assert.DoesNotContain(server.Service.DescribeRooms(), r => r.Room == gone);
+    }
 }
