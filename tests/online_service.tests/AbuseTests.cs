@@ -172,4 +172,27 @@ public class AbuseTests
             await connection.DisposeAsync();
         }
     }
+
+    [Fact]
+    public async Task Counts_past_their_limits_are_refused_and_what_was_kept_stays()
+    {
+        await using var server = await TestServer.StartAsync(new RoomServiceOptions { RequestsPerSecond = 10_000, RequestBurst = 10_000 });
+        await using var a = await TestClient.ConnectAsync(server.Url);
+        await a.JoinRandomAsync(TestClient.Random());
+        var many = Enumerable.Range(0, ProtocolLimits.MAX_PLAYER_PROPERTIES + 1).ToDictionary(i => "k" + i, i => (PropertyValue)i);
+        a.Run(c => c.SetLocalPlayerProperties(many));
+        a.Run(c => c.SetLocalPlayerProperties(new Dictionary<string, PropertyValue> { ["bad key!"] = 1 }));
+        await a.WaitForAsync(() => a.Count("refused:") == 2);
+        Assert.All(a.Events.Where(e => e.StartsWith("refused:")), e => Assert.StartsWith("refused:SetPlayerProperties:", e));
+        Assert.Contains($"refused:SetPlayerProperties:{ErrorCode.LimitExceeded}", a.Events);
+        Assert.Contains($"refused:SetPlayerProperties:{ErrorCode.InvalidRequest}", a.Events);
+
+        for (int i = 0; i < ProtocolLimits.MAX_BUFFERED_CALLS + 1; i++) a.Run(c => c.Call("Kept", CallTarget.AllBuffered, i));
+        await a.WaitForAsync(() => a.Count("call:Kept") == ProtocolLimits.MAX_BUFFERED_CALLS && a.Count("refused:") == 3);
+        Assert.Equal($"refused:RemoteCall:{ErrorCode.LimitExceeded}", a.Events.Last(e => e.StartsWith("refused:")));
+        await using var late = await TestClient.ConnectAsync(server.Url);
+        await late.JoinRandomAsync(TestClient.Random());
+        await late.WaitForAsync(() => late.Count("call:Kept") == ProtocolLimits.MAX_BUFFERED_CALLS);
+        Assert.Empty(a.Run(c => c.LocalPlayer!.CustomProperties));
+    }
 }
