@@ -78,6 +78,15 @@ public static class LobbyScreen
             RectPlacement.At(new Vector2(0.5f, 0f), new Vector2(435f, 140f), new Vector2(232f, 460f)),
             RectPlacement.At(new Vector2(0.5f, 0.5f), new Vector2(620f, 140f), new Vector2(600f, -30f)));
 
+        var status = FrontStyle.Label(root, "", 36f, bold: false, color: FrontStyle.MUTED_TEXT, name: "Status");
+        layout.Add(status.RectTransform,
+            RectPlacement.At(new Vector2(0.5f, 1f), new Vector2(1000f, 100f), new Vector2(0f, -330f - COLUMN_HEIGHT - 60f)),
+            RectPlacement.At(new Vector2(0.5f, 0f), new Vector2(620f, 110f), new Vector2(600f, 110f)));
+        status.Wrap = TextWrap.Wrap;
+        var statusView = status.SceneObject.AddComponent<LobbyStatus>();
+        statusView.Label = status;
+        statusView.Lobby = controller;
+
         controller.ReadyButtonText = readyLabel;
         controller.View = root.SceneObject.AddComponent<NetworkView>();
     }
