@@ -80,7 +80,7 @@ public static class LobbyScreen
 
         var status = FrontStyle.Label(root, "", 36f, bold: false, color: FrontStyle.MUTED_TEXT, name: "Status");
         layout.Add(status.RectTransform,
-            RectPlacement.At(new Vector2(0.5f, 1f), new Vector2(1000f, 100f), new Vector2(0f, -330f - COLUMN_HEIGHT - 60f)),
+            RectPlacement.At(new Vector2(0.5f, 1f), new Vector2(1000f, 100f), new Vector2(0f, -330f - s_columnHeight - 60f)),
             RectPlacement.At(new Vector2(0.5f, 0f), new Vector2(620f, 110f), new Vector2(600f, 110f)));
         status.Wrap = TextWrap.Wrap;
         var statusView = status.SceneObject.AddComponent<LobbyStatus>();

@@ -157,8 +157,9 @@ public class LobbyTests
         var peer = PeersInRoom(game, service, 0)[0];
         var lobby = EnterLobby(game);
         string me = game.Client.UserId;
-        RoomPlayer MeAtPeer() => peer.Client.CurrentRoom!.Players.Single(p => p.UserId == me);
-        int WeaponAtPeer() => MeAtPeer().TryGetProperty(LobbySceneController.WEAPON_TYPE_KEY, out var v) ? v.AsInt() : -1;
+        // The peer may hear of the game's arrival a moment after the game is in.
+        RoomPlayer? MeAtPeer() => peer.Client.CurrentRoom!.Players.SingleOrDefault(p => p.UserId == me);
+        int WeaponAtPeer() => MeAtPeer() is { } p && p.TryGetProperty(LobbySceneController.WEAPON_TYPE_KEY, out var v) ? v.AsInt() : -1;
         game.RunUntil(() => WeaponAtPeer() == 0, "the first weapon at the peer");
         Assert.Equal("Knife", lobby.WeaponTitle(me));
 
