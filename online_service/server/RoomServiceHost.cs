@@ -14,6 +14,8 @@ namespace Spherefront.Online.Server;
 /// </summary>
 public sealed class RoomServiceHost : IAsyncDisposable
 {
+    public static readonly TimeSpan SHUTDOWN_GRACE = TimeSpan.FromSeconds(1);
+
     readonly WebApplication m_app;
 
     public IReadOnlyList<Uri> Urls { get; }
@@ -44,6 +46,9 @@ public sealed class RoomServiceHost : IAsyncDisposable
         if (logging != null) logging(builder.Logging);
         else builder.Logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Warning);
         builder.Services.AddRoomService(options ?? new RoomServiceOptions());
+        // Open WebSockets would hold a graceful stop for as long as their clients stay: a game quitting, or a
+        // server asked to stop, closes them after a short grace instead.
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = SHUTDOWN_GRACE);
         var app = builder.Build();
         app.UseWebSockets();
         app.MapRoomService();
