@@ -15,12 +15,12 @@ public sealed class SLocalPlayerCameraControls : IEcsInitSystem, IEcsRunSystem, 
     /// <summary>Canvas units of drag in one frame that make one axis unit.</summary>
     public const float DRAG_PER_AXIS_UNIT = 25f;
 
-    // Injected with the rest of the battle; kept for views that extend the controls.
+    // Injected with the rest of the battle; the config and the filter are kept for views that extend the controls.
 #pragma warning disable CS0414
     SimulationConfig m_config = null!;
+    InterfaceLinking m_interface = null!;
     EcsFilter<CLocalPlayer, CPlayer> m_localPlayers = null!;
 #pragma warning restore CS0414
-    InterfaceLinking m_interface = null!;
     Vector2 m_lastFrameDiff;
     Func<string, float>? m_oldAxisDelegate;
     EngineRuntime? m_runtime;

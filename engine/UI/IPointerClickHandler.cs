@@ -1,0 +1,7 @@
+namespace Spherefront.Engine.UI;
+
+/// <summary>Pointer handler, implemented by components: the event system calls it on the first object, from the hit one up its parents, that has one.</summary>
+public interface IPointerClickHandler
+{
+    void OnPointerClick(PointerEventData eventData);
+}
