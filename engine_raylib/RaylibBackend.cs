@@ -82,7 +82,7 @@ public sealed class RaylibBackend : IPlatformBackend
         Raylib.SetExitKey(KeyboardKey.Null);
 
         m_scene = new SceneRenderer();
-        // Measured at 500 units: flushing every 16,000 triangles beat never (+3 to +8 fps) and every 4,000
+        // Measured with 500 moving instanced objects: flushing every 16,000 triangles beat never (+3 to +8 fps) and every 4,000
         // (which waits for the GL's few scenes in flight).
         if (probe.Software) m_scene.FlushEveryTriangles = SOFTWARE_FLUSH_TRIANGLES;
         m_ui = new UiRenderer(m_fonts);

@@ -1,8 +1,9 @@
 namespace Spherefront.Engine;
 
 /// <summary>
-/// The process-wide table of named object layers (0–31). Names are registered once at start-up
-/// and read everywhere, so the table is shared; registration is thread-safe.
+/// The process-wide table of named object layers (0–31), like a project's layer settings: the engine names
+/// only its built-in layers, a game registers its own once at start-up, and every runtime reads the same
+/// table; registration is thread-safe.
 /// </summary>
 public static class Layers
 {
@@ -19,8 +20,6 @@ public static class Layers
         s_names[2] = "Ignore Raycast";
         s_names[4] = "Water";
         s_names[5] = "UI";
-        s_names[8] = "Obstacle";
-        s_names[9] = "Building";
     }
 
     /// <summary>Layer number of a name, or -1 when no layer has that name.</summary>

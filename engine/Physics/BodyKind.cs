@@ -7,6 +7,6 @@ public enum BodyKind
     Dynamic,
     /// <summary>Moved only by code; pushes dynamic bodies but is not pushed back.</summary>
     Kinematic,
-    /// <summary>Never moves by itself (the globe, obstacles, buildings).</summary>
+    /// <summary>Never moves by itself (ground, walls, fixed scenery).</summary>
     Static,
 }

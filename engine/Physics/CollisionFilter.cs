@@ -9,7 +9,7 @@ namespace Spherefront.Engine.Physics;
 /// <summary>
 /// Hooks into Jitter2's collision pipeline: the broad phase applies the layer matrix and ignored pairs,
 /// the narrow phase turns trigger overlaps into records (and no push) and notes solid contacts.
-/// Pairs of centred spheres, nearly every pair in a crowd on the globe, are decided here in closed form
+/// Pairs of centred spheres, nearly every pair in a crowd on a large sphere, are decided here in closed form
 /// and never reach Jitter2's general narrow phase, whose iterative search costs far more than the answer.
 /// </summary>
 internal sealed class CollisionFilter(PhysicsWorld world, World jitter) : IBroadPhaseFilter, INarrowPhaseFilter

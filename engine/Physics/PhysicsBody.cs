@@ -96,7 +96,7 @@ public sealed class PhysicsBody
         }
     }
 
-    /// <summary>When false the body only translates (spheres rolling on the globe would spin the unit).</summary>
+    /// <summary>When false the body only translates (a sphere rolling over the ground would spin its object).</summary>
     public bool AllowRotation
     {
         get => m_allowRotation;

@@ -235,7 +235,7 @@ public sealed class PhysicsScene : IPhysicsStage, IDisposable
                 continue;
             }
             // The same pose again under an unchanged parent would work out the same local values: leave it,
-            // and the matrices of the unit's parts with it. Its read-back pose is the one already synced.
+            // and the matrices of the object's parts with it. Its read-back pose is the one already synced.
             if (rb.m_lastWrite.WouldRepeat(t, p, r)) continue;
             t.SetPositionAndRotation(p, r);
             rb.m_lastWrite.Record(t, p, r);

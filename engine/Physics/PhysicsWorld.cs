@@ -35,7 +35,7 @@ public sealed class PhysicsWorld : IDisposable
     bool m_treeFilterStale;
 
     // Shapes per layer, for rays whose mask holds only a few: testing those directly beats walking a tree
-    // that also holds every unit of a crowd.
+    // that also holds every body of a crowd.
     readonly List<PhysicsShape>[] m_layerShapes = new List<PhysicsShape>[Layers.COUNT];
 
     readonly DynamicTree.RayCastFilterPre m_rayPre;
@@ -56,7 +56,7 @@ public sealed class PhysicsWorld : IDisposable
             // A sleeping pair stops being tested, which would read as a trigger exit.
             AllowDeactivation = false,
             Gravity = JVector.Zero,
-            // Fewer passes than the default (6, 4): measured on a packed crowd of spheres on the globe, the
+            // Fewer passes than the default (6, 4): measured on a packed crowd of spheres on a large sphere, the
             // resting band and the deepest overlap between neighbours stay the same, and the solve takes a third less.
             SolverIterations = (4, 2),
         };
@@ -67,7 +67,7 @@ public sealed class PhysicsWorld : IDisposable
         m_treeFilter = KeepsPair;
         m_jitter.DynamicTree.Filter = m_treeFilter;
         m_rayPre = proxy => PhysicsShape.Of(proxy) is { } s && AcceptsRay(s);
-        // A ray that starts inside a shape reports it at 0; such hits are not wanted (the globe around its own centre).
+        // A ray that starts inside a shape reports it at 0; such hits are not wanted (a large sphere around its own centre).
         m_rayPost = result => result.Lambda > 0;
     }
 

@@ -59,7 +59,7 @@ public sealed class Rigidbody : ViewComponent
         }
     }
 
-    /// <summary>Translation only: a sphere pushed over the globe slides instead of rolling.</summary>
+    /// <summary>Translation only: a sphere pushed over a curved ground slides instead of rolling.</summary>
     public bool FreezeRotation
     {
         get => m_freezeRotation;

@@ -29,7 +29,7 @@ public sealed unsafe class InstanceBuffer : IDisposable
             if (m_capacity[m_current] < bytes)
             {
                 if (m_ids[m_current] != 0) Rlgl.UnloadVertexBuffer(m_ids[m_current]);
-                // Room to grow, so a battle that gets busier does not reallocate every frame.
+                // Room to grow, so a scene that gets busier does not reallocate every frame.
                 int capacity = Math.Max(bytes * 3 / 2, 64 * InstanceData.SIZE);
                 m_ids[m_current] = Rlgl.LoadVertexBuffer(null, capacity, true);
                 m_capacity[m_current] = capacity;

@@ -83,7 +83,7 @@ public static class BattleScene
     static SceneObject Base(SceneBuildContext context, int teamId)
     {
         var baseObject = Root(context, $"Base Team {teamId}");
-        baseObject.Layer = Layers.NameToLayer("Building");
+        baseObject.Layer = BattleLayers.Building;
         var box = baseObject.AddComponent<BoxCollider>();
         box.Size = new Vector3(1.7f, 0.9f, 1.7f);
         box.Center = new Vector3(0f, 0.2f, 0f);
@@ -94,7 +94,7 @@ public static class BattleScene
     // A few rocks on the equator, where neither side may build, give steering something to go around.
     static void Rocks(SceneBuildContext context)
     {
-        int layer = Layers.NameToLayer("Obstacle");
+        int layer = BattleLayers.Obstacle;
         for (int i = 0; i < ROCK_COUNT; i++)
         {
             float angle = (i + 0.5f) * MathF.Tau / ROCK_COUNT;

@@ -69,7 +69,7 @@ public static class BattleTemplates
     public static SceneObject Building(UnitType type, int teamId)
     {
         var root = SceneObject.CreateTemplate($"{type}Factory{teamId}");
-        root.Layer = Layers.NameToLayer("Building");
+        root.Layer = BattleLayers.Building;
         var box = root.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.5f, 0.4f, 0.5f);
         box.Center = new Vector3(0f, 0.2f, 0f);

@@ -18,7 +18,7 @@ public sealed class SMoveUnits : IEcsRunSystem
     public const float STEER_TIME_MIN = 3f;
     public const float STEER_TIME_MAX = 5f;
 
-    static readonly int s_steeringMask = Layers.GetMask("Obstacle", "Building");
+    static readonly int s_steeringMask = BattleLayers.BlockingMask;
 
     EcsFilter<CMovesTowardsEnemy, CSceneObject>.Exclude<CFlying> m_units = null!;
 

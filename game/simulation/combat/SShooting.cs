@@ -18,7 +18,7 @@ public sealed class SShooting : IEcsRunSystem
     // Widens the grid query a little past the pre-test so rounding can never leave out a candidate the pre-test keeps.
     const float GRID_SLACK = 0.001f;
 
-    static readonly int s_sightMask = Layers.GetMask("Obstacle", "Building");
+    static readonly int s_sightMask = BattleLayers.BlockingMask;
 
     SimulationConfig m_config = null!;
     EcsFilter<CShooter, CSceneObject>.Exclude<CInvulnerable> m_shooters = null!;

@@ -75,19 +75,19 @@ public class ColliderLifecycleTests
     public void Layers_come_from_the_object_and_follow_it()
     {
         using var rt = PhysicsRig.Runtime();
-        int obstacleLayer = Layers.NameToLayer("Obstacle");
-        int buildingLayer = Layers.NameToLayer("Building");
+        int obstacleLayer = TestLayers.Solid;
+        int buildingLayer = TestLayers.Wall;
         var obj = new SceneObject("rock") { Layer = obstacleLayer };
         obj.AddComponent<BoxCollider>();
         var origin = new Vector3(0, 10, 0);
 
-        Assert.True(PhysicsApi.Raycast(origin, -Vector3.UnitY, 20f, Layers.GetMask("Obstacle"), out _));
-        Assert.False(PhysicsApi.Raycast(origin, -Vector3.UnitY, 20f, Layers.GetMask("Building"), out _));
+        Assert.True(PhysicsApi.Raycast(origin, -Vector3.UnitY, 20f, (1 << TestLayers.Solid), out _));
+        Assert.False(PhysicsApi.Raycast(origin, -Vector3.UnitY, 20f, (1 << TestLayers.Wall), out _));
 
         obj.Layer = buildingLayer;
         rt.RunFrame();
-        Assert.True(PhysicsApi.Raycast(origin, -Vector3.UnitY, 20f, Layers.GetMask("Building"), out _));
-        Assert.False(PhysicsApi.Raycast(origin, -Vector3.UnitY, 20f, Layers.GetMask("Obstacle"), out _));
+        Assert.True(PhysicsApi.Raycast(origin, -Vector3.UnitY, 20f, (1 << TestLayers.Wall), out _));
+        Assert.False(PhysicsApi.Raycast(origin, -Vector3.UnitY, 20f, (1 << TestLayers.Solid), out _));
     }
 
     [Fact]

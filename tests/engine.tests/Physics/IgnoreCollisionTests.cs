@@ -48,7 +48,7 @@ public class IgnoreCollisionTests
     public void The_layer_matrix_lets_layers_pass_through_each_other(bool ignore, bool crossed)
     {
         using var rt = PhysicsRig.Runtime();
-        int a = Layers.NameToLayer("Obstacle"), b = Layers.NameToLayer("Building");
+        int a = TestLayers.Solid, b = TestLayers.Wall;
         PhysicsApi.IgnoreLayerCollision(a, b, ignore);
         var (left, leftBody, _) = PhysicsRig.Ball("left", new Vector3(-2, 0, 0));
         var (right, rightBody, _) = PhysicsRig.Ball("right", new Vector3(2, 0, 0));

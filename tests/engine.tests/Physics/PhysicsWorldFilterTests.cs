@@ -6,8 +6,8 @@ namespace Spherefront.Engine.Tests.Physics;
 public class PhysicsWorldFilterTests
 {
     const float DT = PhysicsWorld.DEFAULT_STEP;
-    static readonly int s_layerA = Layers.NameToLayer("Obstacle");
-    static readonly int s_layerB = Layers.NameToLayer("Building");
+    static readonly int s_layerA = TestLayers.Solid;
+    static readonly int s_layerB = TestLayers.Wall;
 
     /// <summary>Two spheres rushing at each other along x; returns whether they ended up crossed.</summary>
     static bool HeadOn(PhysicsWorld world, PhysicsShape left, PhysicsShape right)

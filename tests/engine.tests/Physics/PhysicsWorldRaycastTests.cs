@@ -16,10 +16,10 @@ public class PhysicsWorldRaycastTests : IDisposable
     {
         // Stacked above the globe along +y: globe top at 5, trigger 6.2..6.8, obstacle 7.5..8.5, building 9.5..10.5.
         m_globe = StaticSphere(Vector3.Zero, 5f, Layers.DEFAULT, false);
-        m_trigger = StaticSphere(new Vector3(0, 6.5f, 0), 0.3f, Layers.NameToLayer("Obstacle"), true);
-        m_obstacle = StaticSphere(new Vector3(0, 8f, 0), 0.5f, Layers.NameToLayer("Obstacle"), false);
+        m_trigger = StaticSphere(new Vector3(0, 6.5f, 0), 0.3f, TestLayers.Solid, true);
+        m_obstacle = StaticSphere(new Vector3(0, 8f, 0), 0.5f, TestLayers.Solid, false);
         var body = m_world.CreateBody(BodyKind.Static, new Vector3(0, 10f, 0), Quaternion.Identity);
-        m_building = m_world.AddBox(body, Vector3.One, Vector3.Zero, Quaternion.Identity, Layers.NameToLayer("Building"));
+        m_building = m_world.AddBox(body, Vector3.One, Vector3.Zero, Quaternion.Identity, TestLayers.Wall);
     }
 
     public void Dispose() => m_world.Dispose();
@@ -42,18 +42,19 @@ public class PhysicsWorldRaycastTests : IDisposable
     public static TheoryData<string, float, bool, string, float> DownwardCases => new()
     {
         // mask, max distance, hit triggers, expected shape, expected distance from y = 20
-        { "Obstacle,Building", 100f, false, "building", 9.5f },
-        { "Obstacle", 100f, false, "obstacle", 11.5f },
+        { "Solid,Wall", 100f, false, "building", 9.5f },
+        { "Solid", 100f, false, "obstacle", 11.5f },
         { "Default", 100f, false, "globe", 15f },
-        { "Default,Obstacle", 100f, false, "obstacle", 11.5f },
+        { "Default,Solid", 100f, false, "obstacle", 11.5f },
         { "", 100f, false, "none", 0f },
-        { "Building", 9f, false, "none", 0f },
+        { "Wall", 9f, false, "none", 0f },
     };
 
     [Theory]
     [MemberData(nameof(DownwardCases))]
     public void Ray_hits_the_nearest_shape_on_a_masked_layer(string layers, float maxDistance, bool triggers, string expected, float distance)
     {
+        TestLayers.Register();
         int mask = layers.Length == 0 ? 0 : Layers.GetMask(layers.Split(','));
         bool hit = m_world.Raycast(new Vector3(0, 20, 0), new Vector3(0, -3, 0), maxDistance, mask, triggers, out var result);
 

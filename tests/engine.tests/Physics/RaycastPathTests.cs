@@ -6,8 +6,8 @@ namespace Spherefront.Engine.Tests.Physics;
 /// <summary>Rays whose mask covers few shapes test those shapes one by one; the answer must be the tree's.</summary>
 public class RaycastPathTests
 {
-    static readonly int s_obstacle = Layers.NameToLayer("Obstacle");
-    static readonly int s_building = Layers.NameToLayer("Building");
+    static readonly int s_obstacle = TestLayers.Solid;
+    static readonly int s_building = TestLayers.Wall;
 
     /// <summary>A globe, a crowd on the default layer, and a few spheres and turned, offset boxes on two other layers.</summary>
     static PhysicsWorld Scene(out List<PhysicsShape> layered)

@@ -78,7 +78,7 @@ internal sealed class CombatRig : IDisposable
     public BoxCollider Box(string layer, Vector3 position, Vector3 size)
     {
         var obj = new SceneObject(layer);
-        obj.Layer = Layers.NameToLayer(layer);
+        obj.Layer = BattleLayers.ByName(layer);
         obj.Transform.Position = position;
         var box = obj.AddComponent<BoxCollider>();
         box.Size = size;

@@ -13,7 +13,7 @@ public sealed class GroundDetectorTests
     {
         using var rig = new CombatRig();
         var globe = rig.Globe();
-        var rock = rig.Box("Obstacle", new Vector3(3f, 6f, 0f), new Vector3(1f));
+        var rock = rig.Box(BattleLayers.OBSTACLE_NAME, new Vector3(3f, 6f, 0f), new Vector3(1f));
 
         var unit = new SceneObject("Unit");
         unit.Transform.Position = new Vector3(0f, 6f, 0f);
@@ -52,7 +52,7 @@ public sealed class GroundDetectorTests
         var globe = rig.Globe();
         var detector = new SceneObject("Unit").AddComponent<GroundDetector>();
         detector.GlobeCollider = globe;
-        var rock = rig.Box("Obstacle", Vector3.Zero, Vector3.One);
+        var rock = rig.Box(BattleLayers.OBSTACLE_NAME, Vector3.Zero, Vector3.One);
         detector.OnTriggerEnter(rock);
         Assert.False(detector.TouchesTheGround);
         detector.OnTriggerStay(globe);

@@ -159,7 +159,7 @@ public sealed class ShootingTests
             r.Rig.Config.general.checkVisibilityForShooting = check;
             r.Shooter(Vector3.Zero, s_gun);
             var target = r.Target(new Vector3(1.9f, 0f, 0f));
-            r.Rig.Box("Building", new Vector3(0.9f, 0f, 0f), new Vector3(0.1f, 1f, 1f));
+            r.Rig.Box(BattleLayers.BUILDING_NAME, new Vector3(0.9f, 0f, 0f), new Vector3(0.1f, 1f, 1f));
             r.Rig.Start().Frame();
             Assert.Equal(check ? EcsEntity.Null : target, r.LastTarget);
         }
@@ -176,12 +176,12 @@ public sealed class ShootingTests
         var shooter = r.Shooter(Vector3.Zero, s_gun);
         var target = r.Target(new Vector3(1.9f, 0f, 0f));
         // Off the line at first, near enough that small moves bring it in between.
-        var wall = r.Rig.Box("Building", new Vector3(0.95f, 0f, 1.2f), new Vector3(0.1f, 1f, 1f));
+        var wall = r.Rig.Box(BattleLayers.BUILDING_NAME, new Vector3(0.95f, 0f, 1.2f), new Vector3(0.1f, 1f, 1f));
         r.Rig.Start().Frame(3);
         Assert.Equal(target, shooter.Get<CAiming>().eTarget);
         switch (change)
         {
-            case "a building is put in between": r.Rig.Box("Building", new Vector3(0.95f, 0f, 0f), new Vector3(0.1f, 1f, 1f)); break;
+            case "a building is put in between": r.Rig.Box(BattleLayers.BUILDING_NAME, new Vector3(0.95f, 0f, 0f), new Vector3(0.1f, 1f, 1f)); break;
             case "a building slides in between": wall.Transform.Position = new Vector3(0.95f, 0f, 0.2f); break;
             case "the target steps behind a building": Move(target, new Vector3(1.6f, 0f, 1.9f)); break;
             default: Move(shooter, new Vector3(0f, 0f, 1.6f)); break;
@@ -201,7 +201,7 @@ public sealed class ShootingTests
         var building = r.Rig.World.NewEntity();
         building.Get<CTeamId>().teamId = 2;
         building.Get<CHealth>().Init(10f, true);
-        var box = r.Rig.Box("Building", new Vector3(2.5f, 0f, 0f), new Vector3(1f, 1f, 1f));
+        var box = r.Rig.Box(BattleLayers.BUILDING_NAME, new Vector3(2.5f, 0f, 0f), new Vector3(1f, 1f, 1f));
         box.SceneObject.GetEcsEntityLink(true)!.entity = building;
         // Centre 2.5 away, shooter radius 0.5, box half-width 0.5: surface 1.5 away, just out of range.
         r.Rig.Start().Frame();

@@ -19,7 +19,7 @@ public sealed class SpatialSearchTests
         for (int i = 0; i < 12; i++)
         {
             var at = GlobePoint(random, -40f, 40f, 5f);
-            var rock = rig.Box(i % 2 == 0 ? "Obstacle" : "Building", at, new Vector3(0.4f));
+            var rock = rig.Box(i % 2 == 0 ? BattleLayers.OBSTACLE_NAME : BattleLayers.BUILDING_NAME, at, new Vector3(0.4f));
             Assert.NotNull(rock);
         }
         for (int i = 0; i < 10; i++)
@@ -61,7 +61,7 @@ public sealed class SpatialSearchTests
 
     static EcsEntity Fixture(CombatRig rig, int team, Vector3 at, float health)
     {
-        var box = rig.Box("Building", at, new Vector3(0.5f));
+        var box = rig.Box(BattleLayers.BUILDING_NAME, at, new Vector3(0.5f));
         var entity = rig.World.NewEntity();
         entity.Get<CTeamId>().teamId = team;
         entity.Get<CHealth>().Init(health, true);

@@ -36,11 +36,11 @@ public sealed class SteeringTests
         // Each box's near face sits at the given distance along its ray.
         if (plusDistance is float d1)
         {
-            rig.Box("Obstacle", origin + CombatMath.RotateAround(s_forward, s_up, 45f) * (d1 + HALF), new Vector3(HALF * 2));
+            rig.Box(BattleLayers.OBSTACLE_NAME, origin + CombatMath.RotateAround(s_forward, s_up, 45f) * (d1 + HALF), new Vector3(HALF * 2));
         }
         if (minusDistance is float d2)
         {
-            rig.Box("Building", origin + CombatMath.RotateAround(s_forward, s_up, -45f) * (d2 + HALF), new Vector3(HALF * 2));
+            rig.Box(BattleLayers.BUILDING_NAME, origin + CombatMath.RotateAround(s_forward, s_up, -45f) * (d2 + HALF), new Vector3(HALF * 2));
         }
         Assert.Equal(expected, SMoveUnits.ChooseDirection(origin, s_forward, s_up));
     }
@@ -50,7 +50,7 @@ public sealed class SteeringTests
     {
         using var rig = new CombatRig();
         rig.Box("Default", CombatMath.RotateAround(s_forward, s_up, 45f) * 1.5f, new Vector3(0.5f));
-        rig.Box("Obstacle", CombatMath.RotateAround(s_forward, s_up, -45f) * 1.5f, new Vector3(0.5f));
+        rig.Box(BattleLayers.OBSTACLE_NAME, CombatMath.RotateAround(s_forward, s_up, -45f) * 1.5f, new Vector3(0.5f));
         Assert.Equal(45f, SMoveUnits.ChooseDirection(Vector3.Zero, s_forward, s_up));
     }
 }
