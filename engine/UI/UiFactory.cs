@@ -88,7 +88,7 @@ public static class UiFactory
 
     /// <summary>A rounded button with a bold label; <paramref name="primary"/> picks the filled look.</summary>
     public static Button Button(Transform parent, string label, Action? onClick = null, bool primary = true,
-        UiIcon icon = UiIcon.None, UiTheme? theme = null, string name = "Button")
+        UiIcon icon = default, UiTheme? theme = null, string name = "Button")
     {
         var t = T(theme);
         var rt = UiObjects.Create(name, parent);

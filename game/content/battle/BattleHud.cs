@@ -59,9 +59,9 @@ public static class BattleHud
         bar.Pivot = new Vector2(0.5f, 0f);
         bar.SizeDelta = new Vector2(0f, ICON_SIZE + 150f);
         bar.AnchoredPosition = Vector2.Zero;
-        ui.soldierButton = BuildIcon(bar, UnitType.Soldier, UiIcon.Soldier, -1);
-        ui.tankButton = BuildIcon(bar, UnitType.Tank, UiIcon.Tank, 0);
-        ui.droneButton = BuildIcon(bar, UnitType.Drone, UiIcon.Drone, 1);
+        ui.soldierButton = BuildIcon(bar, UnitType.Soldier, UnitIcons.Soldier, -1);
+        ui.tankButton = BuildIcon(bar, UnitType.Tank, UnitIcons.Tank, 0);
+        ui.droneButton = BuildIcon(bar, UnitType.Drone, UnitIcons.Drone, 1);
         var layout = bar.SceneObject.AddComponent<BuildBarLayout>();
         layout.IconSize = ICON_SIZE;
         foreach (var icon in new[] { ui.soldierButton, ui.tankButton, ui.droneButton })

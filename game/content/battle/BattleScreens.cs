@@ -64,7 +64,7 @@ public static class BattleScreens
         var help = Stretched("Help Messages", helpArea);
         help.SceneObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         var rotate = HelpMessage(help, ROTATE_HELP_NAME, ROTATE_HELP_TEXT, UiIcon.Hand, new Vector2(0.5f, 1f), new Vector2(0f, -ROTATE_HELP_BELOW_TOP));
-        var build = HelpMessage(help, BUILD_HELP_NAME, BUILD_HELP_TEXT, UiIcon.Soldier, new Vector2(0.5f, 0f), new Vector2(0f, BUILD_HELP_ABOVE_BOTTOM));
+        var build = HelpMessage(help, BUILD_HELP_NAME, BUILD_HELP_TEXT, UnitIcons.Soldier, new Vector2(0.5f, 0f), new Vector2(0f, BUILD_HELP_ABOVE_BOTTOM));
         ui.rotatePlanetHelpMessage = rotate;
         ui.buildFactoryHelpMessage = build;
 

@@ -61,7 +61,7 @@ public static class FrontStyle
 
     /// <summary>A pill button in the front screens' colours, with a look that greys out while it cannot be pressed.</summary>
     public static Button Button(Transform parent, string text, Action? onClick, Color color, string name,
-        UiIcon icon = UiIcon.None, float height = BUTTON_HEIGHT)
+        UiIcon icon = default, float height = BUTTON_HEIGHT)
     {
         var button = UiFactory.Button(parent, text, onClick, primary: true, icon: icon, name: name);
         var rect = UiObjects.EnsureRect(button.SceneObject);

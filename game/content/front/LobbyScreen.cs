@@ -67,7 +67,7 @@ public static class LobbyScreen
             RectPlacement.At(new Vector2(0.5f, 0f), new Vector2(900f, 190f), new Vector2(0f, 230f)),
             RectPlacement.At(new Vector2(0.5f, 0.5f), new Vector2(620f, 190f), new Vector2(600f, -250f)));
 
-        var weapon = FrontStyle.Button(root, "KNIFE", controller.OnChangeWeapon, FrontStyle.SECONDARY, WEAPON_BUTTON_NAME, UiIcon.Soldier, height: 140f);
+        var weapon = FrontStyle.Button(root, "KNIFE", controller.OnChangeWeapon, FrontStyle.SECONDARY, WEAPON_BUTTON_NAME, UnitIcons.Soldier, height: 140f);
         layout.Add(UiObjects.EnsureRect(weapon.SceneObject),
             RectPlacement.At(new Vector2(0.5f, 0f), new Vector2(435f, 140f), new Vector2(-232f, 460f)),
             RectPlacement.At(new Vector2(0.5f, 0.5f), new Vector2(620f, 140f), new Vector2(600f, 150f)));

@@ -33,7 +33,7 @@ public static class NameInputScreen
         badge.Shape = ImageShape.Circle;
         badge.RaycastTarget = false;
         FrontStyle.Place(badge.RectTransform, new Vector2(0.5f, 1f), new Vector2(130f, 130f), new Vector2(0f, 0f));
-        var glyph = UiFactory.Icon(badge.RectTransform, UiIcon.Soldier, ArenaPalette.STEEL_DARK, 80f, "Glyph");
+        var glyph = UiFactory.Icon(badge.RectTransform, UnitIcons.Soldier, ArenaPalette.STEEL_DARK, 80f, "Glyph");
         glyph.RectTransform.AnchoredPosition = Vector2.Zero;
 
         var title = FrontStyle.Label(c, "WHAT'S YOUR NAME?", 64f, name: GameScenes.TITLE_OBJECT_NAME);

@@ -107,7 +107,7 @@ public static class UiGallery
         var unitRow = UiFactory.Row(fillCard, 30, name: "Unit Row");
         unitRow.ChildForceExpandWidth = false;
         var cooldowns = new List<Image>();
-        foreach (var (icon, name) in new[] { (UiIcon.Soldier, "Soldier"), (UiIcon.Tank, "Tank"), (UiIcon.Drone, "Drone") })
+        foreach (var (icon, name) in new[] { (UnitIcons.Soldier, "Soldier"), (UnitIcons.Tank, "Tank"), (UnitIcons.Drone, "Drone") })
             cooldowns.Add(UnitBadge(unitRow.Transform, icon, name, theme));
         var fadeButton = UiFactory.Button(unitRow.Transform, "Tap to fade", primary: false, theme: theme, name: "Fade Button");
         Flex(fadeButton.SceneObject, 1);
@@ -169,7 +169,7 @@ public static class UiGallery
         badge.RaycastTarget = false;
         badge.RectTransform.SizeDelta = new Vector2(76, 76);
         badge.RectTransform.AnchoredPosition = new Vector2(0, 18);
-        var icon = UiFactory.Icon(badge.RectTransform, UiIcon.Tank, Color.White, 46, "Icon");
+        var icon = UiFactory.Icon(badge.RectTransform, UnitIcons.Tank, Color.White, 46, "Icon");
         icon.RectTransform.AnchoredPosition = Vector2.Zero;
         var caption = UiFactory.Label(inner, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"scale {scale:0.#}"), 26, bold: true,
             color: theme.MutedText, alignment: TextAnchor.MiddleCenter, theme: theme, name: "Caption");

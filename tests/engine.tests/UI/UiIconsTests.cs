@@ -8,7 +8,7 @@ public class UiIconsTests
     public static TheoryData<UiIcon> Icons()
     {
         var data = new TheoryData<UiIcon>();
-        foreach (var i in Enum.GetValues<UiIcon>()) if (i != UiIcon.None) data.Add(i);
+        foreach (var i in UiIcons.All) data.Add(i);
         return data;
     }
 
@@ -36,5 +36,27 @@ public class UiIconsTests
         var mesh = new UiMesh();
         UiIcons.Build(UiIcon.None, mesh, new Rect(0, 0, 100, 100), Color.White);
         Assert.Equal(0, mesh.Count);
+    }
+
+    [Fact]
+    public void A_registered_icon_draws_its_shapes_and_keeps_its_place_when_named_again()
+    {
+        var dot = UiIcons.Register("Test Dot", static b => b.Circle(new Vector2(0.5f, 0.5f), 0.25f, 1f));
+        Assert.Equal(dot, UiIcons.Register("Test Dot", static b => b.Circle(new Vector2(0.1f, 0.1f), 0.05f, 1f)));
+        Assert.Equal("Test Dot", dot.Name);
+        Assert.Contains(dot, UiIcons.All);
+
+        var mesh = new UiMesh();
+        UiIcons.Build(dot, mesh, new Rect(0, 0, 100, 100), Color.White);
+        // The first painter stays: a circle of radius 25 round the centre.
+        Assert.All(mesh.Vertices, v => Assert.InRange(Vector2.Distance(v.Position, new Vector2(50, 50)), 0f, 25.5f));
+        Assert.True(mesh.Vertices.Max(v => v.Position.X) > 74f);
+    }
+
+    [Fact]
+    public void Registering_without_a_name_or_drawing_an_unknown_icon_is_refused()
+    {
+        Assert.Throws<ArgumentException>(() => UiIcons.Register(" ", static _ => { }));
+        Assert.Throws<ArgumentOutOfRangeException>(() => UiIcons.Build(new UiIcon(10_000), new UiMesh(), new Rect(0, 0, 10, 10), Color.White));
     }
 }

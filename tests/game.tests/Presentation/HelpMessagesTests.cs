@@ -23,7 +23,7 @@ public sealed class HelpMessagesTests
         {
             var canvas = UiFactory.CreateCanvas("HUD");
             Rotate = BattleScreens.HelpMessage(canvas.RectTransform, "Rotate", "turn", UiIcon.Hand, new Vector2(0.5f, 0.8f));
-            Build = BattleScreens.HelpMessage(canvas.RectTransform, "Build", "build", UiIcon.Soldier, new Vector2(0.5f, 0.2f));
+            Build = BattleScreens.HelpMessage(canvas.RectTransform, "Build", "build", UnitIcons.Soldier, new Vector2(0.5f, 0.2f));
             Area = new SceneObject("Area").AddComponent<InputArea>();
             var ui = new InterfaceLinking { rotatePlanetHelpMessage = Rotate, buildFactoryHelpMessage = Build, cameraJoystick = Area };
             Systems = new EcsSystems(World).Add(new SHelpMessages(show)).OneFrame<CEventQueue<OnBuildingRequest>>();
