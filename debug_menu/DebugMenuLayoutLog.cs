@@ -7,7 +7,7 @@ using Spherefront.Engine.UI;
 namespace UDM;
 
 /// <summary>
-/// Writes one log line naming the debug button and every shown button and toggle of the panel with its
+/// Writes one log line naming the debug button and every shown button, toggle and drop-down of the panel with its
 /// rectangle in window pixels (x, y from the top-left, width, height), each time that settles on something new.
 /// </summary>
 sealed class DebugMenuLayoutLog
@@ -37,6 +37,8 @@ sealed class DebugMenuLayoutLog
         {
             foreach (var b in panel.SceneObject.GetComponentsInChildren<DefaultButton>()) Append(sb, b.ShownTitle, UiObjects.EnsureRect(b.SceneObject), screenHeight);
             foreach (var t in panel.SceneObject.GetComponentsInChildren<DefaultCheckBox>()) Append(sb, t.TitleView?.Value ?? t.SceneObject.Name, UiObjects.EnsureRect(t.SceneObject), screenHeight);
+            // A drop-down goes by the option it shows.
+            foreach (var d in panel.SceneObject.GetComponentsInChildren<DefaultDropdown>()) Append(sb, d.Widget.CaptionText?.Value ?? d.SceneObject.Name, UiObjects.EnsureRect(d.SceneObject), screenHeight);
         }
         return sb.ToString();
     }

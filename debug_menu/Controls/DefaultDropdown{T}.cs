@@ -81,6 +81,8 @@ public sealed class DefaultDropdown<T> : IDropdown<T>
         if (m_dropdown == null) return;
         m_cachedOptions = new List<T>(m_options);
         var widget = m_dropdown.Widget;
+        // An open list would still show the old entries.
+        if (widget.IsExpanded) widget.Hide();
         widget.Options.Clear();
         foreach (var option in m_options) widget.Options.Add(Naming(option));
         widget.SetValueWithoutNotify(index >= 0 && index < widget.Options.Count ? index : 0);
