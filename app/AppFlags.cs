@@ -38,7 +38,7 @@ public static class AppFlags
         "folder for stored data and the log (default: the per-user data folder)");
     public static readonly Option<string?> SERVER = Flag.Value<string?>("--server", "URL",
         "room service to use instead of the embedded one", ParseUrl);
-    public static readonly Option<bool> DEBUG_MENU = Flag.Switch("--debug-menu", "enable the debug menu");
+    public static readonly Option<bool> DEBUG_MENU = Flag.Switch("--debug-menu", "show the debug button and its panel (F1); a Debug build always does");
     public static readonly Option<string?> ADVERTISING_ID = Flag.Text("--advertising-id", "ID",
         "advertising identifier the platform reports (default: none, as on a desktop)");
     public static readonly Option<int?> STRESS = Flag.Int("--stress", "N", "stress test size", min: 0);
