@@ -54,6 +54,9 @@ public abstract class AConsentArea
         var popupTemplate = m_popup
             ?? throw new InvalidOperationException($"The consent settings \"{UserConsentSettings.RESOURCE_PATH}\" give no popup for {logName}.");
         var canvasTemplate = settings.canvas;
+        // Checked on the template, before anything is shown or tracked: a copy of it could never be answered.
+        if (popupTemplate.GetComponent<AUserConsentPopup>() == null)
+            throw new InvalidOperationException($"The popup template \"{popupTemplate.Name}\" of {logName} has no consent popup component.");
 
         UserConsentDebug.Log(logName + " shown");
         m_tracker.OnPopupShown(analyticsName);
@@ -61,8 +64,7 @@ public abstract class AConsentArea
         var canvas = Objects.Instantiate(canvasTemplate);
         canvas.Name = CANVAS_NAME;
         var popupObject = Objects.Instantiate(popupTemplate, canvas.Transform, worldPositionStays: false);
-        var popup = popupObject.GetComponent<AUserConsentPopup>()
-            ?? throw new InvalidOperationException($"The popup template \"{popupTemplate.Name}\" of {logName} has no consent popup component.");
+        var popup = popupObject.GetComponent<AUserConsentPopup>()!;
 
         EConsent answer;
         try

@@ -53,7 +53,7 @@ internal static class ConsentPopupLook
         Body(column,
             "Spherefront is free to play thanks to ads. May we and our partners use your device's advertising ID to show you ads "
             + "that match your interests?", Theme.FontSize, Theme.Text);
-        Body(column, "You will see the same number of ads either way. You can change your choice at any time in Settings.",
+        Body(column, "You will see the same number of ads either way; only how they are chosen changes.",
             Theme.SmallSize, Theme.MutedText);
         Spacer(column, 8);
         var row = UiFactory.Row(column, 28, name: "Buttons");

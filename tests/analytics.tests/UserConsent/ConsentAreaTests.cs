@@ -1,5 +1,6 @@
 using Ovlan.UserConsent;
 using Spherefront.Engine;
+using Spherefront.Engine.Platform;
 using Spherefront.Engine.UI;
 
 namespace Ovlan.Analytics.Tests.UserConsent;
@@ -251,17 +252,47 @@ public class ConsentAreaTests
     }
 
     [Fact]
-    public void The_popup_card_fits_inside_a_portrait_screen_and_its_buttons_are_on_it()
+    public void A_popup_template_without_a_consent_popup_fails_the_showing_and_leaves_nothing_on_screen()
     {
-        using var f = new ConsentFixture();
-        _ = f.Show(UserConsentModule.personalizedAds);
-        f.Frames(2);
-        var popup = f.Popup<PersonalizedAdsPopup>();
+        // The canvas template named as a popup: a real template, but nothing on it can answer.
+        using var f = new ConsentFixture("""{"m_personalizedAdsPopup": "UserConsentCanvas"}""");
+        var ads = UserConsentModule.personalizedAds;
+        f.Watch(ads);
+        var showing = f.Show(ads);
+        var error = Assert.Throws<AggregateException>(() => showing.Wait(TimeSpan.FromSeconds(5))).InnerException;
+        Assert.IsType<InvalidOperationException>(error);
+        Assert.Contains("no consent popup", error!.Message);
+        f.Frames(1);
+        Assert.Null(f.Canvas);
+        Assert.Empty(f.Happenings);
+    }
+
+    [Theory]
+    [InlineData(540, 960, 0, 0, 0, 0, false)]
+    [InlineData(540, 960, 0, 0, 34, 44, false)]
+    [InlineData(960, 540, 0, 0, 34, 44, false)]
+    [InlineData(960, 540, 44, 44, 21, 0, false)]
+    [InlineData(960, 540, 0, 0, 34, 44, true)]
+    [InlineData(800, 450, 0, 0, 34, 44, true)]
+    public void The_popup_card_keeps_inside_the_safe_area_and_its_buttons_are_on_it(
+        int width, int height, int left, int right, int bottom, int top, bool legalTerms)
+    {
+        using var f = new ConsentFixture(options: new EngineOptions { SafeArea = new SafeAreaInsets(left, right, bottom, top) });
+        f.Backend.Screen = new ScreenInfo(width, height, 160f);
+        _ = f.Show(legalTerms ? UserConsentModule.legalTerms : UserConsentModule.personalizedAds);
+        // Past the rise-in, so the card is where it stays.
+        f.Frames(40);
+        var popup = legalTerms ? (ConsentPopupBase)f.Popup<LegalTermsPopup>() : f.Popup<PersonalizedAdsPopup>();
         var card = ((RectTransform)popup.Transform).GetWorldCorners();
-        Assert.True(card[0].X >= 0 && card[0].Y >= 0 && card[2].X <= 540 && card[2].Y <= 960, $"card {card[0]} - {card[2]}");
-        foreach (var button in new[] { popup.AcceptButton!, popup.DenyButton!, popup.CloseButton! })
+        Assert.True(card[0].X >= left && card[0].Y >= bottom && card[2].X <= width - right && card[2].Y <= height - top,
+            $"card {card[0]} - {card[2]} outside the safe area");
+        // Centred in it, not merely squeezed in.
+        Assert.Equal(left + (width - left - right) / 2f, (card[0].X + card[2].X) / 2, 1f);
+        Assert.Equal(bottom + (height - bottom - top) / 2f, (card[0].Y + card[2].Y) / 2, 1f);
+        Button?[] buttons = popup is PersonalizedAdsPopup ads ? [ads.AcceptButton, ads.DenyButton, ads.CloseButton] : [((LegalTermsPopup)popup).AcceptButton];
+        foreach (var button in buttons)
         {
-            var corners = ((RectTransform)button.Transform).GetWorldCorners();
+            var corners = ((RectTransform)button!.Transform).GetWorldCorners();
             Assert.True(corners[0].X >= card[0].X && corners[2].X <= card[2].X && corners[0].Y >= card[0].Y && corners[2].Y <= card[2].Y,
                 $"{button.Name} {corners[0]} - {corners[2]} outside the card");
             Assert.True(corners[2].X - corners[0].X > 20, button.Name + " has no width");
