@@ -38,6 +38,20 @@ public class StartupTests : IDisposable
     }
 
     [Fact]
+    public void A_full_disk_under_the_log_keeps_the_final_output_and_the_exit_code()
+    {
+        // /dev/full answers every write with "no space left on device", as a full file system does.
+        var data = Path.Combine(m_dir, "full");
+        Directory.CreateDirectory(data);
+        File.CreateSymbolicLink(Path.Combine(data, "spherefront.log"), "/dev/full");
+        using var app = AppRunner.Start(null, m_dir, "--headless", "--frames", "30", "--data-dir", data);
+        Assert.True(app.WaitForExit(RUN_TIMEOUT) == 0, app.Output);
+        Assert.Matches(@"30 frames in [0-9.]+ s", app.Output);
+        Assert.Contains("cannot be written", app.Output);
+        Assert.True(File.Exists(Path.Combine(data, "preferences.json")));
+    }
+
+    [Fact]
     public void Headless_seconds_limit_counts_game_time()
     {
         // 1/60 s per frame: two seconds of game time are 120 frames, whatever the machine's speed.
