@@ -112,6 +112,7 @@ public sealed class GameHost
         if (window != null && m_options.RenderStats) window.SceneRenderer.Tally = new MeshTally();
         // Only limited runs print statistics; an open-ended game keeps no per-frame record.
         var stats = m_options.Frames != null || m_options.Seconds != null ? new FrameStats() : null;
+        var gc = stats != null ? new GcPauses() : null;
         try
         {
             while (!runtime.ShouldStop)
@@ -126,6 +127,7 @@ public sealed class GameHost
                 }
                 stats?.Add(runtime.LastUpdateMilliseconds, runtime.LastRenderMilliseconds,
                     window?.LastPacingMilliseconds ?? 0);
+                gc?.Sample();
                 frame++;
                 if (m_options.Frames is int limit && frame >= limit) break;
                 if (m_options.Seconds is double seconds && runtime.Clock.TimeAsDouble >= seconds) break;
@@ -147,6 +149,7 @@ public sealed class GameHost
         {
             Console.WriteLine(stats.Summary());
             if (stats.SteadySummary() is { } steady) Console.WriteLine(steady);
+            Console.WriteLine(gc!.Summary());
             if (window != null) Console.WriteLine(window.StatsTotals.Summary());
             if (window?.SceneRenderer.Tally is { } tally) Console.WriteLine(tally.Report(window.StatsTotals.Frames));
         }

@@ -44,5 +44,6 @@ if [ "$n" -eq 0 ]; then echo "$name: no samples"; cat "$work/out.txt"; exit 1; f
 at() { local i=$(( (n - 1) * $1 / 100 )); echo "${samples[$i]}"; }
 peak=$(printf '%s\n' "${samples[@]}" | sort -n | tail -1)
 steady=$(grep '^steady' "$work/out.txt" | sed 's/^steady ([^)]*): //' || true)
-echo "$name: RSS MB at 10% $(at 10), 50% $(at 50), end $(at 100), peak $peak ($n samples) | $steady"
+gc=$(grep '^gc ' "$work/out.txt" || true)
+echo "$name: RSS MB at 10% $(at 10), 50% $(at 50), end $(at 100), peak $peak ($n samples) | $steady | $gc"
 echo "$name samples: ${samples[*]}" >&2

@@ -53,7 +53,7 @@ public static class SimulationConfigLoader
 
         var shipped = LoadShipped(shippedJson, out string? shippedProblem);
         if (shipped == null) Problem(report, $"the copy built into the program is broken too ({shippedProblem}); bad values cannot be replaced");
-        foreach (var key in JsonDuplicateKeys.Find(utf8)) Problem(report, $"{key} is given twice; the last one is used");
+        foreach (var key in JsonDuplicateKeys.Find(utf8)) Problem(report, $"{LogText.Escape(key)} is given twice; the last one is used");
         foreach (var name in unknownTypes) Problem(report, $"unknown unit type '{LogText.Escape(name)}'; its entry is ignored");
         Repair(config, shipped, PresentUnitFields(utf8), report);
         config.loadReport = report;
