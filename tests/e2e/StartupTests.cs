@@ -45,7 +45,7 @@ public class StartupTests : IDisposable
         Directory.CreateDirectory(data);
         File.CreateSymbolicLink(Path.Combine(data, "spherefront.log"), "/dev/full");
         using var app = AppRunner.Start(null, m_dir, "--headless", "--frames", "30", "--data-dir", data);
-        Assert.True(app.WaitForExit(RUN_TIMEOUT) == 0, app.Output);
+        Assert.True(app.WaitForExit(s_runTimeout) == 0, app.Output);
         Assert.Matches(@"30 frames in [0-9.]+ s", app.Output);
         Assert.Contains("cannot be written", app.Output);
         Assert.True(File.Exists(Path.Combine(data, "preferences.json")));
