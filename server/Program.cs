@@ -9,6 +9,19 @@ public static class Program
     public const int EXIT_FAILURE = 1;
     public const int EXIT_USAGE = 2;
 
+    static volatile bool s_started;
+
+    /// <summary>
+    /// The service's own lines at the chosen level; the framework's warnings and errors once it runs, not while it
+    /// starts: a failed start (a taken port) is said in one line below, and the framework's report of it is a stack trace.
+    /// </summary>
+    static bool Shown(string? category, LogLevel level, LogLevel chosen)
+    {
+        if (category == null || !category.StartsWith("Microsoft", StringComparison.Ordinal)) return level >= chosen;
+        if (category == "Microsoft.Hosting.Lifetime") return level >= LogLevel.Information && level >= chosen;
+        return s_started && level >= LogLevel.Warning && level >= chosen;
+    }
+
     public static async Task<int> Main(string[] args)
     {
         ServerOptions options;
@@ -35,9 +48,8 @@ public static class Program
                     o.SingleLine = true;
                     o.TimestampFormat = "yyyy-MM-dd HH:mm:ss ";
                 })
-                .SetMinimumLevel(options.LogLevel)
-                .AddFilter("Microsoft", LogLevel.Warning)
-                .AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information));
+                .SetMinimumLevel(LogLevel.Trace)
+                .AddFilter((category, level) => Shown(category, level, options.LogLevel)));
         }
         catch (IOException e)
         {
@@ -45,6 +57,7 @@ public static class Program
             Console.Error.WriteLine($"spherefront-server: cannot listen on {string.Join(";", options.Urls)}: {e.Message}");
             return EXIT_FAILURE;
         }
+        s_started = true;
         await using (host)
         {
             Console.WriteLine($"spherefront-server: room service on {string.Join(", ", host.Urls)} (health: {host.Url}health)");
