@@ -45,7 +45,15 @@ public sealed class IDFA : AAdvertisingIdentifier
         if (!RequiresAuthorizationRequest(SystemVersion) || Status != TrackingAuthorizationStatus.NOT_DETERMINED) return;
         var request = new TaskCompletionSource();
         m_trackingAuthorizationRequest = request;
-        Native.RequestTrackingAuthorizationExtern(OnTrackingAuthorizationReply);
+        try
+        {
+            Native.RequestTrackingAuthorizationExtern(OnTrackingAuthorizationReply);
+        }
+        catch (Exception ex)
+        {
+            // No prompt will answer: fail this request and anyone sharing it, so the next one asks afresh.
+            request.TrySetException(ex);
+        }
         await request.task;
     }
 

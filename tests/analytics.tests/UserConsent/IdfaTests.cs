@@ -14,9 +14,14 @@ public class IdfaTests
         public string? advertisingIdentifier { get; set; }
         public TrackingAuthorizationStatus Status = TrackingAuthorizationStatus.NOT_DETERMINED;
         public readonly List<Action> Prompts = new();
+        public Exception? PromptFails;
 
         public int GetTrackingAuthorizationStatusExtern() => (int)Status;
-        public void RequestTrackingAuthorizationExtern(Action reply) => Prompts.Add(reply);
+        public void RequestTrackingAuthorizationExtern(Action reply)
+        {
+            Prompts.Add(reply);
+            if (PromptFails != null) throw PromptFails;
+        }
     }
 
     static ScriptedDevice Device(string? version, TrackingAuthorizationStatus status = TrackingAuthorizationStatus.NOT_DETERMINED,
@@ -82,6 +87,24 @@ public class IdfaTests
         Assert.False(second.IsCompleted);
         await Task.Run(device.Prompts[0]);
         await Task.WhenAll(first, second).WaitAsync(TimeSpan.FromSeconds(5));
+    }
+
+    [Fact]
+    public async Task A_prompt_that_fails_to_open_fails_its_request_and_leaves_nothing_pending_for_the_next_one()
+    {
+        using var f = new ConsentFixture();
+        var device = Device("16.1");
+        device.PromptFails = new EntryPointNotFoundException("RequestTrackingAuthorizationExtern");
+        var idfa = new IDFA();
+        var first = idfa.RequestTrackingAuthorizationAsync();
+        Assert.True(first.IsFaulted);
+        Assert.IsType<EntryPointNotFoundException>(first.Exception!.GetBaseException());
+        // The next request asks the platform again instead of waiting on the failed one.
+        device.PromptFails = null;
+        var second = idfa.RequestTrackingAuthorizationAsync();
+        Assert.Equal(2, device.Prompts.Count);
+        device.Prompts[1]();
+        await second.WaitAsync(TimeSpan.FromSeconds(5));
     }
 
     [Theory]
