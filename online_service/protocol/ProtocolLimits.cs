@@ -34,12 +34,17 @@ public static class ProtocolLimits
         return true;
     }
 
-    /// <summary>Nicknames are free text, but without control characters and within a length.</summary>
+    /// <summary>Nicknames are free text, but within a length, without control characters and without half a surrogate pair.</summary>
     public static bool IsValidNickName(string? name)
     {
         if (name == null || name.Length > MAX_NICKNAME_LENGTH) return false;
-        foreach (char c in name)
-            if (char.IsControl(c) || char.IsSurrogate(c) && !char.IsHighSurrogate(c) && !char.IsLowSurrogate(c)) return false;
+        for (int i = 0; i < name.Length; i++)
+        {
+            char c = name[i];
+            if (char.IsControl(c)) return false;
+            if (char.IsHighSurrogate(c) && i + 1 < name.Length && char.IsLowSurrogate(name[i + 1])) i++;
+            else if (char.IsSurrogate(c)) return false;
+        }
         return true;
     }
 }
