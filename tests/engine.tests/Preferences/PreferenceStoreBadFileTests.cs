@@ -56,6 +56,37 @@ public sealed class PreferenceStoreBadFileTests : IDisposable
     }
 
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_file_without_read_permission_is_reported_and_never_written_over()
+    {
+        const string STORED = "{\"version\":1,\"values\":{\"PlayerNameKey\":\"Ada\"}}";
+        File.WriteAllText(PrefsPath, STORED);
+        File.SetUnixFileMode(PrefsPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        if (Environment.UserName != "root")
+        {
+            File.SetUnixFileMode(PrefsPath, UnixFileMode.UserWrite);
+            var rt = Open();
+            Assert.Contains("could not be read", Assert.Single(Problems(rt)).Message);
+            Assert.False(rt.Preferences.Save());
+        }
+        else
+        {
+            // Root reads everything: the save loop runs as nobody, for whom the owner's file is closed.
+            m_dir.UnixFileMode = (UnixFileMode)0b111_111_111;
+            var psi = new ProcessStartInfo("setpriv") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet", PreferenceSaveKillTests.SaverDll(), m_dir.FullName })
+                psi.ArgumentList.Add(a);
+            using var saver = Process.Start(psi)!;
+            string stderr = saver.StandardError.ReadToEnd();
+            Assert.True(saver.WaitForExit(30_000), "the saver hung");
+            // 1: the save was refused; an unhandled exception would abort the process instead.
+            Assert.True(saver.ExitCode == 1, $"exit {saver.ExitCode}: {stderr}");
+            Assert.Contains("could not be read", File.ReadAllText(Path.Combine(m_dir.FullName, EngineOptions.LOG_FILE)));
+        }
+        Assert.Equal(STORED, File.ReadAllText(PrefsPath));
+    }
+
+    [Fact]
     public void A_huge_file_is_not_read_whole_but_kept_aside()
     {
         // Sparse: three gigabytes that take no disk, which a whole read would try to hold in memory.
