@@ -23,6 +23,12 @@ public sealed class GameSimulation : EcsSimulationHolderBase, IGameplayCallbacks
     /// <summary>What the debug menu asks of this battle.</summary>
     public BattleDebugRequests DebugRequests { get; } = new();
 
+    /// <summary>
+    /// Systems a scene adds to this battle, run after the debug menu's spawns and before shooting (the stress
+    /// run's top-up); set before the host starts. The battle itself needs none.
+    /// </summary>
+    public IReadOnlyList<IEcsSystem> ExtraSystems { get; set; } = [];
+
     public SimulationConfig SimulationConfig => m_simulationConfig;
     public LevelSetup LevelSetup => m_levelSetup;
     public InterfaceLinking InterfaceLinking => m_interface;
@@ -53,9 +59,9 @@ public sealed class GameSimulation : EcsSimulationHolderBase, IGameplayCallbacks
         systems.Add(new SSpawnBuildings());                       // 9
         systems.Add(new SFactories());                            // 10
         systems.Add(new SDebugSpawns());                          // the debug menu's spawns
-        if (EngineRuntime.Current?.GetService<LaunchOptions>()?.Stress is int stress)
+        foreach (var extra in ExtraSystems)
         {
-            systems.Add(new SStressUnits(stress));                // the stress run's top-up
+            systems.Add(extra);                                   // a scene's own (the stress run's top-up)
         }
         systems.Add(new SShooting());                             // 11
         systems.Add(new SDealDamage());                           // 12

@@ -56,6 +56,10 @@ public static class BattleScene
             host.SceneObject.AddComponent<BattleAutoStart>().Button = ui.preFightPlayButton as PreFightPlayButton;
         }
         host.SetSceneReferences(config, level, ui);
+        if (context.Runtime.GetService<LaunchOptions>()?.Stress is int stress)
+        {
+            host.ExtraSystems = [new SStressUnits(stress)];
+        }
         return host;
     }
 
