@@ -41,6 +41,17 @@ public sealed class GameSimulation : EcsSimulationHolderBase, IGameplayCallbacks
         m_interface = ui ?? throw new ArgumentNullException(nameof(ui));
     }
 
+    protected override void Start()
+    {
+        // A miswired scene would otherwise give a battle whose buttons, screens or camera silently do nothing.
+        var missing = m_interface.Missing(startPaused, showHelpMessages);
+        if (missing.Count > 0)
+        {
+            Log.Error("The battle's interface is not wired: " + string.Join(", ", missing) + " missing; those parts of the battle will do nothing.");
+        }
+        base.Start();
+    }
+
     // Steps marked "slot" are where the systems of other parts of the battle go, in this order.
     protected override void SetupUpdateSystems(EcsSystems systems)
     {

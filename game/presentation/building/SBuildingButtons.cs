@@ -23,9 +23,9 @@ public sealed class SBuildingButtons : IEcsInitSystem, IEcsRunSystem
 
     public void Init()
     {
-        InitButton(UnitType.Soldier, m_interface.soldierButton as DraggableUnitIcon);
-        InitButton(UnitType.Tank, m_interface.tankButton as DraggableUnitIcon);
-        InitButton(UnitType.Drone, m_interface.droneButton as DraggableUnitIcon);
+        InitButton(UnitType.Soldier, m_interface.soldierButton);
+        InitButton(UnitType.Tank, m_interface.tankButton);
+        InitButton(UnitType.Drone, m_interface.droneButton);
     }
 
     public void InitButton(UnitType unitType, DraggableUnitIcon? button)

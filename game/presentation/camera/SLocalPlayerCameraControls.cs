@@ -36,7 +36,7 @@ public sealed class SLocalPlayerCameraControls : IEcsInitSystem, IEcsRunSystem, 
 
     public void Run()
     {
-        var joystick = m_interface.cameraJoystick as InputArea;
+        var joystick = m_interface.cameraJoystick;
         m_lastFrameDiff = (joystick?.lastFrameDelta ?? Vector2.Zero) / DRAG_PER_AXIS_UNIT * 1f;
         if (Input.GetKeyDown(Key.R))
         {

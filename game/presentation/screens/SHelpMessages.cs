@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spherefront.Ecs;
+using Spherefront.Engine;
 
 namespace Game;
 
@@ -23,9 +24,9 @@ public sealed class SHelpMessages : IEcsInitSystem, IEcsRunSystem
 
     public void Init()
     {
-        m_rotatePlanet = ViewLookup.Find<HelpMessage>(m_interface.rotatePlanetHelpMessage);
-        m_buildFactory = ViewLookup.Find<HelpMessage>(m_interface.buildFactoryHelpMessage);
-        m_cameraJoystick = ViewLookup.Find<InputArea>(m_interface.cameraJoystick);
+        m_rotatePlanet = Alive(m_interface.rotatePlanetHelpMessage);
+        m_buildFactory = Alive(m_interface.buildFactoryHelpMessage);
+        m_cameraJoystick = Alive(m_interface.cameraJoystick);
         if (m_showHelpMessages)
         {
             m_buildFactory?.PlayAppearance();
@@ -63,4 +64,6 @@ public sealed class SHelpMessages : IEcsInitSystem, IEcsRunSystem
             message.PlayDisappearance();
         }
     }
+
+    static T? Alive<T>(T? view) where T : Component => view is { IsDestroyed: false } ? view : null;
 }

@@ -1,7 +1,7 @@
 namespace Game;
 
 /// <summary>The pre-fight play button (PreFightPlayButton); the battle is released once it allows the start.</summary>
-public interface IPreFightPlayButtonView
+public interface IPreFightPlayButtonView : ISceneView
 {
     bool canStartGame { get; }
 }

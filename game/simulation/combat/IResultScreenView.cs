@@ -1,7 +1,7 @@
 namespace Game;
 
 /// <summary>The result screen (ResultScreen) that names the winner when the battle ends.</summary>
-public interface IResultScreenView
+public interface IResultScreenView : ISceneView
 {
     /// <summary>Shows the name in upper case followed by " WON".</summary>
     void OnGameWon(string winnerName);

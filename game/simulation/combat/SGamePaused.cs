@@ -20,7 +20,7 @@ public sealed class SGamePaused : IEcsInitSystem, IEcsRunSystem
         {
             button.SceneObject.SetActive(true);
         }
-        m_button = ViewLookup.Find<IPreFightPlayButtonView>(button);
+        m_button = button is { IsDestroyed: false } ? button : null;
         if (m_button == null)
         {
             // Nothing could ever release the battle; start it rather than wait forever.

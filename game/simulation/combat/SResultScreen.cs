@@ -41,7 +41,7 @@ public sealed class SResultScreen : IEcsRunSystem, IEcsPostDestroySystem
             UnlockVerticalRotation();
         }
 
-        var view = ViewLookup.Find<IResultScreenView>(screen);
+        var view = screen is { IsDestroyed: false } ? screen : null;
         foreach (var i in m_livingPlayers)
         {
             view?.OnGameWon(m_livingPlayers.Get1(i).name ?? "");
@@ -52,7 +52,7 @@ public sealed class SResultScreen : IEcsRunSystem, IEcsPostDestroySystem
 
     void UnlockVerticalRotation()
     {
-        var camera = ViewLookup.Find<IFreeCameraView>(m_interface.freeCamera);
+        var camera = m_interface.freeCamera is { IsDestroyed: false } free ? free : null;
         if (camera?.AimStage is IPovAimStage pov)
         {
             pov.VerticalAxisMaxSpeed = UNLOCKED_VERTICAL_SPEED;

@@ -1,0 +1,10 @@
+using Spherefront.Engine;
+
+namespace Game;
+
+/// <summary>A view the battle holds by interface: what it needs of the component behind it (every view component has these).</summary>
+public interface ISceneView
+{
+    SceneObject SceneObject { get; }
+    bool IsDestroyed { get; }
+}
