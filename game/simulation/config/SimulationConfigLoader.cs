@@ -132,7 +132,9 @@ public static class SimulationConfigLoader
             string where = e.LineNumber is long line
                 ? $"line {line + 1}, position {(e.BytePositionInLine ?? 0) + 1}"
                 : "an unknown position";
-            problem = $"is malformed at {where}: {LogText.Escape(FirstLine(e.Message))}";
+            // The path names the field when a value has the wrong type ("$.general.playerHealth").
+            string field = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "" : $" ({LogText.Escape(e.Path.TrimStart('$', '.'))})";
+            problem = $"is malformed at {where}{field}: {LogText.Escape(FirstLine(e.Message))}";
             return null;
         }
     }

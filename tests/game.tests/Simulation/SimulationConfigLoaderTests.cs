@@ -59,6 +59,16 @@ public class SimulationConfigLoaderTests
     }
 
     [Fact]
+    public void A_value_of_the_wrong_type_is_reported_with_its_field()
+    {
+        using var runtime = GameTestRuntime.Create();
+        SimulationConfigLoader.Parse("""{ "units": { "units": [ { "type": "Tank", "health": "lots" } ] } }""", "types.json");
+        var error = Assert.Single(GameTestRuntime.Messages(LogLevel.Error));
+        Assert.Contains("(units.units[0].health)", error);
+        Assert.Contains("using the configuration that ships with the game", error);
+    }
+
+    [Fact]
     public void A_missing_file_is_reported_and_the_defaults_are_used()
     {
         using var runtime = GameTestRuntime.Create();
