@@ -144,4 +144,39 @@ public sealed class DefaultContainerTests
         var error = Assert.Throws<InvalidOperationException>(() => builder.IntSlider(3));
         Assert.Contains("intSlider", error.Message);
     }
+
+    [Fact]
+    public void Grouped_elements_are_built_inside_their_groups_in_call_order()
+    {
+        using var f = new DebugMenuFixture();
+        var root = f.Build(c =>
+        {
+            c.Label("first");
+            c.Horizontal(h => { h.Button("left"); h.Button("right"); });
+            c.Separator();
+            c.WithBackground(b => b.CheckBox("inside", true));
+        });
+        var children = root.Content.Children.Select(t => t.SceneObject).ToList();
+        Assert.Equal(4, children.Count);
+        Assert.NotNull(children[0].GetComponent<DefaultLabel>());
+        Assert.Equal(new[] { "left", "right" }, children[1].GetComponentsInChildren<DefaultButton>().Select(b => b.ShownTitle));
+        Assert.NotNull(children[1].GetComponent<Spherefront.Engine.UI.HorizontalLayoutGroup>());
+        Assert.Equal("Separator", children[2].Name);
+        Assert.Equal(0, children[2].Transform.ChildCount);
+        Assert.True(children[3].GetComponentInChildren<DefaultCheckBox>()!.ToggleWidget!.IsOn);
+    }
+
+    [Fact]
+    public void A_callback_relay_raises_its_start_once_and_its_update_every_frame()
+    {
+        using var f = new DebugMenuFixture();
+        f.Controller.SetDebugMenuShown(true);
+        var relay = Spherefront.Engine.Objects.Instantiate(f.Controller.Registry!.customCallbacks!, f.Root.Content).GetComponent<CustomCallbacksComponent>()!;
+        int starts = 0, updates = 0;
+        relay.OnStart += () => starts++;
+        relay.OnUpdate += () => updates++;
+        f.Frames(3);
+        Assert.Equal(1, starts);
+        Assert.Equal(3, updates);
+    }
 }
