@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
 using Ovlan.Analytics;
 using Spherefront.Engine;
@@ -6,7 +7,8 @@ namespace Spherefront.Bench.Analytics;
 
 /// <summary>
 /// Tracking one event while 1,000 are pending: enqueue, write the stored queue and flush the preferences
-/// file to disk, against writing the same file's bytes atomically by hand (temp file, fsync, rename). The
+/// file to disk, against writing the same file's bytes atomically by hand (temp file, fsync, rename, fsync of the
+/// folder: what the store does to make a save durable). The
 /// queue is kept at 1,000 by dequeuing the oldest after each operation.
 /// </summary>
 [MemoryDiagnoser]
@@ -76,6 +78,27 @@ public class PendingEventStoreBenchmark
             fs.Flush(flushToDisk: true);
         }
         File.Move(temp, m_file, overwrite: true);
+        FlushFolder(m_dir);
+    }
+
+    const int O_RDONLY = 0, O_DIRECTORY = 0x10000;
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    static extern int Open(string path, int flags);
+
+    [DllImport("libc", EntryPoint = "fsync")]
+    static extern int Fsync(int fd);
+
+    [DllImport("libc", EntryPoint = "close")]
+    static extern int Close(int fd);
+
+    static void FlushFolder(string dir)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        int fd = Open(dir, O_RDONLY | O_DIRECTORY);
+        if (fd < 0) return;
+        Fsync(fd);
+        Close(fd);
     }
 
     [Benchmark]
