@@ -81,3 +81,19 @@ public class SystemFailureGuardTests
         Assert.Throws<ArithmeticException>(list.Run);
     }
 }
+
+public class SystemFailureInBattleTests
+{
+    [Fact]
+    public void A_battle_whose_units_push_with_an_infinite_force_stops_that_system_and_plays_on()
+    {
+        // The loader refuses such a value; set after loading, it reaches the physics, which throws every step.
+        var result = HeadlessBattle.Run(5, BotSides.Both, 40, c =>
+        {
+            foreach (var unit in c.units.units) unit.movingForce = float.PositiveInfinity;
+        });
+        Assert.Equal(40, result.Seconds, 0.1);
+        Assert.True(result.Team1.Units + result.Team2.Units > 0, "no units were made");
+        Assert.Contains(result.Errors, e => e.StartsWith("SMoveUnits failed 5 runs in a row and is stopped; the rest of the game keeps running"));
+    }
+}
