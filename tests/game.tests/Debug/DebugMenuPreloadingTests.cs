@@ -1,0 +1,37 @@
+using Game;
+using UDM;
+
+namespace Spherefront.Game.Tests.Debug;
+
+public sealed class DebugMenuPreloadingTests
+{
+#if DEBUG
+    const bool DEBUG_BUILD = true;
+#else
+    const bool DEBUG_BUILD = false;
+#endif
+
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(false, false, DEBUG_BUILD)]
+    [InlineData(true, true, false)]
+    [InlineData(false, true, false)]
+    public void The_panel_is_made_with_the_flag_or_in_a_debug_build_and_never_headless(bool flag, bool headless, bool made)
+    {
+        using var runtime = GameTestRuntime.Create();
+        runtime.SetService(new LaunchOptions { DebugMenu = flag, Headless = headless });
+        DebugMenuPreloading.BeforeSceneLoad();
+        runtime.RunFrames(2);
+        var controller = runtime.FindObjectOfType<DebugMenuController>();
+        Assert.Equal(made, controller != null);
+        if (controller == null) return;
+        // It survives a scene load, closed, with its button showing.
+        runtime.Scenes.Catalog.Register("Empty Scene", _ => { });
+        runtime.Scenes.LoadSceneAsync("Empty Scene");
+        runtime.RunFrames(3);
+        Assert.Same(controller, runtime.FindObjectOfType<DebugMenuController>());
+        Assert.False(controller.IsDebugMenuShown());
+        Assert.True(controller.DebugButton!.ActiveInHierarchy);
+        Assert.Equal(flag, controller.LogLayout);
+    }
+}
