@@ -1,12 +1,16 @@
+using Spherefront.Engine;
+
 namespace Game;
 
 /// <summary>
-/// Type-keyed service locator. The key is the exact class given at registration: an object is not
-/// found under its base class or an interface. One registry per thread: the game runs on its main
-/// thread only, and tests running on parallel threads don't see each other's services.
+/// Type-keyed service locator, the game's face of the current engine runtime's registry: one registry per
+/// runtime, so two runtimes in one process (tests on parallel threads, a tool beside the game) never see
+/// each other's services, and what the game registers here the runtime's own code finds too. The key is
+/// the exact class given at registration: an object is not found under its base class or an interface.
 /// </summary>
 public static class Services
 {
+    // Only while no runtime is current on this thread (a tool or a test before its runtime exists).
     [ThreadStatic] static Dictionary<Type, object>? m_instances;
 
     static Dictionary<Type, object> Instances => m_instances ??= new Dictionary<Type, object>(10);
@@ -14,6 +18,11 @@ public static class Services
     /// <summary>Replaces whatever is registered under T; null unregisters T.</summary>
     public static void Set<T>(T? value) where T : class
     {
+        if (EngineRuntime.Current is { } runtime)
+        {
+            runtime.SetService(value);
+            return;
+        }
         Instances.Remove(typeof(T));
         if (value != null)
         {
@@ -22,7 +31,14 @@ public static class Services
     }
 
     /// <summary>The object registered under T, or null.</summary>
-    public static T? Get<T>() where T : class => Instances.TryGetValue(typeof(T), out var value) ? (T)value : null;
+    public static T? Get<T>() where T : class
+    {
+        if (EngineRuntime.Current is { } runtime)
+        {
+            return runtime.GetService<T>();
+        }
+        return Instances.TryGetValue(typeof(T), out var value) ? (T)value : null;
+    }
 
-    public static bool Has<T>() where T : class => Instances.ContainsKey(typeof(T));
+    public static bool Has<T>() where T : class => Get<T>() != null;
 }

@@ -6,20 +6,20 @@ namespace Game;
 /// <summary>Marks interface parts a debug switch can make transparent (clean screenshots and videos).</summary>
 public sealed class InvisibleUI : ViewComponent
 {
-    // One switch for the whole process, so it carries over to objects and scenes made later.
-    static bool s_isInvisible;
+    // One switch for the whole process (every runtime), so it carries over to objects and scenes made later.
+    static bool m_isInvisible;
 
     CanvasGroup? m_canvasGroup;
 
     public CanvasGroup? CanvasGroup { get => m_canvasGroup; set => m_canvasGroup = value; }
 
-    public static bool IsInvisible() => s_isInvisible;
+    public static bool IsInvisible() => m_isInvisible;
 
-    public static void ToggleInvisible() => SetInvisible(!s_isInvisible);
+    public static void ToggleInvisible() => SetInvisible(!m_isInvisible);
 
     public static void SetInvisible(bool invisible)
     {
-        s_isInvisible = invisible;
+        m_isInvisible = invisible;
         if (EngineRuntime.Current == null) return;
         foreach (var ui in Objects.FindObjectsOfType<InvisibleUI>(includeInactive: true))
         {
@@ -29,12 +29,12 @@ public sealed class InvisibleUI : ViewComponent
 
     protected override void Awake()
     {
-        if (s_isInvisible) Apply();
+        if (m_isInvisible) Apply();
     }
 
     void Apply()
     {
         var group = m_canvasGroup ??= GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
-        group.Alpha = s_isInvisible ? 0f : 1f;
+        group.Alpha = m_isInvisible ? 0f : 1f;
     }
 }

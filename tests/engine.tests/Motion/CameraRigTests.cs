@@ -47,6 +47,18 @@ public sealed class CameraRigTests : IDisposable
     }
 
     [Fact]
+    public void Each_runtime_has_its_own_axis_provider()
+    {
+        using var first = TestRuntime.Create();
+        CameraRigInput.AxisProvider = _ => 1f;
+        using var second = TestRuntime.Create();
+        Assert.Null(CameraRigInput.AxisProvider);
+        Assert.Equal(0f, CameraRigInput.GetAxis("Mouse X"));
+        first.MakeCurrent();
+        Assert.Equal(1f, CameraRigInput.GetAxis("Mouse X"));
+    }
+
+    [Fact]
     public void Pov_aim_reads_its_axes_through_the_global_provider()
     {
         var rig = Build(Vector3.Zero);

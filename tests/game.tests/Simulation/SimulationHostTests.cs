@@ -26,19 +26,26 @@ public class SimulationHostTests
     [Fact]
     public void The_runtime_options_come_from_the_service_locator()
     {
+        using var battle = new BattleFixture();
         var options = new GameRuntimeOptions();
         Services.Set(options);
-        try
-        {
-            using var battle = new BattleFixture();
-            battle.Frame();
-            Assert.Same(options, Services.Get<GameRuntimeOptions>());
-            Assert.DoesNotContain(GameTestRuntime.Messages(LogLevel.Warning), m => m.Contains("GameRuntimeOptions"));
-        }
-        finally
-        {
-            Services.Set<GameRuntimeOptions>(null);
-        }
+        battle.Frame();
+        Assert.Same(options, Services.Get<GameRuntimeOptions>());
+        // The locator is the runtime's own registry.
+        Assert.Same(options, battle.Runtime.GetService<GameRuntimeOptions>());
+        Assert.DoesNotContain(GameTestRuntime.Messages(LogLevel.Warning), m => m.Contains("GameRuntimeOptions"));
+    }
+
+    [Fact]
+    public void Two_runtimes_keep_their_services_apart()
+    {
+        using var first = GameTestRuntime.Create();
+        var options = new GameRuntimeOptions();
+        Services.Set(options);
+        using var second = GameTestRuntime.Create();
+        Assert.Null(Services.Get<GameRuntimeOptions>());
+        first.MakeCurrent();
+        Assert.Same(options, Services.Get<GameRuntimeOptions>());
     }
 
     [Fact]
