@@ -33,7 +33,10 @@ public static class OnlineLoadRunner
             MaxQueuedEvents = 1_000_000,
             DefaultMaxPlayers = 64,
         };
+        long managedBefore = GC.GetTotalMemory(true);
+        var startWatch = Stopwatch.StartNew();
         await using var rooms = await RoomServiceHost.StartAsync(["http://127.0.0.1:0"], serviceOptions, l => l.SetMinimumLevel(LogLevel.None));
+        Console.WriteLine($"room service host started in {startWatch.Elapsed.TotalMilliseconds:0} ms, {(GC.GetTotalMemory(true) - managedBefore) / 1048576.0:0.0} MB managed");
         await using var echo = await EchoHost.StartAsync();
         Console.WriteLine($"room service {rooms.Url}, echo hub {echo.Url}; {Environment.ProcessorCount} cores, {measure.TotalSeconds:0} s per phase");
 
