@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Game;
 using Ovlan.Analytics;
@@ -13,6 +14,12 @@ namespace Spherefront.App;
 public sealed class GameHost
 {
     public const double HEADLESS_FRAME_TIME = 1.0 / 60.0;
+    /// <summary>
+    /// Logged once the loop has run its first frame: from then on input is polled every frame. The window maps
+    /// well before that (the room service and the first scene come first), so what is sent to it earlier can be
+    /// lost; scripted input waits for this line.
+    /// </summary>
+    public const string FIRST_FRAME_MESSAGE = "first frame drawn";
 
     readonly AppOptions m_options;
     readonly IPlatformBackend m_backend;
@@ -21,6 +28,12 @@ public sealed class GameHost
     {
         m_options = options;
         m_backend = backend;
+    }
+
+    static TimeSpan SinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return DateTime.Now - self.StartTime;
     }
 
     static Action<PosixSignalContext> RequestQuit(EngineRuntime runtime) => context =>
@@ -128,6 +141,7 @@ public sealed class GameHost
                 stats?.Add(runtime.LastUpdateMilliseconds, runtime.LastRenderMilliseconds,
                     window?.LastPacingMilliseconds ?? 0);
                 gc?.Sample();
+                if (frame == 0) runtime.Logger.Info($"{FIRST_FRAME_MESSAGE} {SinceProcessStart().TotalMilliseconds:F0} ms after start");
                 frame++;
                 if (m_options.Frames is int limit && frame >= limit) break;
                 if (m_options.Seconds is double seconds && runtime.Clock.TimeAsDouble >= seconds) break;

@@ -74,6 +74,7 @@ public class ArenaWindowTests : IClassFixture<XvfbFixture>, IDisposable
         {
             var xdo = new XdoDriver(m_x.Display.Name);
             xdo.WaitForWindow("Spherefront", TimeSpan.FromSeconds(30), app);
+            app.WaitForFirstFrame(s_runTimeout);
             xdo.WakePointer(150, 480);
             xdo.Drag(150, 480, 390, 420, steps: 12);
             Assert.True(app.WaitForExit(s_runTimeout) == 0, app.Output);
@@ -120,6 +121,7 @@ public class ArenaWindowTests : IClassFixture<XvfbFixture>, IDisposable
         using var app = AppRunner.Start(m_x.Display.Name, m_dir, Args("--frames", "360"));
         var xdo = new XdoDriver(m_x.Display.Name);
         xdo.WaitForWindow("Spherefront", TimeSpan.FromSeconds(30), app);
+        app.WaitForFirstFrame(s_runTimeout);
         xdo.WakePointer(270, 480);
         xdo.PressKey("F12");
         xdo.PressKey("Escape");

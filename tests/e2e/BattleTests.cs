@@ -37,8 +37,9 @@ public class BattleTests : IClassFixture<XvfbFixture>, IDisposable
     {
         var app = AppRunner.Start(m_x.Display.Name, m_dir, "--scene", "GameScene", "--data-dir", Path.Combine(m_dir, "data"), "--screenshot", shot, "--frames", FRAMES);
         var xdo = new XdoDriver(m_x.Display.Name);
-        xdo.WaitForWindow("Spherefront", TimeSpan.FromSeconds(30));
-        // The battle scene is built in the first frames after the window maps; a busy machine needs a while.
+        xdo.WaitForWindow("Spherefront", TimeSpan.FromSeconds(30), app);
+        app.WaitForFirstFrame(s_runTimeout);
+        // The battle scene is built in its first frames; a busy machine needs a while.
         Thread.Sleep(3000);
         xdo.WakePointer(CENTRE_X, CENTRE_Y);
         return (app, xdo);

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using System.Text.RegularExpressions;
 using Spherefront.EndToEnd.Tests.Support;
 
@@ -23,16 +21,6 @@ public class LobbyWindowsTests : IDisposable
     public void Dispose() => Directory.Delete(m_dir, recursive: true);
 
     static string ShotsDir => Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "spherefront-lobby-shots")).FullName;
-
-    // A port of this test's own for the machine's shared room service: other tests' windows never meet ours.
-    static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
 
     sealed class Player
     {
@@ -93,7 +81,8 @@ public class LobbyWindowsTests : IDisposable
         Assert.True(XdoDriver.IsInstalled(), "xdotool is missing (bash scripts/install-deps.sh installs it)");
         using var display = XvfbDisplay.Start(WIDTH * 2 + GAP, HEIGHT);
         var xdo = new XdoDriver(display.Name);
-        var environment = new Dictionary<string, string> { ["SPHEREFRONT_ROOM_PORT"] = FreePort().ToString() };
+        // One port for both copies, so they meet each other and no other test's windows.
+        var environment = new Dictionary<string, string> { ["SPHEREFRONT_ROOM_PORT"] = AppRunner.FreePort().ToString() };
 
         var ann = Launch(display, xdo, "Ann", 0, environment, 0);
         using var annApp = ann.App;

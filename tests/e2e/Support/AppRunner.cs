@@ -1,5 +1,8 @@
 using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 using System.Text;
+using Spherefront.App;
 
 namespace Spherefront.EndToEnd.Tests.Support;
 
@@ -51,7 +54,21 @@ public sealed class AppRunner : IDisposable
     public static AppRunner Start(string? display, string workingDirectory, params string[] args) =>
         Start(display, workingDirectory, new Dictionary<string, string>(), args);
 
-    /// <param name="environment">Variables set for the app on top of the test's own environment.</param>
+    /// <summary>A loopback port that was free a moment ago.</summary>
+    public static int FreePort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+
+    /// <param name="environment">
+    /// Variables set for the app on top of the test's own environment. Unless they name a room service port,
+    /// the app gets one of its own: on the machine's shared port it would meet other tests' apps and whatever
+    /// else runs here, and a slow answer there delays its start.
+    /// </param>
     public static AppRunner Start(string? display, string workingDirectory, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
@@ -66,9 +83,34 @@ public sealed class AppRunner : IDisposable
         if (display == null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.Environment[RoomServiceResolver.PORT_VARIABLE] = FreePort().ToString();
         foreach (var (name, value) in environment) psi.Environment[name] = value;
         return new AppRunner(Process.Start(psi)!);
     }
+
+    /// <summary>Waits until the output holds <paramref name="text"/>; fails at once, with the output, when the app exits first.</summary>
+    public void WaitForOutput(string text, TimeSpan timeout)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!Output.Contains(text, StringComparison.Ordinal))
+        {
+            if (m_process.HasExited)
+            {
+                m_process.WaitForExit(); // drains the output readers
+                if (Output.Contains(text, StringComparison.Ordinal)) return;
+                throw new InvalidOperationException($"spherefront exited before it wrote \"{text}\". Output:\n{Output}");
+            }
+            if (sw.Elapsed > timeout)
+                throw new TimeoutException($"spherefront wrote no \"{text}\" within {timeout.TotalSeconds} s. Output:\n{Output}");
+            Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>
+    /// Waits until the frame loop runs, so input reaches it: the window maps before the first frame, and what
+    /// arrives before it is read in one go, a press and its release together, which is no press at all.
+    /// </summary>
+    public void WaitForFirstFrame(TimeSpan timeout) => WaitForOutput(GameHost.FIRST_FRAME_MESSAGE, timeout);
 
     /// <summary>Waits for exit and returns the exit code; kills the app and fails after the timeout.</summary>
     public int WaitForExit(TimeSpan timeout)
