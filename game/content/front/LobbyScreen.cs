@@ -25,7 +25,12 @@ public static class LobbyScreen
 
     const float LINE_HEIGHT = 132f;
     const float LINE_SPACING = 18f;
-    const float COLUMN_WIDTH = 490f;
+    const float COLUMN_GAP = 40f;
+    /// <summary>Between the safe area's sides and the columns or buttons.</summary>
+    const float MARGIN = 30f;
+    const float LANDSCAPE_BUTTON_WIDTH = 560f;
+    /// <summary>Where, below the safe top, landscape's columns and button column begin (the header is above).</summary>
+    const float LANDSCAPE_TOP = 210f;
     const float COLUMN_HEADER = 120f;
     static readonly float s_columnHeight = COLUMN_HEADER + LINES_PER_COLUMN * (LINE_HEIGHT + LINE_SPACING) + 30f;
     static readonly Color s_line = new(1f, 1f, 1f, 0.1f);
@@ -41,7 +46,7 @@ public static class LobbyScreen
 
         var header = FrontStyle.Stretched("Header", root);
         var headerPlace = new RectPlacement(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(0f, 180f));
-        layout.Add(header, headerPlace, headerPlace with { Position = new Vector2(0f, -150f) });
+        layout.Add(header, headerPlace, headerPlace with { Position = new Vector2(0f, -30f) });
         var title = FrontStyle.Label(header, "LOBBY", 80f, name: GameScenes.TITLE_OBJECT_NAME);
         title.RectTransform.Stretch();
         var exit = UiFactory.IconButton(header, UiIcon.Cross, controller.OnExit, 130f, FrontStyle.SECONDARY, Color.White, name: EXIT_BUTTON_NAME);
@@ -50,11 +55,11 @@ public static class LobbyScreen
         exitRect.AnchoredPosition = new Vector2(120f, 0f);
 
         var teams = FrontStyle.Stretched("Teams", root);
-        var teamsSize = new Vector2(COLUMN_WIDTH * 2f + 40f, s_columnHeight);
-        // Hung from the top, below the header, whatever the safe area takes off the top.
+        // Hung from the top, below the header, whatever the safe area takes off the top. Both columns share the
+        // width between the safe area's sides (in landscape: up to the button column), so side insets never cut them.
         layout.Add(teams,
-            RectPlacement.At(new Vector2(0.5f, 1f), teamsSize, new Vector2(0f, -330f - s_columnHeight * 0.5f)),
-            RectPlacement.At(new Vector2(0.5f, 1f), teamsSize, new Vector2(-360f, -350f - s_columnHeight * 0.5f)));
+            TopBand(MARGIN, MARGIN, 330f),
+            TopBand(MARGIN, MARGIN + LANDSCAPE_BUTTON_WIDTH + MARGIN, LANDSCAPE_TOP));
         controller.FirstTeamLines = Column(teams, FIRST_COLUMN_NAME, "BLUE TEAM", ArenaPalette.TEAM_1, left: true);
         controller.SecondTeamLines = Column(teams, SECOND_COLUMN_NAME, "RED TEAM", ArenaPalette.TEAM_2, left: false);
         controller.Loading = Loading(teams);
@@ -65,23 +70,23 @@ public static class LobbyScreen
         readyLabel.FontSize = 52f;
         layout.Add(UiObjects.EnsureRect(ready.SceneObject),
             RectPlacement.At(new Vector2(0.5f, 0f), new Vector2(900f, 190f), new Vector2(0f, 230f)),
-            RectPlacement.At(new Vector2(0.5f, 0.5f), new Vector2(620f, 190f), new Vector2(600f, -250f)));
+            RightColumn(190f, LANDSCAPE_TOP + 320f));
 
         var weapon = FrontStyle.Button(root, "KNIFE", controller.OnChangeWeapon, FrontStyle.SECONDARY, WEAPON_BUTTON_NAME, UnitIcons.Soldier, height: 140f);
         layout.Add(UiObjects.EnsureRect(weapon.SceneObject),
             RectPlacement.At(new Vector2(0.5f, 0f), new Vector2(435f, 140f), new Vector2(-232f, 460f)),
-            RectPlacement.At(new Vector2(0.5f, 0.5f), new Vector2(620f, 140f), new Vector2(600f, 150f)));
+            RightColumn(140f, LANDSCAPE_TOP));
         controller.WeaponButtonText = FrontStyle.LabelOf(weapon);
 
         var team = FrontStyle.Button(root, "SWITCH TEAM", controller.OnChangeTeam, FrontStyle.SECONDARY, TEAM_BUTTON_NAME, height: 140f);
         layout.Add(UiObjects.EnsureRect(team.SceneObject),
             RectPlacement.At(new Vector2(0.5f, 0f), new Vector2(435f, 140f), new Vector2(232f, 460f)),
-            RectPlacement.At(new Vector2(0.5f, 0.5f), new Vector2(620f, 140f), new Vector2(600f, -30f)));
+            RightColumn(140f, LANDSCAPE_TOP + 160f));
 
         var status = FrontStyle.Label(root, "", 36f, bold: false, color: FrontStyle.MUTED_TEXT, name: "Status");
         layout.Add(status.RectTransform,
             RectPlacement.At(new Vector2(0.5f, 1f), new Vector2(1000f, 100f), new Vector2(0f, -330f - s_columnHeight - 60f)),
-            RectPlacement.At(new Vector2(0.5f, 0f), new Vector2(620f, 110f), new Vector2(600f, 110f)));
+            RightColumn(110f, LANDSCAPE_TOP + 530f));
         status.Wrap = TextWrap.Wrap;
         var statusView = status.SceneObject.AddComponent<LobbyStatus>();
         statusView.Label = status;
@@ -91,15 +96,26 @@ public static class LobbyScreen
         controller.View = root.SceneObject.AddComponent<NetworkView>();
     }
 
+    /// <summary>The full width between the safe sides less the margins, <paramref name="top"/> below the safe top.</summary>
+    static RectPlacement TopBand(float left, float right, float top) =>
+        new(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2((left - right) * 0.5f, -top), new Vector2(-(left + right), s_columnHeight));
+
+    /// <summary>A landscape control of the button column on the right, its top <paramref name="top"/> below the safe top.</summary>
+    static RectPlacement RightColumn(float height, float top) =>
+        new(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 0.5f),
+            new Vector2(-MARGIN - LANDSCAPE_BUTTON_WIDTH * 0.5f, -top - height * 0.5f), new Vector2(LANDSCAPE_BUTTON_WIDTH, height));
+
     static LobbyPlayerLine[] Column(RectTransform teams, string name, string caption, Color team, bool left)
     {
         var card = FrontStyle.Card(teams, name, 48f);
         // Nearly opaque: the planet turning behind a column would muddy its lines.
         card.Color = FrontStyle.PANEL.WithAlpha(0.92f);
         var rect = card.RectTransform;
-        rect.AnchorMin = rect.AnchorMax = new Vector2(left ? 0f : 1f, 0.5f);
+        // Each column takes its half of the band, less half the gap between them.
+        rect.AnchorMin = new Vector2(left ? 0f : 0.5f, 0.5f);
+        rect.AnchorMax = new Vector2(left ? 0.5f : 1f, 0.5f);
         rect.Pivot = new Vector2(left ? 0f : 1f, 0.5f);
-        rect.SizeDelta = new Vector2(COLUMN_WIDTH, s_columnHeight);
+        rect.SizeDelta = new Vector2(-COLUMN_GAP * 0.5f, s_columnHeight);
         rect.AnchoredPosition = Vector2.Zero;
 
         var band = UiFactory.Panel(rect, team, 30f, "Team Band");
@@ -195,7 +211,8 @@ public static class LobbyScreen
         hole.RaycastTarget = false;
         hole.RectTransform.Stretch(16f, 16f, 16f, 16f);
         var text = FrontStyle.Label(card.RectTransform, "Finding a room", 46f, name: "Loading Text");
-        FrontStyle.Place(text.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(900f, 80f), new Vector2(0f, -80f));
+        // As wide as the card, which narrows with the window.
+        new RectPlacement(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -80f), new Vector2(-40f, 80f)).ApplyTo(text.RectTransform);
         text.SceneObject.AddComponent<ConnectingAnimation>().Text = text;
         return card.SceneObject;
     }

@@ -22,10 +22,10 @@ internal sealed class FrontFixture : IDisposable
     /// <summary>Other players' clients, drained with every frame of this game.</summary>
     public List<RoomPeer> Peers { get; } = new();
 
-    public FrontFixture(Uri? serviceUrl = null, int width = 540, int height = 960)
+    public FrontFixture(Uri? serviceUrl = null, int width = 540, int height = 960, SafeAreaInsets? safeArea = null)
     {
         Backend = new NullBackend(width, height);
-        Runtime = new EngineRuntime(Backend, new EngineOptions { ConsoleLog = false, CaptureLog = true, FixedFrameTime = 1.0 / 60.0 });
+        Runtime = new EngineRuntime(Backend, new EngineOptions { ConsoleLog = false, CaptureLog = true, FixedFrameTime = 1.0 / 60.0, SafeArea = safeArea });
         Runtime.MakeCurrent();
         if (serviceUrl != null) Runtime.SetService(new RoomServiceEndpoint(serviceUrl, isLocal: true));
         Runtime.Scenes.SceneLoaded += (scene, _) => m_loads.Add(scene.Name);
