@@ -26,3 +26,4 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Game.NetworkManager.m_gameVersion", Justification = "data-model name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Game.NetworkManager.m_roomIdKey", Justification = "data-model name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Game.InvisibleUI.m_isInvisible", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Game.NetworkManager.m_randomLobby", Justification = "data-model name")]

@@ -21,8 +21,6 @@ public sealed class LobbySceneController : SceneController<LobbySceneController,
     public const string SOLO_READY_TEXT = "Train\nwith bots";
     public const float POLL_SECONDS = 0.3f;
 
-    const string m_weaponTypeKey = "SelectedWeaponType";
-    const string m_teamIdKey = "SelectedTeam";
     public const string WEAPON_TYPE_KEY = m_weaponTypeKey;
     public const string TEAM_ID_KEY = m_teamIdKey;
 
@@ -33,6 +31,8 @@ public sealed class LobbySceneController : SceneController<LobbySceneController,
     Text? m_readyButtonText;
     readonly HashSet<string> m_readyPlayers = new();
     readonly Dictionary<string, UnitType> m_selectedWeapons = new();
+    const string m_weaponTypeKey = "SelectedWeaponType";
+    const string m_teamIdKey = "SelectedTeam";
     bool m_soloMode = true;
     /// <summary>The weapon button's label: the local player's weapon title.</summary>
     Text? m_weaponButtonText;
@@ -139,8 +139,6 @@ public sealed class LobbySceneController : SceneController<LobbySceneController,
     {
         var room = Client?.CurrentRoom;
         if (room == null) return;
-        // First, so that a player left alone is shown, and checked, as no longer ready.
-        UpdateReadyButtonText();
         int first = 0, second = 0;
         foreach (var player in room.Players)
         {
@@ -157,6 +155,11 @@ public sealed class LobbySceneController : SceneController<LobbySceneController,
             m_weaponButtonText.Value = WeaponTitle(local.UserId).ToUpperInvariant();
         ReportState(room);
         CheckReadiness();
+        string? me = room.LocalPlayer?.UserId;
+        bool wasReady = me != null && m_readyPlayers.Contains(me);
+        UpdateReadyButtonText();
+        // The label took the local readiness back (left alone): the lines show it, or a stale mark would say ready.
+        if (wasReady && !m_readyPlayers.Contains(me!)) UpdatePlayerLines();
     }
 
     // One line whenever the room's make-up changes, for whoever reads the log (and the window tests).

@@ -12,8 +12,6 @@ namespace Game;
 /// </summary>
 public sealed class NetworkManager : ViewComponent, IRoomCallbacks
 {
-    const string m_gameVersion = "1.0";
-    const string m_roomIdKey = "C0";
     public const string GAME_VERSION = m_gameVersion;
     public const string ROOM_ID_KEY = m_roomIdKey;
     public const string RANDOM_LOBBY_NAME = "RandomLobby";
@@ -27,8 +25,10 @@ public sealed class NetworkManager : ViewComponent, IRoomCallbacks
 
     SceneObject? m_connectingVisual;
     bool m_connected;
+    const string m_gameVersion = "1.0";
+    const string m_roomIdKey = "C0";
     readonly List<string> m_bannedRooms = new();
-    static readonly LobbyRef s_randomLobby = new(RANDOM_LOBBY_NAME, LobbyKind.SqlFilter);
+    static readonly LobbyRef m_randomLobby = new(RANDOM_LOBBY_NAME, LobbyKind.SqlFilter);
 
     RoomClient? m_client;
     bool m_isCopy;
@@ -193,7 +193,7 @@ public sealed class NetworkManager : ViewComponent, IRoomCallbacks
         };
         m_client.JoinRandomOrCreateRoom(new JoinRandomRequest
         {
-            Lobby = s_randomLobby,
+            Lobby = m_randomLobby,
             ExpectedProperties = new Dictionary<string, PropertyValue>(),
             ExpectedMaxPlayers = 0,
             Mode = MatchmakingMode.FillRoom,

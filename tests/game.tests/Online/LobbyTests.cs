@@ -110,7 +110,7 @@ public class LobbyTests
     }
 
     [Fact]
-    public void A_player_whose_partners_all_left_is_no_longer_ready_and_no_battle_starts()
+    public void A_ready_master_whose_partner_leaves_starts_the_battle_alone()
     {
         using var service = TestRoomService.Start();
         using var game = new FrontFixture(service.Url);
@@ -120,13 +120,34 @@ public class LobbyTests
         game.RunUntil(() => lobby.ReadyButtonText!.Value == LobbySceneController.READY_TEXT, "the shared ready label");
         lobby.OnReady();
         game.RunUntil(() => lobby.ReadyPlayers.Count == 1, "ready");
+        Assert.True(game.Client.IsMasterClient);
 
+        // The lines' update checks readiness before the label takes anything back: everybody left is ready.
         peer.Client.LeaveRoom(becomeInactive: false);
-        game.RunUntil(() => game.Client.CurrentRoom!.PlayerCount == 1, "the peer gone");
+        game.RunUntil(() => game.ActiveScene == GameScenes.LEVEL_DEFAULT, "the battle");
+        Assert.Equal(1, game.Loads.Count(n => n == GameScenes.LEVEL_DEFAULT));
+    }
+
+    [Fact]
+    public void A_ready_player_left_alone_by_the_master_is_no_longer_ready_and_shown_so()
+    {
+        using var service = TestRoomService.Start();
+        using var game = new FrontFixture(service.Url);
+        var master = PeersInRoom(game, service, 0)[0];
+        var lobby = EnterLobby(game);
+        game.RunUntil(() => lobby.ReadyButtonText!.Value == LobbySceneController.READY_TEXT, "the shared ready label");
+        lobby.OnReady();
+        game.RunUntil(() => lobby.ReadyPlayers.Count == 1, "ready");
+        Assert.False(game.Client.IsMasterClient);
+
+        // The departure arrives before the new master: the label takes the readiness back first.
+        master.Client.LeaveRoom(becomeInactive: false);
+        game.RunUntil(() => game.Client.IsMasterClient && game.Client.CurrentRoom!.PlayerCount == 1, "the game as the lone master");
         game.Frame(30);
 
         Assert.Equal(LobbySceneController.SOLO_READY_TEXT, lobby.ReadyButtonText!.Value);
         Assert.Empty(lobby.ReadyPlayers);
+        Assert.All(lobby.FirstTeamLines.Concat(lobby.SecondTeamLines), l => Assert.All(l.ReadyElements, e => Assert.False(e.ActiveSelf)));
         Assert.Equal("LobbyScene", game.ActiveScene);
     }
 
