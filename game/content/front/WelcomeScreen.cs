@@ -44,7 +44,7 @@ public static class WelcomeScreen
         shadow.EffectColor = FrontStyle.SHADOW;
         shadow.EffectDistance = new Vector2(0f, -8f);
 
-        var hint = FrontStyle.Label(group, "Tap to continue", 40f, bold: false, color: FrontStyle.MUTED_TEXT, name: "Hint");
+        var hint = FrontStyle.Label(group, "Click to continue", 40f, bold: false, color: FrontStyle.MUTED_TEXT, name: "Hint");
         FrontStyle.Place(hint.RectTransform, new Vector2(0.5f, 0f), new Vector2(1000f, 60f), new Vector2(0f, 60f));
 
         controller.PlayerName = name;

@@ -181,13 +181,16 @@ public class LobbyTests
         // The peer may hear of the game's arrival a moment after the game is in.
         RoomPlayer? MeAtPeer() => peer.Client.CurrentRoom!.Players.SingleOrDefault(p => p.UserId == me);
         int WeaponAtPeer() => MeAtPeer() is { } p && p.TryGetProperty(LobbySceneController.WEAPON_TYPE_KEY, out var v) ? v.AsInt() : -1;
-        game.RunUntil(() => WeaponAtPeer() == 0, "the first weapon at the peer");
+        // The game's own copy of its properties follows the service's echo; a late echo of an older choice would
+        // overwrite the newer one, so each step waits for the echo at the game as well.
+        int WeaponAtGame() => game.Client.LocalPlayer!.TryGetProperty(LobbySceneController.WEAPON_TYPE_KEY, out var v) ? v.AsInt() : -1;
+        game.RunUntil(() => WeaponAtPeer() == 0 && WeaponAtGame() == 0, "the first weapon at the peer and the game");
         Assert.Equal("Knife", lobby.WeaponTitle(me));
 
         lobby.OnChangeWeapon();
         Assert.Equal("Random weapon", lobby.WeaponTitle(me));
         Assert.Equal("RANDOM WEAPON", lobby.WeaponButtonText!.Value);
-        game.RunUntil(() => WeaponAtPeer() == 1, "the second weapon at the peer");
+        game.RunUntil(() => WeaponAtPeer() == 1 && WeaponAtGame() == 1, "the second weapon at the peer and the game");
 
         lobby.OnChangeWeapon();
         Assert.Equal("Knife", lobby.WeaponTitle(me));
