@@ -25,13 +25,13 @@ public abstract class ConsentPopupBase : AUserConsentPopup
     {
         foreach (var (button, answer) in Answers)
             button?.OnClick.AddListener(() => Answer(answer));
+        m_rise = RISE;
     }
 
     /// <summary>The card rises into place while its canvas fades in.</summary>
     protected override void Start()
     {
         if (Transform is not RectTransform) return;
-        m_rise = RISE;
         Tweens.To(() => m_rise, r => m_rise = r, 0f, ConsentCanvasFade.SECONDS * 1.4f)
             .SetEase(Ease.OutCubic).SetUnscaledTime().SetTarget(this);
         FitToSafeArea();

@@ -252,6 +252,18 @@ public class ConsentAreaTests
     }
 
     [Fact]
+    public void A_popup_shown_after_this_frames_starts_is_drawn_invisible_until_its_fade_in_begins()
+    {
+        using var f = new ConsentFixture();
+        // Shown from a routine or late in a frame, the popup's own start comes only in the next frame: the frame
+        // drawn in between must not show it at full strength and then jump back to the start of the fade.
+        _ = f.Show(UserConsentModule.personalizedAds);
+        Assert.Equal(0f, f.Canvas!.GetComponent<CanvasGroup>()?.Alpha ?? 1f);
+        f.Frames(60);
+        Assert.Equal(1f, f.Canvas!.GetComponent<CanvasGroup>()!.Alpha);
+    }
+
+    [Fact]
     public void A_popup_template_without_a_consent_popup_fails_the_showing_and_leaves_nothing_on_screen()
     {
         // The canvas template named as a popup: a real template, but nothing on it can answer.
