@@ -49,6 +49,7 @@ public static class OnlineLoadRunner
             Console.WriteLine($"memory per connected client (client and server in this process): {roomSide.ManagedBytesPerClient / 1024:0.0} KB managed");
             await using var echoSide = await EchoSide.StartAsync(echo.Url, clients);
             await using var groupSide = await EchoSide.StartAsync(echo.Url, clients, perRoom);
+            await using var rawSide = await RawRoomSide.StartAsync(rooms.Url, clients, roomCount);
             // The machine is shared: short turns taken in alternation let all three meet the same background load.
             var turn = measure / ROUNDS;
             for (int round = 0; round < ROUNDS; round++)
@@ -56,20 +57,24 @@ public static class OnlineLoadRunner
                 await PacedAsync(clients, turn, echoSide.Latency, echoSide.SendAsync);
                 await PacedAsync(clients, turn, groupSide.Latency, groupSide.SendAsync);
                 await PacedAsync(clients, turn, roomSide.Latency, roomSide.SendAsync);
+                await PacedAsync(clients, turn, rawSide.Latency, rawSide.SendAsync);
             }
-            double echoRate = 0, groupRate = 0, roomRate = 0;
+            double echoRate = 0, groupRate = 0, roomRate = 0, rawRate = 0;
             for (int round = 0; round < ROUNDS; round++)
             {
                 echoRate += await ClosedLoopAsync(clients, turn, echoSide.Received, echoSide.RoundAsync, echoSide.Reset) / ROUNDS;
                 groupRate += await ClosedLoopAsync(clients, turn, groupSide.Received, groupSide.RoundAsync, groupSide.Reset) / ROUNDS;
                 roomRate += await ClosedLoopAsync(clients, turn, roomSide.Received, roomSide.RoundAsync, roomSide.Reset) / ROUNDS;
+                rawRate += await ClosedLoopAsync(clients, turn, rawSide.Received, rawSide.RoundAsync, rawSide.Reset) / ROUNDS;
             }
             var e = echoSide.Latency.Summary();
             var g = groupSide.Latency.Summary();
             var r = roomSide.Latency.Summary();
+            var w = rawSide.Latency.Summary();
             Console.WriteLine($"bare echo:        p50 {e.P50Ms:0.000} ms, p99 {e.P99Ms:0.000} ms ({e.Count} samples); {echoRate:N0} messages/s received");
             Console.WriteLine($"bare group send:  p50 {g.P50Ms:0.000} ms, p99 {g.P99Ms:0.000} ms ({g.Count} samples, to all {perRoom} of a SignalR group); {groupRate:N0} messages/s received");
             Console.WriteLine($"room service:     p50 {r.P50Ms:0.000} ms, p99 {r.P99Ms:0.000} ms ({r.Count} samples, each call to all {perRoom} in its room); {roomRate:N0} messages/s fanned out");
+            Console.WriteLine($"room service, bare clients: p50 {w.P50Ms:0.000} ms, p99 {w.P99Ms:0.000} ms ({w.Count} samples); {rawRate:N0} messages/s fanned out");
             Console.WriteLine($"room / echo: p50 {r.P50Ms / e.P50Ms:0.00}x, p99 {r.P99Ms / e.P99Ms:0.00}x; room / group send: p50 {r.P50Ms / g.P50Ms:0.00}x, p99 {r.P99Ms / g.P99Ms:0.00}x");
         }
         Console.WriteLine();
