@@ -16,6 +16,10 @@ public sealed class DebugMenuTests : IClassFixture<XvfbFixture>, IDisposable
     static readonly TimeSpan s_wait = TimeSpan.FromSeconds(40);
     // Long enough for the clicks to land before the picture is taken; the run checks that they did.
     const int SCREENSHOT_FRAME = 900;
+    // Held past a slow frame: a press that starts and ends between two frames is never seen.
+    static readonly TimeSpan s_hold = TimeSpan.FromMilliseconds(400);
+    // A click that showed nothing new after this long is taken as missed and made again.
+    static readonly TimeSpan s_retryAfter = TimeSpan.FromSeconds(8);
     static readonly Regex s_layout = new(@"\[Debug Menu\] layout (.*)");
 
     readonly XvfbFixture m_x;
@@ -35,11 +39,12 @@ public sealed class DebugMenuTests : IClassFixture<XvfbFixture>, IDisposable
     }
 
     /// <summary>The newest layout line naming <paramref name="control"/>, once it appears after <paramref name="after"/> lines.</summary>
-    static (Box box, int lines) WaitForControl(AppRunner app, string control, int after)
+    static (Box box, int lines) WaitForControl(AppRunner app, string control, int after, TimeSpan? timeout = null)
     {
+        var limit = timeout ?? s_wait;
         var pattern = new Regex($@"(?:^|; ){Regex.Escape(control)}=(\d+),(\d+),(\d+),(\d+)(?:;|$)");
         var sw = Stopwatch.StartNew();
-        while (sw.Elapsed < s_wait)
+        while (sw.Elapsed < limit)
         {
             var lines = s_layout.Matches(app.Output);
             for (int i = lines.Count - 1; i >= after; i--)
@@ -67,12 +72,10 @@ public sealed class DebugMenuTests : IClassFixture<XvfbFixture>, IDisposable
 
         var (button, seen) = WaitForControl(app, "Debug Button", 0);
         xdo.WakePointer(button.CenterX, button.CenterY);
-        xdo.Click(button.CenterX, button.CenterY);
-        var (general, afterOpen) = WaitForControl(app, "General", seen);
-        xdo.Click(general.CenterX, general.CenterY);
-        var (toggle, afterPage) = WaitForControl(app, "Toggle UI visibility", afterOpen);
-        for (int i = 0; i < presses; i++) xdo.Click(toggle.CenterX, toggle.CenterY);
-        xdo.Click(button.CenterX, button.CenterY);
+        var (general, afterOpen) = ClickUntilShown(app, xdo, button, "General", seen);
+        var (toggle, afterPage) = ClickUntilShown(app, xdo, general, "Toggle UI visibility", afterOpen);
+        for (int i = 0; i < presses; i++) xdo.Click(toggle.CenterX, toggle.CenterY, s_hold);
+        xdo.Click(button.CenterX, button.CenterY, s_hold);
         // Closed again: the newest layout names the button alone.
         WaitForClosed(app, afterPage);
 
@@ -81,6 +84,23 @@ public sealed class DebugMenuTests : IClassFixture<XvfbFixture>, IDisposable
         int shotAt = app.Output.IndexOf("screenshot: ", StringComparison.Ordinal);
         Assert.True(shotAt > closedAt, $"the picture was taken before the clicks were done; raise the frame count. Output:\n{app.Output}");
         return PngImage.Load(shot);
+    }
+
+    /// <summary>Clicks <paramref name="target"/> until the layout names <paramref name="control"/>: on a loaded machine a click can go unseen.</summary>
+    static (Box box, int lines) ClickUntilShown(AppRunner app, XdoDriver xdo, Box target, string control, int after)
+    {
+        var sw = Stopwatch.StartNew();
+        while (true)
+        {
+            xdo.Click(target.CenterX, target.CenterY, s_hold);
+            try
+            {
+                return WaitForControl(app, control, after, s_retryAfter);
+            }
+            catch (TimeoutException) when (sw.Elapsed < s_wait)
+            {
+            }
+        }
     }
 
     static void WaitForClosed(AppRunner app, int after)

@@ -67,14 +67,16 @@ public sealed class XdoDriver
         Thread.Sleep(50);
     }
 
-    public void Click(int x, int y)
+    /// <param name="hold">How long the button stays down and the pause after; longer than a frame, or the press is missed.</param>
+    public void Click(int x, int y, TimeSpan? hold = null)
     {
+        var h = hold ?? HOLD;
         MoveTo(x, y);
-        Thread.Sleep(HOLD);
+        Thread.Sleep(h);
         Check("mousedown", "1");
-        Thread.Sleep(HOLD);
+        Thread.Sleep(h);
         Check("mouseup", "1");
-        Thread.Sleep(HOLD);
+        Thread.Sleep(h);
     }
 
     /// <summary>Presses at one point, moves in steps with the button held, releases at the other.</summary>
