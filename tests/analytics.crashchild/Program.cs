@@ -58,9 +58,9 @@ public sealed class CrashTracker : NoUserDataScriptableTracker
 {
     public void Track(string name)
     {
-        m_eventData.Clear();
-        m_eventData["n"] = name.Length;
-        TrackEvent(name, m_eventData, ETrackingEndpoint.AMPLITUDE);
+        eventData.Clear();
+        eventData["n"] = name.Length;
+        TrackEvent(name, eventData, ETrackingEndpoint.AMPLITUDE);
     }
 }
 

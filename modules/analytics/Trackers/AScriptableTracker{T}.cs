@@ -6,7 +6,7 @@ public abstract class AScriptableTracker<T> : AScriptableTracker where T : AUser
     protected T? m_userData;
 
     /// <summary>Scratch data for subclasses to fill before each <see cref="AScriptableTracker.TrackEvent"/>.</summary>
-    protected readonly Dictionary<string, object?> m_eventData = new();
+    protected readonly Dictionary<string, object?> eventData = new();
 
     protected T userData => m_userData ??= UserDataLoader.Load<T>(playerPrefsKey);
 

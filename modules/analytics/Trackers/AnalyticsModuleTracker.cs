@@ -55,10 +55,10 @@ public class AnalyticsModuleTracker : AScriptableTracker<AnalyticsUserData>
         }
 
         long timeSinceLast = data.lastSeen > 0 ? AnalyticsClock.UnixSeconds - data.lastSeen : 0;
-        m_eventData.Clear();
-        m_eventData.Add(AnalyticsEvents_AnalyticsModule.SESSION_DURING_DAY, data.sessionDuringDayCount);
-        m_eventData.Add(AnalyticsEvents_AnalyticsModule.TIME_SINCE_LAST, timeSinceLast);
-        TrackEvent(AnalyticsEvents_AnalyticsModule.LAUNCH_SESSION_STARTED, m_eventData, ETrackingEndpoint.AMPLITUDE);
+        eventData.Clear();
+        eventData.Add(AnalyticsEvents_AnalyticsModule.SESSION_DURING_DAY, data.sessionDuringDayCount);
+        eventData.Add(AnalyticsEvents_AnalyticsModule.TIME_SINCE_LAST, timeSinceLast);
+        TrackEvent(AnalyticsEvents_AnalyticsModule.LAUNCH_SESSION_STARTED, eventData, ETrackingEndpoint.AMPLITUDE);
 
         data.Save();
     }
@@ -81,10 +81,10 @@ public class AnalyticsModuleTracker : AScriptableTracker<AnalyticsUserData>
     public void EndSession(DateTime endTime)
     {
         var data = userData;
-        m_eventData.Clear();
-        m_eventData.Add(AnalyticsEvents_AnalyticsModule.SESSION_TIME, (endTime - PackedDateTime.Unpack(data.lastSessionDateTime)).TotalSeconds);
-        m_eventData.Add(AnalyticsEvents_AnalyticsModule.SESSION_DURING_DAY, data.sessionDuringDayCount);
-        TrackEvent(AnalyticsEvents_AnalyticsModule.LAUNCH_SESSION_COMPLETED, m_eventData, ETrackingEndpoint.AMPLITUDE);
+        eventData.Clear();
+        eventData.Add(AnalyticsEvents_AnalyticsModule.SESSION_TIME, (endTime - PackedDateTime.Unpack(data.lastSessionDateTime)).TotalSeconds);
+        eventData.Add(AnalyticsEvents_AnalyticsModule.SESSION_DURING_DAY, data.sessionDuringDayCount);
+        TrackEvent(AnalyticsEvents_AnalyticsModule.LAUNCH_SESSION_COMPLETED, eventData, ETrackingEndpoint.AMPLITUDE);
         data.hasOpenSession = false;
         data.Save();
     }

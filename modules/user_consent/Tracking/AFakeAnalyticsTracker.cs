@@ -13,7 +13,7 @@ public abstract class AFakeAnalyticsTracker<T> where T : AFakeAnalyticsUserData,
 
     public readonly InterruptionToken interruptionToken = new();
 
-    protected readonly Dictionary<string, object?> m_eventData = new();
+    protected readonly Dictionary<string, object?> eventData = new();
 
     public virtual int executionOrder => 0;
 

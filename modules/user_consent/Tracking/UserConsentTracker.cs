@@ -14,19 +14,19 @@ public sealed class UserConsentTracker : AModuleAnalyticsTracker<UserConsentUser
 
     public void OnPopupShown(string name)
     {
-        m_eventData.Clear();
-        m_eventData.Add(AnalyticsEvents_UserConsent.NAME, name);
-        m_eventData.Add(AnalyticsEvents_UserConsent.SCREEN_STAGE, SCREEN_STAGE);
-        TrackEvent(AnalyticsEvents_UserConsent.POPUP_SCREEN_SHOWN, m_eventData, ETrackingEndpoint.AMPLITUDE);
+        eventData.Clear();
+        eventData.Add(AnalyticsEvents_UserConsent.NAME, name);
+        eventData.Add(AnalyticsEvents_UserConsent.SCREEN_STAGE, SCREEN_STAGE);
+        TrackEvent(AnalyticsEvents_UserConsent.POPUP_SCREEN_SHOWN, eventData, ETrackingEndpoint.AMPLITUDE);
     }
 
     /// <summary><paramref name="button"/> is the answer's name in lower case: deny, accept or cancel.</summary>
     public void OnPopupButtonPressed(string name, string button)
     {
-        m_eventData.Clear();
-        m_eventData.Add(AnalyticsEvents_UserConsent.NAME, name);
-        m_eventData.Add(AnalyticsEvents_UserConsent.SCREEN_STAGE, SCREEN_STAGE);
-        m_eventData.Add(AnalyticsEvents_UserConsent.BUTTON, button);
-        TrackEvent(AnalyticsEvents_UserConsent.POPUP_SCREEN_CLICKED, m_eventData, ETrackingEndpoint.AMPLITUDE);
+        eventData.Clear();
+        eventData.Add(AnalyticsEvents_UserConsent.NAME, name);
+        eventData.Add(AnalyticsEvents_UserConsent.SCREEN_STAGE, SCREEN_STAGE);
+        eventData.Add(AnalyticsEvents_UserConsent.BUTTON, button);
+        TrackEvent(AnalyticsEvents_UserConsent.POPUP_SCREEN_CLICKED, eventData, ETrackingEndpoint.AMPLITUDE);
     }
 }
