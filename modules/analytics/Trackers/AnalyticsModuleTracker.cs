@@ -9,6 +9,8 @@ public class AnalyticsModuleTracker : AScriptableTracker<AnalyticsUserData>
     float m_timeSinceStartupOnSessionStart;
     // A resume is measured from a pause of this run only; see ResumeSession.
     bool m_pausedThisRun;
+    // The two session-start fields above hold this run's values only once this run has started a session.
+    bool m_startedThisRun;
 
     public override string playerPrefsKey => PLAYER_PREFS_KEY;
 
@@ -28,6 +30,7 @@ public class AnalyticsModuleTracker : AScriptableTracker<AnalyticsUserData>
         var now = AnalyticsClock.UtcNow;
         m_timeSinceStartupOnSessionStart = AnalyticsClock.RealTimeSinceStartup;
         m_timeSpentInGameOnSessionStart = data.timeSpentInGame;
+        m_startedThisRun = true;
 
         data.appVersion = Spherefront.Engine.Application.Version;
         data.sessionCount++;
@@ -113,12 +116,14 @@ public class AnalyticsModuleTracker : AScriptableTracker<AnalyticsUserData>
     public override void OnBeforeTrackEvent(string eventName)
     {
         var data = userData;
-        if (data.hasOpenSession)
+        // A session an earlier run left open (it ended without a quit) keeps the time it saved with its last
+        // event: this run's clock says nothing about it.
+        if (data.hasOpenSession && m_startedThisRun)
         {
             float elapsed = AnalyticsClock.RealTimeSinceStartup - m_timeSinceStartupOnSessionStart;
             data.timeSpentInGame = m_timeSpentInGameOnSessionStart + (int)elapsed;
         }
-        else
+        else if (!data.hasOpenSession)
         {
             AnalyticsDebug.LogError("The event '" + eventName + "' happened BEFORE Session Start! Please report this to the Core Team and try to find reproduction steps.");
         }

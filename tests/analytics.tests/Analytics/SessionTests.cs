@@ -92,14 +92,26 @@ public class SessionTests
         Assert.Equal(0.0, f.Amplitude.Events[0].Properties["session_time"]);
     }
 
+    [Fact]
+    public void Ending_a_session_an_earlier_run_left_open_keeps_the_time_in_game_it_had_gathered()
+    {
+        using var f = StartedAfterOpenSession(pausedAfterStart: TimeSpan.FromSeconds(90), timeSpentInGame: 1000);
+        Assert.Equal(1000, f.Amplitude.Events[0].UserProperties["time_spent_in_game"]);
+        Assert.Equal(1000, f.Amplitude.Events[1].UserProperties["time_spent_in_game"]);
+        f.Frames(150); // 2.5 s of this run's session
+        f.Session.OnBeforeTrackEvent("X");
+        Assert.Equal(1002, f.Record.timeSpentInGame);
+    }
+
     /// <summary>Starts on a record whose session a previous run left open, with its last pause this long after its start.</summary>
-    static ModuleFixture StartedAfterOpenSession(TimeSpan pausedAfterStart)
+    static ModuleFixture StartedAfterOpenSession(TimeSpan pausedAfterStart, int timeSpentInGame = 0)
     {
         var start = new DateTime(2026, 3, 9, 20, 0, 0, DateTimeKind.Utc);
         return Started(p =>
         {
             ModuleFixture.TimedOut(p);
             var open = OldRecord(start);
+            open.timeSpentInGame = timeSpentInGame;
             open.pauseSessionDateTime = PackedDateTime.Pack(start + pausedAfterStart);
             p.SetString(open.playerPrefsKey, AnalyticsJson.Serialize(open));
         });
