@@ -56,10 +56,11 @@ public sealed partial class AnalyticsModule
         {
             await module.InstanceInitialize(customUserId);
         }
-        catch
+        catch when (!s_isInitialized)
         {
-            // A failed start-up leaves nothing behind that would half-work: no object, no subscriptions, so a
-            // later Initialize may try again.
+            // A start-up that failed before the session opened leaves nothing behind that would half-work: no
+            // object, no subscriptions, so a later Initialize may try again. A failure after that (a tracker's
+            // Initialize) is only logged: the session is open and the module goes on serving it.
             module.Unsubscribe();
             Objects.Destroy(holder);
             s_instance = null;

@@ -101,6 +101,26 @@ public class StartupTests
     }
 
     [Fact]
+    public void A_failure_after_the_module_is_initialized_is_logged_and_the_module_keeps_its_session()
+    {
+        var failing = new FailingTracker();
+        using var f = new ModuleFixture(ModuleFixture.SettingsWith(failing), seed: ModuleFixture.TimedOut);
+        Assert.True(f.TryStart());
+        Assert.Contains(f.Log.Entries, e => e.Level == LogLevel.Exception && e.Exception!.Message == FailingTracker.MESSAGE);
+        Assert.NotNull(AnalyticsModule.Instance);
+        Assert.Equal("TestGame", AnalyticsModule.GetUserData("app"));
+        f.Amplitude.Events.Clear();
+        f.Runtime.Shutdown();
+        Assert.Equal(["LAUNCH_SESSION_COMPLETED"], f.Amplitude.Names);
+    }
+
+    sealed class FailingTracker : NoUserDataScriptableTracker
+    {
+        public const string MESSAGE = "this tracker cannot start";
+        public override void Initialize() => throw new InvalidOperationException(MESSAGE);
+    }
+
+    [Fact]
     public void Trackers_are_visited_session_tracker_first_then_by_order()
     {
         var late = new LateTracker { Order = 5 };
