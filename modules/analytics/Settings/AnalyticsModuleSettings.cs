@@ -27,7 +27,8 @@ public sealed class AnalyticsModuleSettings
     public string appsflyerApiKey = "SpherefrontLocalDevKey";
     /// <summary>This is the number that Apple assigns to the app when created on App Store Connect.</summary>
     public string appleAppId = "";
-    /// <summary>A packaging option of the Android build; not read at run time.</summary>
+    /// <summary>Request permission to read phone state for android. Documentation only says this is optional. Enabling it should be beneficial to us.</summary>
+    /// <remarks>A packaging option of the Android build; not read at run time.</remarks>
     public bool enableReadPhoneState = false;
     public bool enableAppsFlyerLogs = false;
 
