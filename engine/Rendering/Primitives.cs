@@ -42,44 +42,7 @@ public static class Primitives
     /// </summary>
     public static Mesh Icosphere(float radius = 0.5f, int subdivisions = 2, bool flatShaded = true, Color? color = null, Func<Vector3, Color>? faceColor = null)
     {
-        if (subdivisions < 0 || subdivisions > 7) throw new ArgumentOutOfRangeException(nameof(subdivisions), subdivisions, "0 to 7 subdivisions");
-        float t = (1 + MathF.Sqrt(5)) / 2;
-        var verts = new List<Vector3>
-        {
-            new(-1, t, 0), new(1, t, 0), new(-1, -t, 0), new(1, -t, 0),
-            new(0, -1, t), new(0, 1, t), new(0, -1, -t), new(0, 1, -t),
-            new(t, 0, -1), new(t, 0, 1), new(-t, 0, -1), new(-t, 0, 1),
-        };
-        for (int i = 0; i < verts.Count; i++) verts[i] = Vector3.Normalize(verts[i]);
-        var faces = new List<(int, int, int)>
-        {
-            (0, 11, 5), (0, 5, 1), (0, 1, 7), (0, 7, 10), (0, 10, 11),
-            (1, 5, 9), (5, 11, 4), (11, 10, 2), (10, 7, 6), (7, 1, 8),
-            (3, 9, 4), (3, 4, 2), (3, 2, 6), (3, 6, 8), (3, 8, 9),
-            (4, 9, 5), (2, 4, 11), (6, 2, 10), (8, 6, 7), (9, 8, 1),
-        };
-        for (int s = 0; s < subdivisions; s++)
-        {
-            var cache = new Dictionary<long, int>();
-            int Mid(int a, int b)
-            {
-                long key = a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
-                if (cache.TryGetValue(key, out int m)) return m;
-                verts.Add(Vector3.Normalize((verts[a] + verts[b]) * 0.5f));
-                cache[key] = verts.Count - 1;
-                return verts.Count - 1;
-            }
-            var next = new List<(int, int, int)>(faces.Count * 4);
-            foreach (var (a, b, c) in faces)
-            {
-                int ab = Mid(a, b), bc = Mid(b, c), ca = Mid(c, a);
-                next.Add((a, ab, ca));
-                next.Add((b, bc, ab));
-                next.Add((c, ca, bc));
-                next.Add((ab, bc, ca));
-            }
-            faces = next;
-        }
+        var (verts, faces) = IcosphereFaces(subdivisions);
 
         var builder = new MeshBuilder();
         var col = color ?? Color.White;
@@ -99,6 +62,53 @@ public static class Primitives
             foreach (var (a, b, c) in faces) builder.AddTriangle(a, b, c);
         }
         return builder.Build("Icosphere");
+    }
+
+    /// <summary>
+    /// The corners (on the unit sphere) and faces of an icosahedron subdivided the given number of times:
+    /// each face splits into four at its edges' midpoints, pushed out to the sphere, in a fixed order.
+    /// </summary>
+    public static (List<Vector3> Vertices, List<(int A, int B, int C)> Faces) IcosphereFaces(int subdivisions)
+    {
+        if (subdivisions < 0 || subdivisions > 7) throw new ArgumentOutOfRangeException(nameof(subdivisions), subdivisions, "0 to 7 subdivisions");
+        float t = (1 + MathF.Sqrt(5)) / 2;
+        var verts = new List<Vector3>
+        {
+            new(-1, t, 0), new(1, t, 0), new(-1, -t, 0), new(1, -t, 0),
+            new(0, -1, t), new(0, 1, t), new(0, -1, -t), new(0, 1, -t),
+            new(t, 0, -1), new(t, 0, 1), new(-t, 0, -1), new(-t, 0, 1),
+        };
+        for (int i = 0; i < verts.Count; i++) verts[i] = Vector3.Normalize(verts[i]);
+        var faces = new List<(int A, int B, int C)>
+        {
+            (0, 11, 5), (0, 5, 1), (0, 1, 7), (0, 7, 10), (0, 10, 11),
+            (1, 5, 9), (5, 11, 4), (11, 10, 2), (10, 7, 6), (7, 1, 8),
+            (3, 9, 4), (3, 4, 2), (3, 2, 6), (3, 6, 8), (3, 8, 9),
+            (4, 9, 5), (2, 4, 11), (6, 2, 10), (8, 6, 7), (9, 8, 1),
+        };
+        for (int s = 0; s < subdivisions; s++)
+        {
+            var cache = new Dictionary<long, int>();
+            int Mid(int a, int b)
+            {
+                long key = a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+                if (cache.TryGetValue(key, out int m)) return m;
+                verts.Add(Vector3.Normalize((verts[a] + verts[b]) * 0.5f));
+                cache[key] = verts.Count - 1;
+                return verts.Count - 1;
+            }
+            var next = new List<(int A, int B, int C)>(faces.Count * 4);
+            foreach (var (a, b, c) in faces)
+            {
+                int ab = Mid(a, b), bc = Mid(b, c), ca = Mid(c, a);
+                next.Add((a, ab, ca));
+                next.Add((b, bc, ab));
+                next.Add((c, ca, bc));
+                next.Add((ab, bc, ca));
+            }
+            faces = next;
+        }
+        return (verts, faces);
     }
 
     static Vector2 SphereUv(Vector3 n) => new(0.5f + MathF.Atan2(n.X, n.Z) / MathF.Tau, MathF.Acos(Math.Clamp(n.Y, -1f, 1f)) / MathF.PI);

@@ -75,34 +75,56 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         if (IsExpanded) Hide(); else Show();
     }
 
+    // The open list draws over everything on its canvas; its blocker, just under it, over everything else.
+    const int LIST_SORTING_ORDER = 30000;
+    const int BLOCKER_SORTING_ORDER = LIST_SORTING_ORDER - 1;
+    const float LIST_PADDING = 8f;
+    // Gap between the closed control and its open list, above or below it.
+    const float LIST_GAP = 10f;
+    const float ITEM_TEXT_LEFT = 28f;
+    const float ITEM_TEXT_RIGHT = 90f;
+    const float CHECK_RIGHT = 28f;
+    const float CHECK_SIZE = 0.45f;
+
     public void Show()
     {
         if (IsExpanded || Options.Count == 0) return;
         var root = GetComponentInParent<Canvas>()?.RootCanvas;
         if (root == null) return;
         var self = UiObjects.EnsureRect(SceneObject);
+        m_blocker = Blocker(root);
+        var list = List(self);
+        m_list = list.SceneObject;
+        var panel = Panel(list);
+        for (int i = 0; i < Options.Count; i++) Item(panel, i);
+        OpenUpwardsWithoutRoomBelow(list);
+        UiSystem.Find(Runtime)?.MarkLayoutDirty();
+    }
 
-        // Blocker: catches taps anywhere else and closes the list.
+    /// <summary>Catches taps anywhere else and closes the list.</summary>
+    SceneObject Blocker(Canvas root)
+    {
         var blocker = UiObjects.Create("Dropdown Blocker", root.Transform);
         blocker.Stretch();
         var bc = blocker.SceneObject.AddComponent<Canvas>();
         bc.OverrideSorting = true;
-        bc.SortingOrder = 29999;
+        bc.SortingOrder = BLOCKER_SORTING_ORDER;
         blocker.SceneObject.AddComponent<Image>().Color = Color.Clear;
         blocker.SceneObject.AddComponent<Button>().OnClick.AddListener(Hide);
-        m_blocker = blocker.SceneObject;
+        return blocker.SceneObject;
+    }
 
-        float pad = 8f;
+    RectTransform List(RectTransform self)
+    {
         var list = UiObjects.Create("Dropdown List", self);
         var lc = list.SceneObject.AddComponent<Canvas>();
         lc.OverrideSorting = true;
-        lc.SortingOrder = 30000;
+        lc.SortingOrder = LIST_SORTING_ORDER;
         list.AnchorMin = new Vector2(0, 0);
         list.AnchorMax = new Vector2(1, 0);
         list.Pivot = new Vector2(0.5f, 1);
-        list.SizeDelta = new Vector2(0, Options.Count * ItemHeight + pad * 2);
-        list.AnchoredPosition = new Vector2(0, -10);
-        m_list = list.SceneObject;
+        list.SizeDelta = new Vector2(0, Options.Count * ItemHeight + LIST_PADDING * 2);
+        list.AnchoredPosition = new Vector2(0, -LIST_GAP);
 
         var shadow = UiObjects.Create("Shadow", list);
         shadow.Stretch(-4, -4, -10, -2);
@@ -111,7 +133,11 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         si.CornerRadius = CornerRadius + 4;
         si.Color = ShadowColor;
         si.RaycastTarget = false;
+        return list;
+    }
 
+    RectTransform Panel(RectTransform list)
+    {
         var panel = UiObjects.Create("Background", list);
         panel.Stretch();
         var pi = panel.SceneObject.AddComponent<Image>();
@@ -119,47 +145,51 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         pi.CornerRadius = CornerRadius;
         pi.Color = ListColor;
         var layout = panel.SceneObject.AddComponent<VerticalLayoutGroup>();
-        layout.Padding = new Padding(pad);
+        layout.Padding = new Padding(LIST_PADDING);
         layout.ChildForceExpandHeight = false;
+        return panel;
+    }
 
-        for (int i = 0; i < Options.Count; i++)
+    void Item(RectTransform panel, int index)
+    {
+        bool selected = index == m_value;
+        var item = UiObjects.Create("Item " + index, panel);
+        var le = item.SceneObject.AddComponent<LayoutElement>();
+        le.PreferredHeight = ItemHeight;
+        var img = item.SceneObject.AddComponent<Image>();
+        img.Shape = ImageShape.RoundedRectangle;
+        img.CornerRadius = CornerRadius * 0.7f;
+        img.Color = selected ? SelectedColor : ListColor;
+        var b = item.SceneObject.AddComponent<Button>();
+        b.OnClick.AddListener(() => { Hide(); Value = index; });
+
+        var label = UiObjects.Create("Label", item);
+        label.Stretch(ITEM_TEXT_LEFT, ITEM_TEXT_RIGHT, 0, 0);
+        var t = label.SceneObject.AddComponent<Text>();
+        t.Value = Options[index];
+        t.FontSize = FontSize;
+        t.Color = ItemTextColor;
+        t.Bold = selected;
+        t.Alignment = TextAnchor.MiddleLeft;
+        t.Wrap = TextWrap.Overflow;
+        t.RaycastTarget = false;
+
+        if (selected)
         {
-            int index = i;
-            var item = UiObjects.Create("Item " + i, panel);
-            var le = item.SceneObject.AddComponent<LayoutElement>();
-            le.PreferredHeight = ItemHeight;
-            var img = item.SceneObject.AddComponent<Image>();
-            img.Shape = ImageShape.RoundedRectangle;
-            img.CornerRadius = CornerRadius * 0.7f;
-            img.Color = i == m_value ? SelectedColor : ListColor;
-            var b = item.SceneObject.AddComponent<Button>();
-            b.OnClick.AddListener(() => { Hide(); Value = index; });
-
-            var label = UiObjects.Create("Label", item);
-            label.Stretch(28, 90, 0, 0);
-            var t = label.SceneObject.AddComponent<Text>();
-            t.Value = Options[i];
-            t.FontSize = FontSize;
-            t.Color = ItemTextColor;
-            t.Bold = i == m_value;
-            t.Alignment = TextAnchor.MiddleLeft;
-            t.Wrap = TextWrap.Overflow;
-            t.RaycastTarget = false;
-
-            if (i == m_value)
-            {
-                var check = UiObjects.Create("Check", item);
-                check.AnchorMin = check.AnchorMax = new Vector2(1, 0.5f);
-                check.Pivot = new Vector2(1, 0.5f);
-                check.SizeDelta = new Vector2(ItemHeight * 0.45f, ItemHeight * 0.45f);
-                check.AnchoredPosition = new Vector2(-28, 0);
-                var ci = check.SceneObject.AddComponent<Image>();
-                ci.Icon = UiIcon.Check;
-                ci.Color = CheckColor;
-                ci.RaycastTarget = false;
-            }
+            var check = UiObjects.Create("Check", item);
+            check.AnchorMin = check.AnchorMax = new Vector2(1, 0.5f);
+            check.Pivot = new Vector2(1, 0.5f);
+            check.SizeDelta = new Vector2(ItemHeight * CHECK_SIZE, ItemHeight * CHECK_SIZE);
+            check.AnchoredPosition = new Vector2(-CHECK_RIGHT, 0);
+            var ci = check.SceneObject.AddComponent<Image>();
+            ci.Icon = UiIcon.Check;
+            ci.Color = CheckColor;
+            ci.RaycastTarget = false;
         }
-        // Open upwards when there is no room below.
+    }
+
+    static void OpenUpwardsWithoutRoomBelow(RectTransform list)
+    {
         Span<Vector3> corners = stackalloc Vector3[4];
         list.GetWorldCorners(corners);
         if (corners[0].Y < 0)
@@ -167,9 +197,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             list.AnchorMin = new Vector2(0, 1);
             list.AnchorMax = new Vector2(1, 1);
             list.Pivot = new Vector2(0.5f, 0);
-            list.AnchoredPosition = new Vector2(0, 10);
+            list.AnchoredPosition = new Vector2(0, LIST_GAP);
         }
-        UiSystem.Find(Runtime)?.MarkLayoutDirty();
     }
 
     public void Hide()

@@ -10,6 +10,9 @@ namespace Spherefront.Engine.UI;
 /// </summary>
 public sealed class UiSystem
 {
+    /// <summary>At or below this alpha a graphic or a text run is not drawn (it still takes its place in layouts).</summary>
+    public const float INVISIBLE_ALPHA = 0.001f;
+
     readonly EngineRuntime m_runtime;
     readonly List<Canvas> m_canvases = new();
     readonly List<DrawLayer> m_layers = new();
@@ -242,7 +245,7 @@ public sealed class UiSystem
         float scaleY = new Vector3(m.M21, m.M22, m.M23).Length();
         var tint = g.Tint;
         float alpha = item.Alpha;
-        if (alpha <= 0.001f) return;
+        if (alpha <= INVISIBLE_ALPHA) return;
         var clip = PixelClip(item.Clip, screenH);
         if (g is Text text)
         {
@@ -264,10 +267,8 @@ public sealed class UiSystem
                 var a = ToPixel(verts[i], m, mul, screenH);
                 var b = ToPixel(verts[i + 1], m, mul, screenH);
                 var c = ToPixel(verts[i + 2], m, mul, screenH);
-                // Counter-clockwise as seen on screen (y down), whatever the shape builder produced.
-                float cross = (b.Position.X - a.Position.X) * (c.Position.Y - a.Position.Y) - (b.Position.Y - a.Position.Y) * (c.Position.X - a.Position.X);
                 into.Add(a);
-                if (cross > 0) { into.Add(c); into.Add(b); }
+                if (WoundClockwise(a.Position, b.Position, c.Position, yDown: true)) { into.Add(c); into.Add(b); }
                 else { into.Add(b); into.Add(c); }
             }
             emitted.Remember(g.VerticesVersion, m, mul, screenH);
@@ -287,6 +288,16 @@ public sealed class UiSystem
             }
         }
         cmds.Add(new UiCommand { Kind = UiCommandKind.Triangles, VertexStart = start, VertexCount = count, Texture = tex, Clip = clip });
+    }
+
+    /// <summary>
+    /// Whether a triangle turns clockwise as the viewer sees it, in axes with y down (screen pixels) or up
+    /// (canvas units). Shape builders wind as they please; every triangle is drawn counter-clockwise.
+    /// </summary>
+    static bool WoundClockwise(Vector2 a, Vector2 b, Vector2 c, bool yDown)
+    {
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        return yDown ? cross > 0 : cross < 0;
     }
 
     static UiVertex ToPixel(UiVertex v, Matrix4x4 m, Color mul, float screenH)
@@ -310,7 +321,7 @@ public sealed class UiSystem
                 var c = run.Color is { } rc ? rc.WithAlpha(rc.A * baseColor.A) : baseColor;
                 c = c * tint;
                 c = c.WithAlpha(c.A * alpha);
-                if (c.A <= 0.001f || string.IsNullOrWhiteSpace(run.Text)) continue; // still took its width in the layout
+                if (c.A <= INVISIBLE_ALPHA || string.IsNullOrWhiteSpace(run.Text)) continue; // still took its width in the layout
                 var w = Vector3.Transform(new Vector3(origin.X + run.X, origin.Y - line.Top, 0), m);
                 frame.UiCommands.Add(new UiCommand
                 {
@@ -349,7 +360,7 @@ public sealed class UiSystem
             m_wCol.Clear();
             foreach (var item in layer.Items)
             {
-                if (item.Graphic is Text || item.Alpha <= 0.001f) continue;
+                if (item.Graphic is Text || item.Alpha <= INVISIBLE_ALPHA) continue;
                 var g = item.Graphic;
                 var m = g.RectTransform.LocalToWorldMatrix * toCanvas;
                 var verts = g.GetVertices(64f);
@@ -360,9 +371,8 @@ public sealed class UiSystem
                     var a = Vector3.Transform(new Vector3(verts[i].Position, 0), m);
                     var b = Vector3.Transform(new Vector3(verts[i + 1].Position, 0), m);
                     var c = Vector3.Transform(new Vector3(verts[i + 2].Position, 0), m);
-                    bool ccw = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) >= 0;
                     m_wPos.Add(a); m_wCol.Add(verts[i].Color * mul);
-                    if (ccw) { m_wPos.Add(b); m_wCol.Add(verts[i + 1].Color * mul); m_wPos.Add(c); m_wCol.Add(verts[i + 2].Color * mul); }
+                    if (!WoundClockwise(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y), new Vector2(c.X, c.Y), yDown: false)) { m_wPos.Add(b); m_wCol.Add(verts[i + 1].Color * mul); m_wPos.Add(c); m_wCol.Add(verts[i + 2].Color * mul); }
                     else { m_wPos.Add(c); m_wCol.Add(verts[i + 2].Color * mul); m_wPos.Add(b); m_wCol.Add(verts[i + 1].Color * mul); }
                 }
             }

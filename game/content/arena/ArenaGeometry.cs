@@ -10,43 +10,11 @@ public static class ArenaGeometry
     public const float GLOBE_RADIUS = 5f;
     const int COLOR_SEED = 7;
 
-    /// <summary>The unit icosahedron's corners and faces.</summary>
-    static (List<Vector3> Vertices, List<(int, int, int)> Faces) Icosahedron()
-    {
-        float t = (1f + MathF.Sqrt(5f)) / 2f;
-        var v = new List<Vector3>
-        {
-            new(-1, t, 0), new(1, t, 0), new(-1, -t, 0), new(1, -t, 0),
-            new(0, -1, t), new(0, 1, t), new(0, -1, -t), new(0, 1, -t),
-            new(t, 0, -1), new(t, 0, 1), new(-t, 0, -1), new(-t, 0, 1),
-        };
-        for (int i = 0; i < v.Count; i++) v[i] = Vector3.Normalize(v[i]);
-        var f = new List<(int, int, int)>
-        {
-            (0, 11, 5), (0, 5, 1), (0, 1, 7), (0, 7, 10), (0, 10, 11), (1, 5, 9), (5, 11, 4), (11, 10, 2), (10, 7, 6), (7, 1, 8),
-            (3, 9, 4), (3, 4, 2), (3, 2, 6), (3, 6, 8), (3, 8, 9), (4, 9, 5), (2, 4, 11), (6, 2, 10), (8, 6, 7), (9, 8, 1),
-        };
-        return (v, f);
-    }
-
     /// <summary>Unit-sphere triangles of an icosphere with the given number of subdivisions.</summary>
     public static List<(Vector3 A, Vector3 B, Vector3 C)> SphereTriangles(int subdivisions)
     {
-        var (v, faces) = Icosahedron();
-        var tris = faces.Select(f => (v[f.Item1], v[f.Item2], v[f.Item3])).ToList();
-        for (int s = 0; s < subdivisions; s++)
-        {
-            var next = new List<(Vector3, Vector3, Vector3)>(tris.Count * 4);
-            foreach (var (a, b, c) in tris)
-            {
-                var ab = Vector3.Normalize(a + b);
-                var bc = Vector3.Normalize(b + c);
-                var ca = Vector3.Normalize(c + a);
-                next.Add((a, ab, ca)); next.Add((b, bc, ab)); next.Add((c, ca, bc)); next.Add((ab, bc, ca));
-            }
-            tris = next;
-        }
-        return tris;
+        var (v, faces) = Primitives.IcosphereFaces(subdivisions);
+        return faces.Select(f => (v[f.A], v[f.B], v[f.C])).ToList();
     }
 
     /// <summary>
