@@ -1,4 +1,3 @@
-using System.Numerics;
 using Spherefront.Engine;
 
 namespace Game;
@@ -23,14 +22,9 @@ public sealed class BaseGunRotation : ViewComponent
 
     public void Step(float deltaTime)
     {
-        if (m_rotationCenter == null || m_rotationCenter.IsDestroyed || m_ecsEntityLink == null) return;
-        if (ForwardController.AimedTargetPosition(m_ecsEntityLink.entity) is not { } target) return;
+        if (m_rotationCenter == null || m_rotationCenter.IsDestroyed) return;
         var pivot = m_rotationCenter.Position;
-        var direction = GlobeMath.SafeNormalize(target - pivot);
-        var up = GlobeMath.SafeNormalize(pivot);
-        var forward = GlobeMath.SafeNormalize(GlobeMath.ProjectOnPlane(direction, up));
-        if (forward == Vector3.Zero || up == Vector3.Zero) return;
-        var goal = Rotations.LookRotation(forward, up);
+        if (AimHeading.TowardAimedTarget(m_ecsEntityLink, pivot, GlobeMath.SafeNormalize(pivot)) is not { } goal) return;
         m_rotationCenter.Rotation = ForwardController.TurnToward(m_rotationCenter.Rotation, goal, m_anglePerSecond * deltaTime);
     }
 }

@@ -31,13 +31,7 @@ public sealed class TurretAim : ViewComponent
         if (m_turret == null || m_turret.IsDestroyed || m_turret.Parent == null) return;
         var hull = m_turret.Parent.Rotation;
         var up = Vector3.Transform(Vector3.UnitY, hull);
-        var goal = hull;
-        var entity = m_ecsEntityLink != null ? m_ecsEntityLink.entity : default;
-        if (ForwardController.AimedTargetPosition(entity) is { } target)
-        {
-            var forward = GlobeMath.SafeNormalize(GlobeMath.ProjectOnPlane(target - m_turret.Position, up));
-            if (forward != Vector3.Zero) goal = Rotations.LookRotation(forward, up);
-        }
+        var goal = AimHeading.TowardAimedTarget(m_ecsEntityLink, m_turret.Position, up) ?? hull;
         m_turret.Rotation = ForwardController.TurnToward(m_turret.Rotation, goal, m_anglePerSecond * deltaTime);
     }
 }
