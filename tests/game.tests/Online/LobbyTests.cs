@@ -251,6 +251,23 @@ public class LobbyTests
     }
 
     [Fact]
+    public void A_player_of_a_full_column_stops_the_listing_of_the_players_after_it()
+    {
+        using var service = TestRoomService.Start();
+        using var game = new FrontFixture(service.Url);
+        // Four of team 0 for three lines; the game joins last and is put into team 1.
+        var peers = PeersInRoom(game, service, 0, 0, 0, 0);
+        var lobby = EnterLobby(game);
+        game.RunUntil(() => game.Client.LocalPlayer!.CustomProperties.ContainsKey(LobbySceneController.TEAM_ID_KEY), "the chosen team");
+        game.Frame(10);
+
+        Assert.Equal(1, LocalTeam(game, lobby));
+        Assert.Equal(peers.Take(3).Select(p => p.UserId), lobby.SecondTeamLines.Select(l => l.userId));
+        // The fourth peer found its column full: nobody after it is listed, the game's own line included.
+        Assert.Empty(Filled(lobby.FirstTeamLines));
+    }
+
+    [Fact]
     public void Nobody_can_mark_another_player_ready()
     {
         using var service = TestRoomService.Start();
