@@ -392,7 +392,8 @@ public sealed class RoomService
                 Target = call.Target,
                 Args = call.Args,
                 SenderActor = slot.ActorNumber,
-                SenderUserId = slot.UserId,
+                // A room that keeps its players' user ids to themselves keeps them out of calls too.
+                SenderUserId = room.PublishUserId ? slot.UserId : "",
             };
             if (call.Target is CallTarget.AllBuffered or CallTarget.OthersBuffered)
             {

@@ -195,4 +195,24 @@ public class AbuseTests
         await late.WaitForAsync(() => late.Count("call:Kept") == ProtocolLimits.MAX_BUFFERED_CALLS);
         Assert.Empty(a.Run(c => c.LocalPlayer!.CustomProperties));
     }
+
+    [Fact]
+    public async Task A_room_that_keeps_user_ids_private_keeps_them_out_of_snapshots_and_calls()
+    {
+        await using var server = await TestServer.StartAsync();
+        await using var a = await TestClient.ConnectAsync(server.Url);
+        await using var b = await TestClient.ConnectAsync(server.Url);
+        var request = TestClient.Random();
+        request.CreateOptions!.PublishUserId = false;
+        await a.JoinRandomAsync(request);
+        await b.JoinRandomAsync(request);
+        a.Run(c => c.Call("Hello", CallTarget.AllBuffered));
+        await b.WaitForAsync(() => b.Has("call:Hello"));
+        Assert.Equal("", b.Run(_ => b.Calls.Single().SenderUserId));
+        Assert.Equal(1, b.Run(_ => b.Calls.Single().SenderActorNumber));
+        Assert.Equal("", b.Run(c => c.CurrentRoom!.GetPlayer(1)!.UserId));
+        // Each player still knows its own.
+        Assert.Equal(b.Run(c => c.UserId), b.Run(c => c.LocalPlayer!.UserId));
+        Assert.NotEqual("", b.Run(c => c.UserId));
+    }
 }
