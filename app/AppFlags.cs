@@ -51,14 +51,17 @@ public static class AppFlags
     public static readonly Option<bool> RENDER_STATS = Flag.Switch("--render-stats",
         "with --frames: also print draw calls, vertices and triangles per mesh");
 
+    public static readonly Option<bool> LOG_INPUT = Flag.Switch("--log-input",
+        "log every pointer press, move while pressed and release, and every key press, as the game sees them");
+
     public static readonly Option[] ALL =
     [
         SCENE, HEADLESS, BOTS, SEED, WINDOW, SAFE_AREA, SAFE_AREA_OVERLAY, SCREENSHOT, FRAMES, SECONDS, DATA_DIR, SERVER, DEBUG_MENU,
-        ADVERTISING_ID, STRESS, FPS, VSYNC, MSAA, NO_MSAA, RENDER_STATS,
+        ADVERTISING_ID, STRESS, FPS, VSYNC, MSAA, NO_MSAA, RENDER_STATS, LOG_INPUT,
     ];
 
     /// <summary>Flags a window run uses and a headless one cannot.</summary>
-    public static readonly Option[] WINDOW_ONLY = [SAFE_AREA_OVERLAY, FPS, VSYNC, MSAA, NO_MSAA, RENDER_STATS];
+    public static readonly Option[] WINDOW_ONLY = [SAFE_AREA_OVERLAY, FPS, VSYNC, MSAA, NO_MSAA, RENDER_STATS, LOG_INPUT];
 
     /// <summary>Flags the plain headless battle (no scene, limit or stress) does not read.</summary>
     public static readonly Option[] IGNORED_BY_HEADLESS_BATTLE = [WINDOW, SAFE_AREA, DATA_DIR, SERVER, DEBUG_MENU, ADVERTISING_ID];

@@ -39,6 +39,8 @@ public sealed class AppOptions
     public bool? Multisample { get; private init; }
     /// <summary>Print what was drawn per mesh at the end of a limited run.</summary>
     public bool RenderStats { get; private init; }
+    /// <summary>Log the pointer and key events each frame sees (<see cref="InputLog"/>).</summary>
+    public bool LogInput { get; private init; }
     /// <summary>Flags that were given but do nothing in this run; the app prints them and goes on.</summary>
     public IReadOnlyList<string> Warnings { get; private set; } = [];
 
@@ -79,6 +81,7 @@ public sealed class AppOptions
             VSync = r.GetValue(AppFlags.VSYNC),
             Multisample = msaa ? true : noMsaa ? false : null,
             RenderStats = r.GetValue(AppFlags.RENDER_STATS),
+            LogInput = r.GetValue(AppFlags.LOG_INPUT),
         };
         o.Warnings = IgnoredFlags(o, r);
         return o;

@@ -120,6 +120,7 @@ public sealed class GameHost
         if (m_options.ScreenshotPath is { } shot && m_options.Frames is int shotFrame)
             runtime.AddRenderStage(f => { if (frame == shotFrame - 1) f.ScreenshotPath = shot; });
         ScreenshotKey.Install(runtime, engineOptions.DataDirectory);
+        if (m_options.LogInput) InputLog.Install(runtime);
 
         var window = m_backend as RaylibBackend;
         if (window != null && m_options.RenderStats) window.SceneRenderer.Tally = new MeshTally();

@@ -14,6 +14,7 @@ public class AppOptionsTests
             "--safe-area", "0,0,34,44", "--safe-area-overlay", "--screenshot", "/tmp/a.png", "--frames", "12", "--seconds", "2.5",
             "--data-dir", "/tmp/d", "--server", "http://localhost:5000", "--debug-menu", "--stress", "300",
             "--advertising-id", "38400000-8cf0-11bd-b23e-10b96e40000d", "--fps", "0", "--vsync", "--no-msaa", "--render-stats",
+            "--log-input",
         ]);
         Assert.Equal("LobbyScene", o.Scene);
         Assert.Equal(BotSides.Both, o.Bots);
@@ -33,6 +34,7 @@ public class AppOptionsTests
         Assert.True(o.VSync);
         Assert.False(o.Multisample);
         Assert.True(o.RenderStats);
+        Assert.True(o.LogInput);
         Assert.True(AppOptions.Parse(["--headless"]).Headless);
     }
 
@@ -48,6 +50,7 @@ public class AppOptionsTests
         Assert.Equal(60, o.TargetFps);
         Assert.Null(o.Multisample);
         Assert.False(o.RenderStats);
+        Assert.False(o.LogInput);
         Assert.False(o.SafeAreaOverlay);
     }
 
@@ -122,6 +125,7 @@ public class AppOptionsTests
     [InlineData("--data-dir has no effect on a plain --headless battle", "--headless", "--data-dir", "/tmp/d")]
     [InlineData("--render-stats has no effect with --headless", "--headless", "--frames", "5", "--render-stats")]
     [InlineData("--fps has no effect with --headless", "--headless", "--seconds", "1", "--fps", "30")]
+    [InlineData("--log-input has no effect with --headless", "--headless", "--seconds", "1", "--log-input")]
     [InlineData("--render-stats has no effect without --frames or --seconds", "--render-stats")]
     public void Flags_the_run_ignores_are_warned_about(string expected, params string[] args) =>
         Assert.Contains(AppOptions.Parse(args).Warnings, w => w.StartsWith(expected));
@@ -144,7 +148,7 @@ public class AppOptionsTests
         var help = AppOptions.HelpText();
         foreach (var flag in new[] { "--scene", "--headless", "--bots", "--seed", "--window", "--safe-area", "--screenshot",
                      "--frames", "--seconds", "--data-dir", "--server", "--debug-menu", "--advertising-id", "--stress", "--msaa", "--no-msaa", "--render-stats",
-                     "--safe-area-overlay" })
+                     "--safe-area-overlay", "--log-input" })
             Assert.Contains(flag, help);
     }
 }

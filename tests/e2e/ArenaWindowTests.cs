@@ -70,9 +70,9 @@ public class ArenaWindowTests : IClassFixture<XvfbFixture>, IDisposable
         // 60 fps pacing: 360 frames leave about 6 s for the drag, with room for a slow, busy machine.
         using (var app = AppRunner.Start(m_x.Display.Name, m_dir, Args("--screenshot", still, "--frames", "30")))
             Assert.True(app.WaitForExit(s_runTimeout) == 0, app.Output);
-        using (var app = AppRunner.Start(m_x.Display.Name, m_dir, Args("--screenshot", turned, "--frames", "360")))
+        using (var app = AppRunner.Start(m_x.Display.Name, m_dir, Args("--screenshot", turned, "--frames", "360", "--log-input")))
         {
-            var xdo = new XdoDriver(m_x.Display.Name);
+            var xdo = new XdoDriver(m_x.Display.Name, app);
             xdo.WaitForWindow("Spherefront", TimeSpan.FromSeconds(30), app);
             app.WaitForFirstFrame(s_runTimeout);
             xdo.WakePointer(150, 480);
@@ -118,8 +118,8 @@ public class ArenaWindowTests : IClassFixture<XvfbFixture>, IDisposable
     public void F12_writes_no_stray_screenshot_and_escape_does_not_close()
     {
         // About 6 s of frames: the presses must land while it runs.
-        using var app = AppRunner.Start(m_x.Display.Name, m_dir, Args("--frames", "360"));
-        var xdo = new XdoDriver(m_x.Display.Name);
+        using var app = AppRunner.Start(m_x.Display.Name, m_dir, Args("--frames", "360", "--log-input"));
+        var xdo = new XdoDriver(m_x.Display.Name, app);
         xdo.WaitForWindow("Spherefront", TimeSpan.FromSeconds(30), app);
         app.WaitForFirstFrame(s_runTimeout);
         xdo.WakePointer(270, 480);

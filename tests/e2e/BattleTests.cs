@@ -35,8 +35,8 @@ public class BattleTests : IClassFixture<XvfbFixture>, IDisposable
 
     (AppRunner app, XdoDriver xdo) Start(string shot)
     {
-        var app = AppRunner.Start(m_x.Display.Name, m_dir, "--scene", "GameScene", "--data-dir", Path.Combine(m_dir, "data"), "--screenshot", shot, "--frames", FRAMES);
-        var xdo = new XdoDriver(m_x.Display.Name);
+        var app = AppRunner.Start(m_x.Display.Name, m_dir, "--scene", "GameScene", "--data-dir", Path.Combine(m_dir, "data"), "--screenshot", shot, "--frames", FRAMES, "--log-input");
+        var xdo = new XdoDriver(m_x.Display.Name, app);
         xdo.WaitForWindow("Spherefront", TimeSpan.FromSeconds(30), app);
         app.WaitForFirstFrame(s_runTimeout);
         // The battle scene is built in its first frames; a busy machine needs a while.

@@ -51,8 +51,8 @@ public sealed class ConsentPopupTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.True(XdoDriver.IsInstalled(), "xdotool is missing (bash scripts/install-deps.sh installs it)");
         var display = m_x.Display;
         using var app = AppRunner.Start(display.Name, Path.GetTempPath(),
-            "--scene", "consent-personalized-ads", "--window", "540x960", "--data-dir", m_dataDir, "--seconds", "15");
-        var xdo = new XdoDriver(display.Name);
+            "--scene", "consent-personalized-ads", "--window", "540x960", "--data-dir", m_dataDir, "--seconds", "15", "--log-input");
+        var xdo = new XdoDriver(display.Name, app);
         xdo.WaitForWindow("Spherefront", s_wait, app);
         var layouts = new Regex(@"\[Consent\] layout .*");
         WaitForCount(app, layouts, 1);

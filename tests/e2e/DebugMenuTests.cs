@@ -16,10 +16,6 @@ public sealed class DebugMenuTests : IClassFixture<XvfbFixture>, IDisposable
     static readonly TimeSpan s_wait = TimeSpan.FromSeconds(40);
     // Long enough for the clicks to land before the picture is taken; the run checks that they did.
     const int SCREENSHOT_FRAME = 900;
-    // Held past a slow frame: a press that starts and ends between two frames is never seen.
-    static readonly TimeSpan s_hold = TimeSpan.FromMilliseconds(400);
-    // A click that showed nothing new after this long is taken as missed and made again.
-    static readonly TimeSpan s_retryAfter = TimeSpan.FromSeconds(8);
     static readonly Regex s_layout = new(@"\[Debug Menu\] layout (.*)");
 
     readonly XvfbFixture m_x;
@@ -66,16 +62,19 @@ public sealed class DebugMenuTests : IClassFixture<XvfbFixture>, IDisposable
         Directory.CreateDirectory(m_dir);
         var shot = Path.Combine(m_dir, $"presses-{presses}.png");
         using var app = AppRunner.Start(m_x.Display.Name, m_dir, "--debug-menu", "--scene", "GameScene", "--bots", "both",
-            "--window", "540x960", "--data-dir", Path.Combine(m_dir, "data"), "--screenshot", shot, "--frames", SCREENSHOT_FRAME.ToString(CultureInfo.InvariantCulture));
-        var xdo = new XdoDriver(m_x.Display.Name);
+            "--window", "540x960", "--data-dir", Path.Combine(m_dir, "data"), "--screenshot", shot, "--frames", SCREENSHOT_FRAME.ToString(CultureInfo.InvariantCulture), "--log-input");
+        var xdo = new XdoDriver(m_x.Display.Name, app);
         xdo.WaitForWindow("Spherefront", s_wait, app);
 
         var (button, seen) = WaitForControl(app, "Debug Button", 0);
         xdo.WakePointer(button.CenterX, button.CenterY);
-        var (general, afterOpen) = ClickUntilShown(app, xdo, button, "General", seen);
-        var (toggle, afterPage) = ClickUntilShown(app, xdo, general, "Toggle UI visibility", afterOpen);
-        for (int i = 0; i < presses; i++) xdo.Click(toggle.CenterX, toggle.CenterY, s_hold);
-        xdo.Click(button.CenterX, button.CenterY, s_hold);
+        // Each click waits until a frame saw its press and its release, so none goes unseen and none is doubled.
+        xdo.Click(button.CenterX, button.CenterY);
+        var (general, afterOpen) = WaitForControl(app, "General", seen);
+        xdo.Click(general.CenterX, general.CenterY);
+        var (toggle, afterPage) = WaitForControl(app, "Toggle UI visibility", afterOpen);
+        for (int i = 0; i < presses; i++) xdo.Click(toggle.CenterX, toggle.CenterY);
+        xdo.Click(button.CenterX, button.CenterY);
         // Closed again: the newest layout names the button alone.
         WaitForClosed(app, afterPage);
 
@@ -84,23 +83,6 @@ public sealed class DebugMenuTests : IClassFixture<XvfbFixture>, IDisposable
         int shotAt = app.Output.IndexOf("screenshot: ", StringComparison.Ordinal);
         Assert.True(shotAt > closedAt, $"the picture was taken before the clicks were done; raise the frame count. Output:\n{app.Output}");
         return PngImage.Load(shot);
-    }
-
-    /// <summary>Clicks <paramref name="target"/> until the layout names <paramref name="control"/>: on a loaded machine a click can go unseen.</summary>
-    static (Box box, int lines) ClickUntilShown(AppRunner app, XdoDriver xdo, Box target, string control, int after)
-    {
-        var sw = Stopwatch.StartNew();
-        while (true)
-        {
-            xdo.Click(target.CenterX, target.CenterY, s_hold);
-            try
-            {
-                return WaitForControl(app, control, after, s_retryAfter);
-            }
-            catch (TimeoutException) when (sw.Elapsed < s_wait)
-            {
-            }
-        }
     }
 
     static void WaitForClosed(AppRunner app, int after)

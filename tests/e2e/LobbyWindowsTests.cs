@@ -28,6 +28,8 @@ public class LobbyWindowsTests : IDisposable
         public required string Window;
         public required int Left;
         public required string Name;
+        /// <summary>Input for this window, each press confirmed by its app.</summary>
+        public required XdoDriver Xdo;
         public int X => Left + WIDTH / 2;
     }
 
@@ -48,7 +50,7 @@ public class LobbyWindowsTests : IDisposable
         xdo.MoveTo(player.X, HEIGHT / 2);
         xdo.Focus(player.Window);
         Thread.Sleep(100);
-        xdo.PressKey("F9");
+        player.Xdo.PressKey("F9");
         var sw = Stopwatch.StartNew();
         MatchCollection shots;
         while ((shots = Regex.Matches(player.App.Output, @"^screenshot: (.+\.png)\s*$", RegexOptions.Multiline)).Count <= before)
@@ -68,11 +70,11 @@ public class LobbyWindowsTests : IDisposable
     Player Launch(XvfbDisplay display, XdoDriver xdo, string name, int left, IReadOnlyDictionary<string, string> environment, int windowsBefore)
     {
         var data = Path.Combine(m_dir, name);
-        var app = AppRunner.Start(display.Name, m_dir, environment, "--data-dir", data, "--seconds", "600");
+        var app = AppRunner.Start(display.Name, m_dir, environment, "--data-dir", data, "--seconds", "600", "--log-input");
         var windows = xdo.WaitForWindows("Spherefront", windowsBefore + 1, TimeSpan.FromSeconds(30));
         var window = windows[^1];
         xdo.MoveWindow(window, left, 0);
-        return new Player { App = app, Window = window, Left = left, Name = name };
+        return new Player { App = app, Window = window, Left = left, Name = name, Xdo = new XdoDriver(display.Name, app) };
     }
 
     [WindowFact(DrivesInput = true)]
@@ -102,18 +104,18 @@ public class LobbyWindowsTests : IDisposable
         {
             xdo.WakePointer(p.X, PLAY_Y);
             Screenshot(xdo, p, $"1-login-{p.Name}.png");
-            xdo.Click(p.X, PLAY_Y);
+            p.Xdo.Click(p.X, PLAY_Y);
         }
         Thread.Sleep(1500);
         foreach (var p in players)
         {
             Screenshot(xdo, p, $"2-name-{p.Name}.png");
-            xdo.Click(p.X, NAME_FIELD_Y);
+            p.Xdo.Click(p.X, NAME_FIELD_Y);
             xdo.Focus(p.Window);
             Thread.Sleep(100);
             xdo.Type(p.Name);
             Thread.Sleep(300);
-            xdo.Click(p.X, CONFIRM_Y);
+            p.Xdo.Click(p.X, CONFIRM_Y);
         }
         Thread.Sleep(700);
         Screenshot(xdo, bob, "3-welcome-Bob.png");
@@ -122,11 +124,11 @@ public class LobbyWindowsTests : IDisposable
         Thread.Sleep(800);
         foreach (var p in players) Screenshot(xdo, p, $"4-lobby-{p.Name}.png");
 
-        xdo.Click(ann.X, READY_Y);
+        ann.Xdo.Click(ann.X, READY_Y);
         foreach (var p in players) WaitFor(p, new Regex(@"\[Lobby\] 2 players in the room, 1 ready"), "one ready");
         Assert.DoesNotContain("LevelDefault", ann.App.Output + bob.App.Output);
         Screenshot(xdo, bob, "5-lobby-one-ready-Bob.png");
-        xdo.Click(bob.X, READY_Y);
+        bob.Xdo.Click(bob.X, READY_Y);
 
         foreach (var p in players) WaitFor(p, new Regex("loads \"LevelDefault\"; following"), "the battle");
         Thread.Sleep(3000);

@@ -72,8 +72,8 @@ public sealed class UiGalleryTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.True(XdoDriver.IsInstalled(), "xdotool is missing (bash scripts/install-deps.sh installs it)");
         var display = m_x.Display;
         using var app = AppRunner.Start(display.Name, Path.GetTempPath(),
-            "--scene", "ui-gallery", "--window", "540x960", "--data-dir", m_dataDir, "--seconds", "60");
-        var xdo = new XdoDriver(display.Name);
+            "--scene", "ui-gallery", "--window", "540x960", "--data-dir", m_dataDir, "--seconds", "60", "--log-input");
+        var xdo = new XdoDriver(display.Name, app);
         WaitForWindow(app, xdo);
         var layout = WaitFor(app, new Regex(@"\[Gallery\] layout .*"));
         var tap = Parse(layout, "tap");

@@ -1,19 +1,64 @@
 using System.Diagnostics;
+using Spherefront.App;
 
 namespace Spherefront.EndToEnd.Tests.Support;
 
 /// <summary>
 /// Drives the window with xdotool on one display. Raylib samples input once per frame, so every
 /// press is held for a while (down, wait, up); and the pointer reads (0,0) until the first motion
-/// event, so <see cref="WakePointer"/> moves it before anything that clicks.
+/// event, so <see cref="WakePointer"/> moves it before anything that clicks. Given the app (started with
+/// --log-input), every press, release and drag step waits until a frame of the app has seen it, however long
+/// its frames take; without it, presses are held for <see cref="HOLD"/>.
 /// </summary>
 public sealed class XdoDriver
 {
     public static readonly TimeSpan HOLD = TimeSpan.FromMilliseconds(100);
+    static readonly TimeSpan s_seenTimeout = TimeSpan.FromSeconds(60);
 
     readonly string m_display;
+    readonly AppRunner? m_app;
 
-    public XdoDriver(string display) => m_display = display;
+    /// <param name="app">The app that gets the input, started with --log-input; a drag expects its window at the display's origin.</param>
+    public XdoDriver(string display, AppRunner? app = null)
+    {
+        m_display = display;
+        m_app = app;
+    }
+
+    int Seen(string what) => m_app == null ? 0 : CountOf(m_app.Output, $"[{InputLog.TAG}] {what}");
+
+    static int CountOf(string text, string part)
+    {
+        int n = 0;
+        for (int at = text.IndexOf(part, StringComparison.Ordinal); at >= 0; at = text.IndexOf(part, at + part.Length, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
+    /// <summary>Waits until the app has logged <paramref name="what"/> more often than <paramref name="before"/>; without an app, holds still.</summary>
+    void AwaitSeen(string what, int before, TimeSpan hold)
+    {
+        if (m_app == null)
+        {
+            Thread.Sleep(hold);
+            return;
+        }
+        var sw = Stopwatch.StartNew();
+        while (Seen(what) <= before)
+        {
+            if (m_app.HasExited) throw new InvalidOperationException($"the app exited before it saw \"{what}\". Output:\n{m_app.Output}");
+            if (sw.Elapsed > s_seenTimeout) throw new TimeoutException($"the app saw no \"{what}\" within {s_seenTimeout.TotalSeconds} s. Output:\n{m_app.Output}");
+            Thread.Sleep(20);
+        }
+    }
+
+    void Send(string what, params string[] args) => Send(what, HOLD, args);
+
+    void Send(string what, TimeSpan hold, params string[] args)
+    {
+        int before = Seen(what);
+        Check(args);
+        AwaitSeen(what, before, hold);
+    }
 
     public static bool IsInstalled() =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, "xdotool")));
@@ -67,16 +112,17 @@ public sealed class XdoDriver
         Thread.Sleep(50);
     }
 
-    /// <param name="hold">How long the button stays down and the pause after; longer than a frame, or the press is missed.</param>
+    /// <param name="hold">
+    /// Without an app to confirm: how long the button stays down and the pause after; longer than a frame, or
+    /// the press is missed.
+    /// </param>
     public void Click(int x, int y, TimeSpan? hold = null)
     {
         var h = hold ?? HOLD;
         MoveTo(x, y);
         Thread.Sleep(h);
-        Check("mousedown", "1");
-        Thread.Sleep(h);
-        Check("mouseup", "1");
-        Thread.Sleep(h);
+        Send(InputLog.POINTER_DOWN, h, "mousedown", "1");
+        Send(InputLog.POINTER_UP, h, "mouseup", "1");
     }
 
     /// <summary>Presses at one point, moves in steps with the button held, releases at the other.</summary>
@@ -84,25 +130,30 @@ public sealed class XdoDriver
     {
         MoveTo(fromX, fromY);
         Thread.Sleep(HOLD);
-        Check("mousedown", "1");
-        Thread.Sleep(HOLD);
+        Send(InputLog.POINTER_DOWN, "mousedown", "1");
+        int lastX = fromX, lastY = fromY;
         for (int i = 1; i <= steps; i++)
         {
-            MoveTo(fromX + (toX - fromX) * i / steps, fromY + (toY - fromY) * i / steps);
-            Thread.Sleep(30);
+            int x = fromX + (toX - fromX) * i / steps, y = fromY + (toY - fromY) * i / steps;
+            if ((x, y) == (lastX, lastY)) continue;
+            // Each step seen on its own frame, so the drag moves in steps there too.
+            if (m_app != null) Send($"{InputLog.POINTER_MOVED} {x},{y}\n", "mousemove", x.ToString(), y.ToString());
+            else
+            {
+                MoveTo(x, y);
+                Thread.Sleep(30);
+            }
+            (lastX, lastY) = (x, y);
         }
-        Thread.Sleep(HOLD);
-        Check("mouseup", "1");
-        Thread.Sleep(HOLD);
+        if (m_app == null) Thread.Sleep(HOLD);
+        Send(InputLog.POINTER_UP, "mouseup", "1");
     }
 
-    /// <summary>Holds a key (xdotool key names, e.g. "F12", "Escape", "r") for <see cref="HOLD"/>.</summary>
+    /// <summary>Presses and releases a key (xdotool key names, e.g. "F12", "Escape", "r").</summary>
     public void PressKey(string key)
     {
-        Check("keydown", key);
-        Thread.Sleep(HOLD);
-        Check("keyup", key);
-        Thread.Sleep(HOLD);
+        Send(InputLog.KEY_DOWN, "keydown", key);
+        Send(InputLog.KEY_UP, "keyup", key);
     }
 
     public void Type(string text) => Check("type", "--delay", "60", text);
