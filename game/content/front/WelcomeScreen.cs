@@ -31,7 +31,8 @@ public static class WelcomeScreen
         var group = FrontStyle.Stretched("Greeting", root);
         layout.Add(group,
             RectPlacement.At(new Vector2(0.5f, 0.5f), new Vector2(1000f, 520f), new Vector2(0f, 330f)),
-            RectPlacement.At(new Vector2(0.5f, 0.5f), new Vector2(1400f, 520f), new Vector2(0f, 170f)));
+            // Lower and higher up in landscape, so the hint stays clear of the planet's base.
+            RectPlacement.At(new Vector2(0.5f, 0.5f), new Vector2(1400f, 440f), new Vector2(0f, 230f)));
         var hello = FrontStyle.Label(group, "WELCOME, COMMANDER", 50f, color: FrontStyle.GOLD, name: GameScenes.TITLE_OBJECT_NAME);
         FrontStyle.Place(hello.RectTransform, new Vector2(0.5f, 1f), new Vector2(1000f, 80f), new Vector2(0f, -60f));
 
@@ -40,6 +41,10 @@ public static class WelcomeScreen
         // A long name wraps onto a second line instead of running off the screen.
         name.Wrap = TextWrap.Wrap;
         name.TruncateVertically = true;
+        // A long name, or one of wide letters, gets a smaller font rather than losing its second line.
+        var fit = name.SceneObject.AddComponent<FitTextHeight>();
+        fit.Label = name;
+        fit.MaxFontSize = 120f;
         var shadow = name.SceneObject.AddComponent<Shadow>();
         shadow.EffectColor = FrontStyle.SHADOW;
         shadow.EffectDistance = new Vector2(0f, -8f);
