@@ -19,7 +19,7 @@ public class DeferredChangeTests
     }
 
     [Fact]
-    public void RemovingTheIteratedComponentVisitsEachOnceAndAppliesAfterwards()
+    public void Removing_the_iterated_component_visits_each_once_and_applies_afterwards()
     {
         var world = new EcsWorld();
         var filter = world.GetFilter<EcsFilter<CA>>();
@@ -41,7 +41,7 @@ public class DeferredChangeTests
     }
 
     [Fact]
-    public void EntitiesThatStartMatchingJoinAfterTheIteration()
+    public void Entities_that_start_matching_join_after_the_iteration()
     {
         var world = new EcsWorld();
         var filter = world.GetFilter<EcsFilter<CA>.Exclude<CB>>();
@@ -73,7 +73,7 @@ public class DeferredChangeTests
     }
 
     [Fact]
-    public void DestroyingAndRecyclingEntitiesDuringIteration()
+    public void Destroying_and_recycling_entities_during_iteration()
     {
         var world = new EcsWorld();
         var filter = world.GetFilter<EcsFilter<CA, CB>>();
@@ -124,7 +124,7 @@ public class DeferredChangeTests
     }
 
     [Fact]
-    public void NestedIterationDefersUntilTheOutermostEnds()
+    public void Nested_iteration_defers_until_the_outermost_ends()
     {
         var world = new EcsWorld();
         var filter = world.GetFilter<EcsFilter<CA>>();
@@ -152,7 +152,7 @@ public class DeferredChangeTests
     }
 
     [Fact]
-    public void RemovedAndReAddedComponentIsReadThroughTheEntityThenTheFilter()
+    public void Removed_and_re_added_component_is_read_through_the_entity_then_the_filter()
     {
         var world = new EcsWorld();
         var filter = world.GetFilter<EcsFilter<CA>>();
@@ -181,7 +181,7 @@ public class DeferredChangeTests
     }
 
     [Fact]
-    public void WritesThroughTheFilterLandAfterThePoolGrewDuringIteration()
+    public void Writes_through_the_filter_land_after_the_pool_grew_during_iteration()
     {
         var world = new EcsWorld(new EcsWorldConfig { PoolCapacity = 2 });
         var filter = world.GetFilter<EcsFilter<CA>>();
@@ -200,7 +200,7 @@ public class DeferredChangeTests
     }
 
     [Fact]
-    public void LeavingALoopEarlyOrByExceptionEndsTheIteration()
+    public void Leaving_a_loop_early_or_by_exception_ends_the_iteration()
     {
         var world = new EcsWorld();
         var filter = world.GetFilter<EcsFilter<CA>>();
@@ -229,7 +229,7 @@ public class DeferredChangeTests
     }
 
     [Fact]
-    public void OtherFiltersUpdateAtOnceWhileOneIsIterated()
+    public void Other_filters_update_at_once_while_one_is_iterated()
     {
         var world = new EcsWorld();
         var iterated = world.GetFilter<EcsFilter<CA>>();
@@ -246,7 +246,7 @@ public class DeferredChangeTests
     // Random changes made from inside an iteration: the iteration sees exactly the members it
     // started with, once each, and afterwards the filter equals a brute-force evaluation.
     [Fact]
-    public void RandomChangesDuringIterationNeverSkipOrDoubleAndResyncAfterwards()
+    public void Random_changes_during_iteration_never_skip_or_double_and_resync_afterwards()
     {
         var world = new EcsWorld(new EcsWorldConfig { EntityCapacity = 4, PoolCapacity = 4, FilterCapacity = 4 });
         var filter = world.GetFilter<EcsFilter<CA, CB>.Exclude<CC>>();

@@ -3,7 +3,7 @@ namespace Spherefront.Ecs.Tests;
 public class EntityTests
 {
     [Fact]
-    public void NullHandleIsNullAndNeverAlive()
+    public void Null_handle_is_null_and_never_alive()
     {
         var world = new EcsWorld();
         var first = world.NewEntity();
@@ -19,7 +19,7 @@ public class EntityTests
     }
 
     [Fact]
-    public void RecycledIndexGetsNewGenerationAndOldHandleStaysDead()
+    public void Recycled_index_gets_new_generation_and_old_handle_stays_dead()
     {
         var world = new EcsWorld();
         var old = world.NewEntity();
@@ -41,7 +41,7 @@ public class EntityTests
     }
 
     [Fact]
-    public void GenerationWrapsPastZero()
+    public void Generation_wraps_past_zero()
     {
         var world = new EcsWorld();
         var e = world.NewEntity();
@@ -59,7 +59,7 @@ public class EntityTests
     }
 
     [Fact]
-    public void GetOrAddAddsZeroedComponentAndKeepsWrites()
+    public void Get_or_add_adds_zeroed_component_and_keeps_writes()
     {
         var world = new EcsWorld();
         var e = world.NewEntity();
@@ -85,7 +85,7 @@ public class EntityTests
     }
 
     [Fact]
-    public void MarkerComponentIsPresentOrAbsent()
+    public void Marker_component_is_present_or_absent()
     {
         var world = new EcsWorld();
         var e = world.NewEntity();
@@ -99,7 +99,7 @@ public class EntityTests
     }
 
     [Fact]
-    public void DeletingLastComponentDestroysEntityButDeletingAbsentOneDoesNot()
+    public void Deleting_last_component_destroys_entity_but_deleting_absent_one_does_not()
     {
         var world = new EcsWorld();
         var e = world.NewEntity();
@@ -119,7 +119,7 @@ public class EntityTests
     }
 
     [Fact]
-    public void DestroyRemovesEveryComponentAndIsIdempotent()
+    public void Destroy_removes_every_component_and_is_idempotent()
     {
         var world = new EcsWorld();
         var e = world.NewEntity();
@@ -139,7 +139,7 @@ public class EntityTests
     }
 
     [Fact]
-    public void HandlesOfOneWorldAreDeadInAnother()
+    public void Handles_of_one_world_are_dead_in_another()
     {
         var a = new EcsWorld();
         var b = new EcsWorld();
@@ -155,7 +155,7 @@ public class EntityTests
     }
 
     [Fact]
-    public void EqualityAndHashFollowIndexGenerationAndWorld()
+    public void Equality_and_hash_follow_index_generation_and_world()
     {
         var world = new EcsWorld();
         var e = world.NewEntity();
@@ -172,7 +172,7 @@ public class EntityTests
     }
 
     [Fact]
-    public void ManyEntitiesGrowStorageWithoutLosingData()
+    public void Many_entities_grow_storage_without_losing_data()
     {
         var world = new EcsWorld(new EcsWorldConfig { EntityCapacity = 2, PoolCapacity = 2, FilterCapacity = 2 });
         var filter = world.GetFilter<EcsFilter<CA, CB>>();

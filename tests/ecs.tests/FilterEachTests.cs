@@ -69,7 +69,7 @@ public class FilterEachTests
 
     [Theory]
     [MemberData(nameof(Layouts))]
-    public void VisitsEveryMemberOnceInFilterOrderWithItsOwnComponents(string layout)
+    public void Visits_every_member_once_in_filter_order_with_its_own_components(string layout)
     {
         var (_, filter) = Build(layout);
         var expected = new List<EcsEntity>();
@@ -130,7 +130,7 @@ public class FilterEachTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void EveryArityVisitsItsMembersAndWritesLand(bool scattered)
+    public void Every_arity_visits_its_members_and_writes_land(bool scattered)
     {
         var world = new EcsWorld();
         var f1 = world.GetFilter<EcsFilter<CA>>();
@@ -204,7 +204,7 @@ public class FilterEachTests
     }
 
     [Fact]
-    public void RemovalsDuringEachApplyAfterwardsAndFreedSlotsStayUntouched()
+    public void Removals_during_each_apply_afterwards_and_freed_slots_stay_untouched()
     {
         var world = new EcsWorld();
         var filter = world.GetFilter<EcsFilter<CA, CB>>();
@@ -259,7 +259,7 @@ public class FilterEachTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void WritesAfterThePoolsMoveDuringEachLandInTheLiveStorage(bool scattered)
+    public void Writes_after_the_pools_move_during_each_land_in_the_live_storage(bool scattered)
     {
         var world = new EcsWorld(new EcsWorldConfig { PoolCapacity = 4, FilterCapacity = 4 });
         var filter = world.GetFilter<EcsFilter<CA, CB>>();
@@ -308,7 +308,7 @@ public class FilterEachTests
     }
 
     [Fact]
-    public void NestedWithForeachMembershipWaitsForTheOutermostIteration()
+    public void Nested_with_foreach_membership_waits_for_the_outermost_iteration()
     {
         var world = new EcsWorld();
         var filter = world.GetFilter<EcsFilter<CA, CB>>();
@@ -347,7 +347,7 @@ public class FilterEachTests
     }
 
     [Fact]
-    public void AThrowingVisitorStillEndsTheIteration()
+    public void A_throwing_visitor_still_ends_the_iteration()
     {
         var world = new EcsWorld();
         var filter = world.GetFilter<EcsFilter<CA, CB>>();

@@ -14,7 +14,7 @@ public class FilterTests
     }
 
     [Fact]
-    public void OneInstancePerFilterTypePerWorld()
+    public void One_instance_per_filter_type_per_world()
     {
         var a = new EcsWorld();
         var b = new EcsWorld();
@@ -29,7 +29,7 @@ public class FilterTests
     }
 
     [Fact]
-    public void RejectsTypesThatAreNotConcreteFilters()
+    public void Rejects_types_that_are_not_concrete_filters()
     {
         var world = new EcsWorld();
         Assert.Throws<ArgumentException>(() => world.GetFilter(typeof(string)));
@@ -40,7 +40,7 @@ public class FilterTests
     }
 
     [Fact]
-    public void FilterMadeAfterEntitiesExistPicksThemUp()
+    public void Filter_made_after_entities_exist_picks_them_up()
     {
         var world = new EcsWorld();
         var match = world.NewEntity();
@@ -59,7 +59,7 @@ public class FilterTests
     }
 
     [Fact]
-    public void WritesThroughFilterReachTheEntity()
+    public void Writes_through_filter_reach_the_entity()
     {
         var world = new EcsWorld();
         var filter = world.GetFilter<EcsFilter<CA, CB, CC, CD>>();
@@ -83,7 +83,7 @@ public class FilterTests
     // Membership and cached data of every filter shape must match a brute-force evaluation
     // after any sequence of adds, deletes and destroys.
     [Fact]
-    public void RandomChangesKeepEveryFilterInSync()
+    public void Random_changes_keep_every_filter_in_sync()
     {
         var world = new EcsWorld(new EcsWorldConfig { EntityCapacity = 4, PoolCapacity = 4, FilterCapacity = 4 });
         var entities = new List<EcsEntity>();

@@ -26,7 +26,7 @@ public class SystemsTests
     }
 
     [Fact]
-    public void HooksRunPhaseByPhaseInListOrderIncludingNestedLists()
+    public void Hooks_run_phase_by_phase_in_list_order_including_nested_lists()
     {
         var world = new EcsWorld();
         var log = new List<string>();
@@ -53,7 +53,7 @@ public class SystemsTests
     }
 
     [Fact]
-    public void DisabledSystemsAreSkippedByRunOnly()
+    public void Disabled_systems_are_skipped_by_run_only()
     {
         var world = new EcsWorld();
         var log = new List<string>();
@@ -73,7 +73,7 @@ public class SystemsTests
     }
 
     [Fact]
-    public void MisuseIsRejected()
+    public void Misuse_is_rejected()
     {
         var world = new EcsWorld();
         var systems = new EcsSystems(world);
@@ -117,7 +117,7 @@ public class SystemsTests
     }
 
     [Fact]
-    public void OneFrameStepRemovesAtItsPositionAndEmptiedEntitiesDie()
+    public void One_frame_step_removes_at_its_position_and_emptied_entities_die()
     {
         var world = new EcsWorld();
         var carrier = world.NewEntity();
@@ -190,7 +190,7 @@ public class SystemsTests
     }
 
     [Fact]
-    public void InjectionFillsFieldsByDeclaredTypeIncludingBaseClasses()
+    public void Injection_fills_fields_by_declared_type_including_base_classes()
     {
         var world = new EcsWorld();
         var service = new Service();
@@ -218,7 +218,7 @@ public class SystemsTests
     }
 
     [Fact]
-    public void InjectedFilterIsLive()
+    public void Injected_filter_is_live()
     {
         var world = new EcsWorld();
         var system = new Injected();
@@ -234,7 +234,7 @@ public class SystemsTests
     }
 
     [Fact]
-    public void NestedListsReceiveOuterInjectionsButKeepTheirOwn()
+    public void Nested_lists_receive_outer_injections_but_keep_their_own()
     {
         var world = new EcsWorld();
         var outerConfig = new Config();

@@ -3,7 +3,7 @@ namespace Spherefront.Ecs.Tests;
 public class WorldTests
 {
     [Fact]
-    public void DestroyKillsEveryHandleAndEmptiesFilters()
+    public void Destroy_kills_every_handle_and_empties_filters()
     {
         var world = new EcsWorld();
         var filter = world.GetFilter<EcsFilter<CA>>();
@@ -27,7 +27,7 @@ public class WorldTests
     }
 
     [Fact]
-    public void CountsAliveEntities()
+    public void Counts_alive_entities()
     {
         var world = new EcsWorld();
         var a = world.NewEntity();
@@ -38,7 +38,7 @@ public class WorldTests
     }
 
     [Fact]
-    public void RejectsNonPositiveCapacities()
+    public void Rejects_non_positive_capacities()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => new EcsWorld(new EcsWorldConfig { EntityCapacity = 0 }));
         Assert.Throws<ArgumentOutOfRangeException>(() => new EcsWorld(new EcsWorldConfig { FilterCapacity = -1 }));
