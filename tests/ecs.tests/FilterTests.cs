@@ -1,3 +1,5 @@
+using CsCheck;
+
 namespace Spherefront.Ecs.Tests;
 
 public class FilterTests
@@ -85,6 +87,13 @@ public class FilterTests
     [Fact]
     public void Random_changes_keep_every_filter_in_sync()
     {
+        // A step: 0 makes an entity, 1 destroys one, 2-5 add or write a component, 6-9 remove one; the target
+        // and the component are picked by the other two numbers. CsCheck shrinks a failing run to a short one.
+        Gen.Select(Gen.Int[0, 9], Gen.Int[0, 1000], Gen.Int[0, 4]).Array[1, 600].Sample(RunFilterScript, iter: 60);
+    }
+
+    static void RunFilterScript((int Op, int Target, int Comp)[] steps)
+    {
         var world = new EcsWorld(new EcsWorldConfig { EntityCapacity = 4, PoolCapacity = 4, FilterCapacity = 4 });
         var entities = new List<EcsEntity>();
         var checks = new List<Action>
@@ -95,24 +104,22 @@ public class FilterTests
             Checker(world.GetFilter<EcsFilter<CB, CA>.Exclude<CC, CD>>(), e => e.Has<CA>() && e.Has<CB>() && !e.Has<CC>() && !e.Has<CD>()),
             Checker(world.GetFilter<EcsFilter<CC, CB, CA>.Exclude<CMarker>>(), e => e.Has<CA>() && e.Has<CB>() && e.Has<CC>() && !e.Has<CMarker>()),
         };
-        var rng = new Random(1234);
         int stamp = 0;
 
-        for (int step = 0; step < 4000; step++)
+        for (int step = 0; step < steps.Length; step++)
         {
-            int op = rng.Next(10);
+            var (op, target, comp) = steps[step];
             if (op == 0 || entities.Count == 0)
             {
                 entities.Add(world.NewEntity());
                 continue;
             }
-            var e = entities[rng.Next(entities.Count)];
+            var e = entities[target % entities.Count];
             if (!e.IsAlive())
             {
                 entities.Remove(e);
                 continue;
             }
-            int comp = rng.Next(5);
             if (op == 1)
             {
                 e.Destroy();
@@ -140,7 +147,7 @@ public class FilterTests
                     default: e.Del<CMarker>(); break;
                 }
             }
-            if (step % 50 == 0)
+            if (step % 25 == 0)
             {
                 checks.ForEach(c => c());
             }
