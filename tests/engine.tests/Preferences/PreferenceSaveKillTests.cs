@@ -44,7 +44,10 @@ public sealed class PreferenceSaveKillTests(ITestOutputHelper output) : IDisposa
                     Volatile.Write(ref acknowledged, int.Parse(line[6..]));
             };
             saver.BeginOutputReadLine();
-            Thread.Sleep(random.Next(0, 400));
+            // Every other run waits for the first save before its random delay: on a busy machine the process
+            // may need longer than any fixed delay just to start, and the kills must land among the saves too.
+            if (run % 2 == 1) WaitForFirstSave(() => Volatile.Read(ref acknowledged) > 0 || saver.HasExited);
+            Thread.Sleep(random.Next(0, run % 2 == 1 ? 60 : 400));
             saver.Kill();
             saver.WaitForExit();
             if (Volatile.Read(ref acknowledged) > 0) killedWhileSaving++;
@@ -68,5 +71,11 @@ public sealed class PreferenceSaveKillTests(ITestOutputHelper output) : IDisposa
         // The kills must have landed among the saves, not all before the first one.
         Assert.True(killedWhileSaving >= RUNS / 4, $"only {killedWhileSaving} of {RUNS} kills came after a save");
         output.WriteLine($"{RUNS} kills, {killedWhileSaving} after at least one save, generation {lastAcknowledged} at the end, 0 lost or torn");
+    }
+
+    static void WaitForFirstSave(Func<bool> done)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!done() && sw.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(5);
     }
 }
