@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using MessagePack;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR;
@@ -115,11 +116,15 @@ public class AbuseTests
     [Fact]
     public async Task A_flooding_client_is_disconnected_and_the_others_feel_nothing()
     {
-        await using var server = await TestServer.StartAsync(new RoomServiceOptions { RequestsPerSecond = 50, RequestBurst = 100 });
+        const double RATE = 50, BURST = 100;
+        await using var server = await TestServer.StartAsync(new RoomServiceOptions { RequestsPerSecond = RATE, RequestBurst = BURST });
         await using var a = await TestClient.ConnectAsync(server.Url);
         await using var b = await TestClient.ConnectAsync(server.Url);
         await a.JoinRandomAsync(TestClient.Random());
         await b.JoinRandomAsync(TestClient.Random());
+        // The flooder's bucket fills from its connection on, so a slow machine lets more through: the burst and
+        // what the rate refilled meanwhile, never more.
+        var sinceConnect = Stopwatch.StartNew();
         await using var flood = await RawAsync(server.Url);
         Assert.True((await flood.InvokeAsync<Reply>(RoomHubMethods.JOIN_RANDOM, TestClient.Random())).IsOk);
         var closed = new TaskCompletionSource();
@@ -130,7 +135,8 @@ public class AbuseTests
             catch (Exception) { break; }
         }
         await closed.Task.WaitAsync(TestClient.WAIT);
-        Assert.InRange(a.Count("call:Spam"), 1, 120);
+        int allowed = (int)Math.Ceiling(BURST + RATE * sinceConnect.Elapsed.TotalSeconds);
+        Assert.InRange(a.Count("call:Spam"), 1, allowed);
 
         b.Run(c => c.Call("Calm", CallTarget.All, 1));
         await a.WaitForAsync(() => a.Has("call:Calm"));
