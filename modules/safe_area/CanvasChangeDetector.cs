@@ -14,14 +14,14 @@ public sealed class CanvasChangeDetector : ViewComponent
 {
     const float THRESHOLD = 1f;
 
+    /// <summary>Raised in the frame the canvas or the orientation changed (always in the first frame).</summary>
+    public event Action? OnChanged;
+
     RectTransform? m_rectTransform;
     Vector2 m_previousCanvasSize;
     Vector3 m_previousCanvasScale;
     Vector3 m_previousCanvasPosition;
     ScreenOrientation? m_previousScreenOrientation;
-
-    /// <summary>Raised in the frame the canvas or the orientation changed (always in the first frame).</summary>
-    public event Action? OnChanged;
 
     /// <summary>The detector on the canvas's object, added there when it has none.</summary>
     public static CanvasChangeDetector GetDetector(Canvas canvas)
