@@ -31,8 +31,8 @@ public static class ArenaScene
         cam.ClearColor = ArenaPalette.CLEAR;
         camera.AddComponent<ArenaOrbitView>();
         // The backdrop hangs on the camera, so its gradient stays put while the world turns.
-        AddMesh(context, "Sky", camera.Transform, ArenaGeometry.SkyDome(SKY_RADIUS), new Material(Color.White, unlit: true));
-        AddMesh(context, ATMOSPHERE, camera.Transform, ArenaGeometry.Atmosphere(),
+        AddMesh(context, "Sky", camera.Transform, ArenaSkyMeshes.SkyDome(SKY_RADIUS), new Material(Color.White, unlit: true));
+        AddMesh(context, ATMOSPHERE, camera.Transform, ArenaSkyMeshes.Atmosphere(),
             new Material(Color.White, unlit: true, transparent: true));
 
         var sun = context.CreateObject("Sun");
@@ -42,9 +42,9 @@ public static class ArenaScene
         light.Intensity = 0.95f;
         light.AmbientColor = ArenaPalette.AMBIENT;
 
-        AddMesh(context, "Stars", null, ArenaGeometry.Stars(STAR_RADIUS), new Material(Color.White, unlit: true));
+        AddMesh(context, "Stars", null, ArenaSkyMeshes.Stars(STAR_RADIUS), new Material(Color.White, unlit: true));
         var globe = AddMesh(context, GLOBE, null, ArenaGeometry.Globe(), new Material(Color.White));
-        AddMesh(context, "Scenery", globe.Transform, ArenaGeometry.Scenery(), new Material(Color.White));
+        AddMesh(context, "Scenery", globe.Transform, ArenaSceneryMeshes.Scenery(), new Material(Color.White));
         AddMesh(context, "Front Line", globe.Transform, ArenaGeometry.FrontLine(), new Material(Color.White, unlit: true, transparent: true));
         AddClouds(context);
 
@@ -62,9 +62,9 @@ public static class ArenaScene
         var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, teamId == 1 ? 2.6f : 0.5f);
         root.Transform.SetPositionAndRotation(up * ArenaGeometry.GLOBE_RADIUS,
             Quaternion.Concatenate(facing, Rotations.FromToRotation(Vector3.UnitY, up)));
-        AddMesh(context, "Body", root.Transform, ArenaGeometry.BaseBody(team), new Material(Color.White));
-        AddMesh(context, "Ground Ring", root.Transform, ArenaGeometry.BaseRing(team), new Material(Color.White));
-        var turret = AddMesh(context, "Turret", root.Transform, ArenaGeometry.BaseTurret(team), new Material(Color.White));
+        AddMesh(context, "Body", root.Transform, ArenaBaseMeshes.BaseBody(team), new Material(Color.White));
+        AddMesh(context, "Ground Ring", root.Transform, ArenaBaseMeshes.BaseRing(team), new Material(Color.White));
+        var turret = AddMesh(context, "Turret", root.Transform, ArenaBaseMeshes.BaseTurret(team), new Material(Color.White));
         turret.Transform.LocalPosition = new Vector3(0, 0.83f, 0);
         return root;
     }
@@ -80,7 +80,7 @@ public static class ArenaScene
             float lat = (i % 2 == 0 ? 1 : -1) * (0.35f + 0.45f * (float)rng.NextDouble());
             float lon = MathF.Tau * i / 6 + (float)rng.NextDouble() * 0.5f;
             var n = Vector3.Normalize(new Vector3(MathF.Cos(lon), lat, MathF.Sin(lon)));
-            var cloud = AddMesh(context, $"Cloud {i + 1}", clouds.Transform, ArenaGeometry.Cloud(i), new Material(Color.White));
+            var cloud = AddMesh(context, $"Cloud {i + 1}", clouds.Transform, ArenaSceneryMeshes.Cloud(i), new Material(Color.White));
             float height = ArenaGeometry.GLOBE_RADIUS + 1.6f + 0.5f * (float)rng.NextDouble();
             cloud.Transform.SetPositionAndRotation(n * height, ArenaGeometry.SurfaceFrame(n, (float)rng.NextDouble() * MathF.Tau));
             cloud.Transform.LocalScale = new Vector3(0.5f + 0.3f * (float)rng.NextDouble());

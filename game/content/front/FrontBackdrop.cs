@@ -28,9 +28,9 @@ public static class FrontBackdrop
         cam.FarClip = 400f;
         cam.ClearColor = ArenaPalette.CLEAR;
         camera.Transform.Position = new Vector3(0f, 0f, -CAMERA_DISTANCE);
-        AddMesh(context, "Sky", camera.Transform, ArenaGeometry.SkyDome(ArenaScene.SKY_RADIUS), new Material(Color.White, unlit: true));
+        AddMesh(context, "Sky", camera.Transform, ArenaSkyMeshes.SkyDome(ArenaScene.SKY_RADIUS), new Material(Color.White, unlit: true));
         // The halo is a flat ring facing the camera, hung at the globe's centre as the camera sees it.
-        var halo = AddMesh(context, ArenaScene.ATMOSPHERE, camera.Transform, ArenaGeometry.Atmosphere(),
+        var halo = AddMesh(context, ArenaScene.ATMOSPHERE, camera.Transform, ArenaSkyMeshes.Atmosphere(),
             new Material(Color.White, unlit: true, transparent: true));
         halo.Transform.LocalPosition = globeCentre + new Vector3(0f, 0f, CAMERA_DISTANCE);
 
@@ -42,7 +42,7 @@ public static class FrontBackdrop
         light.Intensity = 0.8f;
         light.AmbientColor = ArenaPalette.Shade(ArenaPalette.AMBIENT, 0.8f);
 
-        AddMesh(context, "Stars", null, ArenaGeometry.Stars(ArenaScene.STAR_RADIUS), new Material(Color.White, unlit: true));
+        AddMesh(context, "Stars", null, ArenaSkyMeshes.Stars(ArenaScene.STAR_RADIUS), new Material(Color.White, unlit: true));
 
         // Tipped toward the viewer so the blue base on the south pole stays out of sight and the red one shows.
         var tilt = context.CreateObject("Planet Tilt");
@@ -51,7 +51,7 @@ public static class FrontBackdrop
         var planet = context.CreateObject(PLANET, tilt.Transform);
         planet.AddComponent<PlanetSpin>();
         AddMesh(context, "Globe", planet.Transform, ArenaGeometry.Globe(), new Material(Color.White));
-        AddMesh(context, "Scenery", planet.Transform, ArenaGeometry.Scenery(), new Material(Color.White));
+        AddMesh(context, "Scenery", planet.Transform, ArenaSceneryMeshes.Scenery(), new Material(Color.White));
         AddMesh(context, "Front Line", planet.Transform, ArenaGeometry.FrontLine(), new Material(Color.White, unlit: true, transparent: true));
         var red = ArenaScene.AddBase(context, 2);
         red.Transform.SetParent(planet.Transform, worldPositionStays: false);
