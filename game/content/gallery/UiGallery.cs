@@ -27,8 +27,23 @@ public static class UiGallery
     {
         var theme = UiTheme.Default;
         var canvas = UiFactory.CreateCanvas("Gallery Canvas");
-        var root = canvas.Transform;
+        var safe = Backdrop(canvas.Transform, theme);
+        var column = ScrollColumn(safe);
+        var gallery = canvas.SceneObject.AddComponent<GalleryController>();
 
+        var (tap, reset, counter) = Buttons(column, theme);
+        var (slider, sliderLabel, toggle, dropdown) = Choices(column, theme);
+        var (input, echo) = TextEntry(column, theme);
+        RichTextCard(column, theme);
+        var (cooldowns, blue, red, fadeGroup, fadeButton) = FillsAndFades(column, theme);
+        Effects(column, theme);
+
+        gallery.Bind(tap, reset, counter, slider, sliderLabel, toggle, dropdown, input, echo, cooldowns, blue, red, fadeGroup, fadeButton);
+    }
+
+    /// <summary>The background, the header band and its heading; returns the safe area the cards go in.</summary>
+    static RectTransform Backdrop(Transform root, UiTheme theme)
+    {
         var bg = UiFactory.Panel(root, theme.Background, name: "Background");
         bg.RectTransform.Stretch();
         bg.RaycastTarget = false;
@@ -48,15 +63,20 @@ public static class UiGallery
         title.RectTransform.Stretch(60, 60, 70, 30);
         var subtitle = UiFactory.Label(heading, "Every control, one screen", theme.SmallSize, color: new Color(1, 1, 1, 0.8f), theme: theme, name: "Subtitle");
         subtitle.RectTransform.Stretch(60, 60, 22, 130);
+        return safe;
+    }
 
-        // Everything fits a phone's portrait screen; wider windows scroll.
+    /// <summary>Everything fits a phone's portrait screen; wider windows scroll.</summary>
+    static VerticalLayoutGroup ScrollColumn(RectTransform safe)
+    {
         var scroll = UiFactory.ScrollView(safe, 22, new Padding(48, 48, 26, 24), "Content");
         ((RectTransform)scroll.Transform).Stretch(0, 0, 0, HEADER_HEIGHT);
-        var column = scroll.Content!.SceneObject.GetComponent<VerticalLayoutGroup>()!;
+        return scroll.Content!.SceneObject.GetComponent<VerticalLayoutGroup>()!;
+    }
 
-        var gallery = canvas.SceneObject.AddComponent<GalleryController>();
-
-        // Buttons with a click counter.
+    /// <summary>Buttons with a click counter.</summary>
+    static (Button Tap, Button Reset, Text Counter) Buttons(VerticalLayoutGroup column, UiTheme theme)
+    {
         var buttons = Card(column, "Buttons", theme);
         var row = UiFactory.Row(buttons, 20, name: "Button Row");
         var tap = UiFactory.Button(row.Transform, "Tap me", primary: true, icon: UiIcon.Hand, theme: theme, name: "Tap Button");
@@ -73,8 +93,12 @@ public static class UiGallery
         var counter = UiFactory.Label(iconRow.Transform, "Clicks: 0", theme.FontSize, bold: true, color: theme.Text,
             alignment: TextAnchor.MiddleRight, theme: theme, name: "Click Counter");
         Flex(counter.SceneObject, 1);
+        return (tap, reset, counter);
+    }
 
-        // Slider with its value, a toggle and a drop-down.
+    /// <summary>A slider with its value, a toggle and a drop-down.</summary>
+    static (Slider Slider, Text Value, Toggle Toggle, Dropdown Dropdown) Choices(VerticalLayoutGroup column, UiTheme theme)
+    {
         var choiceCard = Card(column, "Slider, toggle and drop-down", theme);
         var sliderRow = UiFactory.Row(choiceCard, 20, name: "Slider Row");
         sliderRow.ChildForceExpandWidth = false;
@@ -87,22 +111,32 @@ public static class UiGallery
         var choiceRow = UiFactory.Row(choiceCard, 24, name: "Choice Row");
         var toggle = UiFactory.Toggle(choiceRow.Transform, "Sound", isOn: true, theme: theme, name: "Sound Toggle");
         var dropdown = UiFactory.Dropdown(choiceRow.Transform, ["Soldier", "Tank", "Drone"], 0, theme, "Unit Dropdown");
+        return (slider, sliderLabel, toggle, dropdown);
+    }
 
-        // Text entry.
+    static (InputField Input, Text Echo) TextEntry(VerticalLayoutGroup column, UiTheme theme)
+    {
         var inputCard = Card(column, "Input field", theme);
         var input = UiFactory.InputField(inputCard, "Your name", theme, "Name Field");
         input.CharacterLimit = 16;
         var echo = UiFactory.Label(inputCard, "Hello, stranger", theme.SmallSize, color: theme.MutedText, theme: theme, name: "Echo");
         Height(echo, 44);
+        return (input, echo);
+    }
 
-        // Rich text: coloured spans, a transparent span that keeps its room, and a malformed tag shown as typed.
+    /// <summary>Coloured spans, a transparent span that keeps its room, and a malformed tag shown as typed.</summary>
+    static void RichTextCard(VerticalLayoutGroup column, UiTheme theme)
+    {
         var richCard = Card(column, "Rich text", theme);
         var rich = UiFactory.Label(richCard,
             "<color=#3F6BE0><b>Blue</b></color> and <color=#F0605D>red</color> spans, <b>bold</b>, [<color=#00000000>gap</color>] a transparent span, and a <color=#12>broken tag</color>.",
             theme.SmallSize, color: theme.Text, theme: theme, name: "Rich Label");
         rich.Alignment = TextAnchor.UpperLeft;
+    }
 
-        // Fills, icons and a fading group.
+    /// <summary>Fills (the unit badges' cooldowns, two health bars), icons and a fading group.</summary>
+    static (List<Image> Cooldowns, Image Blue, Image Red, CanvasGroup FadeGroup, Button FadeButton) FillsAndFades(VerticalLayoutGroup column, UiTheme theme)
+    {
         var fillCard = Card(column, "Fills and fades", theme);
         var unitRow = UiFactory.Row(fillCard, 30, name: "Unit Row");
         unitRow.ChildForceExpandWidth = false;
@@ -115,10 +149,7 @@ public static class UiGallery
         var fadeGroup = fadeButton.SceneObject.AddComponent<CanvasGroup>();
         var blue = UiFactory.FillBar(fillCard, 0.8f, Color.FromHex("#4C7DF0"), 30, theme, "Blue Health");
         var red = UiFactory.FillBar(fillCard, 0.4f, Color.FromHex("#F0605D"), 30, theme, "Red Health");
-
-        Effects(column, theme);
-
-        gallery.Bind(tap, reset, counter, slider, sliderLabel, toggle, dropdown, input, echo, cooldowns, blue, red, fadeGroup, fadeButton);
+        return (cooldowns, blue, red, fadeGroup, fadeButton);
     }
 
     /// <summary>The gradient in its three blend modes, and the rect scaler at 1 and 1.5.</summary>
