@@ -6,19 +6,18 @@ namespace Spherefront.Engine.UI;
 /// </summary>
 public abstract class Selectable : ViewComponent, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IPointerCancelHandler
 {
-    bool m_interactable = true;
     Color m_currentTint = Color.White;
     Color m_fadeFrom = Color.White, m_fadeTo = Color.White;
     float m_fadeT = 1f;
 
-    public bool Interactable { get => m_interactable; set => m_interactable = value; }
+    public bool Interactable { get; set; } = true;
     public Graphic? TargetGraphic { get; set; }
     public ColorBlock Colors { get; set; } = ColorBlock.Default;
 
     public bool IsPointerDown { get; private set; }
     public bool IsPointerInside { get; private set; }
 
-    public bool IsInteractable() => m_interactable && CanvasGroup.AllowsInteraction(SceneObject);
+    public bool IsInteractable() => Interactable && CanvasGroup.AllowsInteraction(SceneObject);
 
     protected override void Awake()
     {

@@ -11,12 +11,6 @@ namespace Game;
 /// </summary>
 public sealed class EffectBurst : ViewComponent
 {
-    float m_lifetime = 0.3f;
-    float m_startScale = 0.5f;
-    float m_endScale = 1.5f;
-    float m_rise;
-    float m_startAlpha = 1f;
-    bool m_destroyWhenDone;
     float m_elapsed;
     Vector3 m_baseScale = Vector3.One;
     Vector3 m_basePosition;
@@ -27,13 +21,13 @@ public sealed class EffectBurst : ViewComponent
     [DoNotCopy] EffectPool? m_pool;
     [DoNotCopy] SceneObject? m_poolTemplate;
 
-    public float Lifetime { get => m_lifetime; set => m_lifetime = value; }
-    public float StartScale { get => m_startScale; set => m_startScale = value; }
-    public float EndScale { get => m_endScale; set => m_endScale = value; }
+    public float Lifetime { get; set; } = 0.3f;
+    public float StartScale { get; set; } = 0.5f;
+    public float EndScale { get; set; } = 1.5f;
     /// <summary>How far it drifts along its own up over its life.</summary>
-    public float Rise { get => m_rise; set => m_rise = value; }
-    public float StartAlpha { get => m_startAlpha; set => m_startAlpha = value; }
-    public bool DestroyWhenDone { get => m_destroyWhenDone; set => m_destroyWhenDone = value; }
+    public float Rise { get; set; }
+    public float StartAlpha { get; set; } = 1f;
+    public bool DestroyWhenDone { get; set; }
 
     protected override void Start()
     {
@@ -78,12 +72,12 @@ public sealed class EffectBurst : ViewComponent
 
     protected override void Update()
     {
-        if (m_elapsed > m_lifetime) return;
+        if (m_elapsed > Lifetime) return;
         m_elapsed += Time.DeltaTime;
-        float t = m_lifetime <= 0f ? 1f : Math.Clamp(m_elapsed / m_lifetime, 0f, 1f);
+        float t = Lifetime <= 0f ? 1f : Math.Clamp(m_elapsed / Lifetime, 0f, 1f);
         Apply(t);
         if (t < 1f) return;
-        if (m_destroyWhenDone)
+        if (DestroyWhenDone)
         {
             if (m_pool != null && !m_pool.IsDestroyRequested) m_pool.Return(this, m_poolTemplate!);
             else Objects.Destroy(SceneObject);
@@ -101,13 +95,13 @@ public sealed class EffectBurst : ViewComponent
     void Apply(float t)
     {
         float eased = Easing.Evaluate(Ease.OutQuad, t);
-        float scale = m_startScale + (m_endScale - m_startScale) * eased;
+        float scale = StartScale + (EndScale - StartScale) * eased;
         Transform.LocalScale = m_baseScale * scale;
-        if (m_rise != 0f)
+        if (Rise != 0f)
         {
-            Transform.LocalPosition = m_basePosition + Vector3.Transform(Vector3.UnitY, Transform.LocalRotation) * (m_rise * eased);
+            Transform.LocalPosition = m_basePosition + Vector3.Transform(Vector3.UnitY, Transform.LocalRotation) * (Rise * eased);
         }
-        float alpha = m_startAlpha * (1f - t * t);
+        float alpha = StartAlpha * (1f - t * t);
         foreach (var (material, color) in m_materials)
         {
             material.Color = color with { A = color.A * alpha };

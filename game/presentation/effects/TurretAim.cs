@@ -10,11 +10,10 @@ namespace Game;
 [RunOrder(100)]
 public sealed class TurretAim : ViewComponent
 {
-    Transform? m_turret;
     EcsEntityLink? m_ecsEntityLink;
     float m_anglePerSecond = 120f;
 
-    public Transform? Turret { get => m_turret; set => m_turret = value; }
+    public Transform? Turret { get; set; }
     public EcsEntityLink? EcsEntityLink { get => m_ecsEntityLink; set => m_ecsEntityLink = value; }
     public float AnglePerSecond { get => m_anglePerSecond; set => m_anglePerSecond = value; }
 
@@ -28,10 +27,10 @@ public sealed class TurretAim : ViewComponent
 
     public void Step(float deltaTime)
     {
-        if (m_turret == null || m_turret.IsDestroyed || m_turret.Parent == null) return;
-        var hull = m_turret.Parent.Rotation;
+        if (Turret == null || Turret.IsDestroyed || Turret.Parent == null) return;
+        var hull = Turret.Parent.Rotation;
         var up = Vector3.Transform(Vector3.UnitY, hull);
-        var goal = AimHeading.TowardAimedTarget(m_ecsEntityLink, m_turret.Position, up) ?? hull;
-        m_turret.Rotation = ForwardController.TurnToward(m_turret.Rotation, goal, m_anglePerSecond * deltaTime);
+        var goal = AimHeading.TowardAimedTarget(m_ecsEntityLink, Turret.Position, up) ?? hull;
+        Turret.Rotation = ForwardController.TurnToward(Turret.Rotation, goal, m_anglePerSecond * deltaTime);
     }
 }

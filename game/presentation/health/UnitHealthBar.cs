@@ -14,7 +14,6 @@ public sealed class UnitHealthBar : ViewComponent
     Transform? m_unitCenter;
     Transform? m_healthBarCenter;
     Image? m_fillImage;
-    Transform? m_fillBar;
     bool m_showWhenFullHealth;
     Transform? m_camera;
     float m_distance;
@@ -24,7 +23,7 @@ public sealed class UnitHealthBar : ViewComponent
     public Transform? HealthBarCenter { get => m_healthBarCenter; set => m_healthBarCenter = value; }
     public Image? FillImage { get => m_fillImage; set => m_fillImage = value; }
     /// <summary>A mesh bar grown along its local x instead of an image: it draws in one batch with every other bar.</summary>
-    public Transform? FillBar { get => m_fillBar; set => m_fillBar = value; }
+    public Transform? FillBar { get; set; }
     public bool ShowWhenFullHealth { get => m_showWhenFullHealth; set => m_showWhenFullHealth = value; }
 
     protected override void Start()
@@ -54,7 +53,7 @@ public sealed class UnitHealthBar : ViewComponent
         var rotation = m_camera != null && !m_camera.IsDestroyed ? m_camera.Rotation : m_healthBarCenter.Rotation;
         m_healthBarCenter.SetPositionAndRotation(c + outward * m_distance, rotation);
         if (m_fillImage != null && m_fillImage.FillAmount != fraction) m_fillImage.FillAmount = fraction;
-        if (m_fillBar != null && m_fillBar.LocalScale.X != fraction) m_fillBar.LocalScale = new System.Numerics.Vector3(fraction, 1f, 1f);
+        if (FillBar != null && FillBar.LocalScale.X != fraction) FillBar.LocalScale = new System.Numerics.Vector3(fraction, 1f, 1f);
     }
 
     /// <summary>Damaged means a real maximum and less than 99.9 % of it left.</summary>
