@@ -104,19 +104,31 @@ public class UtilsTests
 
     const int SAMPLES = 4000;
 
+    /// <summary>
+    /// Samples in double precision: a float lerp of a tiny (subnormal) coordinate rounds to -0 near the end and
+    /// counts points as on an edge that the segment only touches at its end.
+    /// </summary>
     static (bool Inside, Vector2 First, Vector2 Last) BruteForceClip(Rect rect, Vector2 a, Vector2 b)
     {
         int firstIndex = -1, lastIndex = -1;
         for (int i = 0; i <= SAMPLES; i++)
         {
-            var p = Vector2.Lerp(a, b, i / (float)SAMPLES);
-            if (!Inside(rect, p, 0f)) continue;
+            var (x, y) = Lerp(a, b, i);
+            if (x < rect.XMin || x > rect.XMax || y < rect.YMin || y > rect.YMax) continue;
             if (firstIndex < 0) firstIndex = i;
             lastIndex = i;
         }
         if (firstIndex < 0) return (false, default, default);
-        return (true, Vector2.Lerp(a, b, firstIndex / (float)SAMPLES), Vector2.Lerp(a, b, lastIndex / (float)SAMPLES));
+        return (true, Point(Lerp(a, b, firstIndex)), Point(Lerp(a, b, lastIndex)));
     }
+
+    static (double X, double Y) Lerp(Vector2 a, Vector2 b, int i)
+    {
+        double t = i / (double)SAMPLES;
+        return (a.X + ((double)b.X - a.X) * t, a.Y + ((double)b.Y - a.Y) * t);
+    }
+
+    static Vector2 Point((double X, double Y) p) => new((float)p.X, (float)p.Y);
 
     static bool Inside(Rect r, Vector2 p, float slack) =>
         p.X >= r.XMin - slack && p.X <= r.XMax + slack && p.Y >= r.YMin - slack && p.Y <= r.YMax + slack;
