@@ -48,7 +48,10 @@ public sealed class Canvas : ViewComponent
 
     protected override void OnEnable()
     {
-        if (Runtime != null) UiSystem.For(Runtime).Register(this);
+        if (Runtime == null) return;
+        UiSystem.For(Runtime).Register(this);
+        // Fitted at once, so what is laid out before the next layout pass sees the real scale factor.
+        FitToScreen(Runtime.Screen.Width, Runtime.Screen.Height);
     }
 
     protected override void OnDisable() => UiSystem.Find(Runtime)?.Unregister(this);

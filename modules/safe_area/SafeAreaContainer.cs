@@ -22,8 +22,11 @@ public sealed class SafeAreaContainer : ASafeArea
     {
         var rect = UiObjects.Create(Utils.GenerateName(prefix, left, right, bottom, top), parent);
         rect.Stretch();
+        // Sides chosen before it wakes, as a scene's would be: its first layout already insets them.
+        rect.SceneObject.SetActive(false);
         var container = rect.SceneObject.AddComponent<SafeAreaContainer>();
         container.SetSides(left, right, bottom, top);
+        rect.SceneObject.SetActive(true);
         return container;
     }
 

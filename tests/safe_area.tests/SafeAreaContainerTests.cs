@@ -62,6 +62,37 @@ public class SafeAreaContainerTests
         _ = image;
     }
 
+    /// <summary>Builds a canvas with a container in its late update, as a scene built at the end of a frame does.</summary>
+    public sealed class LateBuilder : ViewComponent
+    {
+        public Canvas? Canvas;
+        public SafeAreaContainer? Container;
+
+        protected override void LateUpdate()
+        {
+            if (Canvas != null) return;
+            Canvas = UiFactory.CreateCanvas("Late Canvas");
+            Container = SafeAreaContainer.Create(Canvas.Transform);
+            var button = UiObjects.Create("Button", Container.Transform);
+            button.Stretch();
+            button.SceneObject.AddComponent<Image>();
+        }
+    }
+
+    [Fact]
+    public void A_canvas_built_at_the_end_of_a_frame_is_drawn_inside_the_safe_area_in_that_frame()
+    {
+        using var f = new SafeAreaFixture(SafeAreaInsets.Parse("0,0,34,44"));
+        var builder = UiObjects.Create("Builder", null).SceneObject.AddComponent<LateBuilder>();
+        f.Runtime.RunFrame();
+
+        Assert.NotNull(builder.Container);
+        // Window pixels, y down: the notch is the top 44 rows, the home bar the bottom 34.
+        var drawn = f.Backend.LastFrame!.UiVertices;
+        Assert.NotEmpty(drawn);
+        Assert.All(drawn, v => Assert.InRange(v.Position.Y, 44 - 0.01f, 960 - 34 + 0.01f));
+    }
+
     [Fact]
     public void A_container_whose_root_canvas_appears_later_starts_working_in_that_frame()
     {
