@@ -103,6 +103,6 @@ public sealed class DebugMenuController : ViewComponent
     public static void HideAll()
     {
         if (EngineRuntime.Current == null) return;
-        foreach (var controller in Objects.FindObjectsOfType<DebugMenuController>()) controller.SetDebugMenuShown(false);
+        foreach (var controller in Objects.FindObjectsOfType<DebugMenuController>(includeInactive: true)) controller.SetDebugMenuShown(false);
     }
 }

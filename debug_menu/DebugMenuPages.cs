@@ -14,7 +14,7 @@ public static class DebugMenuPages
         assemblies.Where(References).SelectMany(ExportedTypes).Where(IsPage).ToArray();
 
     public static bool IsPage(Type type) =>
-        type.IsPublic && type.IsClass && !type.IsAbstract && !type.ContainsGenericParameters
+        type.IsVisible && type.IsClass && !type.IsAbstract && !type.ContainsGenericParameters
         && typeof(ADebugMenu).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) != null;
 
     /// <summary>Only assemblies that can hold pages: this one and those referencing it.</summary>

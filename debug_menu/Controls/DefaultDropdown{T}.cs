@@ -43,19 +43,20 @@ public sealed class DefaultDropdown<T> : IDropdown<T>
     public IDropdown<T> ProvideNewOptions(IReadOnlyList<T> options)
     {
         m_options = options ?? Array.Empty<T>();
-        if (m_cachedOptions != null && m_dropdown != null)
-        {
-            int index = m_dropdown.Widget.Value;
-            Rebuild(index);
-            OnIndexPicked(index);
-        }
+        if (m_cachedOptions != null) RebuildAtShownIndex();
         return this;
     }
 
     public IDropdown<T> CustomNaming(Func<T, string> namingFunction)
     {
         m_namingFunction = namingFunction;
-        if (m_cachedOptions != null && m_dropdown != null) Rebuild(m_dropdown.Widget.Value);
+        // Only the texts change: the options last shown stay cached, so a change to them is still noticed.
+        if (m_cachedOptions != null && m_dropdown != null)
+        {
+            var widget = m_dropdown.Widget;
+            for (int i = 0; i < m_cachedOptions.Count && i < widget.Options.Count; i++) widget.Options[i] = Naming(m_cachedOptions[i]);
+            widget.RefreshShownValue();
+        }
         return this;
     }
 
@@ -89,6 +90,17 @@ public sealed class DefaultDropdown<T> : IDropdown<T>
         widget.RefreshShownValue();
     }
 
+    /// <summary>
+    /// Rebuilds at the widget's index and takes the entry it then shows (the first when the old index is gone)
+    /// as picked, so the value never differs from what is shown.
+    /// </summary>
+    void RebuildAtShownIndex()
+    {
+        if (m_dropdown == null) return;
+        Rebuild(m_dropdown.Widget.Value);
+        OnIndexPicked(m_dropdown.Widget.Value);
+    }
+
     void OnStart()
     {
         if (m_dropdown == null) return;
@@ -116,12 +128,7 @@ public sealed class DefaultDropdown<T> : IDropdown<T>
     void OnUpdate()
     {
         if (m_dropdown == null) return;
-        if (OptionsChanged())
-        {
-            int index = m_dropdown.Widget.Value;
-            Rebuild(index);
-            OnIndexPicked(m_dropdown.Widget.Value);
-        }
+        if (OptionsChanged()) RebuildAtShownIndex();
         if (m_valueGetter == null) return;
         var value = m_valueGetter();
         if (s_equality.Equals(value, m_value)) return;

@@ -125,23 +125,36 @@ public sealed class DebugMenuControllerTests
         Assert.DoesNotContain(typeof(AbstractPage), found);
         Assert.DoesNotContain(typeof(PageWithArguments), found);
         Assert.DoesNotContain(typeof(InternalPage), found);
+        Assert.Contains(typeof(NestedPages.PublicNestedPage), found);
+        Assert.DoesNotContain(typeof(HiddenNest.NestedInInternalPage), found);
     }
 
     [Fact]
-    public void HideMenu_closes_every_panel()
+    public void HideMenu_closes_every_panel_also_one_whose_object_is_hidden()
     {
         using var f = new DebugMenuFixture(typeof(UpperBPage));
-        var screen = Spherefront.Engine.UI.UiObjects.EnsureRect(Spherefront.Engine.UI.UiFactory.CreateCanvas("Second").SceneObject);
-        var second = DebugMenuPanel.Build(screen, screen);
-        second.PageTypes = Array.Empty<Type>();
+        var second = Panel("Second");
+        var hidden = Panel("Hidden");
         f.Frames();
         f.Controller.SetDebugMenuShown(true);
         second.SetDebugMenuShown(true);
+        hidden.SetDebugMenuShown(true);
+        hidden.SceneObject.SetActive(false);
         IButton? button = null;
         f.Build(c => button = c.Button("Close").HideMenuOnClick());
         ((DefaultButton)button!).OnButtonClicked();
         Assert.False(f.Controller.IsDebugMenuShown());
         Assert.False(second.IsDebugMenuShown());
+        hidden.SceneObject.SetActive(true);
+        Assert.False(hidden.IsDebugMenuShown());
+    }
+
+    static DebugMenuController Panel(string name)
+    {
+        var screen = Spherefront.Engine.UI.UiObjects.EnsureRect(Spherefront.Engine.UI.UiFactory.CreateCanvas(name).SceneObject);
+        var panel = DebugMenuPanel.Build(screen, screen);
+        panel.PageTypes = Array.Empty<Type>();
+        return panel;
     }
 
     [Fact]
@@ -163,4 +176,22 @@ sealed class InternalPage : ADebugMenu
 {
     public override string Name => "Internal";
     public override void Construct(IContainer container) { }
+}
+
+public static class NestedPages
+{
+    public sealed class PublicNestedPage : ADebugMenu
+    {
+        public override string Name => "Nested";
+        public override void Construct(IContainer container) { }
+    }
+}
+
+static class HiddenNest
+{
+    public sealed class NestedInInternalPage : ADebugMenu
+    {
+        public override string Name => "Nested in internal";
+        public override void Construct(IContainer container) { }
+    }
 }

@@ -103,4 +103,32 @@ public sealed class DefaultDropdownTests
         Assert.Equal(1, widget.Value);
         Assert.Equal(new[] { "y" }, reports);
     }
+
+    [Fact]
+    public void New_options_shorter_than_the_selected_index_select_and_report_the_first()
+    {
+        using var f = new DebugMenuFixture();
+        var reports = new List<string>();
+        IDropdown<string>? dropdown = null;
+        var root = f.Build(c => dropdown = c.Dropdown("c", new[] { "a", "b", "c" }).OnValueChanged(reports.Add));
+        dropdown!.ProvideNewOptions(new[] { "x" });
+        Assert.Equal(0, View(root).Widget.Value);
+        Assert.Equal(new[] { "x" }, reports);
+        Assert.Equal("x", ((DefaultDropdown<string>)dropdown).Value);
+    }
+
+    [Fact]
+    public void A_naming_function_given_after_start_renames_the_entries_and_a_change_of_the_list_is_still_noticed()
+    {
+        using var f = new DebugMenuFixture();
+        var options = new List<string> { "a", "b" };
+        var reports = new List<string>();
+        IDropdown<string>? dropdown = null;
+        var root = f.Build(c => dropdown = c.Dropdown("b", options).OnValueChanged(reports.Add));
+        options[1] = "c";
+        dropdown!.CustomNaming(v => v.ToUpperInvariant());
+        f.Frames();
+        Assert.Equal(new[] { "A", "C" }, View(root).Widget.Options);
+        Assert.Equal(new[] { "c" }, reports);
+    }
 }
