@@ -18,6 +18,8 @@ public static class DebugMenuPanel
     const float BUTTON_MARGIN = 22f;
     const float CARD_MARGIN = 28f;
     const float HEADER_HEIGHT = 120f;
+    // As wide as on a phone held upright (the 1080-unit reference less the margins).
+    const float CARD_MAX_WIDTH = 1080f - 2 * CARD_MARGIN;
 
     static readonly Color s_dim = new(0.01f, 0.02f, 0.08f, 0.55f);
     static readonly Color s_buttonColor = new(0.05f, 0.08f, 0.2f, 0.72f);
@@ -38,6 +40,9 @@ public static class DebugMenuPanel
 
         var card = UiFactory.Card(area, t, CARD_NAME);
         card.RectTransform.Stretch(CARD_MARGIN, CARD_MARGIN, BUTTON_MARGIN * 2 + BUTTON_SIZE, CARD_MARGIN + 60f);
+        var width = card.SceneObject.AddComponent<DebugMenuCardWidth>();
+        width.MaxWidth = CARD_MAX_WIDTH;
+        width.LeftMargin = width.RightMargin = CARD_MARGIN;
         var title = UiFactory.Label(card.RectTransform, "Debug", t.TitleSize * 0.8f, bold: true, color: t.Text, theme: t, name: "Title");
         title.Wrap = TextWrap.Overflow;
         title.RectTransform.AnchorMin = new Vector2(0, 1);
