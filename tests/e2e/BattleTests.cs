@@ -1,3 +1,4 @@
+using Game;
 using Spherefront.EndToEnd.Tests.Support;
 
 namespace Spherefront.EndToEnd.Tests;
@@ -23,6 +24,8 @@ public class BattleTests : IClassFixture<XvfbFixture>, IDisposable
     // Left of the ribbon's text, and the local side's health bar in the top bar.
     const int RIBBON_X = 172, RIBBON_Y = 295;
     const int OWN_HEALTH_X = 130, OWN_HEALTH_Y = 69;
+    // The interface objects that take those presses.
+    const string PLAY_BUTTON = "Play", TANK_ICON = "Tank Button";
 
     readonly XvfbFixture m_x;
     readonly string m_dir = Directory.CreateTempSubdirectory("spherefront-battle-e2e-").FullName;
@@ -47,11 +50,7 @@ public class BattleTests : IClassFixture<XvfbFixture>, IDisposable
 
     static void PressPlay(XdoDriver xdo)
     {
-        // A second press is harmless (the button plays its fade-out once) and covers a first one that
-        // landed before the window took input.
-        xdo.Click(CENTRE_X, CENTRE_Y);
-        Thread.Sleep(150);
-        xdo.Click(CENTRE_X, CENTRE_Y);
+        xdo.ClickOn(CENTRE_X, CENTRE_Y, PLAY_BUTTON, s_runTimeout);
         // The button's fade-out has to end before the interface takes input.
         Thread.Sleep(1200);
     }
@@ -74,7 +73,8 @@ public class BattleTests : IClassFixture<XvfbFixture>, IDisposable
         using (app)
         {
             PressPlay(xdo);
-            xdo.Drag(TANK_ICON_X, TANK_ICON_Y, DROP_X, DROP_Y, steps: 12);
+            // Pressed again until the icon takes the press: the fade-out runs in game time, slow on a busy machine.
+            xdo.DragFrom(TANK_ICON_X, TANK_ICON_Y, TANK_ICON, DROP_X, DROP_Y, s_runTimeout, steps: 12);
             Finish(app);
             Assert.Contains("Should spawn building 'Tank' at (", app.Output);
             Assert.DoesNotContain("Can't spawn building", app.Output);
@@ -103,8 +103,8 @@ public class BattleTests : IClassFixture<XvfbFixture>, IDisposable
         {
             PressPlay(xdo);
             xdo.PressKey("l");
-            Thread.Sleep(1500);
-            xdo.Click(CONTINUE_X, CONTINUE_Y);
+            // The result card appears in game time; until it does, the press reaches nothing that acts on it.
+            xdo.ClickOn(CONTINUE_X, CONTINUE_Y, BattleScreens.CONTINUE_BUTTON_NAME, s_runTimeout);
             Finish(app);
         }
         var png = PngImage.Load(fresh);

@@ -125,12 +125,67 @@ public sealed class XdoDriver
         Send(InputLog.POINTER_UP, h, "mouseup", "1");
     }
 
+    /// <summary>What took the app's latest press: the interface object's name, or "nothing".</summary>
+    public string LastPressTarget()
+    {
+        var app = m_app ?? throw new InvalidOperationException("only a driver bound to an app knows what its presses hit");
+        string marker = $"[{InputLog.TAG}] {InputLog.POINTER_DOWN} ";
+        int at = app.Output.LastIndexOf(marker, StringComparison.Ordinal);
+        if (at < 0) return "";
+        int end = app.Output.IndexOf('\n', at);
+        string line = app.Output[at..(end < 0 ? app.Output.Length : end)].TrimEnd();
+        int on = line.IndexOf(InputLog.ON, StringComparison.Ordinal);
+        return on < 0 ? "" : line[(on + InputLog.ON.Length)..];
+    }
+
+    /// <summary>
+    /// Clicks until the press lands on <paramref name="target"/>: an interface that is still appearing (a fade in
+    /// game time, slow on a loaded machine) lets the press through to what lies under it, so it is made again.
+    /// Only for targets where a press on anything else there does nothing.
+    /// </summary>
+    public void ClickOn(int x, int y, string target, TimeSpan timeout)
+    {
+        var sw = Stopwatch.StartNew();
+        while (true)
+        {
+            Click(x, y);
+            if (LastPressTarget() == target) return;
+            if (sw.Elapsed > timeout) throw new TimeoutException($"no press on \"{target}\" at ({x},{y}) within {timeout.TotalSeconds} s; the last one took \"{LastPressTarget()}\". Output:\n{m_app!.Output}");
+            Thread.Sleep(200);
+        }
+    }
+
+    /// <summary>Like <see cref="Drag"/>, but pressed again (released where it was pressed) until the press lands on <paramref name="target"/>.</summary>
+    public void DragFrom(int fromX, int fromY, string target, int toX, int toY, TimeSpan timeout, int steps = 10)
+    {
+        var sw = Stopwatch.StartNew();
+        while (true)
+        {
+            MoveTo(fromX, fromY);
+            Thread.Sleep(HOLD);
+            Send(InputLog.POINTER_DOWN, "mousedown", "1");
+            if (LastPressTarget() == target) break;
+            Send(InputLog.POINTER_UP, "mouseup", "1");
+            if (sw.Elapsed > timeout) throw new TimeoutException($"no press on \"{target}\" at ({fromX},{fromY}) within {timeout.TotalSeconds} s; the last one took \"{LastPressTarget()}\". Output:\n{m_app!.Output}");
+            Thread.Sleep(200);
+        }
+        MoveHeld(fromX, fromY, toX, toY, steps);
+        Send(InputLog.POINTER_UP, "mouseup", "1");
+    }
+
     /// <summary>Presses at one point, moves in steps with the button held, releases at the other.</summary>
     public void Drag(int fromX, int fromY, int toX, int toY, int steps = 10)
     {
         MoveTo(fromX, fromY);
         Thread.Sleep(HOLD);
         Send(InputLog.POINTER_DOWN, "mousedown", "1");
+        MoveHeld(fromX, fromY, toX, toY, steps);
+        if (m_app == null) Thread.Sleep(HOLD);
+        Send(InputLog.POINTER_UP, "mouseup", "1");
+    }
+
+    void MoveHeld(int fromX, int fromY, int toX, int toY, int steps)
+    {
         int lastX = fromX, lastY = fromY;
         for (int i = 1; i <= steps; i++)
         {
@@ -145,8 +200,6 @@ public sealed class XdoDriver
             }
             (lastX, lastY) = (x, y);
         }
-        if (m_app == null) Thread.Sleep(HOLD);
-        Send(InputLog.POINTER_UP, "mouseup", "1");
     }
 
     /// <summary>Presses and releases a key (xdotool key names, e.g. "F12", "Escape", "r").</summary>
