@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
+using Game;
 using Spherefront.EndToEnd.Tests.Support;
 
 namespace Spherefront.EndToEnd.Tests;
@@ -104,18 +105,19 @@ public class LobbyWindowsTests : IDisposable
         {
             xdo.WakePointer(p.X, PLAY_Y);
             Screenshot(xdo, p, $"1-login-{p.Name}.png");
-            p.Xdo.Click(p.X, PLAY_Y);
+            p.Xdo.ClickOn(p.X, PLAY_Y, LoginScreen.PLAY_BUTTON_NAME, s_wait);
         }
         Thread.Sleep(1500);
         foreach (var p in players)
         {
             Screenshot(xdo, p, $"2-name-{p.Name}.png");
-            p.Xdo.Click(p.X, NAME_FIELD_Y);
+            // Pressed again until the name screen is there to take it.
+            p.Xdo.ClickOn(p.X, NAME_FIELD_Y, NameInputScreen.INPUT_FIELD_NAME, s_wait);
             xdo.Focus(p.Window);
             Thread.Sleep(100);
             xdo.Type(p.Name);
             Thread.Sleep(300);
-            p.Xdo.Click(p.X, CONFIRM_Y);
+            p.Xdo.ClickOn(p.X, CONFIRM_Y, NameInputScreen.CONFIRM_BUTTON_NAME, s_wait);
         }
         Thread.Sleep(700);
         Screenshot(xdo, bob, "3-welcome-Bob.png");
@@ -124,11 +126,11 @@ public class LobbyWindowsTests : IDisposable
         Thread.Sleep(800);
         foreach (var p in players) Screenshot(xdo, p, $"4-lobby-{p.Name}.png");
 
-        ann.Xdo.Click(ann.X, READY_Y);
+        ann.Xdo.ClickOn(ann.X, READY_Y, LobbyScreen.READY_BUTTON_NAME, s_wait);
         foreach (var p in players) WaitFor(p, new Regex(@"\[Lobby\] 2 players in the room, 1 ready"), "one ready");
         Assert.DoesNotContain("LevelDefault", ann.App.Output + bob.App.Output);
         Screenshot(xdo, bob, "5-lobby-one-ready-Bob.png");
-        bob.Xdo.Click(bob.X, READY_Y);
+        bob.Xdo.ClickOn(bob.X, READY_Y, LobbyScreen.READY_BUTTON_NAME, s_wait);
 
         foreach (var p in players) WaitFor(p, new Regex("loads \"LevelDefault\"; following"), "the battle");
         Thread.Sleep(3000);
