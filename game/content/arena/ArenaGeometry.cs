@@ -24,13 +24,13 @@ public static class ArenaGeometry
     /// </summary>
     public static Mesh Globe(float radius = GLOBE_RADIUS, int subdivisions = 3)
     {
-        var b = new LowPolyBuilder();
+        var b = new MeshBuilder();
         foreach (var (u, v, w) in SphereTriangles(subdivisions))
         {
             var centre = Vector3.Normalize(u + v + w);
-            b.Triangle(u * radius, v * radius, w * radius, centre, GroundColor(centre));
+            b.AddFacet(u * radius, v * radius, w * radius, centre, GroundColor(centre));
         }
-        return b.Build("Globe");
+        return b.BuildWelded("Globe");
     }
 
     /// <summary>Ground colour at a point of the unit sphere.</summary>
@@ -54,7 +54,7 @@ public static class ArenaGeometry
     /// <summary>A thin bright line along the equator: the border between the two halves.</summary>
     public static Mesh FrontLine(float radius = GLOBE_RADIUS, float width = 0.07f, int segments = 160)
     {
-        var b = new LowPolyBuilder();
+        var b = new MeshBuilder();
         float r = radius + 0.02f;
         for (int i = 0; i < segments; i++)
         {
@@ -65,7 +65,7 @@ public static class ArenaGeometry
             var outward = new Vector3(MathF.Cos((a0 + a1) / 2), 0, MathF.Sin((a0 + a1) / 2));
             b.Quad(P(a0, -width / 2), P(a1, -width / 2), P(a1, width / 2), P(a0, width / 2), outward, new Color(1, 1, 1, 0.55f));
         }
-        return b.Build("Front Line");
+        return b.BuildWelded("Front Line");
     }
 
     /// <summary>A direction drawn uniformly over the unit sphere.</summary>

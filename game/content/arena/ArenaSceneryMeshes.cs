@@ -10,7 +10,7 @@ public static class ArenaSceneryMeshes
     /// <summary>Pines and boulders scattered over both halves, baked into one mesh (one draw).</summary>
     public static Mesh Scenery(int seed = 11, int trees = 34, int rocks = 14, float radius = ArenaGeometry.GLOBE_RADIUS)
     {
-        var b = new LowPolyBuilder();
+        var b = new MeshBuilder();
         var rng = new Random(seed);
         int placedTrees = 0, placedRocks = 0, attempts = 0;
         var used = new List<Vector3>();
@@ -28,10 +28,10 @@ public static class ArenaSceneryMeshes
             else { Rock(b, foot, frame, 0.22f + 0.22f * (float)rng.NextDouble(), rng); placedRocks++; }
             used.Add(n);
         }
-        return b.Build("Scenery");
+        return b.BuildWelded("Scenery");
     }
 
-    static void Pine(LowPolyBuilder b, Vector3 foot, Quaternion frame, float size, Random rng)
+    static void Pine(MeshBuilder b, Vector3 foot, Quaternion frame, float size, Random rng)
     {
         Vector3 P(float x, float y, float z) => foot + Vector3.Transform(new Vector3(x, y, z) * size, frame);
         var up = Vector3.Transform(Vector3.UnitY, frame);
@@ -41,7 +41,7 @@ public static class ArenaSceneryMeshes
         AddCone(b, P(0, 0.45f, 0), up, 0.23f * size, 0.42f * size, 6, ArenaPalette.Shade(green, 1.12f));
     }
 
-    static void Rock(LowPolyBuilder b, Vector3 foot, Quaternion frame, float size, Random rng)
+    static void Rock(MeshBuilder b, Vector3 foot, Quaternion frame, float size, Random rng)
     {
         var centre = foot + Vector3.Transform(new Vector3(0, 0.25f * size, 0), frame);
         var shade = ArenaPalette.Shade(ArenaPalette.ROCK, 0.85f + 0.25f * (float)rng.NextDouble());
@@ -60,7 +60,7 @@ public static class ArenaSceneryMeshes
             b.TriangleAwayFrom(J(u), J(v), J(w), centre, shade);
     }
 
-    static void AddCone(LowPolyBuilder b, Vector3 bottom, Vector3 up, float radius, float height, int sides, Color color)
+    static void AddCone(MeshBuilder b, Vector3 bottom, Vector3 up, float radius, float height, int sides, Color color)
     {
         var side = Vector3.Normalize(Vector3.Cross(up, MathF.Abs(up.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
         var other = Vector3.Cross(up, side);
@@ -71,14 +71,14 @@ public static class ArenaSceneryMeshes
             var p0 = bottom + (side * MathF.Cos(a0) + other * MathF.Sin(a0)) * radius;
             var p1 = bottom + (side * MathF.Cos(a1) + other * MathF.Sin(a1)) * radius;
             b.TriangleAwayFrom(p0, p1, tip, bottom + up * (height * 0.3f), color);
-            b.Triangle(bottom, p0, p1, -up, ArenaPalette.Shade(color, 0.7f));
+            b.AddFacet(bottom, p0, p1, -up, ArenaPalette.Shade(color, 0.7f));
         }
     }
 
     /// <summary>A puffy low-poly cloud: a few squashed blobs, centred on the origin, flat side down.</summary>
     public static Mesh Cloud(int seed)
     {
-        var b = new LowPolyBuilder();
+        var b = new MeshBuilder();
         var rng = new Random(seed);
         int blobs = 3 + rng.Next(3);
         for (int i = 0; i < blobs; i++)
@@ -93,6 +93,6 @@ public static class ArenaSceneryMeshes
                 b.TriangleAwayFrom(P(u), P(v), P(w), centre, shade);
             }
         }
-        return b.Build("Cloud");
+        return b.BuildWelded("Cloud");
     }
 }

@@ -10,9 +10,9 @@ public static class ArenaSkyMeshes
     /// <summary>Gradient backdrop seen from inside: dark at the top of the view, a soft glow behind the globe.</summary>
     public static Mesh SkyDome(float radius)
     {
-        var b = new LowPolyBuilder();
+        var b = new MeshBuilder();
         foreach (var (u, v, w) in ArenaGeometry.SphereTriangles(3))
-            b.Triangle(u * radius, v * radius, w * radius, -Vector3.Normalize(u + v + w), Color.White);
+            b.AddFacet(u * radius, v * radius, w * radius, -Vector3.Normalize(u + v + w), Color.White);
         b.Recolor((p, _) =>
         {
             var d = Vector3.Normalize(p);
@@ -21,7 +21,7 @@ public static class ArenaSkyMeshes
             float glow = MathF.Pow(MathF.Max(0, d.Z), 6f);
             return Color.Lerp(c, ArenaPalette.SKY_GLOW, glow * 0.8f);
         });
-        return b.BuildUnlit("Sky");
+        return b.BuildWelded("Sky", radialNormals: true);
     }
 
     /// <summary>
@@ -30,7 +30,7 @@ public static class ArenaSkyMeshes
     /// </summary>
     public static Mesh Atmosphere(float radius = ArenaGeometry.GLOBE_RADIUS, float width = 0.9f, int segments = 96)
     {
-        var b = new LowPolyBuilder();
+        var b = new MeshBuilder();
         var inner = new Color(0.55f, 0.75f, 1f, 0.35f);
         var outer = new Color(0.35f, 0.55f, 1f, 0f);
         float r0 = radius * 0.96f, r1 = radius + width;
@@ -40,17 +40,17 @@ public static class ArenaSkyMeshes
             var d0 = new Vector3(MathF.Cos(a0), MathF.Sin(a0), 0);
             var d1 = new Vector3(MathF.Cos(a1), MathF.Sin(a1), 0);
             // Faces the viewer, who looks along +Z at it.
-            b.Triangle(d0 * r0, d1 * r0, d1 * r1, -Vector3.UnitZ, inner);
-            b.Triangle(d0 * r0, d1 * r1, d0 * r1, -Vector3.UnitZ, inner);
+            b.AddFacet(d0 * r0, d1 * r0, d1 * r1, -Vector3.UnitZ, inner);
+            b.AddFacet(d0 * r0, d1 * r1, d0 * r1, -Vector3.UnitZ, inner);
         }
         b.Recolor((p, c) => p.Length() > radius + width * 0.5f ? outer : inner);
-        return b.BuildUnlit("Atmosphere");
+        return b.BuildWelded("Atmosphere", radialNormals: true);
     }
 
     /// <summary>Tiny bright facets on a big sphere around the arena.</summary>
     public static Mesh Stars(float radius, int count = 260, int seed = 5)
     {
-        var b = new LowPolyBuilder();
+        var b = new MeshBuilder();
         var rng = new Random(seed);
         for (int i = 0; i < count; i++)
         {
@@ -64,6 +64,6 @@ public static class ArenaSkyMeshes
             var z = Vector3.Transform(Vector3.UnitZ, frame) * size;
             b.Quad(c - x, c - z, c + x, c + z, -n, color);
         }
-        return b.Build("Stars");
+        return b.BuildWelded("Stars");
     }
 }

@@ -1,6 +1,6 @@
 namespace Game;
 
-/// <summary>Faces of a <see cref="LowPolyBuilder.Box"/> in its own axes: top and bottom along Y, left and right along X, front and back along Z.</summary>
+/// <summary>Faces of a <see cref="LowPolyShapes.Box"/> in its own axes: top and bottom along Y, left and right along X, front and back along Z.</summary>
 [Flags]
 public enum BoxFaces
 {

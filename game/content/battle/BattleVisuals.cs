@@ -38,7 +38,7 @@ public static class BattleVisuals
 
     static Mesh Ring()
     {
-        var b = new LowPolyBuilder();
+        var b = new MeshBuilder();
         const int SIDES = 24;
         for (int i = 0; i < SIDES; i++)
         {
@@ -46,14 +46,14 @@ public static class BattleVisuals
             Vector3 P(float a, float r) => new(MathF.Cos(a) * r, 0.02f, MathF.Sin(a) * r);
             b.Quad(P(a0, 0.38f), P(a1, 0.38f), P(a1, 0.48f), P(a0, 0.48f), Vector3.UnitY, Color.White);
         }
-        return b.Build("Preview Ring");
+        return b.BuildWelded("Preview Ring");
     }
 
     static Mesh Rock()
     {
-        var b = new LowPolyBuilder();
+        var b = new MeshBuilder();
         b.Prism(new Vector3(0, -0.05f, 0), 0.32f, 0.16f, 0.42f, 5, ArenaPalette.ROCK, ArenaPalette.Shade(ArenaPalette.ROCK, 1.15f), 0.3f);
         b.Prism(new Vector3(0.18f, -0.05f, 0.1f), 0.16f, 0.06f, 0.24f, 5, ArenaPalette.Shade(ArenaPalette.ROCK, 0.85f), ArenaPalette.ROCK, 1.1f);
-        return b.Build("Rock");
+        return b.BuildWelded("Rock");
     }
 }

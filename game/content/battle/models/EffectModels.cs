@@ -93,8 +93,8 @@ public static class EffectModels
         {
             float a = MathF.Tau * i / 5;
             var side = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * 0.05f;
-            b.Triangle(side, -side, new Vector3(0, 0, 0.22f), Vector3.Cross(side, Vector3.UnitZ), Color.White);
-            b.Triangle(side, -side, new Vector3(0, 0, 0.22f), -Vector3.Cross(side, Vector3.UnitZ), Color.White);
+            b.AddFacet(side, -side, new Vector3(0, 0, 0.22f), Vector3.Cross(side, Vector3.UnitZ), Color.White);
+            b.AddFacet(side, -side, new Vector3(0, 0, 0.22f), -Vector3.Cross(side, Vector3.UnitZ), Color.White);
         }
         ModelParts.Ball(b, Vector3.Zero, 0.06f, Color.White);
         return "Muzzle Flash";
@@ -117,8 +117,8 @@ public static class EffectModels
             var tip = Vector3.Normalize(p + q + r) * 1.6f;
             var (a, c) = (face++ % 3) switch { 0 => (p, q), 1 => (q, r), _ => (r, p) };
             var side = Vector3.Cross(tip, a - c);
-            b.Triangle(a * 0.5f, c * 0.5f, tip, side, Color.White);
-            b.Triangle(a * 0.5f, c * 0.5f, tip, -side, Color.White);
+            b.AddFacet(a * 0.5f, c * 0.5f, tip, side, Color.White);
+            b.AddFacet(a * 0.5f, c * 0.5f, tip, -side, Color.White);
         }
         return "Spark";
     });

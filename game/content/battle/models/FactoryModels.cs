@@ -1,6 +1,7 @@
 using System.Numerics;
 using Spherefront.Engine;
 using Spherefront.Engine.Physics;
+using Spherefront.Engine.Rendering;
 
 namespace Game;
 
@@ -105,7 +106,7 @@ public static class FactoryModels
     });
 
     // Origin on the surface, rising along +Y, door facing +Z.
-    static string BuildBody(LowPolyBuilder b, UnitType type, Color team)
+    static string BuildBody(MeshBuilder b, UnitType type, Color team)
     {
         var dark = ArenaPalette.Shade(team, 0.7f);
         var light = ArenaPalette.Shade(team, 1.15f);
@@ -120,8 +121,8 @@ public static class FactoryModels
                     new Vector3(0, 1, -1), team);
                 b.Quad(new Vector3(-0.24f, 0.27f, 0.18f), new Vector3(0.24f, 0.27f, 0.18f), new Vector3(0.24f, 0.37f, 0f), new Vector3(-0.24f, 0.37f, 0f),
                     new Vector3(0, 1, 1), light);
-                b.Triangle(new Vector3(-0.22f, 0.27f, -0.16f), new Vector3(-0.22f, 0.27f, 0.16f), new Vector3(-0.22f, 0.36f, 0f), -Vector3.UnitX, dark);
-                b.Triangle(new Vector3(0.22f, 0.27f, -0.16f), new Vector3(0.22f, 0.27f, 0.16f), new Vector3(0.22f, 0.36f, 0f), Vector3.UnitX, dark);
+                b.AddFacet(new Vector3(-0.22f, 0.27f, -0.16f), new Vector3(-0.22f, 0.27f, 0.16f), new Vector3(-0.22f, 0.36f, 0f), -Vector3.UnitX, dark);
+                b.AddFacet(new Vector3(0.22f, 0.27f, -0.16f), new Vector3(0.22f, 0.27f, 0.16f), new Vector3(0.22f, 0.36f, 0f), Vector3.UnitX, dark);
                 b.Box(new Vector3(0, 0.09f, 0.165f), new Vector3(0.06f, 0.06f, 0.01f), Quaternion.Identity, ArenaPalette.STEEL_DARK);
                 foreach (float x in new[] { -0.14f, 0.14f })
                     b.Box(new Vector3(x, 0.17f, 0.165f), new Vector3(0.035f, 0.03f, 0.006f), Quaternion.Identity, Color.FromHex("#FFE9A8"));

@@ -16,21 +16,21 @@ public static class ModelParts
     /// <summary>The tint every solid model part starts with; vertex colours carry the look.</summary>
     public static Material Solid() => new(Color.White);
 
-    public static Mesh Mesh(string key, Func<LowPolyBuilder, string> build) =>
+    public static Mesh Mesh(string key, Func<MeshBuilder, string> build) =>
         s_meshes.GetOrAdd(key, _ =>
         {
-            var b = new LowPolyBuilder();
+            var b = new MeshBuilder();
             var name = build(b);
-            return b.Build(name);
+            return b.BuildWelded(name);
         });
 
     /// <summary>Like <see cref="Mesh"/>, for parts drawn unlit: faces share their corners, normals do not matter.</summary>
-    public static Mesh UnlitMesh(string key, Func<LowPolyBuilder, string> build) =>
+    public static Mesh UnlitMesh(string key, Func<MeshBuilder, string> build) =>
         s_meshes.GetOrAdd(key, _ =>
         {
-            var b = new LowPolyBuilder();
+            var b = new MeshBuilder();
             var name = build(b);
-            return b.BuildUnlit(name);
+            return b.BuildWelded(name, radialNormals: true);
         });
 
     /// <summary>A child object with a renderer of the mesh, at a local position.</summary>
@@ -51,11 +51,11 @@ public static class ModelParts
     public static Transform Pivot(Transform parent, string name, Vector3 localPosition) => Part(parent, name, null, localPosition).Transform;
 
     /// <summary>A low-poly ball of unit-sphere facets, for puffs and fireballs.</summary>
-    public static void Ball(LowPolyBuilder b, Vector3 centre, float radius, Color color, int subdivisions = 0)
+    public static void Ball(MeshBuilder b, Vector3 centre, float radius, Color color, int subdivisions = 0)
     {
         foreach (var (p, q, r) in ArenaGeometry.SphereTriangles(subdivisions))
         {
-            b.Triangle(centre + p * radius, centre + q * radius, centre + r * radius, p + q + r, color);
+            b.AddFacet(centre + p * radius, centre + q * radius, centre + r * radius, p + q + r, color);
         }
     }
 }

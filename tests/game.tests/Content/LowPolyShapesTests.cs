@@ -1,11 +1,12 @@
 using System.Numerics;
 using Game;
 using Spherefront.Engine;
+using Spherefront.Engine.Rendering;
 using Mesh = Spherefront.Engine.Rendering.Mesh;
 
 namespace Spherefront.Game.Tests.Content;
 
-public class LowPolyBuilderTests
+public class LowPolyShapesTests
 {
     static readonly Color s_red = new(1, 0, 0), s_blue = new(0, 0, 1);
 
@@ -24,9 +25,9 @@ public class LowPolyBuilderTests
     [Fact]
     public void A_box_shares_the_corners_of_each_face_and_keeps_its_faces()
     {
-        var b = new LowPolyBuilder();
+        var b = new MeshBuilder();
         b.Box(Vector3.Zero, new Vector3(1, 2, 3), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f), s_red, s_blue);
-        var mesh = b.Build("box");
+        var mesh = b.BuildWelded("box");
         Assert.Equal(36, mesh.Indices.Length);
         Assert.Equal(24, mesh.Positions.Length);
         AssertFacesAgreeWithNormals(mesh);
@@ -37,12 +38,12 @@ public class LowPolyBuilderTests
     [Fact]
     public void Neighbouring_faces_with_another_colour_or_normal_keep_their_own_corners()
     {
-        var b = new LowPolyBuilder();
+        var b = new MeshBuilder();
         var (o, x, z, y) = (Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
-        b.Triangle(o, x, z, Vector3.UnitY, s_red);
-        b.Triangle(x, z, x + z, Vector3.UnitY, s_blue);    // same plane, other colour
-        b.Triangle(o, x, -y, -Vector3.UnitZ, s_red);       // shares an edge, other normal
-        var mesh = b.Build("mixed");
+        b.AddFacet(o, x, z, Vector3.UnitY, s_red);
+        b.AddFacet(x, z, x + z, Vector3.UnitY, s_blue);    // same plane, other colour
+        b.AddFacet(o, x, -y, -Vector3.UnitZ, s_red);       // shares an edge, other normal
+        var mesh = b.BuildWelded("mixed");
         Assert.Equal(9, mesh.Positions.Length);
         AssertFacesAgreeWithNormals(mesh);
     }
@@ -50,10 +51,10 @@ public class LowPolyBuilderTests
     [Fact]
     public void An_unlit_ball_shares_every_corner_between_its_faces()
     {
-        var b = new LowPolyBuilder();
+        var b = new MeshBuilder();
         ModelParts.Ball(b, Vector3.Zero, 2f, Color.White);
-        var lit = b.Build("lit");
-        var unlit = b.BuildUnlit("unlit");
+        var lit = b.BuildWelded("lit");
+        var unlit = b.BuildWelded("unlit", radialNormals: true);
         Assert.Equal(60, lit.Positions.Length);
         // An icosahedron has twelve corners.
         Assert.Equal(12, unlit.Positions.Length);
@@ -69,9 +70,9 @@ public class LowPolyBuilderTests
     [InlineData(BoxFaces.Bottom | BoxFaces.Back, 8)]
     public void Hidden_box_faces_are_left_out_and_no_other(BoxFaces hidden, int triangles)
     {
-        var b = new LowPolyBuilder();
+        var b = new MeshBuilder();
         b.Box(Vector3.Zero, Vector3.One, Quaternion.Identity, s_red, hidden: hidden);
-        var mesh = b.Build("box");
+        var mesh = b.BuildWelded("box");
         Assert.Equal(triangles, mesh.Indices.Length / 3);
         var faces = new (BoxFaces Face, Vector3 Normal)[]
         {
@@ -85,14 +86,14 @@ public class LowPolyBuilderTests
     [Fact]
     public void Open_prism_tops_and_tube_ends_drop_only_their_caps()
     {
-        var b = new LowPolyBuilder();
+        var b = new MeshBuilder();
         b.Prism(Vector3.Zero, 1f, 0.8f, 1f, 6, s_red, s_blue, topCap: false);
         Assert.Equal(12, b.TriangleCount);
-        Assert.DoesNotContain(b.Build("prism").Colors, c => c == s_blue);
+        Assert.DoesNotContain(b.BuildWelded("prism").Colors, c => c == s_blue);
 
-        var t = new LowPolyBuilder();
+        var t = new MeshBuilder();
         t.Tube(Vector3.Zero, Vector3.UnitZ, 0.1f, 4, s_red, s_blue, fromCap: false);
-        var tube = t.Build("tube");
+        var tube = t.BuildWelded("tube");
         Assert.Equal(12, tube.Indices.Length / 3);
         // The muzzle end is still closed; the open end has no face looking back along the axis.
         Assert.Contains(tube.Normals, n => Vector3.Dot(n, Vector3.UnitZ) > 0.99f);
