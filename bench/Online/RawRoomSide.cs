@@ -13,16 +13,14 @@ namespace Spherefront.Bench.Online;
 sealed class RawRoomSide : IAsyncDisposable
 {
     readonly HubConnection[] m_peers;
-    readonly int[] m_actors;
     readonly SemaphoreSlim[] m_pending;
     long m_received;
 
     public LatencyRecorder Latency { get; }
 
-    RawRoomSide(HubConnection[] peers, int[] actors, SemaphoreSlim[] pending, LatencyRecorder latency)
+    RawRoomSide(HubConnection[] peers, SemaphoreSlim[] pending, LatencyRecorder latency)
     {
         m_peers = peers;
-        m_actors = actors;
         m_pending = pending;
         Latency = latency;
     }
@@ -56,7 +54,7 @@ sealed class RawRoomSide : IAsyncDisposable
                 if (m.SenderActor == actors[index]) pending[index].Release();
             });
         }
-        side = new RawRoomSide(peers, actors, pending, latency);
+        side = new RawRoomSide(peers, pending, latency);
         await Task.WhenAll(peers.Select(async p =>
         {
             await p.StartAsync();

@@ -21,8 +21,6 @@ public sealed class BattleScreensTests
         return (runtime, runtime.FindObjectOfType<GameSimulation>()!);
     }
 
-    static float Alpha(RectTransform rect) => rect.SceneObject.GetComponent<CanvasGroup>()!.Alpha;
-
     [Fact]
     public void The_play_button_hides_the_interface_until_its_fade_out_ends_then_releases_the_battle()
     {
