@@ -49,7 +49,7 @@ public static class FrontBackdrop
         tilt.Transform.Position = globeCentre;
         tilt.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.22f) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f);
         var planet = context.CreateObject(PLANET, tilt.Transform);
-        planet.AddComponent<PlanetSpin>();
+        planet.AddComponent<RealTimeSpin>();
         AddMesh(context, "Globe", planet.Transform, ArenaGeometry.Globe(), new Material(Color.White));
         AddMesh(context, "Scenery", planet.Transform, ArenaSceneryMeshes.Scenery(), new Material(Color.White));
         AddMesh(context, "Front Line", planet.Transform, ArenaGeometry.FrontLine(), new Material(Color.White, unlit: true, transparent: true));

@@ -205,7 +205,9 @@ public static class LobbyScreen
         ring.FillMethod = FillMethod.Radial360;
         ring.FillAmount = 0.75f;
         FrontStyle.Place(ring.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(130f, 130f), new Vector2(0f, 70f));
-        ring.SceneObject.AddComponent<Spinner>();
+        var spin = ring.SceneObject.AddComponent<RealTimeSpin>();
+        spin.Axis = Vector3.UnitZ;
+        spin.Speed = -300f; // clockwise on screen
         var hole = UiFactory.Panel(ring.RectTransform, new Color(0.04f, 0.06f, 0.16f, 1f), name: "Hole");
         hole.Shape = ImageShape.Circle;
         hole.RaycastTarget = false;
