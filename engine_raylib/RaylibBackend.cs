@@ -22,6 +22,8 @@ public sealed class RaylibBackend : IPlatformBackend
     readonly SceneRenderer m_scene;
     readonly UiRenderer m_ui;
     readonly FramePacer m_pacer;
+    readonly List<KeyboardKey> m_pressedKeys = new();
+    readonly List<int> m_pressedChars = new();
     RenderTexture2D m_shotTarget;
     bool m_pointerSeen;
     Vector2 m_firstPointer;
@@ -135,12 +137,24 @@ public sealed class RaylibBackend : IPlatformBackend
         for (int i = 0; i < keys.Count; i++)
             if (Raylib.IsKeyDown(keys[i].Raylib)) frame.KeysHeld.Add(keys[i].Key);
 
-        int cp;
-        while ((cp = Raylib.GetCharPressed()) != 0)
-        {
-            if (cp < 0x10000) frame.TypedChars.Add((char)cp);
-            else foreach (var c in char.ConvertFromUtf32(cp)) frame.TypedChars.Add(c);
-        }
+        DrainKeyEvents(frame);
+    }
+
+    /// <summary>Every key press and character raylib queued since the last poll, both queues emptied.</summary>
+    void DrainKeyEvents(InputFrame frame)
+    {
+        m_pressedKeys.Clear();
+        m_pressedChars.Clear();
+        int code;
+        while ((code = Raylib.GetKeyPressed()) != 0) m_pressedKeys.Add((KeyboardKey)code);
+        while ((code = Raylib.GetCharPressed()) != 0) m_pressedChars.Add(code);
+        if (m_pressedKeys.Count == 0 && m_pressedChars.Count == 0) return;
+        var held = frame.KeysHeld;
+        KeyEventMerger.Merge(m_pressedKeys, m_pressedChars,
+            control: held.Contains(Key.LeftControl) || held.Contains(Key.RightControl),
+            shift: held.Contains(Key.LeftShift) || held.Contains(Key.RightShift),
+            alt: held.Contains(Key.LeftAlt) || held.Contains(Key.RightAlt),
+            frame.Events);
     }
 
     public void Render(RenderFrame frame)
@@ -225,16 +239,7 @@ public sealed class RaylibBackend : IPlatformBackend
         m_shotTarget = Raylib.LoadRenderTexture(w, h);
     }
 
-    public string? GetClipboardText()
-    {
-        // An empty X selection is normal, but GLFW reports it as a warning.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var text = Raylib.GetClipboardText_();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        return string.IsNullOrEmpty(text) ? null : text;
-    }
-
-    public void SetClipboardText(string text) => Raylib.SetClipboardText(text);
+    public IClipboard Clipboard { get; } = new RaylibClipboard();
 
     public void Dispose()
     {

@@ -24,4 +24,5 @@ public static class Input
     public static int TouchCount => S.TouchCount;
     public static float ScrollDelta => S.ScrollDelta;
     public static string TypedText => S.TypedText;
+    public static IReadOnlyList<InputEvent> Events => S.Events;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Spherefront.Engine.Platform;
 
 namespace Spherefront.Engine;
@@ -12,6 +13,8 @@ public sealed class InputState
 {
     HashSet<Key> m_held = new();
     HashSet<Key> m_previous = new();
+    readonly HashSet<Key> m_pressed = new();
+    readonly List<InputEvent> m_events = new();
     bool m_pointerSeen;
     bool m_pointerWasHeld;
     int m_screenHeight;
@@ -38,9 +41,12 @@ public sealed class InputState
     public float ScrollDelta { get; private set; }
     /// <summary>Text typed since last frame, in order.</summary>
     public string TypedText => m_typed;
+    /// <summary>This frame's key presses and typed characters, in the order they happened.</summary>
+    public IReadOnlyList<InputEvent> Events => m_events;
 
     public bool GetKey(Key key) => m_held.Contains(key);
-    public bool GetKeyDown(Key key) => m_held.Contains(key) && !m_previous.Contains(key);
+    /// <summary>Went down this frame, also when it was released again before the frame began.</summary>
+    public bool GetKeyDown(Key key) => (m_held.Contains(key) && !m_previous.Contains(key)) || m_pressed.Contains(key);
     public bool GetKeyUp(Key key) => !m_held.Contains(key) && m_previous.Contains(key);
     public bool AnyKey => m_held.Count > 0;
 
@@ -83,6 +89,15 @@ public sealed class InputState
         PointerUp = !PointerHeld && m_pointerWasHeld;
         m_pointerWasHeld = PointerHeld;
         ScrollDelta = frame.ScrollDelta;
-        m_typed = frame.TypedChars.Count == 0 ? "" : new string(frame.TypedChars.ToArray());
+        m_events.Clear();
+        m_events.AddRange(frame.Events);
+        m_pressed.Clear();
+        var typed = new StringBuilder();
+        foreach (var e in m_events)
+        {
+            if (e.IsText) typed.Append(char.ConvertFromUtf32(e.CodePoint));
+            else m_pressed.Add(e.Key);
+        }
+        m_typed = typed.ToString();
     }
 }

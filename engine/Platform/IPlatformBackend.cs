@@ -16,5 +16,5 @@ public interface IPlatformBackend : IDisposable
     double RealTime { get; }
     void PollInput(InputFrame frame);
     void Render(RenderFrame frame);
-    string? GetClipboardText();
+    IClipboard Clipboard { get; }
 }

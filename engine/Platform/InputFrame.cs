@@ -16,12 +16,12 @@ public sealed class InputFrame
     public bool PointerInside;
     public float ScrollDelta;
     public readonly HashSet<Key> KeysHeld = new();
-    /// <summary>Text typed since the last poll, in order.</summary>
-    public readonly List<char> TypedChars = new();
+    /// <summary>Key presses and typed characters since the last poll, in the order they happened.</summary>
+    public readonly List<InputEvent> Events = new();
 
     public void Clear()
     {
         ScrollDelta = 0;
-        TypedChars.Clear();
+        Events.Clear();
     }
 }

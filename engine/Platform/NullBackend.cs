@@ -9,7 +9,7 @@ namespace Spherefront.Engine.Platform;
 public sealed class NullBackend : IPlatformBackend
 {
     readonly HashSet<Key> m_keys = new();
-    readonly List<char> m_typed = new();
+    readonly List<InputEvent> m_events = new();
     Vector2 m_pointer;
     bool m_pointerHeld;
     bool m_pointerInside;
@@ -31,11 +31,25 @@ public sealed class NullBackend : IPlatformBackend
     /// <summary>The frame most recently handed to <see cref="Render"/> (the runtime reuses the object).</summary>
     public RenderFrame? LastFrame { get; private set; }
     public int FramesRendered { get; private set; }
-    public string? Clipboard { get; set; }
+    public InMemoryClipboard Clipboard { get; } = new();
+    IClipboard IPlatformBackend.Clipboard => Clipboard;
 
     public void AdvanceClock(double seconds) => RealTime += seconds;
 
-    public void PressKey(Key key) => m_keys.Add(key);
+    /// <summary>Holds a key down; a key not held yet also queues its press for the next poll.</summary>
+    public void PressKey(Key key)
+    {
+        if (m_keys.Add(key)) m_events.Add(InputEvent.Press(key, Control, Shift));
+    }
+
+    /// <summary>Presses and releases a key before the next poll: only its event reaches the frame.</summary>
+    public void TapKey(Key key)
+    {
+        m_events.Add(InputEvent.Press(key, Control, Shift));
+    }
+
+    bool Control => m_keys.Contains(Key.LeftControl) || m_keys.Contains(Key.RightControl);
+    bool Shift => m_keys.Contains(Key.LeftShift) || m_keys.Contains(Key.RightShift);
     public void ReleaseKey(Key key) => m_keys.Remove(key);
     public void ReleaseAllKeys() => m_keys.Clear();
 
@@ -61,8 +75,8 @@ public sealed class NullBackend : IPlatformBackend
 
     public void Scroll(float delta) => m_scroll += delta;
 
-    /// <summary>Text that arrives at the next poll.</summary>
-    public void TypeText(string text) => m_typed.AddRange(text);
+    /// <summary>Text that arrives at the next poll, after the keys and text queued before it.</summary>
+    public void TypeText(string text) => InputEvent.AppendText(m_events, text, Control);
 
     public void PollInput(InputFrame frame)
     {
@@ -72,8 +86,8 @@ public sealed class NullBackend : IPlatformBackend
         frame.ScrollDelta = m_scroll;
         frame.KeysHeld.Clear();
         frame.KeysHeld.UnionWith(m_keys);
-        frame.TypedChars.AddRange(m_typed);
-        m_typed.Clear();
+        frame.Events.AddRange(m_events);
+        m_events.Clear();
         m_scroll = 0;
     }
 
@@ -83,8 +97,6 @@ public sealed class NullBackend : IPlatformBackend
         FramesRendered++;
         RealTime += ClockStep;
     }
-
-    public string? GetClipboardText() => Clipboard;
 
     public void Dispose() { }
 }

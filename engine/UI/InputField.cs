@@ -5,9 +5,10 @@ using Spherefront.Engine.Platform;
 namespace Spherefront.Engine.UI;
 
 /// <summary>
-/// A one-line text entry. A tap focuses it; while focused it takes typed characters, Backspace/Delete,
-/// arrow keys, Home/End, Ctrl+V (the backend's clipboard), Enter to submit and Escape to leave.
-/// Losing focus ends the edit.
+/// A one-line text entry. A click focuses it; while focused it takes every key and character of the
+/// frame in order: typed characters, Backspace/Delete, arrow keys and Home/End (with Shift they select),
+/// Ctrl+A/C/X/V (select all, copy, cut, paste through the platform's clipboard), Enter to submit and
+/// Escape to leave. Losing focus ends the edit.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDeselectHandler
 {
@@ -16,12 +17,14 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
 
     string m_text = "";
     int m_caret;
+    int m_anchor;
     int m_limit;
     float m_blink;
     Key m_repeatKey;
     float m_repeatTimer;
     RectTransform? m_caretRect;
     Image? m_caretImage;
+    RectTransform? m_selectionRect;
 
     /// <summary>Shows the text being edited.</summary>
     public Text? TextComponent { get; set; }
@@ -29,6 +32,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     public Graphic? Placeholder { get; set; }
     public Color CaretColor { get; set; } = new(0.25f, 0.45f, 0.95f);
     public float CaretWidth { get; set; } = 4f;
+    /// <summary>Drawn over the selected characters, so it must let them show through.</summary>
+    public Color SelectionColor { get; set; } = new(0.25f, 0.45f, 0.95f, 0.35f);
     /// <summary>Colour of the target graphic (the border) while focused; null leaves it alone.</summary>
     public Color? FocusColor { get; set; }
     Color? m_unfocusedColor;
@@ -56,7 +61,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
 
     public void SetTextWithoutNotify(string value) => SetText(value ?? "", notify: false);
 
-    public int CaretPosition { get => m_caret; set => m_caret = Math.Clamp(value, 0, m_text.Length); }
+    public int CaretPosition { get => m_caret; set => m_caret = m_anchor = Math.Clamp(value, 0, m_text.Length); }
 
     void SetText(string value, bool notify)
     {
@@ -65,6 +70,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         if (value == m_text) return;
         m_text = value;
         m_caret = Math.Clamp(m_caret, 0, m_text.Length);
+        m_anchor = Math.Clamp(m_anchor, 0, m_text.Length);
         Refresh();
         if (notify) OnValueChanged.Invoke(m_text);
     }
@@ -79,40 +85,99 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
 
     // ---- editing (also used by tests and on-screen keyboards) ----
 
-    /// <summary>Inserts at the caret, as much as the character limit allows.</summary>
+    /// <summary>Start of the selected range (the caret is its other end); equal to the caret when nothing is selected.</summary>
+    public int SelectionAnchor { get => m_anchor; set => m_anchor = Math.Clamp(value, 0, m_text.Length); }
+    public bool HasSelection => m_anchor != m_caret;
+    public string SelectedText => HasSelection ? m_text[SelectionStart..SelectionEnd] : "";
+    int SelectionStart => Math.Min(m_anchor, m_caret);
+    int SelectionEnd => Math.Max(m_anchor, m_caret);
+
+    public void SelectAll()
+    {
+        m_anchor = 0;
+        m_caret = m_text.Length;
+        Refresh();
+    }
+
+    /// <summary>Inserts at the caret in place of the selection, as much as the character limit allows.</summary>
     public void InsertText(string s)
     {
         s = Clean(s);
         var filtered = new StringBuilder(s.Length);
-        foreach (var c in s) if (!char.IsControl(c)) filtered.Append(c);
-        if (m_limit > 0) filtered.Length = Math.Min(filtered.Length, Math.Max(0, m_limit - m_text.Length));
-        if (filtered.Length == 0) return;
-        int at = m_caret;
-        m_caret = at + filtered.Length;
-        SetText(m_text.Insert(at, filtered.ToString()), notify: true);
+        foreach (var rune in s.EnumerateRunes())
+            if (!Rune.IsControl(rune)) filtered.Append(rune.ToString());
+        string rest = m_text.Remove(SelectionStart, SelectionEnd - SelectionStart);
+        if (m_limit > 0)
+        {
+            int room = Math.Max(0, m_limit - rest.Length);
+            // Never keep half of a surrogate pair.
+            if (filtered.Length > room) filtered.Length = room > 0 && char.IsHighSurrogate(filtered[room - 1]) ? room - 1 : room;
+        }
+        if (filtered.Length == 0 && !HasSelection) return;
+        int at = SelectionStart;
+        m_caret = m_anchor = at + filtered.Length;
+        SetText(rest.Insert(at, filtered.ToString()), notify: true);
         m_blink = 0;
     }
 
     public void DeleteBackward()
     {
+        if (HasSelection) { DeleteSelection(); return; }
         if (m_caret == 0) return;
-        int at = m_caret - 1;
-        m_caret = at;
-        SetText(m_text.Remove(at, 1), notify: true);
+        int at = StepBack(m_caret);
+        int length = m_caret - at;
+        m_caret = m_anchor = at;
+        SetText(m_text.Remove(at, length), notify: true);
         m_blink = 0;
     }
 
     public void DeleteForward()
     {
+        if (HasSelection) { DeleteSelection(); return; }
         if (m_caret >= m_text.Length) return;
-        SetText(m_text.Remove(m_caret, 1), notify: true);
+        SetText(m_text.Remove(m_caret, StepForward(m_caret) - m_caret), notify: true);
         m_blink = 0;
+    }
+
+    void DeleteSelection()
+    {
+        int at = SelectionStart, length = SelectionEnd - SelectionStart;
+        m_caret = m_anchor = at;
+        SetText(m_text.Remove(at, length), notify: true);
+        m_blink = 0;
+    }
+
+    /// <summary>Puts the selection on the clipboard; nothing selected copies nothing.</summary>
+    public void Copy()
+    {
+        if (HasSelection) Runtime?.Backend.Clipboard.SetText(SelectedText);
+    }
+
+    public void Cut()
+    {
+        if (!HasSelection) return;
+        Copy();
+        DeleteSelection();
     }
 
     public void Paste()
     {
-        var clip = Runtime?.Backend.GetClipboardText();
+        var clip = Runtime?.Backend.Clipboard.GetText();
         if (!string.IsNullOrEmpty(clip)) InsertText(clip);
+    }
+
+    int StepBack(int at) => at >= 2 && char.IsLowSurrogate(m_text[at - 1]) && char.IsHighSurrogate(m_text[at - 2]) ? at - 2 : Math.Max(0, at - 1);
+
+    int StepForward(int at) => at + 1 < m_text.Length && char.IsHighSurrogate(m_text[at]) && char.IsLowSurrogate(m_text[at + 1])
+        ? at + 2 : Math.Min(m_text.Length, at + 1);
+
+    /// <summary>Moves the caret; with <paramref name="extend"/> the selection follows it, otherwise it goes.</summary>
+    void MoveCaret(int to, bool extend)
+    {
+        m_caret = Math.Clamp(to, 0, m_text.Length);
+        if (!extend) m_anchor = m_caret;
+        m_blink = 0;
+        Refresh();
     }
 
     // ---- focus ----
@@ -136,7 +201,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     {
         if (IsFocused) return;
         IsFocused = true;
-        m_caret = m_text.Length;
+        m_caret = m_anchor = m_text.Length;
         m_blink = 0;
         Refresh();
     }
@@ -145,6 +210,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     {
         if (!IsFocused) return;
         IsFocused = false;
+        m_anchor = m_caret;
         Refresh();
         OnEndEdit.Invoke(m_text);
     }
@@ -169,29 +235,58 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         if (!IsInteractable()) { DeactivateInputField(); return; }
         var input = Runtime!.Input;
         float dt = Runtime.Clock.UnscaledDeltaTime;
-        bool ctrl = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
 
-        if (ctrl && input.GetKeyDown(Key.V)) Paste();
-        else if (!ctrl && input.TypedText.Length > 0) InsertText(input.TypedText);
-
-        foreach (var key in s_repeatKeys)
+        // Every key and character of the frame, in the order they came; a run of characters is one change.
+        var typed = new StringBuilder();
+        foreach (var e in input.Events)
         {
-            if (input.GetKeyDown(key)) { m_repeatKey = key; m_repeatTimer = REPEAT_DELAY; Apply(key); }
-            else if (key == m_repeatKey && input.GetKey(key))
+            if (e.IsText)
             {
-                m_repeatTimer -= dt;
-                while (m_repeatTimer <= 0) { Apply(key); m_repeatTimer += REPEAT_RATE; }
+                if (!e.Control) typed.Append(char.ConvertFromUtf32(e.CodePoint));
+                continue;
+            }
+            if (typed.Length > 0) { InsertText(typed.ToString()); typed.Clear(); }
+            if (e.Control)
+            {
+                switch (e.Key)
+                {
+                    case Key.A: SelectAll(); break;
+                    case Key.C: Copy(); break;
+                    case Key.X: Cut(); break;
+                    case Key.V: Paste(); break;
+                }
+                continue;
+            }
+            switch (e.Key)
+            {
+                case Key.Enter:
+                    OnSubmit.Invoke(m_text);
+                    DeactivateInputField();
+                    return;
+                case Key.Escape:
+                    DeactivateInputField();
+                    return;
+                case Key.Home: MoveCaret(0, e.Shift); break;
+                case Key.End: MoveCaret(m_text.Length, e.Shift); break;
+                default:
+                    if (Array.IndexOf(s_repeatKeys, e.Key) < 0) break;
+                    m_repeatKey = e.Key;
+                    m_repeatTimer = REPEAT_DELAY;
+                    Apply(e.Key, e.Shift);
+                    break;
             }
         }
-        if (input.GetKeyDown(Key.Home)) m_caret = 0;
-        if (input.GetKeyDown(Key.End)) m_caret = m_text.Length;
-        if (input.GetKeyDown(Key.Enter))
+
+        if (typed.Length > 0) InsertText(typed.ToString());
+
+        // A held key repeats, as a desktop's does.
+        if (m_repeatKey != Key.None && input.GetKey(m_repeatKey) && !input.GetKeyDown(m_repeatKey))
         {
-            OnSubmit.Invoke(m_text);
-            DeactivateInputField();
-            return;
+            bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+            m_repeatTimer -= dt;
+            while (m_repeatTimer <= 0) { Apply(m_repeatKey, shift); m_repeatTimer += REPEAT_RATE; }
         }
-        if (input.GetKeyDown(Key.Escape)) { DeactivateInputField(); return; }
+        else if (m_repeatKey != Key.None && !input.GetKey(m_repeatKey) && !input.GetKeyDown(m_repeatKey)) m_repeatKey = Key.None;
 
         m_blink += dt;
         PlaceCaret();
@@ -199,14 +294,14 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
 
     static readonly Key[] s_repeatKeys = [Key.Backspace, Key.Delete, Key.Left, Key.Right];
 
-    void Apply(Key key)
+    void Apply(Key key, bool shift)
     {
         switch (key)
         {
             case Key.Backspace: DeleteBackward(); break;
             case Key.Delete: DeleteForward(); break;
-            case Key.Left: m_caret = Math.Max(0, m_caret - 1); m_blink = 0; break;
-            case Key.Right: m_caret = Math.Min(m_text.Length, m_caret + 1); m_blink = 0; break;
+            case Key.Left: MoveCaret(!shift && HasSelection ? SelectionStart : StepBack(m_caret), shift); break;
+            case Key.Right: MoveCaret(!shift && HasSelection ? SelectionEnd : StepForward(m_caret), shift); break;
         }
     }
 
@@ -242,8 +337,33 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         PlaceCaret();
     }
 
+    void PlaceSelection()
+    {
+        if (TextComponent == null) return;
+        bool show = IsFocused && HasSelection;
+        if (m_selectionRect == null || m_selectionRect.IsDestroyed)
+        {
+            if (!show) return;
+            m_selectionRect = UiObjects.Create("Selection", TextComponent.Transform);
+            var image = m_selectionRect.SceneObject.AddComponent<Image>();
+            image.RaycastTarget = false;
+            image.Color = SelectionColor;
+        }
+        if (m_selectionRect.SceneObject.ActiveSelf != show) m_selectionRect.SceneObject.SetActive(show);
+        if (!show) return;
+        var from = TextComponent.CaretLocal(SelectionStart);
+        var to = TextComponent.CaretLocal(SelectionEnd);
+        float h = TextComponent.FontSize * 1.15f;
+        var local = TextComponent.RectTransform.Rect;
+        m_selectionRect.AnchorMin = m_selectionRect.AnchorMax = new Vector2(0.5f, 0.5f);
+        m_selectionRect.Pivot = new Vector2(0f, 1f);
+        m_selectionRect.SizeDelta = new Vector2(to.X - from.X, h);
+        m_selectionRect.AnchoredPosition = new Vector2(from.X - local.Center.X, from.Y - local.Center.Y + (h - TextComponent.Fonts.LineHeight(TextComponent.FontSize)) * 0.5f);
+    }
+
     void PlaceCaret()
     {
+        PlaceSelection();
         if (TextComponent == null) return;
         if (m_caretRect == null || m_caretRect.IsDestroyed)
         {

@@ -17,6 +17,14 @@ public static class KeyMap
         return KeyboardKey.Null;
     }
 
+    /// <summary>The engine's key for a raylib key, or <see cref="Key.None"/> for keys the engine does not know.</summary>
+    public static Key FromRaylib(KeyboardKey raylib)
+    {
+        foreach (var (k, r) in s_pairs)
+            if (r == raylib) return k;
+        return Key.None;
+    }
+
     static (Key, KeyboardKey)[] Build()
     {
         var list = new List<(Key, KeyboardKey)>();

@@ -58,6 +58,26 @@ public class InputTests
     }
 
     [Fact]
+    public void A_frame_keeps_its_key_presses_and_characters_in_order_and_a_quick_tap_still_reads_as_down()
+    {
+        var rt = TestRuntime.Create(out var backend);
+        backend.TypeText("a\U0001F600");
+        backend.TapKey(Key.Backspace);
+        backend.PressKey(Key.LeftControl);
+        backend.TapKey(Key.V);
+        rt.RunFrame();
+        Assert.Equal(
+            [InputEvent.Character('a'), InputEvent.Character(0x1F600), InputEvent.Press(Key.Backspace),
+             InputEvent.Press(Key.LeftControl, control: true), InputEvent.Press(Key.V, control: true)],
+            rt.Input.Events);
+        Assert.True(rt.Input.GetKeyDown(Key.Backspace));
+        Assert.False(rt.Input.GetKey(Key.Backspace));
+        rt.RunFrame();
+        Assert.Empty(rt.Input.Events);
+        Assert.False(rt.Input.GetKeyDown(Key.Backspace));
+    }
+
+    [Fact]
     public void Named_axes_read_the_pointer_and_keys_and_can_be_replaced()
     {
         var rt = TestRuntime.Create(out var backend);

@@ -53,7 +53,7 @@ public class InputFieldTests
         using var __ = f;
         f.Backend.TypeText("abc");
         f.Runtime.RunFrame();
-        f.Backend.Clipboard = "xyz\nmore";
+        f.Backend.Clipboard.Text = "xyz\nmore";
         f.Backend.PressKey(Key.LeftControl);
         f.Backend.PressKey(Key.V);
         f.Backend.TypeText("v"); // some backends also report the letter; it must not be typed
@@ -106,5 +106,102 @@ public class InputFieldTests
         f.Backend.ReleaseKey(Key.Backspace);
         f.Runtime.RunFrame();
         Assert.InRange(field.Text.Length, 3, 6);
+    }
+
+    [Fact]
+    public void Keys_and_characters_of_one_frame_apply_in_the_order_they_were_typed()
+    {
+        var (f, field, changes) = Focused();
+        using var _ = f;
+        // All between two frames: a fast typist, or a slow frame.
+        f.Backend.TypeText("abx");
+        f.Backend.TapKey(Key.Backspace);
+        f.Backend.TypeText("d");
+        f.Backend.TapKey(Key.Home);
+        f.Backend.TypeText("<");
+        f.Backend.TapKey(Key.End);
+        f.Backend.TypeText(">");
+        f.Runtime.RunFrame();
+        Assert.Equal("<abd>", field.Text);
+        Assert.Equal(["abx", "ab", "abd", "<abd", "<abd>"], changes);
+
+        f.Backend.TypeText("ok");
+        f.Backend.TapKey(Key.Enter);
+        f.Backend.TypeText("zz"); // after Enter the field has let go
+        f.Runtime.RunFrame();
+        Assert.Equal("<abd>ok", field.Text);
+        Assert.False(field.IsFocused);
+    }
+
+    static void Chord(UiFixture f, Key key)
+    {
+        f.Backend.PressKey(Key.LeftControl);
+        f.Backend.TapKey(key);
+        f.Runtime.RunFrame();
+        f.Backend.ReleaseKey(Key.LeftControl);
+    }
+
+    [Theory]
+    // keys pressed with Ctrl (or typed text), then: text, clipboard
+    [InlineData("A,C", "hello", "hello")]
+    [InlineData("A,X", "", "hello")]
+    [InlineData("A,type:yo", "yo", "old")]
+    [InlineData("A,V", "old", "old")]
+    [InlineData("V", "helloold", "old")]
+    [InlineData("C", "hello", "old")] // nothing selected: nothing copied
+    [InlineData("X", "hello", "old")]
+    [InlineData("A,back", "", "old")]
+    public void Clipboard_shortcuts_select_copy_cut_and_paste(string steps, string text, string clipboard)
+    {
+        var (f, field, _) = Focused();
+        using var __ = f;
+        f.Backend.TypeText("hello");
+        f.Runtime.RunFrame();
+        f.Backend.Clipboard.Text = "old";
+        foreach (var step in steps.Split(','))
+        {
+            if (step.StartsWith("type:")) { f.Backend.TypeText(step[5..]); f.Runtime.RunFrame(); }
+            else if (step == "back") { f.Backend.TapKey(Key.Backspace); f.Runtime.RunFrame(); }
+            else Chord(f, Enum.Parse<Key>(step));
+        }
+        Assert.Equal(text, field.Text);
+        Assert.Equal(clipboard, f.Backend.Clipboard.Text);
+    }
+
+    [Fact]
+    public void Shift_with_arrows_selects_and_typing_replaces_the_selection()
+    {
+        var (f, field, _) = Focused();
+        using var _ = f;
+        f.Backend.TypeText("abcd");
+        f.Backend.PressKey(Key.LeftShift);
+        f.Backend.TapKey(Key.Left);
+        f.Backend.TapKey(Key.Left);
+        f.Runtime.RunFrame();
+        f.Backend.ReleaseKey(Key.LeftShift);
+        Assert.Equal("cd", field.SelectedText);
+        f.Backend.TypeText("X");
+        f.Runtime.RunFrame();
+        Assert.Equal("abX", field.Text);
+        Assert.False(field.HasSelection);
+    }
+
+    [Fact]
+    public void Characters_outside_the_basic_plane_move_and_delete_as_one()
+    {
+        var (f, field, _) = Focused(limit: 5);
+        using var _ = f;
+        f.Backend.TypeText("a\U0001F600b");
+        f.Backend.TapKey(Key.Left);
+        f.Backend.TapKey(Key.Backspace);
+        f.Runtime.RunFrame();
+        Assert.Equal("ab", field.Text);
+        // Three units of room: one pair fits, the next would be cut in half and is left out.
+        f.Backend.TypeText("\U0001F600\U0001F600");
+        f.Runtime.RunFrame();
+        Assert.Equal("a\U0001F600b", field.Text);
+        f.Backend.TypeText("\U0001F600");
+        f.Runtime.RunFrame();
+        Assert.Equal("a\U0001F600b", field.Text);
     }
 }
