@@ -39,6 +39,7 @@ public static class AppFlags
     public static readonly Option<string?> SERVER = Flag.Value<string?>("--server", "URL",
         "room service to use instead of the embedded one", ParseUrl);
     public static readonly Option<bool> DEBUG_MENU = Flag.Switch("--debug-menu", "show the debug button and its panel (F1); a Debug build always does");
+    public static readonly Option<bool> MUTE = Flag.Switch("--mute", "no sound and no music, whatever the stored switches say");
     public static readonly Option<string?> ADVERTISING_ID = Flag.Text("--advertising-id", "ID",
         "advertising identifier the platform reports (default: none, as on a desktop)");
     public static readonly Option<int?> STRESS = Flag.Int("--stress", "N", "stress test size", min: 0);
@@ -57,7 +58,7 @@ public static class AppFlags
     public static readonly Option[] ALL =
     [
         SCENE, HEADLESS, BOTS, SEED, WINDOW, SAFE_AREA, SAFE_AREA_OVERLAY, SCREENSHOT, FRAMES, SECONDS, DATA_DIR, SERVER, DEBUG_MENU,
-        ADVERTISING_ID, STRESS, FPS, VSYNC, MSAA, NO_MSAA, RENDER_STATS, LOG_INPUT,
+        MUTE, ADVERTISING_ID, STRESS, FPS, VSYNC, MSAA, NO_MSAA, RENDER_STATS, LOG_INPUT,
     ];
 
     /// <summary>Flags a window run uses and a headless one cannot.</summary>

@@ -29,6 +29,8 @@ public sealed class AppOptions
     public string? DataDir { get; private init; }
     public string? ServerUrl { get; private init; }
     public bool DebugMenu { get; private init; }
+    /// <summary>Silence everything for this run (the stored sound switches stay as they are).</summary>
+    public bool Mute { get; private init; }
     /// <summary>What the platform reports as the advertising identifier; null: none, as on a desktop.</summary>
     public string? AdvertisingId { get; private init; }
     public int? Stress { get; private init; }
@@ -75,6 +77,7 @@ public sealed class AppOptions
             DataDir = r.GetValue(AppFlags.DATA_DIR),
             ServerUrl = r.GetValue(AppFlags.SERVER),
             DebugMenu = r.GetValue(AppFlags.DEBUG_MENU),
+            Mute = r.GetValue(AppFlags.MUTE),
             AdvertisingId = r.GetValue(AppFlags.ADVERTISING_ID),
             Stress = r.GetValue(AppFlags.STRESS),
             TargetFps = r.GetValue(AppFlags.FPS) ?? AppFlags.DEFAULT_FPS,

@@ -3,8 +3,10 @@ using System.Runtime.InteropServices;
 using Game;
 using Ovlan.Analytics;
 using Spherefront.Engine;
+using Spherefront.Engine.Audio;
 using Spherefront.Engine.Platform;
 using Spherefront.Engine.RaylibBackend;
+using Spherefront.Engine.RaylibBackend.Audio;
 using Spherefront.Engine.RaylibBackend.Rendering;
 using Spherefront.Services;
 
@@ -95,6 +97,12 @@ public sealed class GameHost
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit(runtime));
         using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, RequestQuit(runtime));
         runtime.SetService(m_options.ToLaunchOptions());
+        // A window has speakers behind it; a headless run keeps the silent stand-in. Sounds the game adds later
+        // go straight to the device.
+        using var audio = m_backend is RaylibBackend && !m_options.Mute ? new RaylibAudioDevice() : null;
+        var player = AudioPlayer.Of(runtime);
+        player.Muted = m_options.Mute;
+        if (audio != null) player.Attach(audio);
         ContentCatalog.RegisterAll(runtime.Scenes.Catalog);
         UseLocalAnalyticsServices(runtime, engineOptions.DataDirectory);
         if (rooms.Result.Endpoint is { } endpoint)
