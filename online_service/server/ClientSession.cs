@@ -9,7 +9,7 @@ namespace Spherefront.Online.Server;
 /// a connection's writes take one lock, and writers that find it taken queue behind it first come, first
 /// served (the join-order test checks this).
 /// </summary>
-sealed class ClientSession
+sealed class ClientSession : IRoomMember
 {
     readonly int m_maxQueued;
     readonly Action<Task> m_onSent;
@@ -22,8 +22,14 @@ sealed class ClientSession
     public string? AppVersion { get; set; }
     public string UserId { get; set; } = "";
     public string NickName { get; set; } = "";
+    volatile PlayerSlot? m_slot;
+
     /// <summary>Set and cleared under the room's lobby lock; read elsewhere only to find the room to lock.</summary>
-    public volatile PlayerSlot? Slot;
+    public PlayerSlot? Slot
+    {
+        get => m_slot;
+        set => m_slot = value;
+    }
 
     public bool HasSaidHello => AppVersion != null;
 
@@ -63,6 +69,8 @@ sealed class ClientSession
         // A send fails only when the connection is going; its close is handled where it is noticed.
         _ = send.Exception;
     }
+
+    public void Abort() => Context.Abort();
 
     public void Close() => m_connection = null;
 }

@@ -12,10 +12,10 @@ sealed class PlayerSlot
     public string NickName { get; set; }
     public Dictionary<string, PropertyValue> Properties { get; } = new();
     /// <summary>Null while inactive.</summary>
-    public ClientSession? Session { get; set; }
+    public IRoomMember? Member { get; set; }
     public long InactiveUntil { get; set; }
 
-    public bool IsActive => Session != null;
+    public bool IsActive => Member != null;
 
     public PlayerSlot(ServerRoom room, int actorNumber, string userId, string nickName, string token)
     {

@@ -6,31 +6,32 @@ namespace Spherefront.Online.Server;
 /// <summary>
 /// The SignalR face of the room service. Join requests answer with a <see cref="Reply"/> (the snapshot
 /// itself comes through the connection's ordered event stream); the other requests answer only when refused,
-/// with a <see cref="RoomClientEvents.REQUEST_FAILED"/> event to the sender.
+/// with a <see cref="RoomClientEvents.REQUEST_FAILED"/> event to the sender. A connection's requests run one
+/// at a time, in the order sent, even where a room answers asynchronously.
 /// </summary>
-public sealed class RoomHub : Hub
+sealed class RoomHub : Hub
 {
-    readonly RoomService m_service;
+    readonly RoomFront m_front;
     readonly HubLifetimeManager<RoomHub> m_connections;
 
-    public RoomHub(RoomService service, HubLifetimeManager<RoomHub> connections)
+    public RoomHub(RoomFront front, HubLifetimeManager<RoomHub> connections)
     {
-        m_service = service;
+        m_front = front;
         m_connections = connections;
     }
 
     public override Task OnConnectedAsync()
     {
-        var session = new ClientSession(Context, m_service.Options);
+        var session = new ClientSession(Context, m_front.Options);
         Context.Items[typeof(ClientSession)] = session;
-        m_service.Opened(session);
+        m_front.Opened(session);
         session.Attach(((RoomLifetimeManager)m_connections).Connection(Context.ConnectionId));
         return Task.CompletedTask;
     }
 
     public override Task OnDisconnectedAsync(Exception? exception)
     {
-        m_service.Closed(Context.ConnectionId, exception);
+        m_front.Closed(Context.ConnectionId, exception);
         return Task.CompletedTask;
     }
 
@@ -38,41 +39,56 @@ public sealed class RoomHub : Hub
 
     static readonly Reply s_helloFirst = Reply.Error(ErrorCode.NotConnected, "say hello with the application version first");
 
-    public HelloReply Hello(HelloRequest request) => m_service.Hello(Session, request ?? new HelloRequest());
+    public HelloReply Hello(HelloRequest request) => m_front.Hello(Session, request ?? new HelloRequest());
 
-    public Reply JoinRandom(JoinRandomRequest request) =>
-        !Session.HasSaidHello ? s_helloFirst : request == null ? Malformed() : m_service.JoinRandom(Session, request);
+    public ValueTask<Reply> JoinRandom(JoinRandomRequest request) =>
+        !Session.HasSaidHello ? new(s_helloFirst) : request == null ? new(Malformed()) : m_front.JoinRandom(Session, request);
 
-    public Reply CreateRoom(CreateRoomRequest request) =>
-        !Session.HasSaidHello ? s_helloFirst : request?.Options == null ? Malformed() : m_service.CreateRoom(Session, request);
+    public ValueTask<Reply> CreateRoom(CreateRoomRequest request) =>
+        !Session.HasSaidHello ? new(s_helloFirst) : request?.Options == null ? new(Malformed()) : m_front.CreateRoom(Session, request);
 
-    public Reply JoinRoom(JoinRoomRequest request) =>
-        !Session.HasSaidHello ? s_helloFirst : request == null ? Malformed() : m_service.JoinRoom(Session, request);
+    public ValueTask<Reply> JoinRoom(JoinRoomRequest request) =>
+        !Session.HasSaidHello ? new(s_helloFirst) : request == null ? new(Malformed()) : m_front.JoinRoom(Session, request);
 
-    public Reply Rejoin(RejoinRequest request) =>
-        !Session.HasSaidHello ? s_helloFirst : request == null ? Malformed() : m_service.Rejoin(Session, request);
+    public ValueTask<Reply> Rejoin(RejoinRequest request) =>
+        !Session.HasSaidHello ? new(s_helloFirst) : request == null ? new(Malformed()) : m_front.Rejoin(Session, request);
 
-    public void SetNickName(string nickName) => Answer(RoomHubMethods.SET_NICKNAME, () => m_service.SetNickName(Session, nickName));
+    public ValueTask SetNickName(string nickName) => Answer(RoomHubMethods.SET_NICKNAME, s => m_front.SetNickName(s, nickName));
 
-    public void LeaveRoom(bool becomeInactive) => Answer(RoomHubMethods.LEAVE_ROOM, () => m_service.Leave(Session, becomeInactive));
+    public ValueTask LeaveRoom(bool becomeInactive) => Answer(RoomHubMethods.LEAVE_ROOM, s => m_front.Leave(s, becomeInactive));
 
-    public void SetPlayerProperties(SetPlayerPropertiesRequest request) =>
-        Answer(RoomHubMethods.SET_PLAYER_PROPERTIES, () => request == null ? Malformed() : m_service.SetPlayerProperties(Session, request));
+    public ValueTask SetPlayerProperties(SetPlayerPropertiesRequest request) =>
+        Answer(RoomHubMethods.SET_PLAYER_PROPERTIES, s => request == null ? new(Malformed()) : m_front.SetPlayerProperties(s, request));
 
-    public void SetRoom(SetRoomRequest request) =>
-        Answer(RoomHubMethods.SET_ROOM, () => request == null ? Malformed() : m_service.SetRoom(Session, request));
+    public ValueTask SetRoom(SetRoomRequest request) =>
+        Answer(RoomHubMethods.SET_ROOM, s => request == null ? new(Malformed()) : m_front.SetRoom(s, request));
 
-    public void RemoteCall(RemoteCallMessage call) =>
-        Answer(RoomHubMethods.REMOTE_CALL, () => call == null ? Malformed() : m_service.RemoteCall(Session, call));
+    public ValueTask RemoteCall(RemoteCallMessage call) =>
+        Answer(RoomHubMethods.REMOTE_CALL, s => call == null ? new(Malformed()) : m_front.RemoteCall(s, call));
 
-    public void LoadLevel(string level) => Answer(RoomHubMethods.LOAD_LEVEL, () => m_service.LoadLevel(Session, level));
+    public ValueTask LoadLevel(string level) => Answer(RoomHubMethods.LOAD_LEVEL, s => m_front.LoadLevel(s, level));
 
-    void Answer(string request, Func<Reply> handle)
+    ValueTask Answer(string request, Func<ClientSession, ValueTask<Reply>> handle)
     {
         var session = Session;
-        var reply = session.HasSaidHello ? handle() : s_helloFirst;
+        if (!session.HasSaidHello)
+        {
+            Refuse(session, request, s_helloFirst);
+            return default;
+        }
+        var pending = handle(session);
+        if (!pending.IsCompletedSuccessfully) return AnswerAsync(session, request, pending);
+        Refuse(session, request, pending.Result);
+        return default;
+    }
+
+    async ValueTask AnswerAsync(ClientSession session, string request, ValueTask<Reply> pending) =>
+        Refuse(session, request, await pending.ConfigureAwait(false));
+
+    void Refuse(ClientSession session, string request, Reply reply)
+    {
         if (reply.IsOk) return;
-        m_service.Refused(session, request, reply);
+        m_front.Refused(session, request, reply);
         session.Enqueue(RoomClientEvents.REQUEST_FAILED, new RequestFailedMessage { Request = request, Code = reply.Code, Message = reply.Message });
     }
 

@@ -11,12 +11,20 @@ namespace Spherefront.Online.Server;
 /// <summary>Wires the room service into an ASP.NET Core application; the embedded host and the standalone server share it.</summary>
 public static class RoomServiceEndpoints
 {
+    /// <summary>The room service with its rooms in this process.</summary>
     public static IServiceCollection AddRoomService(this IServiceCollection services, RoomServiceOptions options)
     {
-        services.AddSingleton(options);
         services.AddSingleton<RoomService>();
-        services.AddSingleton<HubLifetimeManager<RoomHub>, RoomLifetimeManager>();
+        services.AddSingleton<RoomFront>(s => s.GetRequiredService<RoomService>());
         services.AddHostedService<RoomSweeper>();
+        return services.AddRoomHub(options);
+    }
+
+    /// <summary>The hub and its connections; where the rooms live is registered beside it as the <see cref="RoomFront"/>.</summary>
+    internal static IServiceCollection AddRoomHub(this IServiceCollection services, RoomServiceOptions options)
+    {
+        services.AddSingleton(options);
+        services.AddSingleton<HubLifetimeManager<RoomHub>, RoomLifetimeManager>();
         services.AddSignalR(o =>
             {
                 o.MaximumReceiveMessageSize = ProtocolLimits.MAX_MESSAGE_BYTES;

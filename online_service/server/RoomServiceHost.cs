@@ -21,19 +21,29 @@ public sealed class RoomServiceHost : IAsyncDisposable
     public IReadOnlyList<Uri> Urls { get; }
     /// <summary>The first address the service listens on.</summary>
     public Uri Url => Urls[0];
-    public RoomService Service { get; }
+    internal RoomFront Front { get; }
+    /// <summary>The rooms, when they are in this process.</summary>
+    internal RoomService Service => (RoomService)Front;
 
     RoomServiceHost(WebApplication app, IReadOnlyList<Uri> urls)
     {
         m_app = app;
         Urls = urls;
-        Service = app.Services.GetRequiredService<RoomService>();
+        Front = app.Services.GetRequiredService<RoomFront>();
     }
 
     /// <param name="urls">Addresses to listen on, such as http://127.0.0.1:0 (port 0: any free one).</param>
     /// <param name="logging">Where the log goes; by default nothing below a warning, to the console.</param>
-    public static async Task<RoomServiceHost> StartAsync(IReadOnlyList<string> urls, RoomServiceOptions? options = null,
+    public static Task<RoomServiceHost> StartAsync(IReadOnlyList<string> urls, RoomServiceOptions? options = null,
         Action<ILoggingBuilder>? logging = null, CancellationToken cancellation = default)
+    {
+        var service = options ?? new RoomServiceOptions();
+        return StartAsync(urls, builder => builder.Services.AddRoomService(service), logging, cancellation);
+    }
+
+    /// <param name="addService">Registers the room service: its rooms in this process, or in a cluster.</param>
+    internal static async Task<RoomServiceHost> StartAsync(IReadOnlyList<string> urls, Action<WebApplicationBuilder> addService,
+        Action<ILoggingBuilder>? logging, CancellationToken cancellation)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -45,7 +55,7 @@ public sealed class RoomServiceHost : IAsyncDisposable
         builder.Logging.ClearProviders();
         if (logging != null) logging(builder.Logging);
         else builder.Logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Warning);
-        builder.Services.AddRoomService(options ?? new RoomServiceOptions());
+        addService(builder);
         // Open WebSockets would hold a graceful stop for as long as their clients stay: a game quitting, or a
         // server asked to stop, closes them after a short grace instead.
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = SHUTDOWN_GRACE);

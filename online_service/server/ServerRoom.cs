@@ -1,14 +1,24 @@
+using System.Security.Cryptography;
+using Microsoft.Extensions.Logging;
 using Spherefront.Online.Protocol;
 
 namespace Spherefront.Online.Server;
 
 /// <summary>
-/// A room's state. Membership changes under the lobby's lock and then the room's; everything else
-/// (properties, calls, level) under the room's lock alone. Events are queued to the members while the lock
-/// is held, so every member sees one order.
+/// A room's state and its rules: the one copy of them, used by the single process and by a cluster's room
+/// grain alike. Membership changes under the lobby's lock and then the room's; everything else (properties,
+/// calls, level) under the room's lock alone. Events are written to the members while the lock is held, so
+/// every member sees one order. Requests reach it with their shape already checked.
 /// </summary>
-sealed class ServerRoom
+sealed class ServerRoom : IListedRoom
 {
+    static readonly Reply s_notInRoom = Reply.Error(ErrorCode.NotInRoom, "not in a room");
+
+    readonly ILogger m_log;
+    readonly int m_slotKeepMs;
+    int m_nextActor = 1;
+    int m_activeCount;
+
     public object Gate { get; } = new();
     public ServerLobby Lobby { get; }
     public string Name { get; }
@@ -26,10 +36,8 @@ sealed class ServerRoom
     /// <summary>When the last active player went; 0 while someone is in.</summary>
     public long EmptySince { get; set; }
     public bool Removed { get; set; }
-    int m_nextActor = 1;
-    int m_activeCount;
 
-    public ServerRoom(ServerLobby lobby, string name, RoomOptions options, int maxPlayers)
+    public ServerRoom(ServerLobby lobby, string name, RoomOptions options, int maxPlayers, int slotKeepMs, ILogger log)
     {
         Lobby = lobby;
         Name = name;
@@ -40,59 +48,294 @@ sealed class ServerRoom
         PublishUserId = options.PublishUserId;
         Properties = new Dictionary<string, PropertyValue>(options.CustomProperties);
         LobbyProperties = new HashSet<string>(options.LobbyProperties, StringComparer.Ordinal);
+        m_slotKeepMs = slotKeepMs;
+        m_log = log;
     }
 
     /// <summary>Active and kept slots: both hold a place.</summary>
     public int Occupancy => Slots.Count;
     public int ActiveCount => m_activeCount;
+    IReadOnlyDictionary<string, PropertyValue> IListedRoom.Properties => Properties;
 
-    public int TakeActorNumber() => m_nextActor++;
+    public PropertyValue? ListedProperty(string name) =>
+        LobbyProperties.Contains(name) && Properties.TryGetValue(name, out var v) ? (PropertyValue?)v : null;
 
-    public void Activate(PlayerSlot slot, ClientSession session)
+    /// <summary>Why a join by name is refused, or null when it may go ahead.</summary>
+    public Reply? RefuseJoin()
     {
-        if (slot.Session == null) m_activeCount++;
-        slot.Session = session;
+        lock (Gate)
+        {
+            if (Removed) return Reply.Error(ErrorCode.RoomNotFound, $"no room named '{Name}'");
+            if (!IsOpen) return Reply.Error(ErrorCode.RoomClosed, "the room is closed");
+            if (Occupancy >= MaxPlayers) return Reply.Error(ErrorCode.RoomFull, "the room is full");
+            return null;
+        }
+    }
+
+    /// <summary>Under the lobby lock: a new slot for the member, the snapshot to it, the news to the others.</summary>
+    public Reply Join(IRoomMember member, bool created)
+    {
+        lock (Gate)
+        {
+            var slot = new PlayerSlot(this, m_nextActor++, member.UserId, member.NickName, NewToken());
+            Slots[slot.ActorNumber] = slot;
+            Activate(slot, member);
+            int oldMaster = MasterActorNumber;
+            MasterActorNumber = ChooseMaster();
+            Send(member, RoomClientEvents.JOINED, Snapshot(slot, created, rejoined: false));
+            Broadcast(RoomClientEvents.PLAYER_ENTERED, slot.ToInfo(PublishUserId, forSelf: false), slot.ActorNumber);
+            if (MasterActorNumber != oldMaster)
+                Broadcast(RoomClientEvents.MASTER_CHANGED, MasterActorNumber, slot.ActorNumber);
+            m_log.LogInformation("{User} joined room {Room} as actor {Actor} ({Count}/{Max})",
+                member.UserId, Name, slot.ActorNumber, Occupancy, MaxPlayers);
+        }
+        return Reply.OK;
+    }
+
+    /// <summary>Under the lobby lock: the member takes back the slot its token names.</summary>
+    public Reply Rejoin(IRoomMember member, string token, long now)
+    {
+        IRoomMember? replaced = null;
+        lock (Gate)
+        {
+            var slot = Removed ? null : Slots.Values.FirstOrDefault(s => FixedTimeEquals(s.Token, token));
+            if (slot == null) return Reply.Error(ErrorCode.SlotExpired, "the slot is no longer kept");
+            if (slot.Member is { } old)
+            {
+                // The old connection has not been noticed dead yet: the token proves the new one is the player.
+                replaced = old;
+                old.Slot = null;
+                Deactivate(slot, 0, now);
+            }
+            member.UserId = slot.UserId;
+            slot.NickName = member.NickName;
+            Activate(slot, member);
+            int oldMaster = MasterActorNumber;
+            MasterActorNumber = ChooseMaster();
+            Send(member, RoomClientEvents.JOINED, Snapshot(slot, created: false, rejoined: true));
+            Broadcast(RoomClientEvents.PLAYER_ENTERED, slot.ToInfo(PublishUserId, forSelf: false), slot.ActorNumber);
+            if (MasterActorNumber != oldMaster)
+                Broadcast(RoomClientEvents.MASTER_CHANGED, MasterActorNumber, slot.ActorNumber);
+            m_log.LogInformation("{User} rejoined room {Room} as actor {Actor}", member.UserId, Name, slot.ActorNumber);
+        }
+        replaced?.Abort();
+        return Reply.OK;
+    }
+
+    /// <summary>Under the lobby lock. With <paramref name="becomeInactive"/> the slot is kept for the slot time.</summary>
+    public Reply Leave(IRoomMember member, bool becomeInactive, long now)
+    {
+        lock (Gate)
+        {
+            if (SlotOf(member) is not { } slot) return s_notInRoom;
+            member.Slot = null;
+            if (becomeInactive) Deactivate(slot, now + m_slotKeepMs, now);
+            else Remove(slot, now);
+            Broadcast(RoomClientEvents.PLAYER_LEFT, new PlayerLeftMessage { ActorNumber = slot.ActorNumber, BecameInactive = becomeInactive });
+            Send(member, RoomClientEvents.LEFT, new LeftRoomMessage { RoomName = Name, BecameInactive = becomeInactive });
+            MoveMaster();
+            m_log.LogInformation("{User} left room {Room}{How}", member.UserId, Name, becomeInactive ? " (slot kept)" : "");
+        }
+        return Reply.OK;
+    }
+
+    /// <summary>Under the lobby lock: a connection went away while in the room; its slot is kept for the slot time.</summary>
+    public bool Drop(IRoomMember member, long now)
+    {
+        lock (Gate)
+        {
+            if (SlotOf(member) is not { } slot) return false;
+            member.Slot = null;
+            Deactivate(slot, now + m_slotKeepMs, now);
+            Broadcast(RoomClientEvents.PLAYER_LEFT, new PlayerLeftMessage { ActorNumber = slot.ActorNumber, BecameInactive = true });
+            MoveMaster();
+            m_log.LogInformation("{User} dropped from room {Room}; slot kept for {Ms} ms", member.UserId, Name, m_slotKeepMs);
+            return true;
+        }
+    }
+
+    /// <summary>Under the lobby lock: ends kept slots whose time is over. True when one ended.</summary>
+    public bool ExpireSlots(long now)
+    {
+        lock (Gate)
+        {
+            var expired = Slots.Values.Where(s => !s.IsActive && s.InactiveUntil <= now).ToArray();
+            foreach (var slot in expired)
+            {
+                Remove(slot, now);
+                Broadcast(RoomClientEvents.PLAYER_LEFT, new PlayerLeftMessage { ActorNumber = slot.ActorNumber });
+                m_log.LogInformation("slot of {User} in room {Room} expired", slot.UserId, Name);
+            }
+            return expired.Length > 0;
+        }
+    }
+
+    /// <summary>Nobody in it, no kept slot, and its empty time to live over: the room may go.</summary>
+    public bool IsDone(long now)
+    {
+        lock (Gate) return Slots.Count == 0 && EmptySince != 0 && now - EmptySince >= EmptyRoomTtlMs;
+    }
+
+    public Reply SetNickName(IRoomMember member, string nickName)
+    {
+        lock (Gate)
+        {
+            if (SlotOf(member) is not { } slot) return Reply.OK;
+            slot.NickName = nickName;
+            Broadcast(RoomClientEvents.PLAYER_CHANGED, new PlayerChangedMessage { ActorNumber = slot.ActorNumber, NickName = nickName });
+        }
+        return Reply.OK;
+    }
+
+    public Reply SetPlayerProperties(IRoomMember member, SetPlayerPropertiesRequest request)
+    {
+        lock (Gate)
+        {
+            if (SlotOf(member) is not { } slot) return s_notInRoom;
+            if (request.ActorNumber != slot.ActorNumber)
+                return Reply.Error(ErrorCode.NotAllowed, "a client can change only its own player's properties");
+            if (CountAfter(slot.Properties, request.Properties) > ProtocolLimits.MAX_PLAYER_PROPERTIES)
+                return Reply.Error(ErrorCode.LimitExceeded, $"a player has at most {ProtocolLimits.MAX_PLAYER_PROPERTIES} properties");
+            Apply(slot.Properties, request.Properties);
+            Broadcast(RoomClientEvents.PLAYER_CHANGED, new PlayerChangedMessage { ActorNumber = slot.ActorNumber, Properties = request.Properties });
+        }
+        return Reply.OK;
+    }
+
+    public Reply SetRoom(IRoomMember member, SetRoomRequest request)
+    {
+        lock (Gate)
+        {
+            if (SlotOf(member) is not { } slot) return s_notInRoom;
+            if ((request.IsOpen != null || request.IsVisible != null) && MasterActorNumber != slot.ActorNumber)
+                return Reply.Error(ErrorCode.NotMasterClient, "only the master client may open, close, show or hide the room");
+            if (CountAfter(Properties, request.Properties) > ProtocolLimits.MAX_ROOM_PROPERTIES)
+                return Reply.Error(ErrorCode.LimitExceeded, $"a room has at most {ProtocolLimits.MAX_ROOM_PROPERTIES} properties");
+            Apply(Properties, request.Properties);
+            if (request.IsOpen is bool open) IsOpen = open;
+            if (request.IsVisible is bool visible) IsVisible = visible;
+            Broadcast(RoomClientEvents.ROOM_CHANGED, new RoomChangedMessage
+            {
+                Properties = request.Properties,
+                IsOpen = request.IsOpen,
+                IsVisible = request.IsVisible,
+            });
+            if (request.IsOpen == false) m_log.LogInformation("room {Room} closed by {User}", Name, member.UserId);
+        }
+        return Reply.OK;
+    }
+
+    public Reply RemoteCall(IRoomMember member, RemoteCallMessage call)
+    {
+        lock (Gate)
+        {
+            if (SlotOf(member) is not { } slot) return s_notInRoom;
+            // Whatever the client wrote as the sender, the server says who sent it.
+            var stamped = new RemoteCallMessage
+            {
+                Method = call.Method,
+                Target = call.Target,
+                Args = call.Args,
+                SenderActor = slot.ActorNumber,
+                // A room that keeps its players' user ids to themselves keeps them out of calls too.
+                SenderUserId = PublishUserId ? slot.UserId : "",
+            };
+            if (call.Target is CallTarget.AllBuffered or CallTarget.OthersBuffered)
+            {
+                if (BufferedCalls.Count >= ProtocolLimits.MAX_BUFFERED_CALLS)
+                    return Reply.Error(ErrorCode.LimitExceeded, $"a room buffers at most {ProtocolLimits.MAX_BUFFERED_CALLS} calls");
+                BufferedCalls.Add(stamped);
+            }
+            switch (call.Target)
+            {
+                case CallTarget.All:
+                case CallTarget.AllBuffered:
+                    Broadcast(RoomClientEvents.REMOTE_CALL, stamped);
+                    break;
+                case CallTarget.Others:
+                case CallTarget.OthersBuffered:
+                    Broadcast(RoomClientEvents.REMOTE_CALL, stamped, slot.ActorNumber);
+                    break;
+                case CallTarget.MasterClient:
+                    if (Slots.GetValueOrDefault(MasterActorNumber)?.Member is { } master)
+                        Send(master, RoomClientEvents.REMOTE_CALL, stamped);
+                    break;
+            }
+        }
+        return Reply.OK;
+    }
+
+    public Reply LoadLevel(IRoomMember member, string level)
+    {
+        lock (Gate)
+        {
+            if (SlotOf(member) is not { } slot) return s_notInRoom;
+            if (MasterActorNumber != slot.ActorNumber)
+                return Reply.Error(ErrorCode.NotMasterClient, "only the master client may load a level");
+            Level = level;
+            Broadcast(RoomClientEvents.LEVEL_LOADED, level);
+            m_log.LogInformation("room {Room} loads level {Level}", Name, level);
+        }
+        return Reply.OK;
+    }
+
+
+    /// <summary>The member's slot in this room while it holds it actively, else null.</summary>
+    PlayerSlot? SlotOf(IRoomMember member) => member.Slot is { } slot && slot.Room == this && slot.Member == member ? slot : null;
+
+    void Activate(PlayerSlot slot, IRoomMember member)
+    {
+        if (slot.Member == null) m_activeCount++;
+        slot.Member = member;
         slot.InactiveUntil = 0;
+        member.Slot = slot;
         EmptySince = 0;
     }
 
-    public void Deactivate(PlayerSlot slot, long keepUntil, long now)
+    void Deactivate(PlayerSlot slot, long keepUntil, long now)
     {
-        if (slot.Session != null) m_activeCount--;
-        slot.Session = null;
+        if (slot.Member != null) m_activeCount--;
+        slot.Member = null;
         slot.InactiveUntil = keepUntil;
         if (m_activeCount == 0) EmptySince = now;
     }
 
     /// <summary>Takes a slot out for good, with the calls it left in the buffer.</summary>
-    public void Remove(PlayerSlot slot, long now)
+    void Remove(PlayerSlot slot, long now)
     {
-        if (slot.Session != null) m_activeCount--;
-        slot.Session = null;
+        if (slot.Member != null) m_activeCount--;
+        slot.Member = null;
         Slots.Remove(slot.ActorNumber);
         BufferedCalls.RemoveAll(c => c.SenderActor == slot.ActorNumber);
         if (m_activeCount == 0 && EmptySince == 0) EmptySince = now;
     }
 
     /// <summary>The active player with the lowest actor number, or 0 when nobody is active.</summary>
-    public int ChooseMaster()
+    int ChooseMaster()
     {
         foreach (var slot in Slots.Values)
             if (slot.IsActive) return slot.ActorNumber;
         return 0;
     }
 
-    public PropertyValue? ListedProperty(string name) =>
-        LobbyProperties.Contains(name) && Properties.TryGetValue(name, out var v) ? (PropertyValue?)v : null;
+    void MoveMaster()
+    {
+        int master = ChooseMaster();
+        if (master == MasterActorNumber) return;
+        MasterActorNumber = master;
+        if (master != 0) Broadcast(RoomClientEvents.MASTER_CHANGED, master);
+    }
 
-    public void Broadcast(string method, object argument, int exceptActor = 0)
+    static void Send(IRoomMember member, string method, object argument) => member.Write(ClientSession.Message(method, argument));
+
+    void Broadcast(string method, object argument, int exceptActor = 0)
     {
         Microsoft.AspNetCore.SignalR.SerializedHubMessage? message = null;
         foreach (var slot in Slots.Values)
-            if (slot.Session is { } s && slot.ActorNumber != exceptActor) s.Write(message ??= ClientSession.Message(method, argument));
+            if (slot.Member is { } m && slot.ActorNumber != exceptActor) m.Write(message ??= ClientSession.Message(method, argument));
     }
 
-    public RoomSnapshot Snapshot(PlayerSlot self, bool created, bool rejoined, int slotKeepMs) => new()
+    RoomSnapshot Snapshot(PlayerSlot self, bool created, bool rejoined) => new()
     {
         Name = Name,
         Lobby = Lobby.Ref,
@@ -109,8 +352,35 @@ sealed class ServerRoom
         RejoinToken = self.Token,
         Created = created,
         Rejoined = rejoined,
-        SlotKeepMs = slotKeepMs,
+        SlotKeepMs = m_slotKeepMs,
     };
+
+    static int CountAfter(Dictionary<string, PropertyValue> current, Dictionary<string, PropertyValue> changes)
+    {
+        int count = current.Count;
+        foreach (var (key, value) in changes)
+        {
+            bool has = current.ContainsKey(key);
+            if (value.IsNull && has) count--;
+            else if (!value.IsNull && !has) count++;
+        }
+        return count;
+    }
+
+    static void Apply(Dictionary<string, PropertyValue> target, Dictionary<string, PropertyValue> changes)
+    {
+        foreach (var (key, value) in changes)
+        {
+            if (value.IsNull) target.Remove(key);
+            else target[key] = value;
+        }
+    }
+
+    static string NewToken() => Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
+
+    static bool FixedTimeEquals(string a, string b) =>
+        a.Length == b.Length && CryptographicOperations.FixedTimeEquals(
+            System.Text.Encoding.ASCII.GetBytes(a), System.Text.Encoding.ASCII.GetBytes(b));
 
     public override string ToString() => $"room '{Name}'";
 }
