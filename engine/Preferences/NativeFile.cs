@@ -4,8 +4,9 @@ using Microsoft.Win32.SafeHandles;
 namespace Spherefront.Engine;
 
 /// <summary>
-/// The two file operations .NET does not offer on Linux: opening without blocking (a FIFO would wait
-/// for a writer for ever) and flushing a folder, so a rename in it survives a power cut.
+/// The file operations .NET does not offer on Linux: opening without blocking (a FIFO would wait for a
+/// writer for ever), telling a regular file from a device, and flushing a folder, so a rename in it
+/// survives a power cut.
 /// </summary>
 internal static class NativeFile
 {
@@ -15,6 +16,17 @@ internal static class NativeFile
     const int O_CLOEXEC = 0x80000;
     const int ENOENT = 2;
     const int EACCES = 13;
+    const int AT_EMPTY_PATH = 0x1000;
+    const uint STATX_TYPE = 0x1;
+    const int MODE_TYPE_MASK = 0xF000;
+    public const int MODE_REGULAR_FILE = 0x8000;
+    public const int MODE_DIRECTORY = 0x4000;
+    // struct statx has one layout on every architecture: stx_mode is the u16 at byte 28 of 256.
+    const int STATX_SIZE = 256;
+    const int STATX_MODE_OFFSET = 28;
+
+    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+    static extern unsafe int Statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte* buffer);
 
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
     static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
@@ -51,6 +63,27 @@ internal static class NativeFile
             handle.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// The open file's type (<see cref="MODE_REGULAR_FILE"/>, <see cref="MODE_DIRECTORY"/>, ...); null when the
+    /// system cannot say (no statx), and the caller falls back to <see cref="FileStream.CanSeek"/>.
+    /// </summary>
+    public static unsafe int? FileType(SafeFileHandle handle)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        byte* buffer = stackalloc byte[STATX_SIZE];
+        bool added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            if (Statx((int)handle.DangerousGetHandle(), "", AT_EMPTY_PATH, STATX_TYPE, buffer) != 0) return null;
+        }
+        finally
+        {
+            if (added) handle.DangerousRelease();
+        }
+        return *(ushort*)(buffer + STATX_MODE_OFFSET) & MODE_TYPE_MASK;
     }
 
     /// <summary>Flushes a folder's entries to disk; false when the system would not (the rename itself is done).</summary>

@@ -130,14 +130,15 @@ public sealed class PreferenceStore
     {
         var path = FilePath!;
         RemoveStaleTemporaryFiles(Path.GetDirectoryName(path)!);
-        byte[] bytes;
+        byte[]? bytes;
+        FileRefusal refusal;
         try
         {
-            bytes = ReadBounded(path, out string? refused);
-            if (refused != null)
+            bytes = BoundedFile.TryRead(path, MAX_FILE_BYTES, out refusal);
+            if (refusal == FileRefusal.NotRegularFile)
             {
                 // A FIFO or a device: nothing to read, nothing to move, never to be written over.
-                Refuse($"\"{path}\" {refused}; it is left as it is and the preferences are not saved this session.");
+                Refuse($"\"{path}\" {BoundedFile.Describe(refusal, MAX_FILE_BYTES)}; it is left as it is and the preferences are not saved this session.");
                 return;
             }
         }
@@ -149,9 +150,9 @@ public sealed class PreferenceStore
             Refuse($"\"{path}\" could not be read ({ex.Message}); it is left as it is and the preferences are not saved this session.");
             return;
         }
-        if (bytes.Length > MAX_FILE_BYTES)
+        if (bytes == null)
         {
-            SetAside($"it is larger than {MAX_FILE_BYTES / 1024} KiB");
+            SetAside($"it {BoundedFile.Describe(refusal, MAX_FILE_BYTES)}");
             return;
         }
         var content = PreferenceDocument.Parse(bytes, out string? problem);
@@ -170,22 +171,6 @@ public sealed class PreferenceStore
     {
         m_refusal = reason;
         m_logger.Error($"Stored preferences: {reason}", LOG_TAG);
-    }
-
-    /// <summary>Reads at most one byte past the cap, from a regular file only; <paramref name="refused"/> says why not.</summary>
-    static byte[] ReadBounded(string path, out string? refused)
-    {
-        refused = null;
-        using var fs = NativeFile.OpenRead(path);
-        if (!fs.CanSeek)
-        {
-            refused = "is not a regular file";
-            return [];
-        }
-        var buffer = new byte[Math.Min(fs.Length, MAX_FILE_BYTES) + 1];
-        int total = 0, n;
-        while (total < buffer.Length && (n = fs.Read(buffer, total, buffer.Length - total)) > 0) total += n;
-        return total == buffer.Length && total > MAX_FILE_BYTES ? new byte[MAX_FILE_BYTES + 1] : buffer[..total];
     }
 
     void SetAside(string problem)

@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Spherefront.Engine;
 
 /// <summary>
@@ -8,6 +10,9 @@ namespace Spherefront.Engine;
 public sealed class ResourceLibrary
 {
     public const string EXTENSION = ".json";
+    /// <summary>Settings assets are a few KiB; anything near this is not one.</summary>
+    public const int MAX_FILE_BYTES = 256 * 1024;
+    static readonly byte[] s_utf8Bom = [0xEF, 0xBB, 0xBF];
 
     readonly List<string> m_roots = new();
 
@@ -59,7 +64,16 @@ public sealed class ResourceLibrary
         }
         try
         {
-            text = File.ReadAllText(file);
+            var bytes = BoundedFile.TryRead(file, MAX_FILE_BYTES, out var refusal);
+            if (bytes == null)
+            {
+                error = $"The resource \"{resourcePath}\" ({file}) {BoundedFile.Describe(refusal, MAX_FILE_BYTES)}; it is not loaded.";
+                return false;
+            }
+            // Editors on some systems start UTF-8 files with a byte-order mark; it is not part of the text.
+            var span = bytes.AsSpan();
+            if (span.StartsWith(s_utf8Bom)) span = span[s_utf8Bom.Length..];
+            text = Encoding.UTF8.GetString(span);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

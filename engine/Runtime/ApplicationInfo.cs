@@ -38,12 +38,21 @@ public sealed class ApplicationInfo
         {
             try
             {
-                var id = File.Exists(file) ? File.ReadAllText(file).Trim() : "";
+                var id = File.Exists(file) ? ReadId(file) ?? "" : "";
                 if (id.Length > 0) return Hash(id);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         }
         return KeptId();
+    }
+
+    const int MAX_ID_FILE_BYTES = 4096;
+
+    /// <summary>An id file's text; null when it is not a small regular file (a FIFO there must not hang the start).</summary>
+    static string? ReadId(string path)
+    {
+        var bytes = BoundedFile.TryRead(path, MAX_ID_FILE_BYTES, out _);
+        return bytes == null ? null : System.Text.Encoding.UTF8.GetString(bytes).Trim();
     }
 
     string KeptId()
@@ -54,7 +63,9 @@ public sealed class ApplicationInfo
         {
             if (File.Exists(path))
             {
-                var kept = File.ReadAllText(path).Trim();
+                var kept = ReadId(path);
+                // Something else in the file's place is not written to (it could be a FIFO): this run's id is its own.
+                if (kept == null) return Guid.NewGuid().ToString("N");
                 if (kept.Length > 0) return kept;
             }
             var made = Guid.NewGuid().ToString("N");
