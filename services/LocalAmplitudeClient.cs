@@ -28,6 +28,7 @@ public sealed class LocalAmplitudeClient : IAmplitudeClient
     long m_nextId = 1;
     string? m_userId;
     bool m_logging;
+    bool m_uploadFailureSaid;
 
     public LocalAmplitudeClient(EngineRuntime runtime, string analyticsDirectory, LocalServicesSettings settings)
     {
@@ -122,7 +123,22 @@ public sealed class LocalAmplitudeClient : IAmplitudeClient
     /// <summary>Writes the queued events to the file, then forgets them.</summary>
     void Upload()
     {
-        if (m_queue.Count > 0) m_file.AppendLines(m_queue.Count, (w, i) => w.WriteRawValue(m_queue[i].Line, skipInputValidation: true));
+        if (m_queue.Count > 0)
+        {
+            try
+            {
+                m_file.AppendLines(m_queue.Count, (w, i) => w.WriteRawValue(m_queue[i].Line, skipInputValidation: true));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // A full disk: the events stay queued for the next upload; one line says so until one succeeds.
+                if (!m_uploadFailureSaid)
+                    Log.Error($"Amplitude: {m_queue.Count} events could not be written to \"{m_file.Path}\" ({ex.Message}); they stay queued.");
+                m_uploadFailureSaid = true;
+                return;
+            }
+            m_uploadFailureSaid = false;
+        }
         m_queue.Clear();
         StoreQueue(flush: true);
     }

@@ -115,15 +115,31 @@ public sealed class PreferenceStore
                 File.Move(temp, FilePath, overwrite: true);
                 // The rename lives in the folder's entries: without this a power cut can undo it.
                 if (!NativeFile.FlushDirectory(dir)) m_logger.Warning($"The folder \"{dir}\" could not be flushed after saving the preferences.", LOG_TAG);
+                SaveSucceeded();
                 return true;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                m_logger.Error($"Stored preferences could not be written to \"{FilePath}\": {ex.Message}", LOG_TAG);
+                SaveFailed(ex);
                 try { File.Delete(temp); } catch (Exception) { }
                 return false;
             }
         }
+    }
+
+    // Saves that failed in a row: a full disk fails every save, and one line says it.
+    int m_failedSaves;
+
+    void SaveFailed(Exception ex)
+    {
+        if (m_failedSaves++ == 0)
+            m_logger.Error($"Stored preferences could not be written to \"{FilePath}\": {ex.Message} (further failures are not repeated until a save succeeds)", LOG_TAG);
+    }
+
+    void SaveSucceeded()
+    {
+        if (m_failedSaves > 0) m_logger.Info($"Stored preferences were written again after {m_failedSaves} failed saves.", LOG_TAG);
+        m_failedSaves = 0;
     }
 
     void Load()

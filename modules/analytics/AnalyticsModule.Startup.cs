@@ -148,20 +148,38 @@ public sealed partial class AnalyticsModule
         bool controlled = false;
         foreach (var tracker in m_trackers) controlled |= tracker.interruptionToken.isActive;
         AnalyticsDebug.Log(string.Format("{0}({1}): {2} = {3}", "OnApplicationPause", paused, "isControlledInterruption", controlled));
-        if (!controlled && !paused) m_analyticsTracker.ResumeSession();
-        foreach (var tracker in m_trackers) tracker.OnApplicationPause(paused);
+        var session = m_analyticsTracker;
+        if (!controlled && !paused) Guarded("resuming the session", session.ResumeSession);
+        foreach (var tracker in m_trackers) Guarded($"telling {tracker.name} of the pause", () => tracker.OnApplicationPause(paused));
         if (!controlled && paused)
         {
-            m_analyticsTracker.PauseSession();
-            m_amplitude?.UploadEvents();
+            Guarded("pausing the session", session.PauseSession);
+            if (m_amplitude is { } amplitude) Guarded("uploading to Amplitude", amplitude.UploadEvents);
         }
     }
 
     protected override void OnApplicationQuit()
     {
         if (m_analyticsTracker == null) return;
-        m_analyticsTracker.OnApplicationQuit();
-        m_amplitude?.UploadEvents();
+        Guarded("ending the session", m_analyticsTracker.OnApplicationQuit);
+        if (m_amplitude is { } amplitude) Guarded("uploading to Amplitude", amplitude.UploadEvents);
+        SayLostEvents();
+    }
+
+    /// <summary>
+    /// One step of a pause or the quit. A failure (a client writing to a full disk) is logged and the
+    /// following steps still run: the quit is the last chance to end the session and hand over events.
+    /// </summary>
+    static void Guarded(string step, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception ex)
+        {
+            AnalyticsDebug.LogError($"{step} failed: {ex.GetType().Name}: {ex.Message}");
+        }
     }
 
     /// <summary>Forgets the module and its statics so a test (or a new runtime in the process) can start it again.</summary>

@@ -41,6 +41,9 @@ public sealed partial class AnalyticsModule : ViewComponent
     List<AScriptableTracker> m_trackers = new();
     // The per-frame drain step; the component itself stays enabled so its countdown and notices keep running.
     bool m_drainEnabled;
+    // Events queued since the stored queue last reached the disk, and whether that was said.
+    int m_unstoredEvents;
+    bool m_unstoredSaid;
 
     public static bool isInitialized => s_isInitialized;
 
@@ -95,7 +98,8 @@ public sealed partial class AnalyticsModule : ViewComponent
         if (!m_conversionData.CanTrack || m_eventsToTrack.Count > 0)
         {
             m_eventsToTrack.Enqueue(eventName, m_eventDataDict, m_userDataDict, endPoint);
-            m_eventsToTrack.Save();
+            m_unstoredEvents++;
+            SavePending();
             if (!m_conversionData.HasReceivedData) RetryConversionData();
             return;
         }
@@ -205,10 +209,40 @@ public sealed partial class AnalyticsModule : ViewComponent
             // still pending or already the client's, never both and never neither.
             m_eventsToTrack.Store();
             InternalTrackEvent(entry.eventName, userData, eventData, entry.endPoint);
-            m_eventsToTrack.Save();
+            SavePending();
         }
         if (m_eventsToTrack.Count == 0) m_drainEnabled = false;
     }
+
+    /// <summary>
+    /// Saves the queue. Events queued since the last save that reached the disk are lost if the game ends
+    /// before one does (a full disk): the first failure says so once; <see cref="SayLostEvents"/> gives the count at quit.
+    /// </summary>
+    void SavePending()
+    {
+        if (m_eventsToTrack.Save())
+        {
+            if (m_unstoredSaid) AnalyticsDebug.Log("The pending analytics events are stored again.");
+            m_unstoredEvents = 0;
+            m_unstoredSaid = false;
+            return;
+        }
+        if (m_unstoredSaid || m_unstoredEvents == 0) return;
+        m_unstoredSaid = true;
+        AnalyticsDebug.LogError($"{Events(m_unstoredEvents)} could not be stored (the stored preferences could not be written); "
+            + "kept in memory until a save succeeds, lost if the game ends first.");
+    }
+
+    /// <summary>At quit: how many events of this run never reached the disk, if any.</summary>
+    void SayLostEvents()
+    {
+        if (m_unstoredEvents > 0)
+            AnalyticsDebug.LogError($"{Events(m_unstoredEvents)} of this run could not be stored and are lost.");
+    }
+
+    static string Events(int n) => n == 1 ? "1 analytics event" : $"{n} analytics events";
+
+    internal int UnstoredEvents => m_unstoredEvents;
 
     internal void TrackRevenue(string itemId, int quantity, float priceInUSD)
     {

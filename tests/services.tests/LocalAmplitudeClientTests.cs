@@ -115,4 +115,26 @@ public class LocalAmplitudeClientTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void An_upload_the_disk_refuses_keeps_the_events_queued_and_says_so_once()
+    {
+        using var f = new ServicesFixture();
+        var c = Client(f, batch: 100);
+        c.LogEvent("a", Props(1));
+        c.LogEvent("b", Props(2));
+        // The file's place taken by a folder fails every write, as a full disk does.
+        var path = Path.Combine(f.AnalyticsFolder, FILE);
+        File.Delete(path);
+        Directory.CreateDirectory(path);
+        c.UploadEvents();
+        c.UploadEvents();
+        Assert.Equal(2, c.QueuedCount);
+        Assert.Single(f.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("could not be written"));
+
+        Directory.Delete(path);
+        c.UploadEvents();
+        Assert.Equal(["a", "b"], EventTypes(f));
+        Assert.Equal(0, c.QueuedCount);
+    }
 }

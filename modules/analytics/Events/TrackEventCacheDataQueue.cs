@@ -49,11 +49,11 @@ public sealed class TrackEventCacheDataQueue
         return entry;
     }
 
-    /// <summary>Writes the queue under its key and flushes stored preferences to disk at once.</summary>
-    public void Save()
+    /// <summary>Writes the queue under its key and flushes stored preferences to disk at once; false when the disk did not take it.</summary>
+    public bool Save()
     {
         Store();
-        Preferences.Save();
+        return Preferences.Save();
     }
 
     /// <summary>Writes the queue under its key in stored preferences without flushing them.</summary>

@@ -24,7 +24,13 @@ internal sealed class FakeAmplitude : IAmplitudeClient
     public void LogEvent(string eventType, IReadOnlyDictionary<string, object?> eventProperties) =>
         Events.Add((eventType, new Dictionary<string, object?>(eventProperties), new Dictionary<string, object?>(m_userProperties)));
     public void LogRevenue(string productId, int quantity, double price) => Revenue.Add((productId, quantity, price));
-    public void UploadEvents() => Uploads++;
+    /// <summary>Thrown by <see cref="UploadEvents"/> when set, as a client writing to a full disk would.</summary>
+    public Exception? UploadFailure;
+    public void UploadEvents()
+    {
+        Uploads++;
+        if (UploadFailure != null) throw UploadFailure;
+    }
 
     public IEnumerable<string> Names => Events.Select(e => e.Name);
 }
