@@ -248,7 +248,6 @@ public sealed class RaylibBackend : IPlatformBackend
         if (m_shotTarget.Id != 0) Raylib.UnloadRenderTexture(m_shotTarget);
         m_scene.Dispose();
         m_ui.Dispose();
-        m_fonts.Dispose();
         Raylib.CloseWindow();
     }
 }

@@ -6,6 +6,6 @@ namespace Spherefront.Engine.UI;
 public sealed class FallbackFontMetrics : IFontMetrics
 {
     public static readonly FallbackFontMetrics Instance = new();
-    public float CharWidth(char c, float size, bool bold) => size * (bold ? 0.58f : 0.52f);
+    public float CharWidth(int codePoint, float size, bool bold) => size * (bold ? 0.58f : 0.52f);
     public float LineHeight(float size) => size * 1.2f;
 }

@@ -55,11 +55,14 @@ public sealed class Text : Graphic, ILayoutElement
             float width = RectTransform.Rect.Width;
             if (m_layout != null && m_layoutKey.width == width && ReferenceEquals(m_layoutKey.fonts, fonts)) return m_layout;
             m_layout = TextLayout.Build(Spans, fonts, m_fontSize, m_bold, width, m_wrap == TextWrap.Wrap,
-                m_alignment.Horizontal(), m_lineSpacing);
+                m_alignment.Horizontal(), m_lineSpacing, ellipsis: m_wrap == TextWrap.Ellipsis);
             m_layoutKey = (width, fonts);
             return m_layout;
         }
     }
+
+    /// <summary>Whether the layout had to cut a line short with "…".</summary>
+    public bool IsCut => m_wrap == TextWrap.Ellipsis && PreferredWidth > RectTransform.Rect.Width + 0.001f;
 
     /// <summary>Width of the text without wrapping.</summary>
     public float PreferredWidth
@@ -107,8 +110,8 @@ public sealed class Text : Graphic, ILayoutElement
         }
         var line = layout.Lines[0];
         float x = line.Runs.Count > 0 ? line.Runs[0].X : 0;
-        var plain = m_text;
-        for (int i = 0; i < index && i < plain.Length; i++) x += Fonts.CharWidth(plain[i], m_fontSize, m_bold);
+        var plain = m_text.AsSpan(0, Math.Clamp(index, 0, m_text.Length));
+        foreach (var rune in plain.EnumerateRunes()) x += Fonts.CharWidth(rune.Value, m_fontSize, m_bold);
         return new Vector2(origin.X + x, origin.Y);
     }
 }

@@ -14,11 +14,14 @@ public sealed class TextLayout
     public float Width { get; private set; }
     public float Height { get; private set; }
 
-    struct Glyph { public char C; public float W; public int Style; }
+    struct Glyph { public Rune R; public float W; public int Style; public readonly int C => R.Value; }
+
+    const int ELLIPSIS = 0x2026;
 
     /// <param name="maxWidth">Box width for wrapping and alignment; null means no box (no wrap, left aligned).</param>
+    /// <param name="ellipsis">Without wrapping, a line wider than the box ends in "…" where it is cut.</param>
     public static TextLayout Build(IReadOnlyList<TextSpan> spans, IFontMetrics metrics, float fontSize, bool bold,
-        float? maxWidth, bool wrap, float horizontalAlign = 0f, float lineSpacing = 1f)
+        float? maxWidth, bool wrap, float horizontalAlign = 0f, float lineSpacing = 1f, bool ellipsis = false)
     {
         var result = new TextLayout();
         float lineHeight = metrics.LineHeight(fontSize) * lineSpacing;
@@ -26,8 +29,9 @@ public sealed class TextLayout
         for (int s = 0; s < spans.Count; s++)
         {
             bool b = bold || spans[s].Bold;
-            foreach (var c in spans[s].Text)
-                glyphs.Add(new Glyph { C = c, W = c == '\n' ? 0 : metrics.CharWidth(c, fontSize, b), Style = s });
+            // By code point, so a character outside the basic plane is measured (and never split) as one.
+            foreach (var r in spans[s].Text.EnumerateRunes())
+                glyphs.Add(new Glyph { R = r, W = r.Value == '\n' ? 0 : metrics.CharWidth(r.Value, fontSize, b), Style = s });
         }
 
         bool wrapping = wrap && maxWidth.HasValue;
@@ -54,10 +58,12 @@ public sealed class TextLayout
                 end++;
                 if (g.C == ' ') lastBreak = end;
             }
-            result.AddLine(spans, glyphs, lineStart, end, lineHeight, limit, horizontalAlign, maxWidth.HasValue);
+            var line = glyphs.GetRange(lineStart, end - lineStart);
+            if (ellipsis && !wrapping && maxWidth.HasValue && w > limit + 0.001f) Cut(line, limit, metrics, fontSize, bold, spans);
+            result.AddLine(spans, line, lineHeight, limit, horizontalAlign, maxWidth.HasValue);
             if (next >= glyphs.Count)
             {
-                if (newline) result.AddLine(spans, glyphs, next, next, lineHeight, limit, horizontalAlign, maxWidth.HasValue);
+                if (newline) result.AddLine(spans, [], lineHeight, limit, horizontalAlign, maxWidth.HasValue);
                 break;
             }
             lineStart = next;
@@ -66,9 +72,25 @@ public sealed class TextLayout
         return result;
     }
 
-    void AddLine(IReadOnlyList<TextSpan> spans, List<Glyph> glyphs, int start, int end, float lineHeight,
-        float boxWidth, float align, bool hasBox)
+    /// <summary>Drops glyphs from the end (and the spaces before the cut) until the line and an ellipsis fit.</summary>
+    static void Cut(List<Glyph> line, float limit, IFontMetrics metrics, float fontSize, bool bold, IReadOnlyList<TextSpan> spans)
     {
+        int style = line.Count > 0 ? line[^1].Style : 0;
+        float dots = metrics.CharWidth(ELLIPSIS, fontSize, bold || (spans.Count > 0 && spans[style].Bold));
+        float w = 0;
+        foreach (var g in line) w += g.W;
+        while (line.Count > 0 && (w + dots > limit + 0.001f || line[^1].C == ' '))
+        {
+            w -= line[^1].W;
+            style = line[^1].Style;
+            line.RemoveAt(line.Count - 1);
+        }
+        line.Add(new Glyph { R = new Rune(ELLIPSIS), W = dots, Style = style });
+    }
+
+    void AddLine(IReadOnlyList<TextSpan> spans, List<Glyph> glyphs, float lineHeight, float boxWidth, float align, bool hasBox)
+    {
+        int start = 0, end = glyphs.Count;
         var line = new TextLine { Top = Lines.Count * lineHeight, Height = lineHeight };
         float full = 0, trimmed = 0;
         for (int k = start; k < end; k++)
@@ -79,6 +101,7 @@ public sealed class TextLayout
         line.Width = trimmed;
         float x = hasBox ? (boxWidth - trimmed) * align : 0f;
         var sb = new StringBuilder();
+        Span<char> units = stackalloc char[2];
         int k0 = start;
         while (k0 < end)
         {
@@ -89,7 +112,7 @@ public sealed class TextLayout
             for (; k1 < end && glyphs[k1].Style == style; k1++)
             {
                 if (glyphs[k1].C == '\n') continue;
-                sb.Append(glyphs[k1].C);
+                sb.Append(units[..glyphs[k1].R.EncodeToUtf16(units)]);
                 runW += glyphs[k1].W;
             }
             if (sb.Length > 0) line.Runs.Add(new TextRun(sb.ToString(), x, runW, spans[style].Color, spans[style].Bold));

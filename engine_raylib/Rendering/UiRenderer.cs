@@ -15,6 +15,7 @@ public sealed class UiRenderer : IDisposable
     readonly record struct Run(uint Texture, Vector4? Clip, int First, int Count);
 
     readonly RaylibFontMetrics m_fonts;
+    readonly TextGlyphs m_glyphs;
     readonly UiShader m_shader;
     readonly UiVertexBuffer m_buffer;
     readonly List<Run> m_runs = new();
@@ -26,6 +27,7 @@ public sealed class UiRenderer : IDisposable
     public UiRenderer(RaylibFontMetrics fonts)
     {
         m_fonts = fonts;
+        m_glyphs = new TextGlyphs(fonts);
         m_shader = UiShader.Create();
         m_buffer = new UiVertexBuffer(m_shader.PositionLocation, m_shader.UvLocation, m_shader.ColorLocation);
     }
@@ -82,6 +84,10 @@ public sealed class UiRenderer : IDisposable
         m_count = 0;
         m_runs.Clear();
         foreach (var cmd in frame.UiCommands)
+            if (cmd.Kind == UiCommandKind.Text && !string.IsNullOrEmpty(cmd.Text) && cmd.TextSize > 0)
+                m_glyphs.Require(cmd.Text, cmd.TextSize, cmd.Bold);
+        m_glyphs.Flush();
+        foreach (var cmd in frame.UiCommands)
         {
             int start = m_count;
             uint texture;
@@ -137,35 +143,39 @@ public sealed class UiRenderer : IDisposable
     /// <returns>The atlas texture the glyphs were taken from.</returns>
     uint AddText(in UiCommand cmd)
     {
-        var face = m_fonts.Face(cmd.Bold);
-        var atlas = face.AtlasFor(cmd.TextSize);
+        var primary = m_fonts.Face(cmd.Bold);
+        var atlas = m_glyphs.AtlasFor(cmd.TextSize);
         float scale = cmd.TextSize / atlas.PixelSize;
-        float pad = atlas.Padding;
-        float texW = atlas.Texture.Width, texH = atlas.Texture.Height;
+        const float PAD = GlyphAtlas.PAD;
+        float texW = atlas.Width, texH = atlas.Height;
         float lineHeight = m_fonts.LineHeight(cmd.TextSize);
+        // Every face's glyphs hang from the primary face's baseline, rounded as the primary's own atlas rounds it.
+        float baseline = primary.RasterBaseline(atlas.PixelSize) * scale;
         var (r, g, b, a) = cmd.TextColor.ToBytes();
         uint color = UiBatchVertex.Pack(r, g, b, a);
         float x = cmd.TextPosition.X, y = cmd.TextPosition.Y;
-        // Glyphs sit on whole pixels when drawn at their atlas size, which keeps small text crisp.
-        bool snap = MathF.Abs(scale - 1f) < 0.001f;
         var text = cmd.Text!;
         Reserve(text.Length * 6);
-        foreach (var c in text)
+        foreach (var rune in text.EnumerateRunes())
         {
-            if (c == '\n')
+            int cp = rune.Value;
+            if (cp == '\n')
             {
                 x = cmd.TextPosition.X;
                 y += lineHeight;
                 continue;
             }
-            int cp = face.Resolve(c);
-            if (atlas.TryGetGlyph(cp, out var ox, out var oy, out var src))
+            var glyph = m_fonts.Resolve(cp, cmd.Bold);
+            if (m_glyphs.TryGet(atlas, glyph, cp, out var slot) && slot.Width > 0 && slot.Height > 0)
             {
-                float gx = x + (ox - pad) * scale, gy = y + (oy - pad) * scale;
-                if (snap) { gx = MathF.Round(gx); gy = MathF.Round(gy); }
-                float gw = (src.Width + 2 * pad) * scale, gh = (src.Height + 2 * pad) * scale;
-                float u0 = (src.X - pad) / texW, v0 = (src.Y - pad) / texH;
-                float u1 = (src.X + src.Width + pad) / texW, v1 = (src.Y + src.Height + pad) / texH;
+                float faceScale = glyph.Kind == GlyphKind.Font ? glyph.Face!.SizeFactor : 1f;
+                float s = cmd.TextSize * faceScale / slot.RasterSize;
+                float gx = x + (slot.OffsetX - PAD) * s, gy = y + baseline + (slot.OffsetY - PAD) * s;
+                // Glyphs sit on whole pixels when drawn at their raster size, which keeps small text crisp.
+                if (MathF.Abs(s - 1f) < 0.001f) { gx = MathF.Round(gx); gy = MathF.Round(gy); }
+                float gw = (slot.Width + 2 * PAD) * s, gh = (slot.Height + 2 * PAD) * s;
+                float u0 = (slot.X - PAD) / texW, v0 = (slot.Y - PAD) / texH;
+                float u1 = (slot.X + slot.Width + PAD) / texW, v1 = (slot.Y + slot.Height + PAD) / texH;
                 var tl = new UiBatchVertex { Position = new(gx, gy), Uv = new(u0, v0), Color = color };
                 var bl = new UiBatchVertex { Position = new(gx, gy + gh), Uv = new(u0, v1), Color = color };
                 var br = new UiBatchVertex { Position = new(gx + gw, gy + gh), Uv = new(u1, v1), Color = color };
@@ -173,7 +183,7 @@ public sealed class UiRenderer : IDisposable
                 m_vertices[m_count++] = tl; m_vertices[m_count++] = bl; m_vertices[m_count++] = br;
                 m_vertices[m_count++] = tl; m_vertices[m_count++] = br; m_vertices[m_count++] = tr;
             }
-            x += face.Advance(c, cmd.TextSize);
+            x += m_fonts.CharWidth(cp, cmd.TextSize, cmd.Bold);
         }
         return atlas.Texture.Id;
     }
@@ -182,5 +192,6 @@ public sealed class UiRenderer : IDisposable
     {
         m_buffer.Dispose();
         m_shader.Dispose();
+        m_glyphs.Dispose();
     }
 }

@@ -1,48 +1,43 @@
-using Raylib_cs;
-
 namespace Spherefront.Engine.RaylibBackend.Text;
 
 /// <summary>
-/// One TrueType face: exact metrics from the file, and glyph atlases rasterised on demand at a ladder
-/// of pixel sizes. Text draws from the nearest atlas at or above the requested size, scaled down a
-/// little, so it stays sharp at every canvas scale.
+/// One TrueType face: exact metrics from the file and the file's bytes for the rasteriser.
+/// <see cref="SizeFactor"/> scales a fallback face so that its em matches the primary face's:
+/// stb_truetype sizes a face by ascent minus descent, which differs between fonts by more than 10%.
 /// </summary>
-public sealed class FontFace : IDisposable
+public sealed class FontFace
 {
     static readonly int[] s_atlasSizes = [12, 14, 16, 18, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 128, 160];
 
-    readonly string m_path;
     readonly TrueTypeMetrics m_metrics;
-    readonly HashSet<int> m_supported;
-    readonly int[] m_codepoints;
-    readonly Dictionary<int, FontAtlas> m_atlases = new();
-    readonly int m_fallback;
+    byte[]? m_data;
 
-    public string Path => m_path;
+    public string Path { get; }
     public TrueTypeMetrics Metrics => m_metrics;
+    /// <summary>Pixel size this face is drawn at for a requested size of 1.</summary>
+    public float SizeFactor { get; }
+    /// <summary>The file, read when the first glyph is rasterised.</summary>
+    public byte[] Data => m_data ??= File.ReadAllBytes(Path);
 
-    public FontFace(string path)
+    public FontFace(string path, FontFace? matchEmOf = null)
     {
         if (!File.Exists(path)) throw new FileNotFoundException($"Font file not found: {path}", path);
-        m_path = path;
+        Path = path;
         m_metrics = TrueTypeMetrics.Load(path);
-        // Only code points the font really has: others would rasterise as empty boxes.
-        m_codepoints = FontCharset.Wanted().Where(m_metrics.HasGlyph).Append(' ').Distinct().ToArray();
-        m_supported = new HashSet<int>(m_codepoints);
-        m_fallback = m_supported.Contains('?') ? '?' : ' ';
+        SizeFactor = matchEmOf == null ? 1f : EmPerPixelHeight(matchEmOf.m_metrics) / EmPerPixelHeight(m_metrics);
     }
 
-    /// <summary>The code point actually drawn for a character (unknown ones become '?').</summary>
-    public int Resolve(char c)
-    {
-        if (c == '\t') return ' ';
-        return m_supported.Contains(c) ? c : m_fallback;
-    }
+    static float EmPerPixelHeight(TrueTypeMetrics m) => (float)m.UnitsPerEm / (m.Ascent - m.Descent);
 
-    public float Advance(char c, float size) => m_metrics.AdvanceUnits(Resolve(c)) * m_metrics.ScaleForPixelHeight(size);
+    public bool Has(int codepoint) => m_metrics.HasGlyph(codepoint);
+
+    public float Advance(int codepoint, float size) => m_metrics.AdvanceUnits(codepoint) * m_metrics.ScaleForPixelHeight(size * SizeFactor);
+
+    /// <summary>Distance from the line's top to the baseline, as raylib rounds it for a face rasterised at this pixel size.</summary>
+    public int RasterBaseline(int pixelSize) => (int)(m_metrics.Ascent * m_metrics.ScaleForPixelHeight(pixelSize));
 
     public float LineHeight(float size) =>
-        (m_metrics.Ascent - m_metrics.Descent + m_metrics.LineGap) * m_metrics.ScaleForPixelHeight(size);
+        (m_metrics.Ascent - m_metrics.Descent + m_metrics.LineGap) * m_metrics.ScaleForPixelHeight(size * SizeFactor);
 
     /// <summary>Smallest atlas size that is not smaller than the requested size (or the largest one).</summary>
     public static int AtlasSizeFor(float size)
@@ -50,23 +45,5 @@ public sealed class FontFace : IDisposable
         foreach (var s in s_atlasSizes)
             if (s >= size - 0.01f) return s;
         return s_atlasSizes[^1];
-    }
-
-    /// <summary>Needs a live GL context.</summary>
-    public FontAtlas AtlasFor(float size)
-    {
-        int px = AtlasSizeFor(size);
-        if (!m_atlases.TryGetValue(px, out var atlas))
-        {
-            atlas = FontAtlas.Load(m_path, px, m_codepoints);
-            m_atlases[px] = atlas;
-        }
-        return atlas;
-    }
-
-    public void Dispose()
-    {
-        foreach (var a in m_atlases.Values) a.Dispose();
-        m_atlases.Clear();
     }
 }

@@ -32,6 +32,9 @@ public sealed class TrueTypeMetrics
 
     public bool HasGlyph(int codepoint) => m_glyphByCodepoint.TryGetValue(codepoint, out var g) && g != 0;
 
+    /// <summary>Advance of the font's missing-glyph box (glyph 0), in font units.</summary>
+    public int MissingGlyphAdvanceUnits => m_advances.Length == 0 ? 0 : m_advances[0];
+
     /// <summary>Advance in font units; unknown code points advance like the missing-glyph box.</summary>
     public int AdvanceUnits(int codepoint)
     {
@@ -89,21 +92,32 @@ public sealed class TrueTypeMetrics
         return new TrueTypeMetrics(unitsPerEm, ascent, descent, lineGap, advances, ReadUnicodeMap(d, cmap));
     }
 
-    /// <summary>Reads the Unicode BMP subtable (format 4), which every Latin font carries.</summary>
+    /// <summary>
+    /// Reads the full-repertoire Unicode subtable (format 12, emoji and rarer ideographs live beyond the
+    /// basic plane) when the font has one, else the basic-plane one (format 4), which every font carries.
+    /// </summary>
     static Dictionary<int, int> ReadUnicodeMap(ReadOnlySpan<byte> d, int cmap)
     {
         int count = U16(d, cmap + 2);
-        int sub = -1;
+        int basic = -1, full = -1;
         for (int i = 0; i < count; i++)
         {
             int rec = cmap + 4 + 8 * i;
             int platform = U16(d, rec), encoding = U16(d, rec + 2);
             int offset = cmap + checked((int)U32(d, rec + 4));
-            bool unicode = platform == 0 || (platform == 3 && encoding == 1);
-            if (unicode && U16(d, offset) == 4) { sub = offset; break; }
+            bool unicode = platform == 0 || (platform == 3 && encoding is 1 or 10);
+            if (!unicode) continue;
+            int format = U16(d, offset);
+            if (format == 12 && full < 0) full = offset;
+            else if (format == 4 && basic < 0) basic = offset;
         }
-        if (sub < 0) throw new InvalidDataException("font has no Unicode (format 4) character map");
+        if (full >= 0) return ReadFormat12(d, full);
+        if (basic < 0) throw new InvalidDataException("font has no Unicode (format 4 or 12) character map");
+        return ReadFormat4(d, basic);
+    }
 
+    static Dictionary<int, int> ReadFormat4(ReadOnlySpan<byte> d, int sub)
+    {
         var map = new Dictionary<int, int>();
         int segCount = U16(d, sub + 6) / 2;
         int ends = sub + 14, starts = ends + 2 * segCount + 2;
@@ -125,6 +139,21 @@ public sealed class TrueTypeMetrics
                 }
                 if (glyph != 0) map[c] = glyph;
             }
+        }
+        return map;
+    }
+
+    static Dictionary<int, int> ReadFormat12(ReadOnlySpan<byte> d, int sub)
+    {
+        var map = new Dictionary<int, int>();
+        uint groups = U32(d, sub + 12);
+        for (uint g = 0; g < groups; g++)
+        {
+            int rec = checked(sub + 16 + (int)(12 * g));
+            uint start = U32(d, rec), end = U32(d, rec + 4), glyph = U32(d, rec + 8);
+            if (end < start || end > 0x10FFFF) throw new InvalidDataException("font's character map has a bad range");
+            for (uint c = start; c <= end; c++, glyph++)
+                if (glyph != 0) map[(int)c] = (int)glyph;
         }
         return map;
     }

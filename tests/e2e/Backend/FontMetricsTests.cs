@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Spherefront.Engine.RaylibBackend.Text;
+using Spherefront.Engine.UI;
 
 namespace Spherefront.EndToEnd.Tests.Backend;
 
@@ -15,7 +16,10 @@ public class FontMetricsTests
         // Raylib keeps (int)(advance * scale); our unrounded advance must truncate to the same number.
         const int SIZE = 64;
         var metrics = TrueTypeMetrics.Load(Bold);
-        var codepoints = FontCharset.Wanted().Where(metrics.HasGlyph).ToArray();
+        // Printable ASCII, Latin-1, Greek and Cyrillic, and the arrows and symbols the interface uses.
+        var wanted = Enumerable.Range(0x20, 0x5F).Concat(Enumerable.Range(0xA0, 0x60)).Concat(Enumerable.Range(0x370, 0x90))
+            .Concat(Enumerable.Range(0x400, 0x100)).Concat([0x2026, 0x2190, 0x2192, 0x2605, 0x2713]);
+        var codepoints = wanted.Where(metrics.HasGlyph).ToArray();
         Assert.Contains('→', codepoints.Select(c => (char)c));
         var data = File.ReadAllBytes(Bold);
         GlyphInfo* glyphs;
@@ -45,7 +49,7 @@ public class FontMetricsTests
     [Fact]
     public void Widths_scale_with_size_and_lines_follow_the_fonts_vertical_metrics()
     {
-        using var fonts = RaylibFontMetrics.FromDirectory(s_fonts);
+        var fonts = RaylibFontMetrics.FromDirectory(s_fonts);
         foreach (var c in "Wi •×→é")
         {
             Assert.Equal(2 * fonts.CharWidth(c, 20, true), fonts.CharWidth(c, 40, true), 3);
@@ -56,15 +60,67 @@ public class FontMetricsTests
         Assert.Equal(30f * (m.Ascent - m.Descent + m.LineGap) / (m.Ascent - m.Descent), fonts.LineHeight(30), 3);
     }
 
-    [Fact]
-    public void Characters_the_font_cannot_draw_measure_and_draw_as_a_question_mark()
+    [Theory]
+    // code point, bold, what draws it
+    [InlineData(0x00E9, true, "DejaVuSans-Bold.ttf")]      // é
+    [InlineData(0x03A9, false, "DejaVuSans.ttf")]          // Greek capital omega
+    [InlineData(0x0416, true, "DejaVuSans-Bold.ttf")]      // Cyrillic zhe
+    [InlineData(0x4E2D, true, "WenQuanYiMicroHei.ttf")] // a Chinese character
+    [InlineData(0x3042, false, "WenQuanYiMicroHei.ttf")] // hiragana a
+    [InlineData(0xD55C, false, "WenQuanYiMicroHei.ttf")] // a Hangul syllable
+    [InlineData(0x1F600, false, "DejaVuSans.ttf")]         // the primary face has a few emoji of its own
+    [InlineData(0x1F3AE, true, "SymbolaEmoji.ttf")]        // video game controller
+    [InlineData(0x1F680, false, "SymbolaEmoji.ttf")]       // rocket
+    [InlineData(0xE000, false, "box")]                     // private use: no font has it
+    [InlineData(0x10FFFD, true, "box")]
+    [InlineData(0xFE0F, false, "nothing")]                 // variation selector
+    [InlineData(0x200D, false, "nothing")]                 // zero-width joiner
+    public void Every_code_point_is_drawn_by_the_first_font_that_has_it_or_by_a_box(int codepoint, bool bold, string expected)
     {
-        using var fonts = RaylibFontMetrics.FromDirectory(s_fonts);
-        var face = fonts.Bold;
-        Assert.Equal('?', face.Resolve('\u4E2D'));
-        Assert.Equal(' ', face.Resolve('\t'));
-        Assert.Equal('é', face.Resolve('é'));
-        Assert.Equal(fonts.CharWidth('?', 24, true), fonts.CharWidth('\u4E2D', 24, true));
+        var fonts = RaylibFontMetrics.FromDirectory(s_fonts);
+        var glyph = fonts.Resolve(codepoint, bold);
+        string actual = glyph.Kind switch
+        {
+            GlyphKind.Font => Path.GetFileName(glyph.Face!.Path),
+            GlyphKind.Box => "box",
+            _ => "nothing",
+        };
+        Assert.Equal(expected, actual);
+        float width = fonts.CharWidth(codepoint, 24, bold);
+        if (expected == "nothing") Assert.Equal(0f, width);
+        else Assert.True(width > 0, $"U+{codepoint:X4} measures {width}");
+        if (expected == "box") Assert.Equal(fonts.BoxAdvance(24, bold), width);
+    }
+
+    [Fact]
+    public void Fallback_faces_are_scaled_to_the_primary_faces_em_and_measured_as_drawn()
+    {
+        var fonts = RaylibFontMetrics.FromDirectory(s_fonts);
+        var cjk = fonts.Fallbacks[0];
+        var m = fonts.Regular.Metrics;
+        float em = 24f * m.UnitsPerEm / (m.Ascent - m.Descent);
+        // Ideographs are one em wide; unscaled, this face's would be 12% narrower than the interface's em.
+        Assert.Equal(em, fonts.CharWidth(0x4E2D, 24, false), 1);
+        Assert.Equal(cjk.Metrics.AdvanceUnits(0x4E2D) * cjk.Metrics.ScaleForPixelHeight(24 * cjk.SizeFactor), fonts.CharWidth(0x4E2D, 24, false), 3);
+        // A tab is drawn as a space.
+        Assert.Equal(fonts.CharWidth(' ', 24, true), fonts.CharWidth('\t', 24, true));
+    }
+
+    [Fact]
+    public void Text_layout_measures_mixed_scripts_with_the_fonts_that_draw_them()
+    {
+        var fonts = RaylibFontMetrics.FromDirectory(s_fonts);
+        const string NAME = "Li \u5C0F\u9F99 \U0001F680\uE000";
+        var layout = TextLayout.Build([new TextSpan(NAME, null, false)], fonts, 30, true, null, false);
+        float sum = NAME.EnumerateRunes().Sum(r => fonts.CharWidth(r.Value, 30, true));
+        Assert.Equal(sum, layout.Width, 2);
+        // Cut with an ellipsis in a box narrower than the name: "…" at the end, and the line fits.
+        var cut = TextLayout.Build([new TextSpan(NAME, null, false)], fonts, 30, true, sum * 0.75f, false, ellipsis: true);
+        var line = Assert.Single(cut.Lines);
+        string shown = string.Concat(line.Runs.Select(r => r.Text));
+        Assert.EndsWith("\u2026", shown);
+        Assert.True(line.Width <= sum * 0.75f + 0.01f);
+        Assert.StartsWith("Li \u5C0F", shown);
     }
 
     [Theory]
@@ -85,5 +141,6 @@ public class FontMetricsTests
         var truncated = File.ReadAllBytes(Bold)[..200];
         Assert.Throws<InvalidDataException>(() => TrueTypeMetrics.Parse(truncated, "cut.ttf"));
         Assert.Throws<FileNotFoundException>(() => new FontFace(Path.Combine(s_fonts, "missing.ttf")));
+        Assert.Throws<FileNotFoundException>(() => RaylibFontMetrics.FromDirectory(Path.GetTempPath()));
     }
 }

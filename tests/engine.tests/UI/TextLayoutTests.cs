@@ -24,6 +24,19 @@ public class TextLayoutTests
         Assert.Equal(expected, Lines(Plain(text, width)));
     }
 
+    [Theory]
+    [InlineData("Commander Nine", 50f, "Commander\u2026")]   // 5 px per character, the ellipsis too
+    [InlineData("Ann", 50f, "Ann")]
+    [InlineData("ab cd", 20f, "ab\u2026")]                  // no space left dangling before the dots
+    [InlineData("\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600", 20f, "\U0001F600\U0001F600\U0001F600\u2026")] // a pair is one character
+    [InlineData("abcdef", 3f, "\u2026")]
+    public void A_line_too_wide_for_its_box_ends_in_an_ellipsis_where_it_is_cut(string text, float width, string expected)
+    {
+        var l = TextLayout.Build(RichText.Parse(text), s_font, 10, false, width, false, ellipsis: true);
+        Assert.Equal([expected], Lines(l));
+        Assert.True(l.Width <= MathF.Max(width, 5f) + 0.001f);
+    }
+
     [Fact]
     public void Without_wrapping_a_line_stays_whole_and_sets_the_width()
     {
