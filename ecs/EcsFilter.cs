@@ -40,6 +40,14 @@ public abstract class EcsFilter
     // Bumped whenever an included pool reallocates, so loops holding its array can refetch it.
     private protected int m_storageVersion;
 
+    // True while every member's slot is its position plus a fixed base in each included pool (the usual case
+    // when entities got their components in the same order): GetN then skips the slot table.
+    private protected bool m_dense = true;
+    private protected int m_base1;
+    private protected int m_base2;
+    private protected int m_base3;
+    private protected int m_base4;
+
     // Positions where a run starts: a stretch of members whose slots go up by one in every
     // included pool, so it can be walked like plain arrays. Appends extend it; removals invalidate it.
     private int[] m_runStarts = new int[16];
@@ -108,6 +116,10 @@ public abstract class EcsFilter
             }
         }
         m_runsValid = true;
+        if (m_count == 0 || (m_runCount == 1 && m_runStarts[0] == 0))
+        {
+            SetDense();
+        }
     }
 
     private bool ContinuesRun(int pos)
@@ -301,6 +313,23 @@ public abstract class EcsFilter
         {
             AppendRun(pos);
         }
+        if (pos == 0)
+        {
+            SetDense();
+        }
+        else if (m_dense && !ContinuesRun(pos))
+        {
+            m_dense = false;
+        }
+    }
+
+    private void SetDense()
+    {
+        m_dense = true;
+        m_base1 = m_stride > 0 ? m_slots[0] : 0;
+        m_base2 = m_stride > 1 ? m_slots[1] : 0;
+        m_base3 = m_stride > 2 ? m_slots[2] : 0;
+        m_base4 = m_stride > 3 ? m_slots[3] : 0;
     }
 
     private void RemoveEntity(int index)
@@ -311,6 +340,8 @@ public abstract class EcsFilter
         int last = --m_count;
         if (pos != last)
         {
+            // Dropping the last member keeps the rest in step; moving one into the gap does not.
+            m_dense = false;
             var moved = m_entities[last];
             m_entities[pos] = moved;
             m_positions[moved.Index] = pos + 1;

@@ -8,8 +8,8 @@ namespace Spherefront.Engine.Physics;
 /// </summary>
 public sealed class PhysicsScene : IPhysicsStage, IDisposable
 {
-    readonly List<Rigidbody> m_rigidbodies = [];
-    readonly List<Collider> m_staticColliders = [];
+    readonly OrderedList<Rigidbody> m_rigidbodies = new();
+    readonly OrderedList<Collider> m_staticColliders = new();
     // Scratch for rebuilding a collider's handler cache.
     readonly List<ITriggerHandler> m_triggerHandlers = [];
     readonly List<IContactHandler> m_contactHandlers = [];
@@ -21,7 +21,7 @@ public sealed class PhysicsScene : IPhysicsStage, IDisposable
     }
 
     public PhysicsWorld World { get; } = new();
-    public IReadOnlyList<Rigidbody> Rigidbodies => m_rigidbodies;
+    public IReadOnlyCollection<Rigidbody> Rigidbodies => m_rigidbodies;
 
     /// <summary>The physics of <paramref name="runtime"/>, made and hooked into its fixed step on first use.</summary>
     public static PhysicsScene? Of(EngineRuntime? runtime) => runtime?.GetOrAddService(Create);
@@ -39,6 +39,8 @@ public sealed class PhysicsScene : IPhysicsStage, IDisposable
     public void Step(float dt)
     {
         if (IsDisposed) return;
+        m_rigidbodies.Compact();
+        m_staticColliders.Compact();
         BeforeStep(dt);
         World.Step(dt);
         AfterStep();

@@ -45,7 +45,10 @@ public sealed class PhysicsShape
     public bool IsInWorld { get; internal set; } = true;
 
     internal RigidBodyShape Proxy { get; set; } = null!;
-    internal int m_ignoredPairCount;
+    /// <summary>Shapes it is kept from colliding with, so its removal forgets exactly those pairs.</summary>
+    internal List<PhysicsShape>? m_ignoredWith;
+    /// <summary>Place in the world's list of removals not yet swept.</summary>
+    internal int m_removalOrder;
 
     public int Layer
     {

@@ -17,7 +17,7 @@ public sealed class PhysicsWorld : IDisposable
     public const float DEFAULT_STEP = 0.02f;
 
     readonly World m_jitter;
-    readonly List<PhysicsBody> m_bodies = [];
+    readonly OrderedList<PhysicsBody> m_bodies = new();
     readonly Dictionary<long, PhysicsShape> m_shapes = [];
     readonly HashSet<ShapePair> m_ignored = [];
 
@@ -29,6 +29,10 @@ public sealed class PhysicsWorld : IDisposable
     readonly List<TriggerEvent> m_triggerEvents = [];
     readonly List<ContactEvent> m_contactEvents = [];
     readonly List<ShapePair> m_sortScratch = [];
+    // Shapes removed since the pair sets were last swept, in removal order: one sweep a step instead of a scan of
+    // every pair per removal. They stay in m_shapes until then, so their exits can still name them.
+    readonly List<PhysicsShape> m_removed = [];
+    readonly List<(int Group, ShapePair Pair)> m_exitScratch = [];
 
     // Assigning the tree's filter, even the same one again, makes Jitter2 rebuild its list of pairs.
     readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> m_treeFilter;
@@ -36,7 +40,7 @@ public sealed class PhysicsWorld : IDisposable
 
     // Shapes per layer, for rays whose mask holds only a few: testing those directly beats walking a tree
     // that also holds every body of a crowd.
-    readonly List<PhysicsShape>[] m_layerShapes = new List<PhysicsShape>[Layers.COUNT];
+    readonly OrderedList<PhysicsShape>[] m_layerShapes = new OrderedList<PhysicsShape>[Layers.COUNT];
 
     readonly DynamicTree.RayCastFilterPre m_rayPre;
     readonly DynamicTree.RayCastFilterPost m_rayPost;
@@ -63,7 +67,7 @@ public sealed class PhysicsWorld : IDisposable
         var filter = new CollisionFilter(this, m_jitter);
         m_jitter.BroadPhaseFilter = filter;
         m_jitter.NarrowPhaseFilter = filter;
-        for (int i = 0; i < Layers.COUNT; i++) m_layerShapes[i] = [];
+        for (int i = 0; i < Layers.COUNT; i++) m_layerShapes[i] = new();
         m_treeFilter = KeepsPair;
         m_jitter.DynamicTree.Filter = m_treeFilter;
         m_rayPre = proxy => PhysicsShape.Of(proxy) is { } s && AcceptsRay(s);
@@ -74,8 +78,8 @@ public sealed class PhysicsWorld : IDisposable
     public LayerCollisionMatrix LayerMatrix { get; } = new();
     /// <summary>Rays whose mask covers at most this many shapes test them one by one instead of walking the tree.</summary>
     internal int DirectRayLimit { get; set; } = 48;
-    public IReadOnlyList<PhysicsBody> Bodies => m_bodies;
-    public int ShapeCount => m_shapes.Count;
+    public IReadOnlyCollection<PhysicsBody> Bodies => m_bodies;
+    public int ShapeCount => m_shapes.Count - m_removed.Count;
     /// <summary>Trigger enter/stay/exit of the last step, plus exits caused by removals since the step before.</summary>
     public IReadOnlyList<TriggerEvent> TriggerEvents => m_triggerEvents;
     /// <summary>Solid pairs that started touching in the last step.</summary>
@@ -134,12 +138,18 @@ public sealed class PhysicsWorld : IDisposable
         body.ShapeList.Remove(shape);
         m_layerShapes[shape.Layer].Remove(shape);
         body.UpdateMass();
-        // Exits are reported while the shape can still be looked up.
-        DropTriggerPairs(p => p.Contains(shape.Id));
-        DropContactPairs(p => p.Contains(shape.Id), removeArbiter: false);
         shape.IsInWorld = false;
-        m_shapes.Remove(shape.Id);
-        if (shape.m_ignoredPairCount > 0) m_ignored.RemoveWhere(p => p.Contains(shape.Id));
+        shape.m_removalOrder = m_removed.Count;
+        m_removed.Add(shape);
+        if (shape.m_ignoredWith is { } partners)
+        {
+            foreach (var other in partners)
+            {
+                m_ignored.Remove(new ShapePair(shape.Id, other.Id));
+                other.m_ignoredWith!.Remove(shape);
+            }
+            shape.m_ignoredWith = null;
+        }
     }
 
     /// <summary>Stops (or restarts) collisions and trigger reports between the layers; pairs already touching separate at once.</summary>
@@ -156,25 +166,27 @@ public sealed class PhysicsWorld : IDisposable
     public void IgnorePair(PhysicsShape a, PhysicsShape b, bool ignore = true)
     {
         if (ReferenceEquals(a, b)) return;
+        if (!a.IsInWorld || !b.IsInWorld) return;
         var pair = new ShapePair(a.Id, b.Id);
         if (ignore)
         {
             if (!m_ignored.Add(pair)) return;
-            a.m_ignoredPairCount++;
-            b.m_ignoredPairCount++;
+            (a.m_ignoredWith ??= []).Add(b);
+            (b.m_ignoredWith ??= []).Add(a);
+            SweepRemoved();
             DropTriggerPairs(p => p == pair);
             DropContactPairs(p => p == pair, removeArbiter: true);
             RemoveArbiter(a, b);
         }
         else if (m_ignored.Remove(pair))
         {
-            a.m_ignoredPairCount--;
-            b.m_ignoredPairCount--;
+            a.m_ignoredWith!.Remove(b);
+            b.m_ignoredWith!.Remove(a);
         }
     }
 
     public bool IsPairIgnored(PhysicsShape a, PhysicsShape b) =>
-        a.m_ignoredPairCount > 0 && b.m_ignoredPairCount > 0 && m_ignored.Contains(new ShapePair(a.Id, b.Id));
+        a.m_ignoredWith is { Count: > 0 } && b.m_ignoredWith is { Count: > 0 } && m_ignored.Contains(new ShapePair(a.Id, b.Id));
 
     /// <summary>Nearest shape on the ray within <paramref name="maxDistance"/> whose layer is in the mask.
     /// Shapes the ray starts inside are not hit; triggers only when asked for.</summary>
@@ -234,6 +246,9 @@ public sealed class PhysicsWorld : IDisposable
         if (!(dt > 0) || !float.IsFinite(dt)) throw new ArgumentOutOfRangeException(nameof(dt), dt, "step must be positive and finite");
         m_triggersNow.Clear();
         m_contactsNow.Clear();
+        SweepRemoved();
+        m_bodies.Compact();
+        foreach (var shapes in m_layerShapes) shapes.Compact();
         if (m_treeFilterStale)
         {
             m_treeFilterStale = false;
@@ -257,7 +272,7 @@ public sealed class PhysicsWorld : IDisposable
     internal bool ShouldCollide(PhysicsShape a, PhysicsShape b)
     {
         if (!LayerMatrix.Collides(a.Layer, b.Layer)) return false;
-        return !(a.m_ignoredPairCount > 0 && b.m_ignoredPairCount > 0 && m_ignored.Contains(new ShapePair(a.Id, b.Id)));
+        return !(a.m_ignoredWith is { Count: > 0 } && b.m_ignoredWith is { Count: > 0 } && m_ignored.Contains(new ShapePair(a.Id, b.Id)));
     }
 
     internal void RecordTriggerOverlap(PhysicsShape a, PhysicsShape b) => m_triggersNow.Add(new ShapePair(a.Id, b.Id));
@@ -288,6 +303,7 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Re-applies the layer matrix, ignored pairs and trigger flags to pairs that touch now.</summary>
     internal void Refilter()
     {
+        SweepRemoved();
         DropTriggerPairs(p => !(m_shapes.TryGetValue(p.Low, out var a) && m_shapes.TryGetValue(p.High, out var b)
             && (a.IsTrigger || b.IsTrigger) && ShouldCollide(a, b)));
         DropContactPairs(p => !(m_shapes.TryGetValue(p.Low, out var a) && m_shapes.TryGetValue(p.High, out var b)
@@ -343,6 +359,42 @@ public sealed class PhysicsWorld : IDisposable
         ulong ia = a.Proxy.ShapeId, ib = b.Proxy.ShapeId;
         if (m_jitter.GetArbiter(Math.Min(ia, ib), Math.Max(ia, ib), out var arbiter) && arbiter != null)
             m_jitter.Remove(arbiter);
+    }
+
+    /// <summary>Drops the pairs of shapes removed since the last sweep, with their exits in the order one scan per
+    /// removal gave: by removal, then by pair.</summary>
+    void SweepRemoved()
+    {
+        if (m_removed.Count == 0) return;
+        m_exitScratch.Clear();
+        foreach (var p in m_triggersBefore)
+        {
+            int group = RemovalGroup(p);
+            if (group >= 0) m_exitScratch.Add((group, p));
+        }
+        m_exitScratch.Sort();
+        foreach (var (_, p) in m_exitScratch)
+        {
+            m_triggersBefore.Remove(p);
+            m_pendingExits.Add(new TriggerEvent(TriggerPhase.Exit, m_shapes[p.Low], m_shapes[p.High]));
+        }
+        m_sortScratch.Clear();
+        foreach (var p in m_contactsBefore.Keys)
+            if (RemovalGroup(p) >= 0) m_sortScratch.Add(p);
+        foreach (var p in m_sortScratch) m_contactsBefore.Remove(p);
+        foreach (var shape in m_removed) m_shapes.Remove(shape.Id);
+        m_removed.Clear();
+    }
+
+    /// <summary>The removal order of the first removed shape of the pair, or -1 when both are still in the world.</summary>
+    int RemovalGroup(ShapePair p)
+    {
+        var a = m_shapes[p.Low];
+        var b = m_shapes[p.High];
+        if (a.IsInWorld && b.IsInWorld) return -1;
+        if (a.IsInWorld) return b.m_removalOrder;
+        if (b.IsInWorld) return a.m_removalOrder;
+        return Math.Min(a.m_removalOrder, b.m_removalOrder);
     }
 
     void DropTriggerPairs(Func<ShapePair, bool> match)

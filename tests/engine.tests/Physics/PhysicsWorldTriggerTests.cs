@@ -84,6 +84,37 @@ public class PhysicsWorldTriggerTests
     }
 
     [Fact]
+    public void Shapes_removed_together_exit_in_removal_order_each_pair_once()
+    {
+        // Two trigger zones, both overlapping four spheres; three spheres and one zone go before the next step.
+        using var world = new PhysicsWorld();
+        var zoneBody = world.CreateBody(BodyKind.Static, Vector3.Zero, Quaternion.Identity);
+        var zoneA = world.AddSphere(zoneBody, 3f, Vector3.Zero, isTrigger: true);
+        var zoneB = world.AddSphere(zoneBody, 2.5f, Vector3.Zero, isTrigger: true);
+        var spheres = new List<PhysicsShape>();
+        for (int i = 0; i < 4; i++)
+        {
+            var b = world.CreateBody(BodyKind.Dynamic, new Vector3(i - 1.5f, 0, 0), Quaternion.Identity);
+            spheres.Add(world.AddSphere(b, 0.2f, Vector3.Zero));
+        }
+        world.Step(DT);
+        Assert.Equal(8, world.TriggerEvents.Count(e => e.Phase == TriggerPhase.Enter));
+
+        world.RemoveShape(spheres[2]);
+        world.RemoveShape(zoneB);
+        world.RemoveShape(spheres[0]);
+        world.Step(DT);
+
+        var exits = world.TriggerEvents.Where(e => e.Phase == TriggerPhase.Exit)
+            .Select(e => (e.First, e.Second)).ToList();
+        Assert.Equal(
+            [(zoneA, spheres[2]), (zoneB, spheres[2]), (zoneB, spheres[0]), (zoneB, spheres[1]), (zoneB, spheres[3]), (zoneA, spheres[0])],
+            exits);
+        Assert.Equal(2, world.TriggerEvents.Count(e => e.Phase == TriggerPhase.Stay));
+        Assert.Equal(3, world.ShapeCount);
+    }
+
+    [Fact]
     public void Events_of_one_step_come_in_shape_id_order()
     {
         using var world = new PhysicsWorld();
