@@ -40,9 +40,9 @@ public abstract class EcsFilter
     // Bumped whenever an included pool reallocates, so loops holding its array can refetch it.
     private protected int m_storageVersion;
 
-    // True while every member's slot is its position plus a fixed base in each included pool (the usual case
-    // when entities got their components in the same order): GetN then skips the slot table.
-    private protected bool m_dense = true;
+    // While every member's slot is its position plus a fixed first slot in each included pool (the usual case
+    // when entities got their components in the same order), those first slots; -1 otherwise. GetN then skips
+    // the slot table, and a single field read tells which way to go.
     private protected int m_base1;
     private protected int m_base2;
     private protected int m_base3;
@@ -317,15 +317,19 @@ public abstract class EcsFilter
         {
             SetDense();
         }
-        else if (m_dense && !ContinuesRun(pos))
+        else if (m_base1 >= 0 && !ContinuesRun(pos))
         {
-            m_dense = false;
+            ClearDense();
         }
+    }
+
+    private void ClearDense()
+    {
+        m_base1 = m_base2 = m_base3 = m_base4 = -1;
     }
 
     private void SetDense()
     {
-        m_dense = true;
         m_base1 = m_stride > 0 ? m_slots[0] : 0;
         m_base2 = m_stride > 1 ? m_slots[1] : 0;
         m_base3 = m_stride > 2 ? m_slots[2] : 0;
@@ -341,7 +345,7 @@ public abstract class EcsFilter
         if (pos != last)
         {
             // Dropping the last member keeps the rest in step; moving one into the gap does not.
-            m_dense = false;
+            ClearDense();
             var moved = m_entities[last];
             m_entities[pos] = moved;
             m_positions[moved.Index] = pos + 1;

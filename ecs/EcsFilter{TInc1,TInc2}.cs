@@ -35,11 +35,19 @@ public class EcsFilter<TInc1, TInc2> : EcsFilter
 
     /// <summary>The TInc1 of the member at position i.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public ref TInc1 Get1(int i) => ref m_dense ? ref m_items1[m_base1 + i] : ref m_items1[m_slots[i * 2]];
+    public ref TInc1 Get1(int i)
+    {
+        int first = m_base1;
+        return ref first >= 0 ? ref m_items1[first + i] : ref m_items1[m_slots[i * 2]];
+    }
 
     /// <summary>The TInc2 of the member at position i.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public ref TInc2 Get2(int i) => ref m_dense ? ref m_items2[m_base2 + i] : ref m_items2[m_slots[i * 2 + 1]];
+    public ref TInc2 Get2(int i)
+    {
+        int first = m_base2;
+        return ref first >= 0 ? ref m_items2[first + i] : ref m_items2[m_slots[i * 2 + 1]];
+    }
 
     /// <summary>
     /// Calls the visitor for every member, like a foreach with <c>Get1</c>/<c>Get2</c> and with the same

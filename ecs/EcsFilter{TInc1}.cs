@@ -29,7 +29,11 @@ public class EcsFilter<TInc1> : EcsFilter
 
     /// <summary>The TInc1 of the member at position i.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public ref TInc1 Get1(int i) => ref m_dense ? ref m_items1[m_base1 + i] : ref m_items1[m_slots[i]];
+    public ref TInc1 Get1(int i)
+    {
+        int first = m_base1;
+        return ref first >= 0 ? ref m_items1[first + i] : ref m_items1[m_slots[i]];
+    }
 
     /// <summary>
     /// Calls the visitor for every member, like a foreach with <c>Get1</c> and with the same
