@@ -19,6 +19,8 @@ public struct RenderStats
     public int UiDraws;
     /// <summary>Milliseconds issuing the 3D passes, the UI, and presenting (where a software GL finishes the frame).</summary>
     public double SceneMs, UiMs, PresentMs;
+    /// <summary>Of the 3D time: sorting draws into batches, and handing the instance data to the GL.</summary>
+    public double BatchMs, UploadMs;
 
     public void Add(in RenderStats other)
     {
@@ -31,5 +33,7 @@ public struct RenderStats
         SceneMs += other.SceneMs;
         UiMs += other.UiMs;
         PresentMs += other.PresentMs;
+        BatchMs += other.BatchMs;
+        UploadMs += other.UploadMs;
     }
 }

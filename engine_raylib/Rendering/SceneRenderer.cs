@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Spherefront.Engine.Platform;
@@ -70,9 +71,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             var batcher = m_batchers[i];
             batcher.GroupTransparentByMesh = GroupTransparentByMesh;
+            long start = Stopwatch.GetTimestamp();
             batcher.Build(passes[i].Draws, passes[i].View);
+            long built = Stopwatch.GetTimestamp();
             foreach (var batch in batcher.Batches) Prepare(batch.Mesh);
+            long meshes = Stopwatch.GetTimestamp();
             m_instanceIds[i] = batcher.Batches.Count > 0 ? m_instances.Upload(batcher.Instances, batcher.InstanceCount) : 0;
+            m_stats.BatchMs += Stopwatch.GetElapsedTime(start, built).TotalMilliseconds;
+            m_stats.UploadMs += Stopwatch.GetElapsedTime(meshes).TotalMilliseconds;
         }
     }
 
