@@ -55,10 +55,13 @@ public static class AppFlags
     public static readonly Option<bool> LOG_INPUT = Flag.Switch("--log-input",
         "log every pointer press, move while pressed and release, and every key press, as the game sees them");
 
+    public static readonly Option<bool> VERBOSE = Flag.Switch("--verbose",
+        "show every log line on the console (default: warnings and errors; the log file in the data folder has everything)");
+
     public static readonly Option[] ALL =
     [
         SCENE, HEADLESS, BOTS, SEED, WINDOW, SAFE_AREA, SAFE_AREA_OVERLAY, SCREENSHOT, FRAMES, SECONDS, DATA_DIR, SERVER, DEBUG_MENU,
-        MUTE, ADVERTISING_ID, STRESS, FPS, VSYNC, MSAA, NO_MSAA, RENDER_STATS, LOG_INPUT,
+        MUTE, ADVERTISING_ID, STRESS, FPS, VSYNC, MSAA, NO_MSAA, RENDER_STATS, LOG_INPUT, VERBOSE,
     ];
 
     /// <summary>Flags a window run uses and a headless one cannot.</summary>

@@ -43,6 +43,8 @@ public sealed class AppOptions
     public bool RenderStats { get; private init; }
     /// <summary>Log the pointer and key events each frame sees (<see cref="InputLog"/>).</summary>
     public bool LogInput { get; private init; }
+    /// <summary>Every log line on the console too, not only warnings and errors.</summary>
+    public bool Verbose { get; private init; }
     /// <summary>Flags that were given but do nothing in this run; the app prints them and goes on.</summary>
     public IReadOnlyList<string> Warnings { get; private set; } = [];
 
@@ -85,6 +87,7 @@ public sealed class AppOptions
             Multisample = msaa ? true : noMsaa ? false : null,
             RenderStats = r.GetValue(AppFlags.RENDER_STATS),
             LogInput = r.GetValue(AppFlags.LOG_INPUT),
+            Verbose = r.GetValue(AppFlags.VERBOSE),
         };
         o.Warnings = IgnoredFlags(o, r);
         return o;

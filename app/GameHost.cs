@@ -25,11 +25,13 @@ public sealed class GameHost
 
     readonly AppOptions m_options;
     readonly IPlatformBackend m_backend;
+    readonly IReadOnlyList<string> m_backendNotes;
 
-    public GameHost(AppOptions options, IPlatformBackend backend)
+    public GameHost(AppOptions options, IPlatformBackend backend, IReadOnlyList<string>? backendNotes = null)
     {
         m_options = options;
         m_backend = backend;
+        m_backendNotes = backendNotes ?? [];
     }
 
     static TimeSpan SinceProcessStart()
@@ -89,8 +91,11 @@ public sealed class GameHost
             Seed = m_options.Seed,
             FixedFrameTime = m_options.Headless ? HEADLESS_FRAME_TIME : null,
             AdvertisingIdentifier = m_options.AdvertisingId,
+            // A player's console stays quiet; what the game has to say is in the log file.
+            ConsoleLogLevel = m_options.Verbose ? LogLevel.Debug : LogLevel.Warning,
         };
         using var runtime = new EngineRuntime(m_backend, engineOptions);
+        foreach (var note in m_backendNotes) runtime.Logger.Info(note);
         // Asked to stop from outside (Ctrl+C, a terminal closing, a session logout): end the loop so the quit
         // notices run (the analytics session ends) and the preferences are saved.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit(runtime));

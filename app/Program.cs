@@ -42,6 +42,8 @@ public static class Program
         }
 
         IPlatformBackend backend;
+        // The backend's choices (a software GL, multisampling off) are logged once the log exists.
+        var backendNotes = new List<string>();
         try
         {
             backend = options.Headless
@@ -53,6 +55,7 @@ public static class Program
                     TargetFps = options.TargetFps,
                     VSync = options.VSync,
                     Multisample = options.Multisample,
+                    Log = backendNotes.Add,
                 });
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or InvalidDataException)
@@ -61,6 +64,6 @@ public static class Program
             return EXIT_FAILURE;
         }
         using (backend)
-            return new GameHost(options, backend).Run();
+            return new GameHost(options, backend, backendNotes).Run();
     }
 }

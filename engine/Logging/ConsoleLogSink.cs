@@ -26,8 +26,12 @@ public sealed class ConsoleLogSink : ILogSink
         m_outColour = m_errColour = useColour;
     }
 
+    /// <summary>Entries below this level are left to the other sinks (the log file).</summary>
+    public LogLevel MinimumLevel { get; init; } = LogLevel.Debug;
+
     public void Write(in LogEntry entry)
     {
+        if (entry.Level < MinimumLevel) return;
         bool toErr = entry.Level >= LogLevel.Warning;
         bool colour = toErr ? m_errColour : m_outColour;
         // Escaped before the colours go in: an escape code from outside text stays visible text, and a line

@@ -16,6 +16,8 @@ public sealed record EngineOptions
     /// <summary>Longest frame delta taken from the clock, so one slow frame cannot pile up fixed steps.</summary>
     public float MaxFrameDelta { get; init; } = 0.1f;
     public bool ConsoleLog { get; init; } = true;
+    /// <summary>The least level the console shows; the log file always gets everything from <see cref="MinimumLogLevel"/> up.</summary>
+    public LogLevel ConsoleLogLevel { get; init; } = LogLevel.Debug;
     /// <summary>Keep every log entry in memory (see <see cref="Log.Captured"/>).</summary>
     public bool CaptureLog { get; init; }
     public LogLevel MinimumLogLevel { get; init; } = LogLevel.Debug;

@@ -37,7 +37,7 @@ public sealed class EngineRuntime : IDisposable
         Backend = backend ?? throw new ArgumentNullException(nameof(backend));
         Options = options ?? new EngineOptions();
         Logger = new Logger { MinimumLevel = Options.MinimumLogLevel };
-        if (Options.ConsoleLog) Logger.AddSink(new ConsoleLogSink());
+        if (Options.ConsoleLog) Logger.AddSink(new ConsoleLogSink { MinimumLevel = Options.ConsoleLogLevel });
         if (Options.CaptureLog) Logger.AddSink(new CaptureLogSink());
         if (Options.DataDirectory != null)
         {

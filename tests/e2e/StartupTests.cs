@@ -27,6 +27,24 @@ public class StartupTests : IDisposable
         Assert.Matches(@"120 frames in [0-9.]+ s: [0-9.]+ fps, simulation [0-9.]+ ms/frame, drawing [0-9.]+ ms/frame", app.Output);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_players_console_shows_warnings_and_errors_only_and_verbose_shows_everything(bool verbose)
+    {
+        var data = Path.Combine(m_dir, verbose ? "verbose" : "quiet");
+        string[] args = ["--headless", "--frames", "120", "--data-dir", data, .. verbose ? new[] { "--verbose" } : []];
+        using var app = AppRunner.StartAsPlayer(null, m_dir, new Dictionary<string, string>(), args);
+        Assert.True(app.WaitForExit(s_runTimeout) == 0, app.Output);
+        var logged = File.ReadAllText(Path.Combine(data, "spherefront.log"));
+        // The log file has the information lines either way.
+        Assert.Contains("first frame drawn", logged);
+        Assert.Contains("[Analytics Module]", logged);
+        if (verbose) Assert.Contains("first frame drawn", app.Output);
+        else Assert.DoesNotMatch(@"\b(INFO|DEBUG)\b", app.Output);
+        Assert.Matches(@"120 frames in [0-9.]+ s", app.Output);
+    }
+
     [Fact]
     public void Quitting_writes_the_preferences_to_the_data_folder()
     {

@@ -69,7 +69,12 @@ public sealed class AppRunner : IDisposable
     /// the app gets one of its own: on the machine's shared port it would meet other tests' apps and whatever
     /// else runs here, and a slow answer there delays its start.
     /// </param>
-    public static AppRunner Start(string? display, string workingDirectory, IReadOnlyDictionary<string, string> environment, params string[] args)
+    public static AppRunner Start(string? display, string workingDirectory, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        // The tests read the game's log lines off the console, which a player's run keeps to warnings and errors.
+        StartAsPlayer(display, workingDirectory, environment, args.Contains("--verbose") ? args : [.. args, "--verbose"]);
+
+    /// <summary>Starts the app with exactly these flags, as a player would: the console shows warnings and errors only.</summary>
+    public static AppRunner StartAsPlayer(string? display, string workingDirectory, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
