@@ -7,8 +7,40 @@ public static class DebugMenuPages
 {
     static Type[]? s_found;
 
-    /// <summary>The page classes of every loaded assembly; looked up once per process.</summary>
-    public static IReadOnlyList<Type> All() => s_found ??= Scan(AppDomain.CurrentDomain.GetAssemblies());
+    /// <summary>The page classes of every loaded assembly and every assembly they reference; looked up once per process.</summary>
+    public static IReadOnlyList<Type> All() => s_found ??= Scan(LoadedAndReferenced());
+
+    /// <summary>
+    /// The loaded assemblies and, transitively, the program's own assemblies they reference: an assembly of
+    /// pages that no code has touched yet is not loaded when the menu first looks.
+    /// </summary>
+    public static List<Assembly> LoadedAndReferenced()
+    {
+        var found = new List<Assembly>();
+        var seen = new HashSet<string>();
+        var pending = new Queue<Assembly>();
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (seen.Add(assembly.GetName().Name ?? "")) pending.Enqueue(assembly);
+        }
+        while (pending.TryDequeue(out var assembly))
+        {
+            found.Add(assembly);
+            if (assembly.IsDynamic || IsFramework(assembly.GetName())) continue;
+            foreach (var reference in assembly.GetReferencedAssemblies())
+            {
+                if (IsFramework(reference) || !seen.Add(reference.Name ?? "")) continue;
+                try { pending.Enqueue(Assembly.Load(reference)); }
+                catch (Exception ex) when (ex is FileNotFoundException or FileLoadException or BadImageFormatException) { }
+            }
+        }
+        return found;
+    }
+
+    // The framework holds no pages; skipping it keeps the walk to the program's own few assemblies.
+    static bool IsFramework(AssemblyName name) =>
+        name.Name is null or "netstandard" or "mscorlib" || name.Name.StartsWith("System", StringComparison.Ordinal)
+        || name.Name.StartsWith("Microsoft", StringComparison.Ordinal);
 
     public static Type[] Scan(IEnumerable<Assembly> assemblies) =>
         assemblies.Where(References).SelectMany(ExportedTypes).Where(IsPage).ToArray();

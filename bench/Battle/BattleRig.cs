@@ -5,7 +5,6 @@ using Spherefront.Ecs;
 using Spherefront.Engine;
 using Spherefront.Engine.Physics;
 using Spherefront.Engine.Platform;
-using Spherefront.Views;
 
 namespace Spherefront.Bench.Battle;
 

@@ -1,6 +1,6 @@
 using Spherefront.Engine.Motion;
 
-namespace Game;
+namespace Game.Common;
 
 public static class AnimationExtensions
 {

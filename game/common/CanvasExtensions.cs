@@ -1,6 +1,6 @@
 using Spherefront.Engine.UI;
 
-namespace Game;
+namespace Game.Common;
 
 public static class CanvasExtensions
 {

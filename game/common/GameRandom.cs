@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Common;
 
 /// <summary>
 /// The battle's one random source. Everything the battle draws (bot decisions, names, steering,

@@ -1,6 +1,6 @@
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Common;
 
 /// <summary>
 /// A first-in-first-out pool of copies of one template, kept as inactive children of the pool's object.

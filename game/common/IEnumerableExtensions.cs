@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Common;
 
 public static class IEnumerableExtensions
 {

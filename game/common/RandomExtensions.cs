@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Common;
 
 /// <summary>Draws on a caller-owned generator whose basic draw is a double in [0, 1).</summary>
 public static class RandomExtensions

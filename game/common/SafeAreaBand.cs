@@ -2,7 +2,7 @@ using System.Numerics;
 using Ovlan.SafeArea;
 using Spherefront.Engine.UI;
 
-namespace Game;
+namespace Game.Common;
 
 /// <summary>
 /// A full-width bar on the top edge of its parent that grows by the top safe-area inset: its colour reaches

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Common;
 
 public static class TransformExtensions
 {

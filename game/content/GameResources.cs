@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Content;
 
 /// <summary>The game's data assets by resource path: the Resources folder beside the program, else in the source tree.</summary>
 public static class GameResources

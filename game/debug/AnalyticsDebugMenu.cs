@@ -1,7 +1,7 @@
 using Ovlan.Analytics;
 using UDM;
 
-namespace Game;
+namespace Game.Debug;
 
 /// <summary>The "Analytics" page: the session, the events held back, the attribution state and the last events sent.</summary>
 public sealed class AnalyticsDebugMenu : ADebugMenu

@@ -2,7 +2,7 @@ using Spherefront.Ecs;
 using Spherefront.Engine;
 using UDM;
 
-namespace Game;
+namespace Game.Debug;
 
 /// <summary>The "Battle" page: game speed, pause, spawning and killing, and the live unit counts.</summary>
 public sealed class BattleDebugMenu : ADebugMenu
@@ -42,7 +42,7 @@ public sealed class BattleDebugMenu : ADebugMenu
             c.Label("Spawn a unit");
             c.Dropdown(() => m_unitType).OnValueChanged(v => m_unitType = v);
             c.Dropdown(() => m_teamId, s_teams).CustomNaming(TeamName).OnValueChanged(v => m_teamId = v);
-            c.Button("Spawn").OnClick(() => Battle?.DebugRequests.Spawn(m_unitType, m_teamId));
+            c.Button("Spawn").OnClick(() => BattleDebugRequests.Shared().Spawn(m_unitType, m_teamId));
             c.Separator();
 
             c.Horizontal(h =>

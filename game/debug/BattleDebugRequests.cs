@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Debug;
 
 /// <summary>
 /// What the debug menu asks of the running battle. Spawns wait here for <see cref="SDebugSpawns"/>, which
@@ -7,6 +7,14 @@ namespace Game;
 public sealed class BattleDebugRequests
 {
     readonly Queue<(UnitType Type, int TeamId)> m_spawns = new();
+
+    /// <summary>The runtime's one set of requests, registered on first use, so the menu and every battle share it.</summary>
+    public static BattleDebugRequests Shared()
+    {
+        var requests = Services.Get<BattleDebugRequests>();
+        if (requests == null) Services.Set(requests = new BattleDebugRequests());
+        return requests;
+    }
 
     public int PendingSpawns => m_spawns.Count;
 

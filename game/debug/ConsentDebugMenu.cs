@@ -2,7 +2,7 @@ using Ovlan.UserConsent;
 using Spherefront.Engine;
 using UDM;
 
-namespace Game;
+namespace Game.Debug;
 
 /// <summary>The "Consent" page: the two stored answers, each popup on demand, and a reset to the first-run answers.</summary>
 public sealed class ConsentDebugMenu : ADebugMenu

@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Debug;
 
 /// <summary>How the game's debug pages write values.</summary>
 public static class DebugText

@@ -1,7 +1,7 @@
 using Spherefront.Online.Client;
 using UDM;
 
-namespace Game;
+namespace Game.Debug;
 
 /// <summary>The "Online" page: the room service connection, the room, its players and its master client.</summary>
 public sealed class OnlineDebugMenu : ADebugMenu

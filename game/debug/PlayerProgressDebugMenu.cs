@@ -1,6 +1,6 @@
 using UDM;
 
-namespace Game;
+namespace Game.Debug;
 
 /// <summary>The "General" page: switches the whole interface off for clean screenshots and videos.</summary>
 public sealed class PlayerProgressDebugMenu : ADebugMenu

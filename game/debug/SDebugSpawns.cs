@@ -1,7 +1,7 @@
 using System.Numerics;
 using Spherefront.Ecs;
 
-namespace Game;
+namespace Game.Debug;
 
 /// <summary>Turns the debug menu's spawn requests into spawn events on the globe beside the side's base.</summary>
 public sealed class SDebugSpawns : IEcsRunSystem
@@ -11,8 +11,17 @@ public sealed class SDebugSpawns : IEcsRunSystem
 
     EcsWorld m_world = null!;
     LevelSetup m_levelSetup = null!;
-    BattleDebugRequests m_requests = null!;
+    readonly BattleDebugRequests m_requests;
     readonly Random m_random = new();
+
+    readonly float m_fallbackGlobeRadius;
+
+    /// <summary><paramref name="fallbackGlobeRadius"/> serves a level whose globe gives no radius.</summary>
+    public SDebugSpawns(BattleDebugRequests requests, float fallbackGlobeRadius)
+    {
+        m_requests = requests;
+        m_fallbackGlobeRadius = fallbackGlobeRadius;
+    }
 
     public void Run()
     {
@@ -28,7 +37,7 @@ public sealed class SDebugSpawns : IEcsRunSystem
     Vector3 PointBesideBase(int teamId)
     {
         float radius = m_levelSetup.GetGlobeRadius();
-        if (radius <= 0f) radius = BattleScene.GLOBE_RADIUS;
+        if (radius <= 0f) radius = m_fallbackGlobeRadius;
         var basePoint = m_levelSetup.GetBaseByTeam(teamId)?.Position ?? new Vector3(0f, teamId == 1 ? -radius : radius, 0f);
         var up = GlobeMath.SafeNormalize(basePoint);
         var side = GlobeMath.SafeNormalize(GlobeMath.ProjectOnPlane(new Vector3(1f, 0f, 0.3f), up));

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Headless;
 
 /// <summary>
 /// Times the update and fixed-update phases of a headless run: the first probe runs before every

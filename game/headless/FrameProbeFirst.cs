@@ -1,6 +1,6 @@
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Headless;
 
 /// <summary>Runs before every other component's updates and opens the probe's timing of the phase.</summary>
 [RunOrder(int.MinValue)]

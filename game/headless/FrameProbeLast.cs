@@ -1,6 +1,6 @@
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Headless;
 
 /// <summary>Runs after every other component's updates and closes the probe's timing of the phase.</summary>
 [RunOrder(int.MaxValue)]

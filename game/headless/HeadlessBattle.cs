@@ -4,7 +4,7 @@ using Spherefront.Engine;
 using Spherefront.Engine.Physics;
 using Spherefront.Engine.Platform;
 
-namespace Game;
+namespace Game.Headless;
 
 /// <summary>
 /// Plays one battle to its end without a window, on fixed 1/60 s frames from a seed, and reports the

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Game;
+namespace Game.Headless;
 
 /// <summary>How a headless battle went and what its frames cost (mean milliseconds per rendered frame).</summary>
 public sealed record HeadlessBattleResult(

@@ -1,6 +1,6 @@
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Headless;
 
 /// <summary>Stands in for the result screen in a run without a window: keeps the line the screen would show.</summary>
 public sealed class HeadlessResultScreen : ViewComponent, IResultScreenView

@@ -1,6 +1,6 @@
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Headless;
 
 /// <summary>Counts a headless run's warnings and errors and keeps the first few distinct error lines.</summary>
 sealed class LogTally : ILogSink

@@ -225,7 +225,7 @@ public sealed class LobbySceneController : SceneController<LobbySceneController,
         // Once: a second request would make every client load the battle a second time.
         m_levelRequested = true;
         client.SetRoomOpen(false);
-        client.LoadLevel(GameScenes.LEVEL_DEFAULT);
+        client.LoadLevel(GameSceneController.LEVEL_DEFAULT);
     }
 
     public void OnChangeWeapon()

@@ -21,7 +21,7 @@ public sealed class NetworkManager : ViewComponent, IRoomCallbacks
     public const float RECONNECT_SECONDS = 2f;
 
     /// <summary>The levels a room's master client may make this client load.</summary>
-    static readonly HashSet<string> s_syncedLevels = new() { GameScenes.LEVEL_DEFAULT };
+    static readonly HashSet<string> s_syncedLevels = new() { GameSceneController.LEVEL_DEFAULT };
 
     SceneObject? m_connectingVisual;
     bool m_connected;

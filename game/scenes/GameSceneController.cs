@@ -13,6 +13,8 @@ namespace Game;
 [SceneStartUp]
 public sealed class GameSceneController : SceneController<GameSceneController, GameSceneSettings>
 {
+    /// <summary>The battle level the lobby loads for the whole room; the same battle as this scene.</summary>
+    public const string LEVEL_DEFAULT = "LevelDefault";
     public const float DEFAULT_PHONE_ASPECT_RATIO = 0.5660378f;
     public const float DEFAULT_PHONE_EXTRA_EMPTY_SPACE = 200f;
 
@@ -44,6 +46,8 @@ public sealed class GameSceneController : SceneController<GameSceneController, G
             m_gameSimulation.startPaused = settings.startPaused;
             m_gameSimulation.showHelpMessages = settings.showHelpMessages;
         }
+        // The battle's restart key and the result screen's continue reach the scene flow through this.
+        if (!Services.Has<IBattleRestart>()) Services.Set<IBattleRestart>(new BattleRestart());
         ApplyPhoneOffset();
     }
 

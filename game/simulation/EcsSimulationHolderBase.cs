@@ -1,7 +1,7 @@
 using Spherefront.Ecs;
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>
 /// Owns an entity world and its two pipelines: the per-frame list, run once per rendered frame, and the

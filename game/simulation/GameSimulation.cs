@@ -1,7 +1,7 @@
 using Spherefront.Ecs;
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>
 /// The battle's host: builds the per-frame and physics-step pipelines in their fixed order and injects
@@ -20,12 +20,9 @@ public sealed class GameSimulation : EcsSimulationHolderBase, IGameplayCallbacks
     /// <summary>The two help messages are shown at the start of the battle.</summary>
     public bool showHelpMessages { get; set; }
 
-    /// <summary>What the debug menu asks of this battle.</summary>
-    public BattleDebugRequests DebugRequests { get; } = new();
-
     /// <summary>
-    /// Systems a scene adds to this battle, run after the debug menu's spawns and before shooting (the stress
-    /// run's top-up); set before the host starts. The battle itself needs none.
+    /// Systems a scene adds to this battle, run after the factories and before shooting (the debug menu's
+    /// spawns, the stress run's top-up); set before the host starts. The battle itself needs none.
     /// </summary>
     public IReadOnlyList<IEcsSystem> ExtraSystems { get; set; } = [];
 
@@ -69,10 +66,9 @@ public sealed class GameSimulation : EcsSimulationHolderBase, IGameplayCallbacks
         systems.Add(new SFloatingHand());                         // 8
         systems.Add(new SSpawnBuildings());                       // 9
         systems.Add(new SFactories());                            // 10
-        systems.Add(new SDebugSpawns());                          // the debug menu's spawns
         foreach (var extra in ExtraSystems)
         {
-            systems.Add(extra);                                   // a scene's own (the stress run's top-up)
+            systems.Add(extra);                                   // a scene's own (debug spawns, the stress top-up)
         }
         systems.Add(new SShooting());                             // 11
         systems.Add(new SDealDamage());                           // 12
@@ -107,7 +103,6 @@ public sealed class GameSimulation : EcsSimulationHolderBase, IGameplayCallbacks
         systems.Inject(m_interface, typeof(InterfaceLinking));
         systems.Inject(RuntimeOptions(), typeof(GameRuntimeOptions));
         systems.Inject(this, typeof(IGameplayCallbacks));
-        systems.Inject(DebugRequests, typeof(BattleDebugRequests));
     }
 
     static GameRuntimeOptions RuntimeOptions()

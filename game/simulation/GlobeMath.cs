@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>Geometry on the globe centred on the world origin.</summary>
 public static class GlobeMath

@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>Display names for the opposing side.</summary>
 public static class PlayerNames
@@ -53,5 +53,5 @@ public static class PlayerNames
 
     /// <summary>count distinct names in random order; all of them when count exceeds the list, none for zero or less.</summary>
     public static List<string> GetRandomNames(int count) =>
-        count <= 0 ? new List<string>() : Names.Shuffle().Take(count).ToList();
+        count <= 0 ? new List<string>() : IEnumerableExtensions.Shuffle(Names).Take(count).ToList();
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>Copies templates into the battle scene.</summary>
 public static class SceneSpawner

@@ -1,7 +1,7 @@
 using Spherefront.Ecs;
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>
 /// Keeps one failing system from taking a pipeline down: its exceptions are logged (the logger keeps

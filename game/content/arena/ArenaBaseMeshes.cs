@@ -2,7 +2,7 @@ using System.Numerics;
 using Spherefront.Engine;
 using Spherefront.Engine.Rendering;
 
-namespace Game;
+namespace Game.Content;
 
 /// <summary>Meshes of the two bases: the bunker, its ring on the ground and the turret.</summary>
 public static class ArenaBaseMeshes

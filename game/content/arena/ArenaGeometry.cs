@@ -2,7 +2,7 @@ using System.Numerics;
 using Spherefront.Engine;
 using Spherefront.Engine.Rendering;
 
-namespace Game;
+namespace Game.Content;
 
 /// <summary>The globe of the battle arena and the geometry its other meshes share.</summary>
 public static class ArenaGeometry

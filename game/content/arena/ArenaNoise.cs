@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Game;
+namespace Game.Content;
 
 /// <summary>Smooth deterministic 3D value noise in [0, 1], for colour variation over the globe.</summary>
 public static class ArenaNoise

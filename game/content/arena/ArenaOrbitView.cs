@@ -3,7 +3,7 @@ using Spherefront.Engine;
 using Spherefront.Engine.Rendering;
 using Spherefront.Engine.UI;
 
-namespace Game;
+namespace Game.Content;
 
 /// <summary>
 /// Keeps the camera circling the globe: dragging the pointer turns it around the globe's axis and

@@ -1,6 +1,6 @@
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Content;
 
 /// <summary>The arena's colours in one place.</summary>
 public static class ArenaPalette

@@ -2,7 +2,7 @@ using System.Numerics;
 using Spherefront.Engine;
 using Spherefront.Engine.Rendering;
 
-namespace Game;
+namespace Game.Content;
 
 /// <summary>
 /// The battlefield as the battle shows it: the globe under a soft sun, the two bases at the poles

@@ -2,7 +2,7 @@ using System.Numerics;
 using Spherefront.Engine;
 using Spherefront.Engine.Rendering;
 
-namespace Game;
+namespace Game.Content;
 
 /// <summary>The scenery on and over the globe: pines, boulders and clouds.</summary>
 public static class ArenaSceneryMeshes

@@ -2,7 +2,7 @@ using System.Numerics;
 using Spherefront.Engine;
 using Spherefront.Engine.Rendering;
 
-namespace Game;
+namespace Game.Content;
 
 /// <summary>The sky around the globe: the dome, the atmosphere's glow and the stars.</summary>
 public static class ArenaSkyMeshes

@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Content;
 
 /// <summary>Faces of a <see cref="LowPolyShapes.Box"/> in its own axes: top and bottom along Y, left and right along X, front and back along Z.</summary>
 [Flags]

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Content;
 
 /// <summary>Turns its object slowly about the globe's axis, so the clouds hung under it drift.</summary>
 public sealed class CloudDrift : ViewComponent

@@ -1,6 +1,6 @@
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Content;
 
 /// <summary>The game's scenes, registered with a runtime at start-up; the app opens <see cref="StartScene"/>.</summary>
 public static class ContentCatalog

@@ -2,7 +2,7 @@ using System.Numerics;
 using Spherefront.Engine;
 using Spherefront.Engine.Rendering;
 
-namespace Game;
+namespace Game.Content;
 
 /// <summary>
 /// The arena's faceted solids on the engine's builder: every face is flat-shaded, which gives the low-poly look;

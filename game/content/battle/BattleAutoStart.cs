@@ -1,6 +1,6 @@
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Content;
 
 /// <summary>
 /// Presses the pre-fight play button as soon as it shows, for runs nobody plays by hand: both sides bots,

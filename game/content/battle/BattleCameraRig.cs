@@ -3,7 +3,7 @@ using Spherefront.Engine;
 using Spherefront.Engine.Motion;
 using Spherefront.Engine.Rendering;
 
-namespace Game;
+namespace Game.Content;
 
 /// <summary>
 /// The battle's globe camera: the arena's main camera becomes the output of a camera rig whose virtual

@@ -1,6 +1,6 @@
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Content;
 
 /// <summary>The battle's data asset: where the configuration file lives and how it is loaded with its templates.</summary>
 public static class BattleContent

@@ -4,7 +4,7 @@ using Spherefront.Ecs;
 using Spherefront.Engine;
 using Spherefront.Engine.Platform;
 
-namespace Game;
+namespace Game.Content;
 
 /// <summary>
 /// Runs the battle without a window for a stretch of game time, for smoke runs and the app's

@@ -3,7 +3,7 @@ using Ovlan.SafeArea;
 using Spherefront.Engine;
 using Spherefront.Engine.UI;
 
-namespace Game;
+namespace Game.Content;
 
 /// <summary>
 /// The battle's screen interface: the globe's touch area under everything, both sides' names and base

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Spherefront.Ecs;
 using Spherefront.Engine;
 using Spherefront.Engine.Physics;
 using Spherefront.Engine.UI;
 
-namespace Game;
+namespace Game.Content;
 
 /// <summary>
 /// Builds the battle into a scene: the arena (camera, sun, globe, bases), the globe's and the bases'
@@ -56,10 +57,11 @@ public static class BattleScene
             host.SceneObject.AddComponent<BattleAutoStart>().Button = ui.preFightPlayButton as PreFightPlayButton;
         }
         host.SetSceneReferences(config, level, ui);
-        if (context.Runtime.GetService<LaunchOptions>()?.Stress is int stress)
-        {
-            host.ExtraSystems = [new SStressUnits(stress)];
-        }
+        // Debug work rides in the host's extra systems, so the battle's own pipeline stays as it is.
+        var extra = new List<IEcsSystem>();
+        if (DebugMenuPreloading.IsDebugMenuEnabled) extra.Add(new SDebugSpawns(BattleDebugRequests.Shared(), GLOBE_RADIUS));
+        if (context.Runtime.GetService<LaunchOptions>()?.Stress is int stress) extra.Add(new SStressUnits(stress));
+        if (extra.Count > 0) host.ExtraSystems = extra;
         return host;
     }
 

@@ -5,7 +5,7 @@ using Spherefront.Engine;
 using Spherefront.Engine.Motion;
 using Spherefront.Engine.UI;
 
-namespace Game;
+namespace Game.Content;
 
 /// <summary>
 /// Builds the battle's framing screens into the HUD: the two help messages, the pre-fight play button

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Spherefront.Engine;
 using Spherefront.Engine.Physics;
-using Spherefront.Views;
 
-namespace Game;
+namespace Game.Content;
 
 /// <summary>
 /// The battle's scene templates, built in code: per unit type a unit and a factory building for each

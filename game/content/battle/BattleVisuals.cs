@@ -3,7 +3,7 @@ using System.Numerics;
 using Spherefront.Engine;
 using Spherefront.Engine.Rendering;
 
-namespace Game;
+namespace Game.Content;
 
 /// <summary>
 /// Looks of the battle's placement previews and equator rocks, in the arena's style and palette. Meshes

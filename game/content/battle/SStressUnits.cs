@@ -2,7 +2,7 @@ using System.Numerics;
 using Spherefront.Ecs;
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Content;
 
 /// <summary>
 /// The stress run: keeps a set number of live units of both sides on the globe, topping up each side on

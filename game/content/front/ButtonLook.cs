@@ -1,7 +1,7 @@
 using Spherefront.Engine;
 using Spherefront.Engine.UI;
 
-namespace Game;
+namespace Game.Content;
 
 /// <summary>Colours a button by whether it can be pressed: its own colour when it can, a flat grey when it cannot.</summary>
 public sealed class ButtonLook : ViewComponent

@@ -3,7 +3,7 @@ using Ovlan.SafeArea;
 using Spherefront.Engine;
 using Spherefront.Engine.UI;
 
-namespace Game;
+namespace Game.Content;
 
 /// <summary>
 /// The connection object every front scene brings: the kept-alive <see cref="NetworkManager"/> and its

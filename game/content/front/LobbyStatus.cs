@@ -1,7 +1,7 @@
 using Spherefront.Engine;
 using Spherefront.Engine.UI;
 
-namespace Game;
+namespace Game.Content;
 
 /// <summary>A line under the lobby's columns saying what the room is waiting for.</summary>
 public sealed class LobbyStatus : ViewComponent

@@ -3,7 +3,7 @@ using Ovlan.SafeArea;
 using Spherefront.Engine;
 using Spherefront.Engine.UI;
 
-namespace Game;
+namespace Game.Content;
 
 /// <summary>The login screen: the game's title over the turning planet and a big play button.</summary>
 public static class LoginScreen

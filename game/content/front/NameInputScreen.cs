@@ -3,7 +3,7 @@ using Ovlan.SafeArea;
 using Spherefront.Engine;
 using Spherefront.Engine.UI;
 
-namespace Game;
+namespace Game.Content;
 
 /// <summary>The name input: a card with the question, the text field and a confirm button that stays grey until the name will do.</summary>
 public static class NameInputScreen

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Content;
 
 /// <summary>
 /// Turns its object about an axis of its parent in real time, so the front screens' planet and the lobby's loading

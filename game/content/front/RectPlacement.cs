@@ -1,7 +1,7 @@
 using System.Numerics;
 using Spherefront.Engine.UI;
 
-namespace Game;
+namespace Game.Content;
 
 /// <summary>Where a rectangle sits in its parent: anchors, pivot, position and size, as one value.</summary>
 public readonly record struct RectPlacement(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Position, Vector2 Size)

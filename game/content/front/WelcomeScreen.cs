@@ -3,7 +3,7 @@ using Ovlan.SafeArea;
 using Spherefront.Engine;
 using Spherefront.Engine.UI;
 
-namespace Game;
+namespace Game.Content;
 
 /// <summary>The greeting: the player's name large over the planet; a tap anywhere goes on at once.</summary>
 public static class WelcomeScreen

@@ -5,7 +5,7 @@ using Ovlan.UserConsent;
 using Spherefront.Engine;
 using Spherefront.Engine.UI;
 
-namespace Game;
+namespace Game.Content;
 
 /// <summary>
 /// Two preview scenes that show one consent popup each over a plain backdrop, for looking at the popups

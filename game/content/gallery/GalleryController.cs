@@ -2,7 +2,7 @@ using System.Globalization;
 using Spherefront.Engine;
 using Spherefront.Engine.UI;
 
-namespace Game;
+namespace Game.Content;
 
 /// <summary>Wires the gallery's widgets to their labels, animates the fills and logs what the user does.</summary>
 public sealed class GalleryController : ViewComponent

@@ -4,7 +4,7 @@ using Ovlan.UIGoodies;
 using Spherefront.Engine;
 using Spherefront.Engine.UI;
 
-namespace Game;
+namespace Game.Content;
 
 /// <summary>
 /// The widget gallery: every control and rich-text case on one portrait screen, for looking at the

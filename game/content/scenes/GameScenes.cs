@@ -1,7 +1,7 @@
 using Spherefront.Engine;
 using Spherefront.Engine.UI;
 
-namespace Game;
+namespace Game.Content;
 
 /// <summary>
 /// The build list of the game's own scenes: the front scenes, the battle scene the queue opens ("GameScene")
@@ -10,7 +10,7 @@ namespace Game;
 public static class GameScenes
 {
     public const string GAME_SCENE = "GameScene";
-    public const string LEVEL_DEFAULT = "LevelDefault";
+    public const string LEVEL_DEFAULT = GameSceneController.LEVEL_DEFAULT;
     public const string LOGIN_SCENE = "LoginScene";
     public const string NAME_INPUT_SCENE = "NameInputScene";
     public const string WELCOME_SCENE = "WelcomeScene";

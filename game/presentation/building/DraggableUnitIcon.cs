@@ -3,13 +3,13 @@ using Spherefront.Ecs;
 using Spherefront.Engine;
 using Spherefront.Engine.UI;
 
-namespace Game;
+namespace Game.Presentation;
 
 /// <summary>
 /// A unit icon of the build bar. It only records the finger's drag in its button entity; the placement
 /// itself is decided by SBuildingButtons.
 /// </summary>
-public sealed class DraggableUnitIcon : ViewComponent, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class DraggableUnitIcon : ViewComponent, IBuildingButtonView, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     EcsEntityLink? m_entityLink;
     Image? m_fill;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Spherefront.Engine;
 using Spherefront.Engine.UI;
 
-namespace Game;
+namespace Game.Presentation;
 
 /// <summary>The unit silhouettes of the build bar, the help message and the front screens, registered with the engine's icon table.</summary>
 public static class UnitIcons

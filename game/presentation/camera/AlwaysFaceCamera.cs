@@ -2,7 +2,7 @@ using System.Numerics;
 using Spherefront.Engine;
 using Spherefront.Engine.Rendering;
 
-namespace Game;
+namespace Game.Presentation;
 
 /// <summary>Keeps a marker's front turned to the camera, upright along the world's vertical axis.</summary>
 public sealed class AlwaysFaceCamera : ViewComponent

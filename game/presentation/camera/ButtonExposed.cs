@@ -1,6 +1,6 @@
 using Spherefront.Engine.UI;
 
-namespace Game;
+namespace Game.Presentation;
 
 /// <summary>A button that can be asked whether it is held now and whether it went down this frame.</summary>
 public sealed class ButtonExposed : Button

@@ -2,7 +2,7 @@ using Spherefront.Engine;
 using Spherefront.Engine.Motion;
 using Spherefront.Engine.Rendering;
 
-namespace Game;
+namespace Game.Presentation;
 
 /// <summary>Keeps a world rectangle in view whatever the screen's shape: narrow screens widen the orthographic size.</summary>
 public sealed class CameraOrthoFit : ViewComponent

@@ -3,7 +3,7 @@ using Spherefront.Engine;
 using Spherefront.Engine.Motion;
 using Spherefront.Engine.Rendering;
 
-namespace Game;
+namespace Game.Presentation;
 
 /// <summary>
 /// The battle's free camera: a virtual camera of the rig that orbits the globe by its point-of-view aim

@@ -2,7 +2,7 @@ using System.Numerics;
 using Spherefront.Engine;
 using Spherefront.Engine.Rendering;
 
-namespace Game;
+namespace Game.Presentation;
 
 /// <summary>
 /// Leaves an object out of the main camera's drawing while the globe hides it: its renderer objects move

@@ -2,13 +2,13 @@ using System.Numerics;
 using Spherefront.Engine;
 using Spherefront.Engine.UI;
 
-namespace Game;
+namespace Game.Presentation;
 
 /// <summary>
 /// A full-screen touch surface: whether it is held, this frame's drag in canvas units, and taps and
 /// swipes. The per-frame values are cleared after all other per-frame work.
 /// </summary>
-public sealed class InputArea : ViewComponent, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler,
+public sealed class InputArea : ViewComponent, IInputAreaView, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler,
     IEndDragHandler, IPointerCancelHandler
 {
     float m_swipeDistance = 50f;

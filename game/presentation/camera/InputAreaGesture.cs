@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Presentation;
 
 public enum InputAreaGesture
 {

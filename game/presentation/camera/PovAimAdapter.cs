@@ -1,6 +1,6 @@
 using Spherefront.Engine.Motion;
 
-namespace Game;
+namespace Game.Presentation;
 
 /// <summary>The camera rig's point-of-view aim as the battle's systems see it.</summary>
 public sealed class PovAimAdapter : IPovAimStage

@@ -3,7 +3,7 @@ using Spherefront.Engine;
 using Spherefront.Engine.Motion;
 using Spherefront.Engine.Rendering;
 
-namespace Game;
+namespace Game.Presentation;
 
 /// <summary>Grows a marker with its distance from the camera so it stays readable far away.</summary>
 public sealed class ScaleWithCameraDistance : ViewComponent

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Presentation;
 
 /// <summary>The aiming guns and turrets share: the heading toward what their unit aims at, level with the ground they stand on.</summary>
 public static class AimHeading

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Presentation;
 
 /// <summary>Spins its object about one local axis at a steady speed (rotors, radar dishes).</summary>
 public sealed class AlwaysRotate : ViewComponent

@@ -1,6 +1,6 @@
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Presentation;
 
 /// <summary>Swings a gun around its pivot toward the target its owner aims at; without a target it keeps its last heading.</summary>
 public sealed class BaseGunRotation : ViewComponent

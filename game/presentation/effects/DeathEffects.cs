@@ -2,7 +2,7 @@ using System.Numerics;
 using Spherefront.Engine;
 using Spherefront.Engine.Motion;
 
-namespace Game;
+namespace Game.Presentation;
 
 /// <summary>
 /// Plays a death: the death effect, the animator's dead state and, for corpses that sink, hands the

@@ -3,7 +3,7 @@ using Spherefront.Engine;
 using Spherefront.Engine.Motion;
 using Spherefront.Engine.Rendering;
 
-namespace Game;
+namespace Game.Presentation;
 
 /// <summary>
 /// The life of a one-shot effect object: it grows, drifts along its local up and fades over its

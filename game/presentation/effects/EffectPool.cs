@@ -1,7 +1,7 @@
 using System.Numerics;
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Presentation;
 
 /// <summary>
 /// Spent one-shot effects wait here, inactive under their container, for the next play of the same template:

@@ -2,7 +2,7 @@ using System.Numerics;
 using Spherefront.Ecs;
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Presentation;
 
 /// <summary>
 /// Turns a unit's body at a steady angular speed toward where it has been travelling, or toward the

@@ -2,7 +2,7 @@ using Spherefront.Engine;
 using Spherefront.Engine.Motion;
 using Spherefront.Engine.Rendering;
 
-namespace Game;
+namespace Game.Presentation;
 
 /// <summary>
 /// Flashes an object's materials toward a colour whenever its entity loses health; overlapping flashes

@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Presentation;
 
 /// <summary>Which local axis a decoration spins about; the values are bit flags, and a combination spins nothing.</summary>
 [Flags]

@@ -2,7 +2,7 @@ using System.Numerics;
 using Spherefront.Engine;
 using Spherefront.Engine.Physics;
 
-namespace Game;
+namespace Game.Presentation;
 
 /// <summary>Muzzle smoke at the gun and a hit effect on the target's surface for every shot; also names the collider shots aim at.</summary>
 public sealed class ShootingEffects : ViewComponent, IShootingEffectsView

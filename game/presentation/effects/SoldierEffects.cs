@@ -3,7 +3,7 @@ using Spherefront.Engine;
 using Spherefront.Engine.Motion;
 using Spherefront.Engine.Physics;
 
-namespace Game;
+namespace Game.Presentation;
 
 /// <summary>Feeds the soldier's animator: the attack for every shot, and the running speed toward its target each frame.</summary>
 public sealed class SoldierEffects : ViewComponent, ISoldierEffectsView

@@ -2,7 +2,7 @@ using System.Numerics;
 using Spherefront.Engine;
 using Spherefront.Engine.Motion;
 
-namespace Game;
+namespace Game.Presentation;
 
 /// <summary>
 /// The soldier's procedural animation, driven by its animator: legs swing with "RunningSpeed" (backwards when

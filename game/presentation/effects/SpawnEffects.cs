@@ -2,7 +2,7 @@ using System.Numerics;
 using Spherefront.Engine;
 using Spherefront.Engine.Motion;
 
-namespace Game;
+namespace Game.Presentation;
 
 /// <summary>Plays a unit's or building's arrival: a spawn effect on the ground and the visible part dropping in from above.</summary>
 public sealed class SpawnEffects : ViewComponent, ISpawnEffectsView

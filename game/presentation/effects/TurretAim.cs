@@ -1,7 +1,7 @@
 using System.Numerics;
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Presentation;
 
 /// <summary>
 /// A vehicle's turret: swings toward the target its unit aims at and, without one, back to the hull's

@@ -1,7 +1,7 @@
 using Spherefront.Engine;
 using Spherefront.Engine.UI;
 
-namespace Game;
+namespace Game.Presentation;
 
 /// <summary>One side's name and base health in the battle's top bar.</summary>
 public sealed class BaseHealthUi : ViewComponent

@@ -2,7 +2,7 @@ using Spherefront.Engine;
 using Spherefront.Engine.Rendering;
 using Spherefront.Engine.UI;
 
-namespace Game;
+namespace Game.Presentation;
 
 /// <summary>
 /// A small health bar floating straight out from the globe above a unit or building, turned to the

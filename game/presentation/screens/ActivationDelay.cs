@@ -1,6 +1,6 @@
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Presentation;
 
 /// <summary>Switches objects on after a delay, and keeps them on from then on.</summary>
 public sealed class ActivationDelay : ViewComponent

@@ -2,10 +2,10 @@ using Spherefront.Engine;
 using Spherefront.Engine.Motion;
 using Spherefront.Engine.UI;
 
-namespace Game;
+namespace Game.Presentation;
 
 /// <summary>A hint on the battle screen that fades in at the start and fades out once the player has done what it asks.</summary>
-public sealed class HelpMessage : ViewComponent
+public sealed class HelpMessage : ViewComponent, IHelpMessageView
 {
     ClipPlayer? m_animation;
     AnimationClip? m_appearanceClip;

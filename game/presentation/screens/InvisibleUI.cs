@@ -1,7 +1,7 @@
 using Spherefront.Engine;
 using Spherefront.Engine.UI;
 
-namespace Game;
+namespace Game.Presentation;
 
 /// <summary>Marks interface parts a debug switch can make transparent (clean screenshots and videos).</summary>
 public sealed class InvisibleUI : ViewComponent

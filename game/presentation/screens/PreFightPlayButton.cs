@@ -2,7 +2,7 @@ using Spherefront.Engine;
 using Spherefront.Engine.Motion;
 using Spherefront.Engine.UI;
 
-namespace Game;
+namespace Game.Presentation;
 
 /// <summary>
 /// Covers the battle until pressed; its fade-out reveals the rest of the interface, and the clip's

@@ -1,7 +1,7 @@
 using Spherefront.Engine;
 using Spherefront.Engine.UI;
 
-namespace Game;
+namespace Game.Presentation;
 
 /// <summary>The banner over the result line: victory when the local side won, defeat when it lost, a draw when both fell.</summary>
 public sealed class ResultRibbon : ViewComponent

@@ -2,7 +2,7 @@ using Spherefront.Engine;
 using Spherefront.Engine.Motion;
 using Spherefront.Engine.UI;
 
-namespace Game;
+namespace Game.Presentation;
 
 /// <summary>
 /// Names the winner (or "GAME OVER") when the battle ends, takes the battle interface's input away while
@@ -62,5 +62,5 @@ public sealed class ResultScreen : ViewComponent, IResultScreenView
         }
     }
 
-    public void OnContinuePressed() => BattleRestart.Reopen();
+    public void OnContinuePressed() => Services.Get<IBattleRestart>()?.Reopen();
 }

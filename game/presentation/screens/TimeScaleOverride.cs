@@ -1,6 +1,6 @@
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Presentation;
 
 /// <summary>Holds the game's time scale at a value while this object exists (slow motion, freeze frames).</summary>
 public sealed class TimeScaleOverride : ViewComponent

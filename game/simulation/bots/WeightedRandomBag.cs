@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>Weighted random choice over values added with their weights.</summary>
 public sealed class WeightedRandomBag<T>

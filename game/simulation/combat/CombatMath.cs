@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>Vector helpers of unit movement on the globe.</summary>
 public static class CombatMath

@@ -1,8 +1,7 @@
-using Game;
 using Spherefront.Engine;
 using Spherefront.Engine.Physics;
 
-namespace Spherefront.Views;
+namespace Game.Simulation;
 
 /// <summary>
 /// Reports whether the unit's ground trigger overlaps the globe. Unit spawning hands it the level's

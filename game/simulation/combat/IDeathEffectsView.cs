@@ -1,6 +1,6 @@
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>The death view (DeathEffects) of a unit, building or base, called in the frame it dies.</summary>
 public interface IDeathEffectsView

@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>The level's free camera; its aim stage decides how the globe can be turned.</summary>
 public interface IFreeCameraView : ISceneView

@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>A point-of-view aim stage (pan and tilt axes) of the free camera.</summary>
 public interface IPovAimStage

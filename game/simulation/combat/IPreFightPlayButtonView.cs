@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>The pre-fight play button (PreFightPlayButton); the battle is released once it allows the start.</summary>
 public interface IPreFightPlayButtonView : ISceneView

@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>The result screen (ResultScreen) that names the winner when the battle ends.</summary>
 public interface IResultScreenView : ISceneView

@@ -1,6 +1,6 @@
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>A view the battle holds by interface: what it needs of the component behind it (every view component has these).</summary>
 public interface ISceneView

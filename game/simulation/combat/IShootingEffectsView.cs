@@ -1,7 +1,7 @@
 using Spherefront.Engine;
 using Spherefront.Engine.Physics;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>The shot view of a shooter (ShootingEffects): muzzle and hit effects, and the collider that range and sight are measured against.</summary>
 public interface IShootingEffectsView

@@ -2,7 +2,7 @@ using Spherefront.Ecs;
 using Spherefront.Engine;
 using Spherefront.Engine.Platform;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>
 /// Marks every entity whose health ran out as dead and starts its death effect. The debug keys K and L

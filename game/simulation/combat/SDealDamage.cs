@@ -1,6 +1,6 @@
 using Spherefront.Ecs;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>Applies the frame's healing, then its damage, and marks units and buildings whose health ran out for destruction.</summary>
 public sealed class SDealDamage : IEcsRunSystem

@@ -1,7 +1,7 @@
 using Spherefront.Ecs;
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>Marks entities for destruction when their timer runs out.</summary>
 public sealed class SDestroyAfter : IEcsRunSystem

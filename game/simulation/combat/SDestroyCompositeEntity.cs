@@ -1,7 +1,7 @@
 using Spherefront.Ecs;
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>Marks a part for destruction when any owner up its chain is gone or being destroyed.</summary>
 public sealed class SDestroyCompositeEntity : IEcsRunSystem

@@ -1,6 +1,6 @@
 using Spherefront.Ecs;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>The last system of the frame: destroys every entity marked for destruction; linked scene objects follow at the end of the frame.</summary>
 public sealed class SDestroyEntities : IEcsRunSystem

@@ -1,6 +1,6 @@
 using Spherefront.Ecs;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>Plays one muzzle and hit effect on the attacker's views for every damage event of the frame.</summary>
 public sealed class SExplosions : IEcsRunSystem

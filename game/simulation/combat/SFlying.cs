@@ -2,7 +2,7 @@ using System.Numerics;
 using Spherefront.Ecs;
 using Spherefront.Engine.Physics;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>
 /// Steers flying units toward a point at a fixed height above the globe, half a unit ahead in the

@@ -1,7 +1,7 @@
 using Spherefront.Ecs;
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>Holds the bots back with a paused marker until the pre-fight play button allows the start.</summary>
 public sealed class SGamePaused : IEcsInitSystem, IEcsRunSystem

@@ -1,8 +1,7 @@
 using Spherefront.Ecs;
 using Spherefront.Engine.Physics;
-using Spherefront.Views;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>Pulls every body of a unit with gravity toward the globe centre and records whether it stands on the ground.</summary>
 public sealed class SGravity : IEcsRunSystem

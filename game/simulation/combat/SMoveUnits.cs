@@ -3,7 +3,7 @@ using Spherefront.Ecs;
 using Spherefront.Engine;
 using Spherefront.Engine.Physics;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>
 /// Drives walking units along the surface toward their target base. A unit that is held up pushes

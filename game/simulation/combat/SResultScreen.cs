@@ -1,7 +1,7 @@
 using Spherefront.Ecs;
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>
 /// Ends the battle in the frame the first base dies: shows the result screen with the surviving side's

@@ -3,7 +3,7 @@ using Spherefront.Ecs;
 using Spherefront.Engine;
 using Spherefront.Engine.Physics;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>
 /// Decides who fires at whom. Each shooter keeps its target while it stays in range and in sight,

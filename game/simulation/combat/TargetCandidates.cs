@@ -1,7 +1,7 @@
 using System.Numerics;
 using Spherefront.Ecs;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>
 /// The potential targets of one shooting pass, in the filter's iteration order, with a uniform grid

@@ -1,7 +1,7 @@
 using Spherefront.Engine;
 using Spherefront.Engine.Physics;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>The rigid bodies of a unit: on its scene object and all active descendants, in hierarchy order.</summary>
 static class UnitBodies

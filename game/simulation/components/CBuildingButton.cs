@@ -1,7 +1,7 @@
 using System.Numerics;
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>One drag-to-build button of the local player; the icon records the finger, SBuildingButtons acts on it.</summary>
 public struct CBuildingButton

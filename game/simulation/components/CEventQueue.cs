@@ -1,6 +1,6 @@
 using Spherefront.Ecs;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>Events of one type queued on an entity during the current frame; the pipeline removes the whole component at its clearing step.</summary>
 public struct CEventQueue<T> : IEcsAutoReset<CEventQueue<T>>

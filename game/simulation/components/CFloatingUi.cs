@@ -1,7 +1,7 @@
 using Spherefront.Engine;
 using Spherefront.Engine.UI;
 
-namespace Game;
+namespace Game.Simulation;
 
 public struct CFloatingUi
 {

@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Simulation;
 
 public struct CGravity
 {

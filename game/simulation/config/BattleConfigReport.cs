@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>What loading the battle configuration found: each problem (already logged) and whether a battle can run at all.</summary>
 public sealed class BattleConfigReport

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using System.Text.Json.Serialization;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>
 /// Checks every field of a configuration section that carries a <see cref="ValidRangeAttribute"/>: a

@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Simulation;
 
 [Serializable]
 public sealed class ControlsConfig

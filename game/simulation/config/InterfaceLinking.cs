@@ -1,25 +1,25 @@
 using Spherefront.Engine;
 using Spherefront.Engine.UI;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>
-/// References to the battle's user interface and cameras, filled by the scene builder. Views the
-/// simulation reaches are held by their interfaces; the presentation's own views by their classes.
+/// References to the battle's user interface and cameras, filled by the scene builder. Views are held by
+/// the interfaces the simulation owns, so it knows no view class.
 /// </summary>
 public sealed class InterfaceLinking
 {
-    public InputArea? cameraJoystick;
+    public IInputAreaView? cameraJoystick;
     public RectTransform? floatingUiContainer;
-    public DraggableUnitIcon? soldierButton;
-    public DraggableUnitIcon? tankButton;
-    public DraggableUnitIcon? droneButton;
+    public IBuildingButtonView? soldierButton;
+    public IBuildingButtonView? tankButton;
+    public IBuildingButtonView? droneButton;
     public IPreFightPlayButtonView? preFightPlayButton;
     public IResultScreenView? resultScreen;
     public RectTransform? floatingHand;
     public Component? floatingHandTrace;
-    public HelpMessage? rotatePlanetHelpMessage;
-    public HelpMessage? buildFactoryHelpMessage;
+    public IHelpMessageView? rotatePlanetHelpMessage;
+    public IHelpMessageView? buildFactoryHelpMessage;
     public Component? mainCamera;
     public IFreeCameraView? freeCamera;
     public RectTransform? floatingUiPieceTemplate;
@@ -35,7 +35,7 @@ public sealed class InterfaceLinking
         var missing = new List<string>();
         void Need(object? reference, string name)
         {
-            if (reference == null || reference is Component { IsDestroyed: true }) missing.Add(name);
+            if (reference == null || reference is Component { IsDestroyed: true } or ISceneView { IsDestroyed: true }) missing.Add(name);
         }
         Need(cameraJoystick, nameof(cameraJoystick));
         Need(soldierButton, nameof(soldierButton));

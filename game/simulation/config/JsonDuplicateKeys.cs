@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>
 /// Finds keys given twice in one JSON object, by path ("general.playerHealth", "units.units[1].health"):

@@ -1,7 +1,7 @@
 using Spherefront.Engine;
 using Spherefront.Engine.Physics;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>References into the battle scene, filled by the scene builder.</summary>
 public sealed class LevelSetup

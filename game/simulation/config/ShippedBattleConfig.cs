@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>The battle configuration as it was built into the program, for when the file on disk is broken or gone.</summary>
 public static class ShippedBattleConfig

@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>Everything that tunes a battle; loaded from the battle's JSON asset (see <see cref="SimulationConfigLoader"/>).</summary>
 [Serializable]

@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>
 /// Loads the battle configuration from JSON. A file that cannot be used at all (missing, unreadable,

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>Reads a unit type by name (any case) or number; unknown ones are noted and read as an undefined value so the loader can report and drop them.</summary>
 sealed class UnitTypeJsonConverter : JsonConverter<UnitType>

@@ -1,7 +1,7 @@
 using System.Text.Json.Serialization;
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Simulation;
 
 [Serializable]
 public sealed class UnitsConfig

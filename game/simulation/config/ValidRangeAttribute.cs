@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>
 /// The values a configuration field may take; the loader reports any other value with the field's

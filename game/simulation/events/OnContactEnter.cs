@@ -1,7 +1,7 @@
 using Spherefront.Ecs;
 using Spherefront.Engine.Physics;
 
-namespace Game;
+namespace Game.Simulation;
 
 public struct OnContactEnter
 {

@@ -1,7 +1,7 @@
 using Spherefront.Ecs;
 using Spherefront.Engine.Physics;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>A 2D contact. The engine has 3D physics only, so the fields hold its 3D types and nothing produces this event.</summary>
 public struct OnContactEnter2D

@@ -1,6 +1,6 @@
 using Spherefront.Ecs;
 
-namespace Game;
+namespace Game.Simulation;
 
 public struct OnDealDamage
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Game;
+namespace Game.Simulation;
 
 public struct OnSpawnUnit
 {

@@ -1,6 +1,6 @@
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>The scene object that represents the entity; set through <see cref="EcsEntityLink.entity"/>.</summary>
 public struct CSceneObject

@@ -1,7 +1,7 @@
 using Spherefront.Ecs;
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>
 /// Ties a scene object to an entity. With auto-destruction on, the object removes itself at the end of

@@ -1,7 +1,7 @@
 using Spherefront.Ecs;
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>Look-ups of the link on one scene object; neither parents nor children are searched.</summary>
 public static class EcsEntityLinkExtensions

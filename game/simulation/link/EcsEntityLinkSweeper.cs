@@ -1,6 +1,6 @@
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>
 /// Runs the end-of-frame check of every enabled <see cref="EcsEntityLink"/> of a runtime, in the late

@@ -2,7 +2,7 @@ using Spherefront.Ecs;
 using Spherefront.Engine;
 using Spherefront.Engine.Physics;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>Turns the start of a 3D physics contact on its object into an <see cref="OnContactEnter"/> on the linked entity.</summary>
 public sealed class EcsOnContactEnterSender : ViewComponent, IContactHandler

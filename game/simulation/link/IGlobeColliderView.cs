@@ -1,6 +1,6 @@
 using Spherefront.Engine.Physics;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>A view of a unit that needs the level's globe collider (ground contact); unit spawning hands it over.</summary>
 public interface IGlobeColliderView

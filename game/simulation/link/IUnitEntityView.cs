@@ -1,6 +1,6 @@
 using Spherefront.Ecs;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>A view of a unit that needs the unit's entity handed to it when the unit is spawned.</summary>
 public interface IUnitEntityView

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Spherefront.Ecs;
 
-namespace Game;
+namespace Game.Simulation;
 
 public static class BuildingHelpers
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Spherefront.Ecs;
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>Advances factory timers and queues a unit spawn when one is due and nothing stands in the way.</summary>
 public sealed class SFactories : IEcsRunSystem

@@ -1,7 +1,7 @@
 using Spherefront.Ecs;
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>Creates the two players, each its own base, and links them to the base objects of the scene.</summary>
 public sealed class SInitPlayers : IEcsInitSystem

@@ -1,7 +1,7 @@
 using Spherefront.Ecs;
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>Turns every building request of the frame into a factory building; placement was tested by the producer.</summary>
 public sealed class SSpawnBuildings : IEcsRunSystem

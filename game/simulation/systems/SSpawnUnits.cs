@@ -3,7 +3,7 @@ using Spherefront.Ecs;
 using Spherefront.Engine;
 using Spherefront.Engine.Physics;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>Turns every unit spawn event of the frame into a unit standing on the globe above its factory.</summary>
 public sealed class SSpawnUnits : IEcsRunSystem

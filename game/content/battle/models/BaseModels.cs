@@ -2,7 +2,7 @@ using System.Numerics;
 using Spherefront.Engine;
 using Spherefront.Engine.Physics;
 
-namespace Game;
+namespace Game.Content;
 
 /// <summary>The views of a base: its turret turns toward what it shoots, fires with a big flash, flashes when hit and blows up when it falls.</summary>
 public static class BaseModels

@@ -2,7 +2,7 @@ using System.Numerics;
 using Spherefront.Engine;
 using Spherefront.Engine.Rendering;
 
-namespace Game;
+namespace Game.Content;
 
 /// <summary>
 /// Templates of the battle's one-shot effects: muzzle flashes with a puff of smoke, hit sparks, the

@@ -3,7 +3,7 @@ using Spherefront.Engine;
 using Spherefront.Engine.Physics;
 using Spherefront.Engine.Rendering;
 
-namespace Game;
+namespace Game.Content;
 
 /// <summary>
 /// Factory looks per unit type and team: a barracks with a flag, a tank works with a smoking chimney, a

@@ -3,7 +3,7 @@ using System.Numerics;
 using Spherefront.Engine;
 using Spherefront.Engine.Rendering;
 
-namespace Game;
+namespace Game.Content;
 
 /// <summary>
 /// Shared pieces of the battle's models: one mesh per kind and colour, made once and reused by every copy

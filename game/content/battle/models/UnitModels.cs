@@ -3,7 +3,7 @@ using Spherefront.Engine;
 using Spherefront.Engine.Motion;
 using Spherefront.Engine.Physics;
 
-namespace Game;
+namespace Game.Content;
 
 /// <summary>
 /// The units' looks and views: a soldier with swinging legs and a rifle, a tank whose turret turns to its

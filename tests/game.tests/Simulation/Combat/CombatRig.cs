@@ -3,7 +3,6 @@ using Game;
 using Spherefront.Ecs;
 using Spherefront.Engine;
 using Spherefront.Engine.Physics;
-using Spherefront.Views;
 
 namespace Spherefront.Game.Tests.Combat;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Game;
 using Spherefront.Engine;
 using Spherefront.Engine.Physics;
-using Spherefront.Views;
 
 namespace Spherefront.Game.Tests.Combat;
 

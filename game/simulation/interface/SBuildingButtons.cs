@@ -4,7 +4,7 @@ using Spherefront.Engine;
 using Spherefront.Engine.Physics;
 using Spherefront.Engine.Rendering;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>
 /// Turns the icons' drags into placement previews on the globe and, on release, into building requests
@@ -28,7 +28,7 @@ public sealed class SBuildingButtons : IEcsInitSystem, IEcsRunSystem
         InitButton(UnitType.Drone, m_interface.droneButton);
     }
 
-    public void InitButton(UnitType unitType, DraggableUnitIcon? button)
+    public void InitButton(UnitType unitType, IBuildingButtonView? button)
     {
         var entity = m_world.NewEntity();
         var info = m_config.units.GetUnitInfo(unitType);
@@ -47,7 +47,7 @@ public sealed class SBuildingButtons : IEcsInitSystem, IEcsRunSystem
             Log.Warning($"The battle has no '{unitType}' building button.");
             return;
         }
-        button.GetEcsEntityLink(true)!.entity = entity;
+        button.SceneObject.GetEcsEntityLink(true)!.entity = entity;
     }
 
     Transform? MakePreview(SceneObject? template)

@@ -1,6 +1,6 @@
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Common;
 
 /// <summary>
 /// Type-keyed service locator, the game's face of the current engine runtime's registry: one registry per

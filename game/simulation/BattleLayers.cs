@@ -1,7 +1,7 @@
 using Spherefront.Engine;
 using Spherefront.Engine.Physics;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>
 /// The battle's physics layers, registered with the engine the first time any of them is read.

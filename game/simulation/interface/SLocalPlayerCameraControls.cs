@@ -4,7 +4,7 @@ using Spherefront.Engine;
 using Spherefront.Engine.Motion;
 using Spherefront.Engine.Platform;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>
 /// Feeds the globe drag into the camera's "Mouse X" / "Mouse Y" axes while the battle runs, and restarts
@@ -40,7 +40,8 @@ public sealed class SLocalPlayerCameraControls : IEcsInitSystem, IEcsRunSystem, 
         m_lastFrameDiff = (joystick?.lastFrameDelta ?? Vector2.Zero) / DRAG_PER_AXIS_UNIT * 1f;
         if (Input.GetKeyDown(Key.R))
         {
-            BattleRestart.Reopen();
+            if (Services.Get<IBattleRestart>() is { } restart) restart.Reopen();
+            else Log.Warning("No battle restart is registered; R does nothing.");
         }
     }
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Spherefront.Ecs;
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>
 /// Shows the two help messages at the start of a fresh battle and fades each out the first time the
@@ -14,9 +14,9 @@ public sealed class SHelpMessages : IEcsInitSystem, IEcsRunSystem
     InterfaceLinking m_interface = null!;
     EcsFilter<CEventQueue<OnBuildingRequest>> m_buildingRequests = null!;
 
-    HelpMessage? m_rotatePlanet;
-    HelpMessage? m_buildFactory;
-    InputArea? m_cameraJoystick;
+    IHelpMessageView? m_rotatePlanet;
+    IHelpMessageView? m_buildFactory;
+    IInputAreaView? m_cameraJoystick;
 
     public SHelpMessages(bool showHelpMessages) => m_showHelpMessages = showHelpMessages;
 
@@ -57,7 +57,7 @@ public sealed class SHelpMessages : IEcsInitSystem, IEcsRunSystem
         }
     }
 
-    static void Hide(HelpMessage? message)
+    static void Hide(IHelpMessageView? message)
     {
         if (message != null && !message.IsDestroyed && message.messageIsVisible)
         {
@@ -65,5 +65,5 @@ public sealed class SHelpMessages : IEcsInitSystem, IEcsRunSystem
         }
     }
 
-    static T? Alive<T>(T? view) where T : Component => view is { IsDestroyed: false } ? view : null;
+    static T? Alive<T>(T? view) where T : class, ISceneView => view is { IsDestroyed: false } ? view : null;
 }

@@ -1,6 +1,6 @@
 using Spherefront.Ecs;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>The tutorial's floating hand is never shown in the battle.</summary>
 public sealed class SFloatingHand : IEcsRunSystem

@@ -1,6 +1,6 @@
 using Spherefront.Engine;
 
-namespace Game;
+namespace Game.Content;
 
 /// <summary>
 /// What the app runs once before the first frame: the game's scenes, the start-up hooks and the first scene,
