@@ -9,6 +9,7 @@ public sealed class Clock
     float m_timeScale = 1f;
     float m_fixedDeltaTime;
     double m_unscaledDelta;
+    double m_scaledDelta;
     double m_scaledTakenBack;
     double m_time;
     double m_unscaledTime;
@@ -43,7 +44,7 @@ public sealed class Clock
     }
 
     /// <summary>Scaled seconds of this frame (the fixed step while fixed updates run).</summary>
-    public float DeltaTime => InFixedStep ? m_fixedDeltaTime : (float)Math.Max(0, m_unscaledDelta * m_timeScale - m_scaledTakenBack);
+    public float DeltaTime => InFixedStep ? m_fixedDeltaTime : (float)Math.Max(0, m_scaledDelta - m_scaledTakenBack);
     public float UnscaledDeltaTime => (float)m_unscaledDelta;
     /// <summary>Scaled seconds since the first frame, at the start of this frame.</summary>
     public float Time => (float)m_time;
@@ -59,13 +60,28 @@ public sealed class Clock
     public int FrameCount { get; private set; }
     public bool InFixedStep { get; internal set; }
 
-    internal void BeginFrame(double unscaledDelta, double realNow)
+    /// <summary>What this frame adds to the fixed steps' accumulator: the frame's scaled seconds.</summary>
+    internal double StepTime { get; private set; }
+
+    internal void BeginFrame(double unscaledDelta, double realNow) =>
+        BeginFrame(unscaledDelta, unscaledDelta * m_timeScale, UnscaledDeltaOf(unscaledDelta) * (double)m_timeScale, realNow);
+
+    /// <summary>A frame whose game time an <see cref="IFrameClock"/> chose.</summary>
+    internal void BeginSteppedFrame(double unscaledDelta, double gameDelta, double realNow) =>
+        BeginFrame(unscaledDelta, gameDelta, (float)gameDelta, realNow);
+
+    // The accumulator has always added the single-precision frame time; kept so stepped frames match timed ones bit for bit.
+    static float UnscaledDeltaOf(double unscaledDelta) => (float)unscaledDelta;
+
+    void BeginFrame(double unscaledDelta, double scaledDelta, double stepTime, double realNow)
     {
         if (double.IsNaN(m_realStart)) m_realStart = realNow;
         m_realNow = realNow;
         m_unscaledDelta = unscaledDelta;
+        m_scaledDelta = scaledDelta;
+        StepTime = stepTime;
         m_scaledTakenBack = 0;
-        m_time += unscaledDelta * m_timeScale;
+        m_time += scaledDelta;
         m_unscaledTime += unscaledDelta;
         FrameCount++;
     }

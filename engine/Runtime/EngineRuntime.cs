@@ -100,6 +100,10 @@ public sealed class EngineRuntime : IDisposable
     public double LastUpdateMilliseconds { get; private set; }
     /// <summary>Milliseconds of step 7 of the last frame (extraction, render stages and the backend).</summary>
     public double LastRenderMilliseconds { get; private set; }
+    /// <summary>When set, game time moves in its steps instead of with the frames (see <see cref="IFrameClock"/>).</summary>
+    public IFrameClock? FrameClock { get; set; }
+    /// <summary>Frames of the last <see cref="RunFrame"/> that advanced game time (0 when it held still).</summary>
+    public int LastSteps { get; private set; }
     /// <summary>The frame being built or the last one handed to the backend.</summary>
     public RenderFrame RenderFrame => m_renderFrame;
 
@@ -153,6 +157,30 @@ public sealed class EngineRuntime : IDisposable
     public void RunFrame()
     {
         if (m_shutDown) throw new InvalidOperationException("the runtime has been shut down");
+        if (FrameClock is not { } clock)
+        {
+            RunOneFrame(null, silent: false);
+            LastSteps = 1;
+            return;
+        }
+        double now = Backend.RealTime;
+        double realDelta = RealDelta(now);
+        // Measured from frame start to frame start, the silent frames' time included, so game time keeps up.
+        m_lastReal = now;
+        int steps = Math.Max(0, clock.StepsDue(realDelta, Clock.TimeScale));
+        double step = clock.StepSeconds;
+        for (int i = 1; i < steps; i++)
+        {
+            // Catching up: only the last frame of the run takes input and is drawn.
+            RunOneFrame((0, step), silent: true);
+            if (m_shutDown) return;
+        }
+        RunOneFrame((realDelta, steps > 0 ? step : 0), silent: false);
+        LastSteps = steps;
+    }
+
+    void RunOneFrame((double Real, double Game)? stepped, bool silent)
+    {
         s_current = this;
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
@@ -160,9 +188,9 @@ public sealed class EngineRuntime : IDisposable
         m_watch.Restart();
         try
         {
-            BeginFrame();
-            RunInput();
-            RunFixedSteps();
+            BeginFrame(stepped);
+            if (!silent) RunInput();
+            RunFixedSteps(exact: stepped != null);
 
             Phase = FramePhase.Update;
             Behaviours.RunStarts();
@@ -179,6 +207,7 @@ public sealed class EngineRuntime : IDisposable
             RunDestruction();
             Scenes.ProcessPending();
             LastUpdateMilliseconds = m_watch.Elapsed.TotalMilliseconds;
+            if (silent) return;
 
             m_watch.Restart();
             Phase = FramePhase.Render;
@@ -193,18 +222,26 @@ public sealed class EngineRuntime : IDisposable
         }
     }
 
-    void BeginFrame()
+    /// <summary>Seconds since the last frame as this run counts them (fixed, or the capped real time).</summary>
+    double RealDelta(double now)
+    {
+        if (Options.FixedFrameTime is double fixedFrame) return fixedFrame;
+        double delta = double.IsNaN(m_lastReal) ? 0 : now - m_lastReal;
+        return Math.Clamp(delta, 0, Options.MaxFrameDelta);
+    }
+
+    void BeginFrame((double Real, double Game)? stepped)
     {
         double now = Backend.RealTime;
-        double delta;
-        if (Options.FixedFrameTime is double fixedFrame) delta = fixedFrame;
+        if (stepped is { } frame)
+        {
+            Clock.BeginSteppedFrame(frame.Real, frame.Game, now);
+        }
         else
         {
-            delta = double.IsNaN(m_lastReal) ? 0 : now - m_lastReal;
-            delta = Math.Clamp(delta, 0, Options.MaxFrameDelta);
+            Clock.BeginFrame(RealDelta(now), now);
+            m_lastReal = now;
         }
-        m_lastReal = now;
-        Clock.BeginFrame(delta, now);
         Screen.Update(Backend.Screen);
         // Only a change of the backend's state counts, so a pause set by hand lasts until the window changes.
         bool inBackground = Backend.InBackground;
@@ -230,16 +267,16 @@ public sealed class EngineRuntime : IDisposable
         }
     }
 
-    void RunFixedSteps()
+    void RunFixedSteps(bool exact)
     {
         Phase = FramePhase.FixedStep;
         double step = Clock.FixedDeltaTime;
-        m_accumulator += Clock.UnscaledDeltaTime * (double)Clock.TimeScale;
+        m_accumulator += Clock.StepTime;
         // The frame delta is capped already; this bounds a huge time scale too.
         int maxSteps = Math.Max(1, (int)Math.Ceiling(Options.MaxFrameDelta * Math.Max(1f, Clock.TimeScale) / step));
         int steps = 0;
         // Frames timed by the clock (not fixed-length ones) watch what their steps cost.
-        bool watchCost = Options.FixedFrameTime == null;
+        bool watchCost = Options.FixedFrameTime == null && !exact;
         double stepsStart = watchCost ? Backend.RealTime : 0;
         Clock.InFixedStep = true;
         try
