@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>
 /// One input of a shared battle. A battle is its seed, its configuration and the list of these with the

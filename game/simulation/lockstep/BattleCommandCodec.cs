@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>
 /// The wire form of a turn's commands: per command a kind byte, a side byte and, for a placement, the unit

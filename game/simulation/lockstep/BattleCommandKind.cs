@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>What a command does. Only the first two come from players; the others the lockstep derives from the room.</summary>
 public enum BattleCommandKind : byte

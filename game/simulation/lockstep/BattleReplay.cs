@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>
 /// A saved versus battle: enough to play it again (seed, configuration, commands) and what it came to, so a

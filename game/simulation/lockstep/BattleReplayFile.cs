@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>
 /// Replays as small JSON files. Floats are written in their shortest exact form, so a point read back is

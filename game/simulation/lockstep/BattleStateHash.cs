@@ -1,7 +1,7 @@
 using System.Numerics;
 using Spherefront.Ecs;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>
 /// The battle's state in a few bytes: how many things have health and an FNV-1a hash over the exact bits of

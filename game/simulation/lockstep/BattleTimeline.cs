@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>
 /// The agreed commands of a battle in the order they run: by tick, and within a tick in the order they were
