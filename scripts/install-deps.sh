@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Installs the system packages the end-to-end tests need (a virtual X display, input
-# scripting, screenshots, GL). Quiet and idempotent: does nothing when all are present.
+# Installs the system packages the tests need: for the end-to-end tests a virtual X display, input
+# scripting, screenshots and GL; for the cluster tests redis-server (the tests start their own on a free
+# loopback port; the package's own service is not used). Quiet and idempotent: does nothing when all are present.
 set -euo pipefail
 need=()
 have_cmd() { command -v "$1" >/dev/null 2>&1; }
@@ -18,6 +19,7 @@ have_lib libXrandr.so.2 || need+=(libxrandr2)
 have_lib libXi.so.6 || need+=(libxi6)
 have_lib libXcursor.so.1 || need+=(libxcursor1)
 have_lib libXinerama.so.1 || need+=(libxinerama1)
+have_cmd redis-server || need+=(redis-server)
 [ ${#need[@]} -eq 0 ] && exit 0
 SUDO=""; [ "$(id -u)" -ne 0 ] && SUDO="sudo"
 echo "Installing test dependencies: ${need[*]}"

@@ -17,10 +17,20 @@ public static class Program
     /// </summary>
     static bool Shown(string? category, LogLevel level, LogLevel chosen)
     {
-        if (category == null || !category.StartsWith("Microsoft", StringComparison.Ordinal)) return level >= chosen;
+        if (category == null || !(category.StartsWith("Microsoft", StringComparison.Ordinal) || category.StartsWith("Orleans", StringComparison.Ordinal)))
+            return level >= chosen;
         if (category == "Microsoft.Hosting.Lifetime") return level >= LogLevel.Information && level >= chosen;
         return s_started && level >= LogLevel.Warning && level >= chosen;
     }
+
+    static void Logging(ILoggingBuilder logging, ServerOptions options) => logging
+        .AddSimpleConsole(o =>
+        {
+            o.SingleLine = true;
+            o.TimestampFormat = "yyyy-MM-dd HH:mm:ss ";
+        })
+        .SetMinimumLevel(LogLevel.Trace)
+        .AddFilter((category, level) => Shown(category, level, options.LogLevel));
 
     public static async Task<int> Main(string[] args)
     {
@@ -42,14 +52,9 @@ public static class Program
         RoomServiceHost host;
         try
         {
-            host = await RoomServiceHost.StartAsync(options.Urls, options.Service, logging => logging
-                .AddSimpleConsole(o =>
-                {
-                    o.SingleLine = true;
-                    o.TimestampFormat = "yyyy-MM-dd HH:mm:ss ";
-                })
-                .SetMinimumLevel(LogLevel.Trace)
-                .AddFilter((category, level) => Shown(category, level, options.LogLevel)));
+            host = options.ClusterRedis == null
+                ? await RoomServiceHost.StartAsync(options.Urls, options.Service, logging => Logging(logging, options))
+                : await ClusterStart.StartAsync(options, logging => Logging(logging, options));
         }
         catch (IOException e)
         {
@@ -60,7 +65,8 @@ public static class Program
         s_started = true;
         await using (host)
         {
-            Console.WriteLine($"spherefront-server: room service on {string.Join(", ", host.Urls)} (health: {host.Url}health)");
+            Console.WriteLine($"spherefront-server: room service on {string.Join(", ", host.Urls)} (health: {host.Url}health)" +
+                (options.ClusterRedis == null ? "" : $", a node of cluster '{options.ClusterId}' over redis {options.ClusterRedis}, silo port {options.SiloPort}"));
             await host.WaitForShutdownAsync();
         }
         return EXIT_OK;

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
+using System.Net;
 using Microsoft.Extensions.Logging;
 using Spherefront.Online.Protocol;
 using Spherefront.Online.Server;
@@ -44,6 +45,30 @@ public sealed class ServerOptions
         DefaultValueFactory = _ => LogLevel.Information,
     };
 
+    static readonly Option<string?> s_cluster = new("--cluster")
+    {
+        HelpName = "redis://HOST:PORT",
+        Description = "join (or form) a cluster of nodes over this Redis server; without it the server runs alone",
+    };
+    static readonly Option<int> s_siloPort = new("--silo-port")
+    {
+        HelpName = "PORT",
+        Description = "with --cluster: the port the other nodes reach this one on",
+        DefaultValueFactory = _ => 11111,
+    };
+    static readonly Option<string> s_advertise = new("--advertise")
+    {
+        HelpName = "ADDRESS",
+        Description = "with --cluster: this machine's IP address as the other nodes reach it",
+        DefaultValueFactory = _ => "127.0.0.1",
+    };
+    static readonly Option<string> s_clusterId = new("--cluster-id")
+    {
+        HelpName = "NAME",
+        Description = "with --cluster: nodes with the same name over the same Redis form one cluster",
+        DefaultValueFactory = _ => "spherefront",
+    };
+
     static readonly RootCommand s_root = Build();
     static readonly ParserConfiguration s_config = new() { ResponseFileTokenReplacer = null };
     static readonly HelpOption s_help = s_root.Options.OfType<HelpOption>().Single();
@@ -52,6 +77,11 @@ public sealed class ServerOptions
     public IReadOnlyList<string> Urls { get; private init; } = [DEFAULT_URLS];
     public RoomServiceOptions Service { get; private init; } = new();
     public LogLevel LogLevel { get; private init; } = LogLevel.Information;
+    /// <summary>The Redis server of the cluster as host:port; null when the server runs alone.</summary>
+    public string? ClusterRedis { get; private init; }
+    public int SiloPort { get; private init; } = 11111;
+    public IPAddress AdvertisedAddress { get; private init; } = IPAddress.Loopback;
+    public string ClusterId { get; private init; } = "spherefront";
 
     static RootCommand Build()
     {
@@ -63,7 +93,20 @@ public sealed class ServerOptions
         root.Options.Add(s_maxPlayers);
         root.Options.Add(s_rate);
         root.Options.Add(s_logLevel);
+        root.Options.Add(s_cluster);
+        root.Options.Add(s_siloPort);
+        root.Options.Add(s_advertise);
+        root.Options.Add(s_clusterId);
         return root;
+    }
+
+    /// <summary>redis://HOST:PORT as host:port (6379 when no port is given).</summary>
+    static string ParseRedisUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != "redis" || uri.Host.Length == 0
+            || uri.AbsolutePath is not ("" or "/") || uri.UserInfo.Length > 0 || uri.Query.Length > 0 || uri.Fragment.Length > 0)
+            throw new ArgumentException($"--cluster: \"{url}\" is not a redis://HOST:PORT address");
+        return $"{uri.Host}:{(uri.Port < 0 ? 6379 : uri.Port)}";
     }
 
     public static string HelpText()
@@ -100,8 +143,24 @@ public sealed class ServerOptions
             throw new ArgumentException($"--max-players must be 1 to {ProtocolLimits.MAX_PLAYERS_PER_ROOM}");
         double rate = r.GetValue(s_rate);
         if (!(rate >= 1 && rate <= 1_000_000)) throw new ArgumentException("--rate must be 1 to 1000000");
+        string? redis = r.GetValue(s_cluster) is { } clusterUrl ? ParseRedisUrl(clusterUrl) : null;
+        int siloPort = r.GetValue(s_siloPort);
+        if (siloPort < 1 || siloPort > 65535) throw new ArgumentException("--silo-port must be 1 to 65535");
+        if (!IPAddress.TryParse(r.GetValue(s_advertise), out var advertised))
+            throw new ArgumentException($"--advertise: \"{r.GetValue(s_advertise)}\" is not an IP address");
+        string clusterId = r.GetValue(s_clusterId)!;
+        if (!ProtocolLimits.IsValidName(clusterId, ProtocolLimits.MAX_NAME_LENGTH))
+            throw new ArgumentException("--cluster-id must be 1-64 letters, digits or _ - .");
+        if (redis == null)
+            foreach (var option in new Option[] { s_siloPort, s_advertise, s_clusterId })
+                if (r.GetResult(option) is { Implicit: false })
+                    throw new ArgumentException($"{option.Name} needs --cluster");
         return new ServerOptions
         {
+            ClusterRedis = redis,
+            SiloPort = siloPort,
+            AdvertisedAddress = advertised,
+            ClusterId = clusterId,
             Urls = urls,
             LogLevel = r.GetValue(s_logLevel),
             Service = new RoomServiceOptions

@@ -10,7 +10,7 @@ namespace Spherefront.Online.Server;
 /// calls, level) under the room's lock alone. Events are written to the members while the lock is held, so
 /// every member sees one order. Requests reach it with their shape already checked.
 /// </summary>
-sealed class ServerRoom : IListedRoom
+sealed partial class ServerRoom : IListedRoom
 {
     static readonly Reply s_notInRoom = Reply.Error(ErrorCode.NotInRoom, "not in a room");
 

@@ -37,7 +37,28 @@ public class ServerOptionsTests
         { ["--rate", "0"], "--rate must be 1 to 1000000" },
         { ["--rate", "1", "--rate", "2"], "--rate is given more than once" },
         { ["--max-players", "many"], "many" },
+        { ["--cluster", "http://127.0.0.1:6379"], "--cluster: \"http://127.0.0.1:6379\" is not a redis://HOST:PORT address" },
+        { ["--cluster", "redis://user:secret@127.0.0.1:6379"], "is not a redis://HOST:PORT address" },
+        { ["--cluster", "redis://127.0.0.1:6379", "--silo-port", "0"], "--silo-port must be 1 to 65535" },
+        { ["--cluster", "redis://127.0.0.1:6379", "--advertise", "node-1"], "--advertise: \"node-1\" is not an IP address" },
+        { ["--cluster", "redis://127.0.0.1:6379", "--cluster-id", "a/b"], "--cluster-id must be 1-64 letters" },
+        { ["--silo-port", "11112"], "--silo-port needs --cluster" },
     };
+
+    [Fact]
+    public void Cluster_flags_name_the_redis_server_and_the_nodes_ports()
+    {
+        var alone = ServerOptions.Parse([]);
+        Assert.Null(alone.ClusterRedis);
+        var node = ServerOptions.Parse(["--cluster", "redis://127.0.0.2:7000", "--silo-port", "11112", "--advertise", "127.0.0.3", "--cluster-id", "eu-1"]);
+        Assert.Equal("127.0.0.2:7000", node.ClusterRedis);
+        Assert.Equal(11112, node.SiloPort);
+        Assert.Equal("127.0.0.3", node.AdvertisedAddress.ToString());
+        Assert.Equal("eu-1", node.ClusterId);
+        Assert.Equal("127.0.0.1:6379", ServerOptions.Parse(["--cluster", "redis://127.0.0.1"]).ClusterRedis);
+        Assert.Contains("--cluster", ServerOptions.HelpText());
+        Assert.Contains("--silo-port", ServerOptions.HelpText());
+    }
 
     [Theory]
     [MemberData(nameof(BAD))]
