@@ -45,17 +45,4 @@ public class TargetingBenchmark
 
     [Benchmark]
     public void Pass() => m_systems.Run();
-
-    sealed class DropAiming : IEcsRunSystem
-    {
-        EcsFilter<CAiming> m_aiming = null!;
-
-        public void Run()
-        {
-            foreach (var i in m_aiming)
-            {
-                m_aiming.GetEntity(i).Del<CAiming>();
-            }
-        }
-    }
 }

@@ -25,11 +25,18 @@ public sealed class SShooting : IEcsRunSystem
     EcsFilter<CHealth, CTeamId, CSceneObject>.Exclude<CInvulnerable> m_targets = null!;
 
     readonly TargetCandidates m_candidates = new();
+    readonly Func<EcsEntity, Collider?> m_findCollider;
     Collider?[] m_colliders = new Collider?[64];
     int[] m_colliderStamps = new int[64];
+    int[] m_found = new int[64];
     int[] m_nearIndex = new int[32];
     float[] m_nearDistance = new float[32];
     int m_pass;
+
+    public SShooting()
+    {
+        m_findCollider = FindCollider;
+    }
 
     /// <summary>Answer the search through the grid (the default) or by the plain linear walk; both choose alike.</summary>
     public bool UseSpatialIndex { get; set; } = true;
@@ -41,7 +48,7 @@ public sealed class SShooting : IEcsRunSystem
     {
         float dt = Time.DeltaTime;
         m_pass++;
-        m_candidates.Build(m_targets, UseSpatialIndex);
+        m_candidates.Build(m_targets, UseSpatialIndex, m_findCollider);
         foreach (var i in m_shooters)
         {
             var sceneObject = m_shooters.Get2(i).sceneObject;
@@ -101,7 +108,6 @@ public sealed class SShooting : IEcsRunSystem
         var c = m_candidates;
         if (UseSpatialIndex)
         {
-            c.MarkNear(p, range + PRE_TEST_MARGIN + GRID_SLACK, team);
             return NearestVisible(shooter, team, range, p);
         }
         var best = EcsEntity.Null;
@@ -114,65 +120,69 @@ public sealed class SShooting : IEcsRunSystem
     }
 
     /// <summary>
-    /// The linear search's choice among the marked candidates, with far fewer sight rays: that search ends on the
-    /// nearest visible candidate (the first in order on a tie), so measure every one in range, then look along
-    /// them nearest first and stop at the first in sight. Its centre pre-test could only pass over that candidate
-    /// for colliders wider than the margin; the winner is checked against it and the walk in order decides then.
+    /// The linear search's choice, found from the few enemies that can be in range: that search ends on the
+    /// nearest visible candidate (the first in order on a tie). Only centres within range plus both colliders'
+    /// reach can be in range, so those are measured, then looked along nearest first until one is in sight.
+    /// The linear search's centre pre-test could only pass over that candidate for colliders wider than its
+    /// margin; the winner is checked against it and the walk in order decides then.
     /// </summary>
     EcsEntity NearestVisible(EcsEntity shooter, int team, float range, Vector3 p)
     {
         var c = m_candidates;
-        var marks = c.Marks;
+        var own = FindCollider(shooter);
+        float ownRadius = own is SphereCollider sphere ? sphere.Radius : float.NaN;
+        int found = c.Collect(p, range, TargetCandidates.Reach(own, p), team, ref m_found);
         int n = 0;
-        for (int w = 0; w < marks.Length; w++)
+        for (int j = 0; j < found; j++)
         {
-            ulong bits = marks[w];
-            while (bits != 0)
-            {
-                int k = (w << 6) + BitOperations.TrailingZeroCount(bits);
-                bits &= bits - 1;
-                float d = Distance(shooter, c.Entity(k), p, c.Position(k));
-                if (!(d < range))
-                {
-                    continue;
-                }
-                if (n == m_nearIndex.Length)
-                {
-                    Array.Resize(ref m_nearIndex, n * 2);
-                    Array.Resize(ref m_nearDistance, n * 2);
-                }
-                // Insertion by distance; equal distances stay in candidate order, as the strict test keeps the first.
-                int at = n++;
-                while (at > 0 && m_nearDistance[at - 1] > d)
-                {
-                    m_nearIndex[at] = m_nearIndex[at - 1];
-                    m_nearDistance[at] = m_nearDistance[at - 1];
-                    at--;
-                }
-                m_nearIndex[at] = k;
-                m_nearDistance[at] = d;
-            }
-        }
-        for (int j = 0; j < n; j++)
-        {
-            int k = m_nearIndex[j];
-            var candidate = c.Entity(k);
+            int k = m_found[j];
             var position = c.Position(k);
-            if (!Visible(shooter, candidate, p, position))
+            // As Distance measures it, from the snapshot's colliders.
+            float d = Vector3.Distance(position, p)
+                - (float.IsNaN(ownRadius) ? ColliderRadius(own, position, p) : ownRadius)
+                - (float.IsNaN(c.Radius(k)) ? ColliderRadius(c.Collider(k), p, position) : c.Radius(k));
+            if (!(d < range))
             {
                 continue;
             }
-            if (!(Vector3.Distance(p, position) >= m_nearDistance[j] + PRE_TEST_MARGIN))
+            if (n == m_nearIndex.Length)
             {
-                return candidate;
+                Array.Resize(ref m_nearIndex, n * 2);
+                Array.Resize(ref m_nearDistance, n * 2);
             }
-            return WalkInOrder(shooter, team, range, p);
+            m_nearIndex[n] = k;
+            m_nearDistance[n++] = d;
+        }
+        // Nearest first, the earlier candidate among equals (the linear search's strict test keeps the first);
+        // usually the first one looked along is in sight, so picking beats sorting.
+        while (n > 0)
+        {
+            int best = 0;
+            for (int j = 1; j < n; j++)
+            {
+                float d = m_nearDistance[j];
+                if (d < m_nearDistance[best] || (d == m_nearDistance[best] && m_nearIndex[j] < m_nearIndex[best]))
+                {
+                    best = j;
+                }
+            }
+            int k = m_nearIndex[best];
+            float distance = m_nearDistance[best];
+            var position = c.Position(k);
+            if (Visible(c.Collider(k), p, position))
+            {
+                return !(Vector3.Distance(p, position) >= distance + PRE_TEST_MARGIN) ? c.Entity(k) : WalkInOrder(shooter, team, range, p);
+            }
+            n--;
+            m_nearIndex[best] = m_nearIndex[n];
+            m_nearDistance[best] = m_nearDistance[n];
         }
         return EcsEntity.Null;
     }
 
     EcsEntity WalkInOrder(EcsEntity shooter, int team, float range, Vector3 p)
     {
+        m_candidates.MarkNear(p, range + PRE_TEST_MARGIN + GRID_SLACK, team);
         var best = EcsEntity.Null;
         float bestDistance = range;
         var marks = m_candidates.Marks;
@@ -217,9 +227,10 @@ public sealed class SShooting : IEcsRunSystem
         Vector3.Distance(pt, ps) - ColliderRadius(shooter, pt, ps) - ColliderRadius(target, ps, pt);
 
     /// <summary>Extent of the entity's shooting collider from its centre <paramref name="to"/> toward <paramref name="from"/>.</summary>
-    float ColliderRadius(EcsEntity entity, Vector3 from, Vector3 to)
+    float ColliderRadius(EcsEntity entity, Vector3 from, Vector3 to) => ColliderRadius(FindCollider(entity), from, to);
+
+    static float ColliderRadius(Collider? collider, Vector3 from, Vector3 to)
     {
-        var collider = FindCollider(entity);
         if (collider == null)
         {
             return 0f;
@@ -232,7 +243,10 @@ public sealed class SShooting : IEcsRunSystem
         return collider.Raycast(ray, out var hit, SURFACE_RAY_LENGTH) ? Vector3.Distance(hit.Point, to) : 0f;
     }
 
-    bool Visible(EcsEntity shooter, EcsEntity target, Vector3 o, Vector3 t)
+    bool Visible(EcsEntity shooter, EcsEntity target, Vector3 o, Vector3 t) => Visible(FindCollider(target), o, t);
+
+    /// <summary>Nothing on the sight layers between o and t but the target's own shooting collider.</summary>
+    bool Visible(Collider? targetCollider, Vector3 o, Vector3 t)
     {
         if (!m_config.general.checkVisibilityForShooting)
         {
@@ -244,7 +258,7 @@ public sealed class SShooting : IEcsRunSystem
             return true;
         }
         // Only the target itself may stand in the way; any other obstacle or building hides it.
-        return ReferenceEquals(hit.Collider, FindCollider(target));
+        return ReferenceEquals(hit.Collider, targetCollider);
     }
 
     /// <summary>The bullet collider of the entity's shooting view, else its first solid collider; cached for one pass.</summary>
