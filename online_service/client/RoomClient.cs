@@ -29,6 +29,7 @@ public sealed class RoomClient : IAsyncDisposable
     volatile int m_state;
     volatile RejoinTicket? m_rejoin;
     volatile string m_nickName;
+    volatile string? m_lastConnectError;
     volatile string m_appVersion;
     volatile string m_userId = "";
     Room? m_room;
@@ -50,6 +51,9 @@ public sealed class RoomClient : IAsyncDisposable
     public ClientState State => (ClientState)m_state;
     /// <summary>Connected to the service and ready for matchmaking.</summary>
     public bool IsConnected => State == ClientState.Connected;
+
+    /// <summary>Why the latest connection attempt failed; null until one has.</summary>
+    public string? LastConnectError => m_lastConnectError;
     public bool InRoom => m_room != null;
     public Room? CurrentRoom => m_room;
     public RoomPlayer? LocalPlayer => m_room?.LocalPlayer;
@@ -319,7 +323,9 @@ public sealed class RoomClient : IAsyncDisposable
             }
             catch (Exception e)
             {
-                Log(RoomLogLevel.Warning, $"could not connect to {m_options.ServerUrl}: {e.Message}");
+                // Told to the owner through OnDisconnected too, whose retry policy decides how loud a failure is.
+                m_lastConnectError = e.Message;
+                Log(RoomLogLevel.Info, $"could not connect to {m_options.ServerUrl}: {e.Message}");
             }
             finally
             {
