@@ -20,6 +20,7 @@ public sealed class LobbySceneController : SceneController<LobbySceneController,
     public const string READY_TEXT = "Ready!";
     public const string SOLO_READY_TEXT = "Train\nwith bots";
     public const float POLL_SECONDS = 0.3f;
+    public const string PLAY_OFFLINE_TEXT = "Play offline against bots";
 
     public const string WEAPON_TYPE_KEY = m_weaponTypeKey;
     public const string TEAM_ID_KEY = m_teamIdKey;
@@ -41,6 +42,11 @@ public sealed class LobbySceneController : SceneController<LobbySceneController,
     string m_reportedState = "";
 
     public SceneObject? Loading { get => m_loading; set => m_loading = value; }
+    /// <summary>Inside the loading object: shown while looking for a room.</summary>
+    public SceneObject? FindingRoom { get; set; }
+    /// <summary>Inside the loading object: shown instead while offline, with the way to play on.</summary>
+    public SceneObject? OfflinePanel { get; set; }
+    public Text? OfflineAddress { get; set; }
     public LobbyPlayerLine[] FirstTeamLines { get => m_firstTeamLines; set => m_firstTeamLines = value ?? Array.Empty<LobbyPlayerLine>(); }
     public LobbyPlayerLine[] SecondTeamLines { get => m_secondTeamLines; set => m_secondTeamLines = value ?? Array.Empty<LobbyPlayerLine>(); }
     public NetworkView? View { get => m_view; set => m_view = value; }
@@ -56,7 +62,35 @@ public sealed class LobbySceneController : SceneController<LobbySceneController,
     protected override void Start()
     {
         m_view?.Register(ON_PLAYER_READY, OnPlayerReady);
+        // The loading card tells of an offline service itself.
+        Network.OfflineNoticeShownElsewhere = true;
+        ShowOffline();
         StartRoutine(FindRoom());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Services.Get<NetworkManager>() is { } network) network.OfflineNoticeShownElsewhere = false;
+    }
+
+    protected override void Update() => ShowOffline();
+
+    /// <summary>While offline and in no room, the loading card offers the battle against bots instead of a spinner.</summary>
+    void ShowOffline()
+    {
+        bool offline = Services.Get<NetworkManager>() is { IsOffline: true } network && network.Client is not { InRoom: true };
+        if (OfflinePanel != null && OfflinePanel.ActiveSelf != offline) OfflinePanel.SetActive(offline);
+        if (FindingRoom != null && FindingRoom.ActiveSelf == offline) FindingRoom.SetActive(!offline);
+        if (offline && OfflineAddress != null) OfflineAddress.Value = Network.ServiceAddress;
+    }
+
+    /// <summary>Without the service, the battle against the bot, as a lone player's readiness would start it.</summary>
+    public void OnPlayOffline()
+    {
+        if (m_exiting || m_levelRequested) return;
+        m_levelRequested = true;
+        Log.Info("[Lobby] playing offline against bots");
+        Scenes.SwitchTo<GameSceneController, GameSceneSettings>(new GameSceneSettings());
     }
 
     IEnumerator FindRoom()
@@ -190,6 +224,12 @@ public sealed class LobbySceneController : SceneController<LobbySceneController,
 
     public void OnReady()
     {
+        // Before a room is joined the ready button is free to do what helps: offline, the battle against bots.
+        if (Network.IsOffline && Client is not { InRoom: true })
+        {
+            OnPlayOffline();
+            return;
+        }
         var local = Client?.CurrentRoom?.LocalPlayer;
         if (local == null || m_view == null) return;
         m_view.RPC(ON_PLAYER_READY, CallTarget.AllBuffered, local.UserId, !m_readyPlayers.Contains(local.UserId));

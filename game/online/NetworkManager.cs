@@ -1,5 +1,6 @@
 using System.Collections;
 using Spherefront.Engine;
+using Spherefront.Engine.UI;
 using Spherefront.Online.Client;
 using Spherefront.Online.Protocol;
 
@@ -19,6 +20,9 @@ public sealed class NetworkManager : ViewComponent, IRoomCallbacks
     /// <summary>Banned rooms are forgotten oldest first once there would be this many.</summary>
     public const int BANNED_ROOMS_LIMIT = 16;
     public const float RECONNECT_SECONDS = 2f;
+    /// <summary>Real seconds without a connection after which the game says it is offline and plays on without the service.</summary>
+    public const float OFFLINE_AFTER_SECONDS = 10f;
+    public const string OFFLINE_TEXT = "Offline \u2014 the room service cannot be reached";
 
     /// <summary>The levels a room's master client may make this client load.</summary>
     static readonly HashSet<string> s_syncedLevels = new() { GameSceneController.LEVEL_DEFAULT };
@@ -31,11 +35,40 @@ public sealed class NetworkManager : ViewComponent, IRoomCallbacks
     static readonly LobbyRef m_randomLobby = new(RANDOM_LOBBY_NAME, LobbyKind.SqlFilter);
 
     RoomClient? m_client;
+    /// <summary>Real time since which no connection has been up; negative while connected.</summary>
+    float m_unreachableSince = -1f;
+    bool m_offline;
+    bool m_offlineNoticeElsewhere;
+    SceneObject? m_offlineVisual;
+    Text? m_offlineAddress;
     bool m_isCopy;
     bool m_quitting;
     bool m_leaveWhenJoined;
 
     public SceneObject? ConnectingVisual { get => m_connectingVisual; set => m_connectingVisual = value; }
+    /// <summary>Shown instead of the connecting visual once the game is offline.</summary>
+    public SceneObject? OfflineVisual { get => m_offlineVisual; set => m_offlineVisual = value; }
+    /// <summary>Where the offline visual names the address that was tried.</summary>
+    public Text? OfflineAddress { get => m_offlineAddress; set => m_offlineAddress = value; }
+
+    /// <summary>
+    /// No connection for <see cref="OFFLINE_AFTER_SECONDS"/> (or no service at all): the front screens say so and
+    /// offer to play on without it. Connecting goes on in the background; the first connection ends it.
+    /// </summary>
+    public bool IsOffline => m_offline;
+
+    /// <summary>The room service tried, for the player to read; empty when none was named.</summary>
+    public string ServiceAddress => m_client?.ServerUrl.ToString() ?? "";
+
+    /// <summary>A screen that tells of the offline state in its own place (the lobby) hides the shared notice meanwhile.</summary>
+    public bool OfflineNoticeShownElsewhere
+    {
+        get => m_offlineNoticeElsewhere;
+        set { m_offlineNoticeElsewhere = value; ShowState(); }
+    }
+
+    /// <summary>Raised when <see cref="IsOffline"/> changes.</summary>
+    public event Action? OfflineChanged;
 
     /// <summary>The room client of the surviving instance; null on a copy that is about to remove itself.</summary>
     public RoomClient? Client => m_client;
@@ -56,6 +89,7 @@ public sealed class NetworkManager : ViewComponent, IRoomCallbacks
         if (url == null)
         {
             Log.Warning("No room service was named for this run; staying offline.");
+            m_offline = true;
             return;
         }
         m_client = new RoomClient(new RoomClientOptions
@@ -75,14 +109,39 @@ public sealed class NetworkManager : ViewComponent, IRoomCallbacks
         if (m_isCopy) return;
         if (m_client == null)
         {
-            m_connectingVisual?.SetActive(true);
+            ShowState();
             return;
         }
         SetPlayerName(Services.Get<PlayerProfile>()!.Name);
+        m_unreachableSince = Time.RealTimeSinceStartup;
         Connect();
     }
 
-    protected override void OnApplicationQuit() => m_quitting = true;
+    protected override void Update()
+    {
+        if (m_isCopy || m_offline || m_connected || m_client == null || m_unreachableSince < 0) return;
+        if (Time.RealTimeSinceStartup - m_unreachableSince < OFFLINE_AFTER_SECONDS) return;
+        m_offline = true;
+        // Once, with the reason; the attempts every two seconds go on quietly.
+        Log.Warning($"Offline: the room service at {ServiceAddress} cannot be reached ({m_client.LastConnectError ?? "no answer"}); playing on without it and trying again every {RECONNECT_SECONDS:0} s.");
+        ShowState();
+        OfflineChanged?.Invoke();
+    }
+
+    /// <summary>The connecting visual while trying, the offline visual once offline, neither when connected.</summary>
+    void ShowState()
+    {
+        m_connectingVisual?.SetActive(!m_connected && !m_offline);
+        m_offlineVisual?.SetActive(!m_connected && m_offline && !m_offlineNoticeElsewhere);
+        if (m_offlineAddress != null) m_offlineAddress.Value = m_client == null ? "No room service was named for this run" : ServiceAddress;
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        m_quitting = true;
+        // Closed on purpose before the service stops with the app, so neither side takes it for a lost connection.
+        m_client?.DisconnectAsync().Wait(TimeSpan.FromSeconds(1));
+    }
 
     protected override void OnDestroy()
     {
@@ -143,19 +202,27 @@ public sealed class NetworkManager : ViewComponent, IRoomCallbacks
         if (m_client == null || m_client.IsConnected) return;
         m_client.Connect();
         m_client.AppVersion = m_gameVersion;
-        m_connectingVisual?.SetActive(true);
+        ShowState();
     }
 
     public void OnConnectedToMaster()
     {
-        m_connectingVisual?.SetActive(false);
         m_connected = true;
+        m_unreachableSince = -1f;
+        if (m_offline)
+        {
+            m_offline = false;
+            Log.Info($"Online again: the room service at {ServiceAddress} answers.");
+            OfflineChanged?.Invoke();
+        }
+        ShowState();
     }
 
     public void OnDisconnected(DisconnectCause cause)
     {
-        m_connectingVisual?.SetActive(true);
         m_connected = false;
+        if (m_unreachableSince < 0) m_unreachableSince = Time.RealTimeSinceStartup;
+        ShowState();
         if (m_quitting || !IsActiveAndEnabled) return;
         StartRoutine(TryReconnect());
     }

@@ -29,6 +29,15 @@ public sealed class WelcomeSceneController : SceneController<WelcomeSceneControl
         OnReady();
     }
 
+    /// <summary>Escape: back to the login screen instead of on to the lobby.</summary>
+    public void OnBack()
+    {
+        StopAllRoutines();
+        if (m_leaving) return;
+        m_leaving = true;
+        Scenes.SwitchTo<LoginSceneController, LoginSceneSettings>(new LoginSceneSettings());
+    }
+
     public void OnReady()
     {
         StopAllRoutines();

@@ -15,6 +15,8 @@ public static class ConnectionObject
     public const string OBJECT_NAME = "Network Manager";
     public const string VISUAL_NAME = "Connecting Visual";
     public const string CONNECTING_TEXT = "Connecting";
+    public const string OFFLINE_VISUAL_NAME = "Offline Visual";
+    public const string OFFLINE_ADDRESS_NAME = "Offline Address";
 
     public static NetworkManager Build(SceneBuildContext context)
     {
@@ -49,6 +51,42 @@ public static class ConnectionObject
 
         canvas.SceneObject.SetActive(false);
         manager.ConnectingVisual = canvas.SceneObject;
+        BuildOfflineVisual(holder, manager);
         return manager;
+    }
+
+    /// <summary>The notice the front screens show once the room service has not answered for a while: what, and where was tried.</summary>
+    static void BuildOfflineVisual(SceneObject holder, NetworkManager manager)
+    {
+        var canvas = UiFactory.CreateCanvas(OFFLINE_VISUAL_NAME, sortingOrder: 100);
+        canvas.Transform.SetParent(holder.Transform, worldPositionStays: false);
+        var group = canvas.SceneObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        group.Interactable = false;
+
+        var banner = UiFactory.Panel(SafeAreaContainer.Create(canvas.RectTransform).RectTransform, new Color(0.2f, 0.09f, 0.05f, 0.92f), 40f, "Banner");
+        banner.RaycastTarget = false;
+        FrontStyle.Place(banner.RectTransform, new Vector2(0.5f, 0f), new Vector2(980f, 130f), new Vector2(0f, 40f + 65f));
+        var shadow = banner.SceneObject.AddComponent<Shadow>();
+        shadow.EffectColor = FrontStyle.SHADOW;
+        shadow.EffectDistance = new Vector2(0f, -6f);
+
+        var dot = UiFactory.Panel(banner.RectTransform, FrontStyle.WARNING, name: "Signal");
+        dot.Shape = ImageShape.Circle;
+        dot.RaycastTarget = false;
+        dot.RectTransform.AnchorMin = dot.RectTransform.AnchorMax = new Vector2(0f, 0.5f);
+        dot.RectTransform.SizeDelta = new Vector2(30f, 30f);
+        dot.RectTransform.AnchoredPosition = new Vector2(52f, 0f);
+
+        var text = FrontStyle.Label(banner.RectTransform, NetworkManager.OFFLINE_TEXT, 36f, alignment: TextAnchor.MiddleLeft, name: "Offline Text");
+        text.RectTransform.Stretch(90f, 24f, 62f, 12f);
+        var address = FrontStyle.Label(banner.RectTransform, "", 30f, bold: false, color: FrontStyle.MUTED_TEXT, alignment: TextAnchor.MiddleLeft, name: OFFLINE_ADDRESS_NAME);
+        address.RectTransform.Stretch(90f, 24f, 14f, 68f);
+        address.RichText = false;
+        address.Wrap = TextWrap.Ellipsis;
+
+        canvas.SceneObject.SetActive(false);
+        manager.OfflineVisual = canvas.SceneObject;
+        manager.OfflineAddress = address;
     }
 }

@@ -20,6 +20,8 @@ public static class FrontStyle
     public static readonly Color DISABLED = Color.FromHex("#4A5370");
     public static readonly Color DISABLED_TEXT = new(1f, 1f, 1f, 0.45f);
     public static readonly Color SECONDARY = Color.FromHex("#26335E");
+    /// <summary>A warning the player should read: a name too short, the service out of reach.</summary>
+    public static readonly Color WARNING = Color.FromHex("#FF8A4C");
 
     public const float BUTTON_HEIGHT = 150f;
 

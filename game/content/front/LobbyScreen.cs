@@ -18,6 +18,9 @@ public static class LobbyScreen
     public const string TEAM_BUTTON_NAME = "Team Button";
     public const string EXIT_BUTTON_NAME = "Exit Button";
     public const string LOADING_NAME = "Loading";
+    public const string FINDING_NAME = "Finding Room";
+    public const string OFFLINE_PANEL_NAME = "Offline";
+    public const string PLAY_OFFLINE_BUTTON_NAME = "Play Offline Button";
     public const string FIRST_COLUMN_NAME = "Blue Team";
     public const string SECOND_COLUMN_NAME = "Red Team";
     public const int LINES_PER_COLUMN = 3;
@@ -62,7 +65,7 @@ public static class LobbyScreen
             TopBand(MARGIN, MARGIN + LANDSCAPE_BUTTON_WIDTH + MARGIN, LANDSCAPE_TOP));
         controller.FirstTeamLines = Column(teams, FIRST_COLUMN_NAME, "BLUE TEAM", ArenaPalette.TEAM_1, left: true);
         controller.SecondTeamLines = Column(teams, SECOND_COLUMN_NAME, "RED TEAM", ArenaPalette.TEAM_2, left: false);
-        controller.Loading = Loading(teams);
+        controller.Loading = Loading(teams, controller);
 
         var ready = FrontStyle.Button(root, SOLO_READY_TEXT, controller.OnReady, FrontStyle.PLAY, READY_BUTTON_NAME, UiIcon.Check, height: 190f);
         var readyLabel = FrontStyle.LabelOf(ready);
@@ -92,6 +95,8 @@ public static class LobbyScreen
         statusView.Label = status;
         statusView.Lobby = controller;
 
+        // Escape leaves the lobby as its exit control does.
+        canvas.SceneObject.AddComponent<BackKey>().OnBack = controller.OnExit;
         controller.ReadyButtonText = readyLabel;
         controller.View = root.SceneObject.AddComponent<NetworkView>();
     }
@@ -194,12 +199,13 @@ public static class LobbyScreen
         return line;
     }
 
-    static SceneObject Loading(RectTransform teams)
+    static SceneObject Loading(RectTransform teams, LobbySceneController controller)
     {
         var card = UiFactory.Panel(teams, new Color(0.04f, 0.06f, 0.16f, 1f), 48f, LOADING_NAME);
         card.RectTransform.Stretch();
+        var finding = FrontStyle.Stretched(FINDING_NAME, card.RectTransform);
         // It covers the columns and takes their presses until the room is joined.
-        var ring = UiFactory.Panel(card.RectTransform, FrontStyle.GOLD, name: "Spinner");
+        var ring = UiFactory.Panel(finding, FrontStyle.GOLD, name: "Spinner");
         ring.Shape = ImageShape.Circle;
         ring.RaycastTarget = false;
         ring.FillMethod = FillMethod.Radial360;
@@ -212,10 +218,30 @@ public static class LobbyScreen
         hole.Shape = ImageShape.Circle;
         hole.RaycastTarget = false;
         hole.RectTransform.Stretch(16f, 16f, 16f, 16f);
-        var text = FrontStyle.Label(card.RectTransform, "Finding a room", 46f, name: "Loading Text");
+        var text = FrontStyle.Label(finding, "Finding a room", 46f, name: "Loading Text");
         // As wide as the card, which narrows with the window.
         new RectPlacement(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -80f), new Vector2(-40f, 80f)).ApplyTo(text.RectTransform);
         text.SceneObject.AddComponent<ConnectingAnimation>().Text = text;
+
+        var offline = FrontStyle.Stretched(OFFLINE_PANEL_NAME, card.RectTransform);
+        var notice = FrontStyle.Label(offline, NetworkManager.OFFLINE_TEXT, 40f, color: FrontStyle.WARNING, name: "Offline Text");
+        notice.Wrap = TextWrap.Wrap;
+        new RectPlacement(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(-60f, 110f)).ApplyTo(notice.RectTransform);
+        var address = FrontStyle.Label(offline, "", 32f, bold: false, color: FrontStyle.MUTED_TEXT, name: "Offline Address");
+        address.RichText = false;
+        address.Wrap = TextWrap.Ellipsis;
+        new RectPlacement(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(-60f, 50f)).ApplyTo(address.RectTransform);
+        var play = FrontStyle.Button(offline, LobbySceneController.PLAY_OFFLINE_TEXT, controller.OnPlayOffline, FrontStyle.PLAY, PLAY_OFFLINE_BUTTON_NAME,
+            UiIcon.Play, height: 130f);
+        FrontStyle.LabelOf(play).FontSize = 38f;
+        new RectPlacement(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(-80f, 130f)).ApplyTo(UiObjects.EnsureRect(play.SceneObject));
+        var retry = FrontStyle.Label(offline, "Still trying in the background", 30f, bold: false, color: FrontStyle.MUTED_TEXT, name: "Retry Text");
+        new RectPlacement(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 220f), new Vector2(-60f, 50f)).ApplyTo(retry.RectTransform);
+        offline.SceneObject.SetActive(false);
+
+        controller.FindingRoom = finding.SceneObject;
+        controller.OfflinePanel = offline.SceneObject;
+        controller.OfflineAddress = address;
         return card.SceneObject;
     }
 }

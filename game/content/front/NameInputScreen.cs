@@ -12,6 +12,8 @@ public static class NameInputScreen
     public const string INPUT_FIELD_NAME = "Name Field";
     public const string CONFIRM_BUTTON_NAME = "Confirm Button";
     public const string PLACEHOLDER_TEXT = "Your name";
+    public const string RULE_NAME = "Rule";
+    public const string BACK_BUTTON_NAME = "Back Button";
     /// <summary>Room for a name on every screen; the room service takes up to 32 characters.</summary>
     public const int NAME_CHARACTER_LIMIT = 20;
 
@@ -47,13 +49,26 @@ public static class NameInputScreen
         if (field.TextComponent != null) { field.TextComponent.FontSize = 50f; field.TextComponent.Bold = true; }
         if (field.Placeholder is Text placeholder) placeholder.FontSize = 50f;
 
-        var rule = FrontStyle.Label(c, "3 characters or more", 34f, bold: false, color: FrontStyle.MUTED_TEXT, name: "Rule");
+        var rule = FrontStyle.Label(c, NameInputSceneController.HINT_TEXT, 34f, bold: false, color: FrontStyle.MUTED_TEXT, name: RULE_NAME);
         FrontStyle.Place(rule.RectTransform, new Vector2(0.5f, 1f), new Vector2(780f, 50f), new Vector2(0f, -465f));
 
         var confirm = FrontStyle.Button(c, "CONFIRM", controller.OnReady, FrontStyle.PLAY, CONFIRM_BUTTON_NAME, UiIcon.Check);
         FrontStyle.Place(UiObjects.EnsureRect(confirm.SceneObject), new Vector2(0.5f, 0f), new Vector2(780f, FrontStyle.BUTTON_HEIGHT), new Vector2(0f, 130f));
 
+        var pressed = confirm.SceneObject.AddComponent<PressWhileDisabled>();
+        pressed.Button = confirm;
+        pressed.OnPress = controller.OnReady;
+
+        // Back to the login screen: a control on the card's corner, and Escape.
+        var back = UiFactory.IconButton(c, UiIcon.Cross, controller.OnBack, 100f, FrontStyle.SECONDARY, Color.White, name: BACK_BUTTON_NAME);
+        var backRect = UiObjects.EnsureRect(back.SceneObject);
+        backRect.AnchorMin = backRect.AnchorMax = new Vector2(0f, 1f);
+        backRect.AnchoredPosition = new Vector2(80f, -80f);
+        card.SceneObject.AddComponent<BackKey>().OnBack = controller.OnBack;
+
         controller.InputField = field;
         controller.Button = confirm;
+        controller.Hint = rule;
+        controller.WarningColor = FrontStyle.WARNING;
     }
 }

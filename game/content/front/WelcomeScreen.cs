@@ -52,6 +52,7 @@ public static class WelcomeScreen
         var hint = FrontStyle.Label(group, "Click to continue", 40f, bold: false, color: FrontStyle.MUTED_TEXT, name: "Hint");
         FrontStyle.Place(hint.RectTransform, new Vector2(0.5f, 0f), new Vector2(1000f, 60f), new Vector2(0f, 60f));
 
+        canvas.SceneObject.AddComponent<BackKey>().OnBack = controller.OnBack;
         controller.PlayerName = name;
     }
 }

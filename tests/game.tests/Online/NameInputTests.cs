@@ -131,4 +131,64 @@ public class NameInputTests
             Assert.Equal("Bob", game.Profile.Name);
         }
     }
+
+    [Fact]
+    public void The_field_has_the_keyboard_when_the_card_opens_and_takes_a_fast_typists_keys_in_order()
+    {
+        using var service = TestRoomService.Start();
+        var (game, field, _) = Connected(service);
+        using (game)
+        {
+            Assert.True(field.IsFocused);
+            // All between two frames, as a quick typist's keys arrive.
+            game.Backend.TypeText("Bobx");
+            game.Backend.TapKey(Key.Backspace);
+            game.Backend.TypeText("by");
+            game.Backend.TapKey(Key.Enter);
+            game.Frame(3);
+            Assert.Equal("WelcomeScene", game.ActiveScene);
+            Assert.Equal("Bobby", game.Profile.Name);
+        }
+    }
+
+    [Fact]
+    public void A_name_too_short_turns_the_hint_into_a_warning_and_the_field_keeps_the_keyboard()
+    {
+        using var service = TestRoomService.Start();
+        var (game, field, _) = Connected(service);
+        using (game)
+        {
+            var hint = game.Label(NameInputScreen.RULE_NAME);
+            var rule = hint.Color;
+            game.Backend.TypeText("A");
+            game.Backend.TapKey(Key.Enter);
+            game.Frame(2);
+            Assert.Equal("NameInputScene", game.ActiveScene);
+            Assert.Equal(NameInputSceneController.SHORT_NAME_WARNING, hint.Value);
+            Assert.Equal(FrontStyle.WARNING, hint.Color);
+            Assert.True(field.IsFocused);
+
+            game.Backend.TypeText("nn");
+            game.Frame();
+            Assert.Equal(NameInputSceneController.HINT_TEXT, hint.Value);
+            Assert.Equal(rule, hint.Color);
+            game.Backend.TapKey(Key.Enter);
+            game.Frame(3);
+            Assert.Equal("WelcomeScene", game.ActiveScene);
+            Assert.Equal("Ann", game.Profile.Name);
+        }
+    }
+
+    [Fact]
+    public void The_back_control_returns_to_the_login_screen()
+    {
+        using var service = TestRoomService.Start();
+        var (game, _, _) = Connected(service);
+        using (game)
+        {
+            game.Find<Button>(NameInputScreen.BACK_BUTTON_NAME).Press();
+            game.Frame(2);
+            Assert.Equal("LoginScene", game.ActiveScene);
+        }
+    }
 }

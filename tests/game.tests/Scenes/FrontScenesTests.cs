@@ -80,9 +80,11 @@ public class FrontScenesTests
     [InlineData("Ann")]
     [InlineData("  Bob  ")]
     [InlineData("")]
-    public void Without_a_connection_no_name_enables_confirm(string typed)
+    public void While_still_connecting_no_name_enables_confirm(string typed)
     {
-        using var game = new FrontFixture();
+        using var service = TestRoomService.Start();
+        service.Stop();
+        using var game = new FrontFixture(service.Url);
         game.Start("NameInputScene");
         var field = game.Find<InputField>(NameInputScreen.INPUT_FIELD_NAME);
         var confirm = game.Find<Button>(NameInputScreen.CONFIRM_BUTTON_NAME);
@@ -94,5 +96,30 @@ public class FrontScenesTests
         Assert.False(confirm.Interactable);
         Assert.Equal("NameInputScene", game.ActiveScene);
         Assert.Equal("", game.Profile.Name);
+    }
+
+    [Theory]
+    [InlineData("NameInputScene", "")]
+    [InlineData("WelcomeScene", "Ann")]
+    [InlineData("LobbyScene", "Ann")]
+    public void Escape_goes_back_to_the_login_screen(string scene, string stored)
+    {
+        using var game = new FrontFixture();
+        if (scene == "WelcomeScene")
+        {
+            game.Start("LoginScene", stored);
+            game.Controller<LoginSceneController>().OnReady();
+            game.Frame(2);
+        }
+        else game.Start(scene, stored);
+        Assert.Equal(scene, game.ActiveScene);
+
+        game.Backend.TapKey(Spherefront.Engine.Platform.Key.Escape);
+        game.Frame(3);
+        Assert.Equal("LoginScene", game.ActiveScene);
+        // Still there once the welcome's own timer would have gone on to the lobby.
+        game.Backend.AdvanceClock(WelcomeSceneController.WAIT_SECONDS + 1);
+        game.Frame(3);
+        Assert.Equal("LoginScene", game.ActiveScene);
     }
 }
