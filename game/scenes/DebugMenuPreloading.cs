@@ -6,8 +6,9 @@ using UDM;
 namespace Game;
 
 /// <summary>
-/// The debug menu's start-up hook: with <c>--debug-menu</c>, or in a Debug build, it puts the debug panel on a
-/// canvas of its own that outlives scene loads, so its button sits in a corner of every scene (inside the safe area).
+/// The debug menu's start-up hook: with <c>--debug-menu</c> it puts the debug panel on a canvas of its own that
+/// outlives scene loads, so its button sits in a corner of every scene (inside the safe area); otherwise it does
+/// nothing, in every build.
 /// </summary>
 public static class DebugMenuPreloading
 {
@@ -15,22 +16,9 @@ public static class DebugMenuPreloading
     /// <summary>Above every scene's interface, below the drop-down lists that open over everything.</summary>
     const int SORTING_ORDER = 20000;
 
-#if DEBUG
-    const bool DEBUG_BUILD = true;
-#else
-    const bool DEBUG_BUILD = false;
-#endif
-
-    /// <summary>Whether this run shows the debug menu; never in a headless run.</summary>
-    public static bool IsDebugMenuEnabled
-    {
-        get
-        {
-            var launch = EngineRuntime.Current?.GetService<LaunchOptions>();
-            if (launch?.Headless == true) return false;
-            return launch?.DebugMenu == true || DEBUG_BUILD;
-        }
-    }
+    /// <summary>Whether this run shows the debug menu: only when <c>--debug-menu</c> asked for it, never headless.</summary>
+    public static bool IsDebugMenuEnabled =>
+        EngineRuntime.Current?.GetService<LaunchOptions>() is { DebugMenu: true, Headless: false };
 
     public static void BeforeSceneLoad()
     {

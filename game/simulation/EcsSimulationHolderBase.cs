@@ -19,6 +19,9 @@ public abstract class EcsSimulationHolderBase : ViewComponent
     /// <summary>The world; null before the host has started.</summary>
     public EcsWorld? GetWorld() => m_ecsWorld;
 
+    /// <summary>The per-frame list in its order; empty before the host has started.</summary>
+    internal IReadOnlyList<IEcsSystem> UpdateSystemList => m_updateSystems?.GetAllSystems() ?? [];
+
     protected abstract void SetupUpdateSystems(EcsSystems systems);
     protected abstract void SetupFixedUpdateSystems(EcsSystems systems);
     protected abstract void InjectSystemsData(EcsSystems systems);

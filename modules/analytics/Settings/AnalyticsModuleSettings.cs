@@ -1,3 +1,4 @@
+using System.ComponentModel;
 using System.Text.Json.Serialization;
 
 namespace Ovlan.Analytics;
@@ -8,7 +9,7 @@ public sealed class AnalyticsModuleSettings
 {
     public const string RESOURCE_PATH = "Analytics/Settings";
 
-    /// <summary>In seconds, the maximum time a game is allowed to be paused before a session is considered complete.</summary>
+    [Description("In seconds, the maximum time a game is allowed to be paused before a session is considered complete")]
     public float maxSessionPauseTime = 300;
     /// <summary>Development environment only; no effect in the game.</summary>
     public bool bypassConversionDataOnEditor = true;
@@ -25,10 +26,10 @@ public sealed class AnalyticsModuleSettings
 
     /// <summary>The developer key of our own AppsFlyer account; the asset may name another.</summary>
     public string appsflyerApiKey = "SpherefrontLocalDevKey";
-    /// <summary>This is the number that Apple assigns to the app when created on App Store Connect.</summary>
+    [Description("This is the number that Apple assigns to the app when created on App Store Connect.")]
     public string appleAppId = "";
-    /// <summary>Request permission to read phone state for android. Documentation only says this is optional. Enabling it should be beneficial to us.</summary>
-    /// <remarks>A packaging option of the Android build; not read at run time.</remarks>
+    // A packaging option of the Android build; not read at run time.
+    [Description("Request permission to read phone state for android. Documentation only says this is optional. Enabling it should be beneficial to us.")]
     public bool enableReadPhoneState = false;
     public bool enableAppsFlyerLogs = false;
 

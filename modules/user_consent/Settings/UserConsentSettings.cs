@@ -1,3 +1,4 @@
+using System.ComponentModel;
 using System.Text.Json;
 using Ovlan.Analytics;
 using Spherefront.Engine;
@@ -20,7 +21,8 @@ public sealed class UserConsentSettings
     SceneObject? m_legalTermsPopup;
     SceneObject? m_personalizedAdsPopup;
     UserConsentTracker m_tracker;
-    /// <summary>Only in debug mode; the running application does not read it.</summary>
+    // The running application does not read it.
+    [Description("Only in debug mode")]
     public bool forceLegalTermsPopup;
 
     UserConsentSettings(UserConsentTracker tracker) => m_tracker = tracker;

@@ -94,6 +94,23 @@ public class GameStartupTests
         }
     }
 
+    [Theory]
+    [InlineData(false, false, false, false)]
+    [InlineData(true, false, false, false)]
+    [InlineData(true, true, false, true)]
+    [InlineData(true, true, true, false)]
+    public void The_debug_menu_hook_acts_only_when_the_debug_menu_was_asked_for(bool launched, bool debugMenu, bool headless, bool shown)
+    {
+        using var runtime = GameTestRuntime.Create();
+        if (launched) runtime.SetService(new LaunchOptions { DebugMenu = debugMenu, Headless = headless });
+        runtime.Scenes.Catalog.Register("LoginScene", ctx => ctx.CreateObject("App's own login"));
+        Assert.True(GameStartup.Run(runtime, "LoginScene", out var error), error);
+        runtime.RunFrame();
+
+        Assert.Equal(shown, DebugMenuPreloading.IsDebugMenuEnabled);
+        Assert.Equal(shown, runtime.Find(DebugMenuPreloading.CANVAS_NAME) != null);
+    }
+
     [Fact]
     public void Scenes_already_registered_by_the_app_are_kept()
     {
