@@ -44,6 +44,17 @@ internal sealed class CollisionFilter(PhysicsWorld world, World jitter) : IBroad
         return true;
     }
 
+    /// <summary>Whether two spheres touch, as the step decides it for a pair (A the lower shape id; either order gives
+    /// the same answer).</summary>
+    internal static bool Touch(in JVector centreA, float radiusA, in JVector centreB, float radiusB, out JVector delta,
+        out float distanceSquared)
+    {
+        delta = centreB - centreA;
+        float reach = radiusA + radiusB;
+        distanceSquared = delta.LengthSquared();
+        return distanceSquared < reach * reach;
+    }
+
     /// <summary>What Jitter2's pair loop does for two shapes, done exactly for two spheres: the lower shape id is
     /// shape A and its body body 1, the normal points from A's centre to B's, each point is on its own surface.</summary>
     void CollideSpheres(SphereProxy a, SphereProxy b)
@@ -56,10 +67,7 @@ internal sealed class CollisionFilter(PhysicsWorld world, World jitter) : IBroad
         // Most pairs whose boxes overlap do not touch: the cheap test goes first.
         var centreA = dataA.Position;
         var centreB = dataB.Position;
-        var delta = centreB - centreA;
-        float reach = a.Radius + b.Radius;
-        float distanceSquared = delta.LengthSquared();
-        if (!(distanceSquared < reach * reach)) return;
+        if (!Touch(centreA, a.Radius, centreB, b.Radius, out var delta, out float distanceSquared)) return;
         if (ReferenceEquals(bodyA, bodyB)) return;
         // Jitter2 leaves pairs alone that no dynamic, awake body takes part in.
         if (dataA.MotionType != MotionType.Dynamic && dataB.MotionType != MotionType.Dynamic) return;

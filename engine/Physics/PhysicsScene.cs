@@ -194,6 +194,8 @@ public sealed class PhysicsScene : IPhysicsStage, IDisposable
             if (p != rb.m_syncedPosition) body.Position = p;
             if (r != rb.m_syncedRotation) body.Rotation = r;
             rb.ApplyPending(body, dt);
+            rb.m_stepStart = body.Jitter.Position;
+            rb.m_hasStepped = true;
             foreach (var c in rb.m_colliders) SyncLayer(c);
         }
         foreach (var c in m_staticColliders)

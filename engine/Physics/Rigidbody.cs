@@ -25,6 +25,9 @@ public sealed class Rigidbody : ViewComponent
     [DoNotCopy] internal Vector3 m_syncedPosition;
     [DoNotCopy] internal Quaternion m_syncedRotation;
     [DoNotCopy] internal PoseWrite m_lastWrite;
+    /// <summary>Where the body stood when the last step began, which is where that step tested it for contacts.</summary>
+    [DoNotCopy] internal Jitter2.LinearMath.JVector m_stepStart;
+    [DoNotCopy] internal bool m_hasStepped;
 
     public float Mass
     {

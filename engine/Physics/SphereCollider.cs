@@ -19,6 +19,24 @@ public sealed class SphereCollider : Collider
         }
     }
 
+    /// <summary>
+    /// Whether a sphere of <paramref name="radius"/> centred on <paramref name="body"/> touched this collider when the
+    /// last physics step began: the answer a trigger sphere on that body would have got from that step, without the
+    /// trigger (a crowd's ground sensors doubled the bodies the broad phase keeps track of). False before the body's
+    /// first step, or when this collider is off-centre, on a moving body or out of the world.
+    /// </summary>
+    public bool TouchedAtLastStep(Rigidbody body, float radius)
+    {
+        var shape = m_shape;
+        if (shape == null || !body.m_hasStepped || body.m_body == null || shape.Proxy is not SphereProxy
+            || shape.Body.Kind != BodyKind.Static)
+        {
+            return false;
+        }
+        var centre = shape.Body.Jitter.Position;
+        return CollisionFilter.Touch(centre, shape.Radius, body.m_stepStart, radius, out _, out _);
+    }
+
     internal override PhysicsShape CreateShape(PhysicsWorld world, PhysicsBody body, Vector3 localCentre, Quaternion localRotation,
         Vector3 scale, int layer)
     {

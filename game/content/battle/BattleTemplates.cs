@@ -7,14 +7,13 @@ namespace Game.Content;
 /// <summary>
 /// The battle's scene templates, built in code: per unit type a unit and a factory building for each
 /// team, and the two placement previews. Units are a solid sphere on the root (what unit spawning
-/// measures) with a rigid body, a slightly larger trigger for ground contact and its ground detector.
+/// measures) with a rigid body and a ground detector that tests a slightly larger sphere against the globe.
 /// </summary>
 public static class BattleTemplates
 {
     public static readonly Color PREVIEW_GOOD_COLOR = new(0.3f, 0.95f, 0.4f, 0.55f);
     public static readonly Color PREVIEW_BAD_COLOR = new(0.95f, 0.2f, 0.2f, 0.55f);
 
-    public const string GROUND_SENSOR_NAME = "GroundSensor";
     const float GROUND_SENSOR_MARGIN = 0.05f;
 
     /// <summary>Body radius, mass and linear drag per unit type.</summary>
@@ -51,13 +50,9 @@ public static class BattleTemplates
         rigidbody.Drag = drag;
         rigidbody.FreezeRotation = true;
 
-        var sensor = new SceneObject(GROUND_SENSOR_NAME, root.Transform);
-        sensor.Layer = BattleLayers.GroundSensor;
-        var trigger = sensor.AddComponent<SphereCollider>();
-        trigger.Radius = radius + GROUND_SENSOR_MARGIN;
-        trigger.IsTrigger = true;
-        // Reports the sensor's overlap with the globe; it must sit on the root, where gravity looks for it.
-        root.AddComponent<GroundDetector>();
+        // Tests a sphere a little larger than the body against the globe; it must sit on the root, where gravity
+        // looks for it. No trigger body: the globe is a sphere, so the test is a distance.
+        root.AddComponent<GroundDetector>().SensorRadius = radius + GROUND_SENSOR_MARGIN;
 
         UnitModels.Decorate(root, type, teamId, radius);
         BattleHealthBars.Attach(root, teamId, radius * 2f + 0.25f, 0.45f);

@@ -45,6 +45,54 @@ public sealed class GroundDetectorTests
     }
 
     [Fact]
+    public void A_sensor_radius_answers_as_a_trigger_of_that_size_would_in_every_step()
+    {
+        using var rig = new CombatRig();
+        var globe = rig.Globe();
+        // Twins dropped and thrown the same way on opposite sides: one with a trigger, one with only the radius.
+        GroundDetector Twin(float side, bool trigger)
+        {
+            var unit = new SceneObject(trigger ? "Triggered" : "Measured");
+            unit.Transform.Position = new Vector3(0f, 5.6f * side, 0f);
+            unit.AddComponent<SphereCollider>().Radius = 0.2f;
+            unit.AddComponent<Rigidbody>().FreezeRotation = true;
+            var detector = unit.AddComponent<GroundDetector>();
+            detector.GlobeCollider = globe;
+            if (trigger)
+            {
+                var sensor = new SceneObject("Sensor", unit.Transform).AddComponent<SphereCollider>();
+                sensor.Radius = 0.25f;
+                sensor.IsTrigger = true;
+            }
+            else
+            {
+                detector.SensorRadius = 0.25f;
+            }
+            return detector;
+        }
+        var triggered = Twin(1f, trigger: true);
+        var measured = Twin(-1f, trigger: false);
+        rig.Start();
+        var bodies = new[] { triggered.GetComponent<Rigidbody>()!, measured.GetComponent<Rigidbody>()! };
+        var seen = new List<bool>();
+        for (int i = 0; i < 90; i++)
+        {
+            float speed = i switch { 0 => -3f, 40 => 6f, 41 => 6f, _ => float.NaN };
+            if (!float.IsNaN(speed))
+            {
+                bodies[0].Velocity = new Vector3(0f, speed, 0f);
+                bodies[1].Velocity = new Vector3(0f, -speed, 0f);
+            }
+            rig.Frame();
+            Assert.True(triggered.TouchesTheGround == measured.TouchesTheGround, $"frame {i}");
+            seen.Add(measured.TouchesTheGround);
+        }
+        // The run has to land, leave and land again, or the comparison proves little.
+        Assert.Contains(true, seen);
+        Assert.True(seen.IndexOf(false, seen.IndexOf(true)) > 0);
+    }
+
+    [Fact]
     public void Other_colliders_change_nothing()
     {
         using var rig = new CombatRig();
