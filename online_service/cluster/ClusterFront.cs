@@ -18,6 +18,8 @@ sealed class ClusterFront : RoomFront
 
     readonly IGrainFactory m_grains;
     readonly SiloAddress m_silo;
+    // Orleans holds an observer weakly: this field keeps the node's feed alive.
+    readonly NodeFeed m_feedObject;
     readonly Lazy<INodeFeed> m_feed;
     /// <summary>The room each connection is in, by connection id.</summary>
     readonly ConcurrentDictionary<string, string> m_seats = new();
@@ -28,7 +30,8 @@ sealed class ClusterFront : RoomFront
         m_grains = grains;
         m_silo = silo.SiloAddress;
         // Made on first use: the silo must be running to reference an object in it.
-        m_feed = new Lazy<INodeFeed>(() => grains.CreateObjectReference<INodeFeed>(new NodeFeed(this)));
+        m_feedObject = new NodeFeed(this);
+        m_feed = new Lazy<INodeFeed>(() => grains.CreateObjectReference<INodeFeed>(m_feedObject));
     }
 
     MemberAddress AddressOf(ClientSession session) => new()

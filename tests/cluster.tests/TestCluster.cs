@@ -35,6 +35,10 @@ sealed class TestCluster : IAsyncDisposable
         return node;
     }
 
+    /// <summary>The nodes' output, for a failing test's message.</summary>
+    public string Logs(int lastLines = 40) => string.Join("\n", m_nodes.Select((n, i) =>
+        $"node {i}:\n  " + string.Join("\n  ", n.Output.TakeLast(lastLines))));
+
     public async ValueTask DisposeAsync()
     {
         await Task.WhenAll(m_nodes.Select(n => n.DisposeAsync().AsTask()));
