@@ -39,6 +39,8 @@ public static class AppFlags
     public static readonly Option<string?> SERVER = Flag.Value<string?>("--server", "URL",
         "room service to use instead of the embedded one", ParseUrl);
     public static readonly Option<bool> DEBUG_MENU = Flag.Switch("--debug-menu", "show the debug button and its panel (F1); a Debug build always does");
+    public static readonly Option<Difficulty?> DIFFICULTY = Flag.Value<Difficulty?>("--difficulty", "easy|normal|hard",
+        "the battle's level for this run (default: the one chosen on the pause card; Easy for a new player, Normal headless)", ParseDifficulty);
     public static readonly Option<bool> MUTE = Flag.Switch("--mute", "no sound and no music, whatever the stored switches say");
     public static readonly Option<string?> ADVERTISING_ID = Flag.Text("--advertising-id", "ID",
         "advertising identifier the platform reports (default: none, as on a desktop)");
@@ -61,7 +63,7 @@ public static class AppFlags
     public static readonly Option[] ALL =
     [
         SCENE, HEADLESS, BOTS, SEED, WINDOW, SAFE_AREA, SAFE_AREA_OVERLAY, SCREENSHOT, FRAMES, SECONDS, DATA_DIR, SERVER, DEBUG_MENU,
-        MUTE, ADVERTISING_ID, STRESS, FPS, VSYNC, MSAA, NO_MSAA, RENDER_STATS, LOG_INPUT, VERBOSE,
+        DIFFICULTY, MUTE, ADVERTISING_ID, STRESS, FPS, VSYNC, MSAA, NO_MSAA, RENDER_STATS, LOG_INPUT, VERBOSE,
     ];
 
     /// <summary>Flags a window run uses and a headless one cannot.</summary>
@@ -77,6 +79,11 @@ public static class AppFlags
         "none" => BotSides.None,
         _ => throw new OptionsException($"--bots must be both, enemy or none, not \"{value}\""),
     };
+
+    static Difficulty? ParseDifficulty(string value) =>
+        DifficultyLevels.TryLevel(value, out var level)
+            ? level
+            : throw new OptionsException($"--difficulty must be easy, normal or hard, not \"{value}\"");
 
     static (int, int)? ParseSize(string value)
     {

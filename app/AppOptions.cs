@@ -31,6 +31,8 @@ public sealed class AppOptions
     public bool DebugMenu { get; private init; }
     /// <summary>Silence everything for this run (the stored sound switches stay as they are).</summary>
     public bool Mute { get; private init; }
+    /// <summary>The level asked for on the command line, or null for the stored one.</summary>
+    public Difficulty? Difficulty { get; private init; }
     /// <summary>What the platform reports as the advertising identifier; null: none, as on a desktop.</summary>
     public string? AdvertisingId { get; private init; }
     public int? Stress { get; private init; }
@@ -80,6 +82,7 @@ public sealed class AppOptions
             ServerUrl = r.GetValue(AppFlags.SERVER),
             DebugMenu = r.GetValue(AppFlags.DEBUG_MENU),
             Mute = r.GetValue(AppFlags.MUTE),
+            Difficulty = r.GetValue(AppFlags.DIFFICULTY),
             AdvertisingId = r.GetValue(AppFlags.ADVERTISING_ID),
             Stress = r.GetValue(AppFlags.STRESS),
             TargetFps = r.GetValue(AppFlags.FPS) ?? AppFlags.DEFAULT_FPS,
@@ -130,5 +133,6 @@ public sealed class AppOptions
         ServerUrl = ServerUrl,
         Stress = Stress,
         Scene = Scene,
+        Difficulty = Difficulty,
     };
 }

@@ -14,7 +14,8 @@ public static class HeadlessBattleCommand
     public static int Run(AppOptions options)
     {
         int seed = options.Seed ?? Environment.TickCount;
-        Console.WriteLine($"headless battle: seed {seed}, bots {options.Bots.ToString().ToLowerInvariant()}");
-        return HeadlessBattle.RunAndReport(seed, options.Bots, Console.Out);
+        string level = options.Difficulty is { } d ? $", difficulty {d.ToString().ToLowerInvariant()}" : "";
+        Console.WriteLine($"headless battle: seed {seed}, bots {options.Bots.ToString().ToLowerInvariant()}{level}");
+        return HeadlessBattle.RunAndReport(seed, options.Bots, Console.Out, difficulty: options.Difficulty ?? Difficulty.Normal);
     }
 }

@@ -133,10 +133,12 @@ public sealed class AudioPlayer
         return true;
     }
 
-    /// <summary>Asks for a music loop (null for none); asking for the one already playing leaves it running.</summary>
+    /// <summary>
+    /// Asks for a music loop (null for none); asking for the one already playing leaves it running. A loop not
+    /// added yet starts when it is added (music may be made while the first screen opens).
+    /// </summary>
     public void PlayMusic(string? name)
     {
-        if (name != null && !m_music.ContainsKey(name)) throw new KeyNotFoundException($"No music named \"{name}\".");
         m_requestedMusic = name;
         RefreshMusic();
     }

@@ -39,6 +39,7 @@ public static class GameStartup
             return false;
         }
 
+        GameAudio.Start(runtime);
         Preloading.BeforeSceneLoad();
         DebugMenuPreloading.BeforeSceneLoad();
         OpenFirstScene(runtime, sceneName ?? GameScenes.GAME_SCENE);

@@ -24,7 +24,7 @@ public static class HeadlessBattle
 
     /// <summary>Plays the battle; <paramref name="configure"/> may change the loaded configuration before the host starts.</summary>
     public static HeadlessBattleResult Run(int seed, BotSides bots, double timeLimitSeconds = DEFAULT_TIME_LIMIT,
-        Action<SimulationConfig>? configure = null)
+        Action<SimulationConfig>? configure = null, Difficulty difficulty = Difficulty.Normal, Func<IEcsSystem>? player = null)
     {
         var tally = new LogTally();
         using var runtime = new EngineRuntime(new NullBackend(), new EngineOptions
@@ -36,7 +36,7 @@ public static class HeadlessBattle
         });
         runtime.Logger.AddSink(tally);
         runtime.MakeCurrent();
-        runtime.SetService(new LaunchOptions { Bots = bots, Seed = seed, Headless = true });
+        runtime.SetService(new LaunchOptions { Bots = bots, Seed = seed, Headless = true, Difficulty = difficulty });
         if (!Services.Has<GameRuntimeOptions>())
         {
             Services.Set(new GameRuntimeOptions());
@@ -56,6 +56,7 @@ public static class HeadlessBattle
             var config = loaded = BattleContent.LoadConfig();
             configure?.Invoke(config);
             host = BattleScene.Build(context, config);
+            if (player != null) host.PlayerSystems = [player()];
             screen = context.CreateObject("ResultScreen").AddComponent<HeadlessResultScreen>();
             host.InterfaceLinking.resultScreen = screen;
             context.CreateObject("FrameProbeFirst").AddComponent<FrameProbeFirst>().m_probe = probe;
@@ -107,9 +108,9 @@ public static class HeadlessBattle
 
     /// <summary>Plays and prints the report; the exit code says whether the battle was decided.</summary>
     public static int RunAndReport(int seed, BotSides bots, TextWriter output, double timeLimitSeconds = DEFAULT_TIME_LIMIT,
-        Action<SimulationConfig>? configure = null)
+        Action<SimulationConfig>? configure = null, Difficulty difficulty = Difficulty.Normal)
     {
-        var result = Run(seed, bots, timeLimitSeconds, configure);
+        var result = Run(seed, bots, timeLimitSeconds, configure, difficulty);
         if (result.ConfigProblem != null)
         {
             output.WriteLine($"the battle cannot run: {result.ConfigProblem}");

@@ -15,6 +15,8 @@ public sealed record LaunchOptions
     public string? ServerUrl { get; init; }
     /// <summary>Stress test size, or null for a normal game.</summary>
     public int? Stress { get; init; }
+    /// <summary>The level the command line asked for (this run only), or null for the stored one.</summary>
+    public Difficulty? Difficulty { get; init; }
     /// <summary>Scene the command line asked for, or null for the normal start.</summary>
     public string? Scene { get; init; }
 }

@@ -26,6 +26,12 @@ public sealed class GameSimulation : EcsSimulationHolderBase, IGameplayCallbacks
     /// </summary>
     public IReadOnlyList<IEcsSystem> ExtraSystems { get; set; } = [];
 
+    /// <summary>
+    /// Systems that play the local side in place of a person, run beside the building buttons so their requests
+    /// are built in the same frame (a headless runner's scripted player); set before the host starts.
+    /// </summary>
+    public IReadOnlyList<IEcsSystem> PlayerSystems { get; set; } = [];
+
     public SimulationConfig SimulationConfig => m_simulationConfig;
     public LevelSetup LevelSetup => m_levelSetup;
     public InterfaceLinking InterfaceLinking => m_interface;
@@ -61,6 +67,10 @@ public sealed class GameSimulation : EcsSimulationHolderBase, IGameplayCallbacks
         systems.OneFrame<CEventQueue<OnSpawnUnit>>();             // 3
         systems.Add(new SInitPlayers());                          // 4
         systems.Add(new SBuildingButtons());                      // 5
+        foreach (var player in PlayerSystems)
+        {
+            systems.Add(player);                                  // a stand-in for the local player
+        }
         systems.Add(new SBots());                                 // 6
         systems.Add(new SLocalPlayerCameraControls());            // 7
         systems.Add(new SFloatingHand());                         // 8

@@ -43,6 +43,16 @@ public static class BattleContent
     /// type its templates. Messages name the file to edit; the report is also left as a runtime service
     /// for the start-up to read.
     /// </summary>
+    /// <summary>The difficulty levels from the file beside the battle configuration; what is wrong in it is logged.</summary>
+    public static DifficultyLevels LoadDifficulty()
+    {
+        string? dir = Path.GetDirectoryName(FindConfigPath() ?? "");
+        var levels = DifficultyLevels.Load(string.IsNullOrEmpty(dir) ? null : Path.Combine(dir, DifficultyLevels.FILE_NAME),
+            Path.Combine(SOURCE_DIR, DifficultyLevels.FILE_NAME));
+        foreach (var problem in levels.Problems) Log.Warning(problem);
+        return levels;
+    }
+
     public static SimulationConfig LoadConfig(string? path = null)
     {
         path ??= FindConfigPath();

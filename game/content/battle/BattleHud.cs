@@ -70,11 +70,35 @@ public static class BattleHud
         }
 
         BattleScreens.Build(root, screenUi, ui, top, bar);
+        ui.dropFeedback = DropMessageBox(root);
+        BattlePauseCard.Build(root, top, ui.resultScreen as ResultScreen);
 
         var hand = UiFactory.Icon(root, UiIcon.Hand, Color.White, 150f, "Floating Hand");
         hand.SceneObject.SetActive(false);
         ui.floatingHand = hand.RectTransform;
         return canvas;
+    }
+
+    // A bubble that says why a drop was refused, placed at the drop point when it is shown.
+    static DropMessage DropMessageBox(RectTransform root)
+    {
+        var box = UiFactory.Panel(root, new Color(0.55f, 0.08f, 0.14f, 0.92f), 40f, "Drop Message");
+        box.RaycastTarget = false;
+        var rect = box.RectTransform;
+        rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.SizeDelta = new Vector2(640f, 96f);
+        var label = UiFactory.Label(rect, "", 40f, bold: true, color: Color.White, alignment: TextAnchor.MiddleCenter, name: "Text");
+        label.Wrap = TextWrap.Overflow;
+        label.RaycastTarget = false;
+        label.RectTransform.Stretch();
+        var group = box.SceneObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        var view = box.SceneObject.AddComponent<DropMessage>();
+        view.Box = rect;
+        view.Label = label;
+        view.Group = group;
+        return view;
     }
 
     static RectTransform Stretched(string name, Transform parent)
@@ -123,6 +147,10 @@ public static class BattleHud
         fill.RectTransform.ParentRect!.Stretch(left ? 52f : 24f, left ? 24f : 52f, 24f, 92f);
         fill.SceneObject.Transform.Parent!.SceneObject.GetComponent<Image>()!.Color = s_track;
 
+        var flash = card.SceneObject.AddComponent<HealthBarFlash>();
+        flash.Fill = fill;
+        flash.Sound = teamId == 1 ? GameSounds.BASE_DAMAGED : null;
+
         var view = card.SceneObject.AddComponent<BaseHealthUi>();
         view.PlayerName = name;
         view.ImageFill = fill;
@@ -167,6 +195,16 @@ public static class BattleHud
         label.RectTransform.Pivot = new Vector2(0.5f, 1f);
         label.RectTransform.SizeDelta = new Vector2(60f, 56f);
         label.RectTransform.AnchoredPosition = new Vector2(0f, -8f);
+
+        var time = UiFactory.Label(face.RectTransform, "", 70f, bold: true, color: ArenaPalette.STEEL_DARK,
+            alignment: TextAnchor.MiddleCenter, name: "Cooldown Time");
+        time.Wrap = TextWrap.Overflow;
+        time.RaycastTarget = false;
+        time.RectTransform.Stretch();
+        time.SceneObject.SetActive(false);
+        var nudge = ring.SceneObject.AddComponent<CooldownNudge>();
+        nudge.Target = face.RectTransform;
+        nudge.Label = time;
 
         var view = ring.SceneObject.AddComponent<DraggableUnitIcon>();
         view.Fill = fill;

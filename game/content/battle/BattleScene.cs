@@ -57,6 +57,7 @@ public static class BattleScene
             host.SceneObject.AddComponent<BattleAutoStart>().Button = ui.preFightPlayButton as PreFightPlayButton;
         }
         host.SetSceneReferences(config, level, ui);
+        foreach (var figures in hud.SceneObject.GetComponentsInChildren<ResultFigures>(includeInactive: true)) figures.Host = host;
         // Debug work rides in the host's extra systems, so the battle's own pipeline stays as it is.
         var extra = new List<IEcsSystem>();
         if (DebugMenuPreloading.IsDebugMenuEnabled) extra.Add(new SDebugSpawns(BattleDebugRequests.Shared(), GLOBE_RADIUS));
@@ -72,6 +73,9 @@ public static class BattleScene
         {
             return;
         }
+        var level = GameSettings.ForNextBattle(runtime);
+        if (level != Difficulty.Normal) BattleContent.LoadDifficulty()[level].ApplyTo(config);
+        Log.Info($"Difficulty: {level}");
         config.bots.enableEnemyBot = launch.Bots != BotSides.None;
         config.bots.enablePlayerBot = launch.Bots == BotSides.Both;
         if (launch.Stress != null)

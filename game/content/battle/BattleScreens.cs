@@ -20,6 +20,8 @@ public static class BattleScreens
     public const string PLAY_BUTTON_NAME = "Pre-Fight Play Button";
     public const string RESULT_SCREEN_NAME = "Result Screen";
     public const string CONTINUE_BUTTON_NAME = "Continue Button";
+    public const string LOBBY_BUTTON_NAME = "Lobby Button";
+    public const string FIGURES_NAME = "Figures";
     public const string ROTATE_HELP_TEXT = "Swipe to turn the planet";
     public const string HELP_APPEAR_CLIP = "HelpAppear";
     public const string HELP_DISAPPEAR_CLIP = "HelpDisappear";
@@ -186,7 +188,9 @@ public static class BattleScreens
         var card = UiFactory.Panel(safe.RectTransform, s_bubble, 56f, "Card");
         card.RaycastTarget = false;
         var cardRect = card.RectTransform;
-        Centre(cardRect, new Vector2(860f, 620f), new Vector2(0f, 60f));
+        // Tall enough for the figures, short enough for a landscape phone's safe area; the continue button stays
+        // where it always was, 130 units below the screen's centre.
+        Centre(cardRect, new Vector2(860f, 860f), new Vector2(0f, 20f));
         var shadow = card.SceneObject.AddComponent<Shadow>();
         shadow.EffectColor = s_shadow;
         shadow.EffectDistance = new Vector2(0f, -10f);
@@ -205,13 +209,19 @@ public static class BattleScreens
 
         var line = UiFactory.Label(cardRect, "", 104f, bold: true, color: Color.White, alignment: TextAnchor.MiddleCenter, name: "Someone Won");
         line.Wrap = TextWrap.Overflow;
-        Centre(line.RectTransform, new Vector2(820f, 170f), new Vector2(0f, 110f));
+        Centre(line.RectTransform, new Vector2(820f, 150f), new Vector2(0f, 290f));
 
         var view = screen.SceneObject.AddComponent<ResultScreen>();
+        var figures = Figures(cardRect, screen, view);
         var button = UiFactory.Button(cardRect, "CONTINUE", view.OnContinuePressed, name: CONTINUE_BUTTON_NAME);
-        Centre(UiObjects.EnsureRect(button.SceneObject), new Vector2(520f, 140f), new Vector2(0f, -190f));
+        Centre(UiObjects.EnsureRect(button.SceneObject), new Vector2(520f, 130f), new Vector2(0f, -150f));
         button.GetComponent<Image>()!.Color = s_play;
         Shade(button.SceneObject, s_shadeBottom);
+        var lobby = UiFactory.Button(cardRect, "LOBBY", BattleExit.Leave, primary: false, name: LOBBY_BUTTON_NAME);
+        Centre(UiObjects.EnsureRect(lobby.SceneObject), new Vector2(520f, 110f), new Vector2(0f, -310f));
+        lobby.GetComponent<Image>()!.Color = new Color(1f, 1f, 1f, 0.14f);
+        lobby.GetComponentInChildren<Text>()!.Color = Color.White;
+        figures.Screen = view;
 
         // An empty group that only carries the fade the hidden interface follows.
         var fade = UiFactory.Rect("Battle Interface Fade", screen).SceneObject.AddComponent<CanvasGroup>();
@@ -234,6 +244,36 @@ public static class BattleScreens
             .SetLocalScale($"{safe.Name}/{card.SceneObject.Name}", Keys((0f, 0.7f), (RESULT_APPEAR * 0.7f, 1.06f), (RESULT_APPEAR, 1f)));
         screen.SceneObject.SetActive(false);
         return view;
+    }
+
+    // The battle's length over a small table: one column per side, one row per figure.
+    static ResultFigures Figures(RectTransform card, RectTransform screen, ResultScreen result)
+    {
+        var table = UiFactory.Rect(FIGURES_NAME, card);
+        Centre(table, new Vector2(760f, 300f), new Vector2(0f, 80f));
+        var figures = screen.SceneObject.AddComponent<ResultFigures>();
+        var soft = new Color(0.85f, 0.9f, 1f, 0.8f);
+        figures.Length = Cell(table, "", 38f, soft, new Vector2(0f, 125f), 700f, TextAnchor.MiddleCenter, "Length");
+        Cell(table, "YOU", 34f, BattleTemplates.TeamColor(1), new Vector2(130f, 60f), 180f, TextAnchor.MiddleCenter, "Team 1");
+        Cell(table, "ENEMY", 34f, BattleTemplates.TeamColor(2), new Vector2(310f, 60f), 180f, TextAnchor.MiddleCenter, "Team 2");
+        string[] rows = ["Factories built", "Units made", "Units lost"];
+        for (int r = 0; r < rows.Length; r++)
+        {
+            float y = -5f - r * 60f;
+            Cell(table, rows[r], 36f, soft, new Vector2(-150f, y), 420f, TextAnchor.MiddleLeft, rows[r]);
+            figures.Team1[r] = Cell(table, "0", 40f, Color.White, new Vector2(130f, y), 180f, TextAnchor.MiddleCenter, $"{rows[r]} 1");
+            figures.Team2[r] = Cell(table, "0", 40f, Color.White, new Vector2(310f, y), 180f, TextAnchor.MiddleCenter, $"{rows[r]} 2");
+        }
+        return figures;
+    }
+
+    static Text Cell(RectTransform table, string text, float size, Color color, Vector2 at, float width, TextAnchor alignment, string name)
+    {
+        var label = UiFactory.Label(table, text, size, bold: true, color: color, alignment: alignment, name: name);
+        label.Wrap = TextWrap.Overflow;
+        label.RaycastTarget = false;
+        Centre(label.RectTransform, new Vector2(width, 56f), at);
+        return label;
     }
 
     /// <summary>

@@ -32,8 +32,16 @@ public sealed class DraggableUnitIcon : ViewComponent, IBuildingButtonView, IPoi
         return position + m_fingerOffset * shorter;
     }
 
-    // Present so that the event system hands this icon the drags that start on it.
-    public void OnPointerDown(PointerEventData eventData) { }
+    // Also what makes the event system hand this icon the drags that start on it.
+    public void OnPointerDown(PointerEventData eventData) => Press();
+
+    /// <summary>A press on a button that is cooling down shakes it and shows the seconds left.</summary>
+    public void Press()
+    {
+        if (!TryButton(out var entity)) return;
+        float left = entity.Get<CBuildingButton>().cooldownTimer;
+        if (left > 0f) GetComponent<CooldownNudge>()?.Nudge(left);
+    }
 
     public void OnBeginDrag(PointerEventData eventData) => BeginDrag(eventData.Position);
 

@@ -36,9 +36,12 @@ public sealed class DeathEffects : ViewComponent, IDeathEffectsView
     public Animator? Animator { get => m_animator; set => m_animator = value; }
     public string AnimatorIsDeadProperty { get => m_animatorIsDeadProperty; set => m_animatorIsDeadProperty = value ?? ""; }
     public int AnimatorDeathLayerIndex { get => m_animatorDeathLayerIndex; set => m_animatorDeathLayerIndex = value; }
+    /// <summary>The game's sound of this death, or null.</summary>
+    public string? Sound { get; set; }
 
     public void OnDestroyed(Transform? effectsContainer)
     {
+        if (Sound != null) GameSounds.Play(Sound);
         if (m_onDeathEffectTemplate != null)
         {
             EffectPool.Play(m_onDeathEffectTemplate, Transform.Position, Transform.Rotation, effectsContainer, lifetime: null);

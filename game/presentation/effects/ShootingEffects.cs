@@ -19,9 +19,14 @@ public sealed class ShootingEffects : ViewComponent, IShootingEffectsView
     public SceneObject? ShootingSmokeTemplate { get => m_shootingSmokeTemplate; set => m_shootingSmokeTemplate = value; }
     public Transform? GunMarker { get => m_gunMarker; set => m_gunMarker = value; }
     public Collider? BulletCollider { get => m_bulletCollider; set => m_bulletCollider = value; }
+    /// <summary>The game's sounds of a shot and of its hit, or null.</summary>
+    public string? Sound { get; set; }
+    public string? HitSound { get; set; }
 
     public void OnShotPerformed(Transform target, Transform? effectsContainer)
     {
+        if (Sound != null) GameSounds.Play(Sound);
+        if (HitSound != null) GameSounds.Play(HitSound);
         if (m_gunMarker == null || m_gunMarker.IsDestroyed || target == null || target.IsDestroyed) return;
         var (g, hit, direction) = ShotPoints(m_gunMarker.Position, target);
         var up = GlobeMath.SafeNormalize(g);

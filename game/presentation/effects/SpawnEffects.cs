@@ -20,9 +20,12 @@ public sealed class SpawnEffects : ViewComponent, ISpawnEffectsView
     public bool ShouldDropFromSky { get => m_shouldDropFromSky; set => m_shouldDropFromSky = value; }
     public float DropDuration { get => m_dropDuration; set => m_dropDuration = value; }
     public float DropHeight { get => m_dropHeight; set => m_dropHeight = value; }
+    /// <summary>The game's sound for this appearance, or null.</summary>
+    public string? Sound { get; set; }
 
     public void OnSpawned(Transform? effectsContainer)
     {
+        if (Sound != null) GameSounds.Play(Sound);
         if (m_onSpawnEffectTemplate != null)
         {
             EffectPool.Play(m_onSpawnEffectTemplate, Transform.Position, Transform.Rotation, effectsContainer, EFFECT_LIFETIME);

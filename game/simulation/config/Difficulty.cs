@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>How hard the bot plays. Normal is the battle configuration exactly as shipped.</summary>
 public enum Difficulty

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>
 /// The three levels' overlays, read from <c>difficulty.json</c> beside the battle configuration. What the file

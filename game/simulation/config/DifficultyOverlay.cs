@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Simulation;
 
 /// <summary>
 /// What a difficulty level changes in the battle configuration; a value left null keeps the configuration's own.

@@ -25,6 +25,8 @@ public sealed class InterfaceLinking
     public RectTransform? floatingUiPieceTemplate;
     public ViewComponent? healthDamageTextTemplate;
     public ViewComponent? healthHealTextTemplate;
+    /// <summary>Not one of the scene's original references: says at the drop point why a drop was refused (optional).</summary>
+    public IDropFeedbackView? dropFeedback;
 
     /// <summary>
     /// The references a battle with these start flags needs and lacks; a scene that misses one builds a

@@ -70,7 +70,8 @@ public sealed class SBuildingButtons : IEcsInitSystem, IEcsRunSystem
                 button.cooldownTimer -= Time.DeltaTime;
                 continue;
             }
-            Evaluate(button.lastScreenPosition, out var point, out int side, out bool allowed);
+            Evaluate(button.lastScreenPosition, out var point, out int side, out var refusal);
+            bool allowed = refusal == PlacementRefusal.None;
             var enemyBase = m_levelSetup.GetEnemyBase(side);
             var rotation = GlobeMath.SurfaceRotation(point, enemyBase?.Position ?? point);
 
@@ -87,6 +88,7 @@ public sealed class SBuildingButtons : IEcsInitSystem, IEcsRunSystem
                 else
                 {
                     Log.Info($"Can't spawn building '{button.unitType}' at {GlobeMath.Format(point)}.");
+                    m_interface.dropFeedback?.OnDropRefused(button.lastScreenPosition, refusal);
                 }
             }
             Place(button.previewGood, point, rotation, button.shouldShowPreview && allowed);
@@ -96,7 +98,7 @@ public sealed class SBuildingButtons : IEcsInitSystem, IEcsRunSystem
     }
 
     /// <summary>Where a screen point (pixels, y up) lands, which side's half that is, and whether the local player may build there.</summary>
-    void Evaluate(Vector2 screenPosition, out Vector3 point, out int side, out bool allowed)
+    void Evaluate(Vector2 screenPosition, out Vector3 point, out int side, out PlacementRefusal refusal)
     {
         var camera = Camera.Main;
         var globe = m_levelSetup.globeCollider;
@@ -104,7 +106,7 @@ public sealed class SBuildingButtons : IEcsInitSystem, IEcsRunSystem
         {
             point = Vector3.Zero;
             side = 1;
-            allowed = false;
+            refusal = PlacementRefusal.OffThePlanet;
             return;
         }
         // Cameras take y-down pixels.
@@ -115,12 +117,12 @@ public sealed class SBuildingButtons : IEcsInitSystem, IEcsRunSystem
             side = point.Y < 0f ? 1 : 2;
             var bots = m_config.bots;
             bool sideFree = side == 1 ? !bots.enablePlayerBot : !bots.enableEnemyBot;
-            allowed = sideFree && BuildingHelpers.CanPlaceHere(point, side, m_config, m_levelSetup, m_buildings);
+            refusal = sideFree ? BuildingHelpers.Check(point, side, m_config, m_levelSetup, m_buildings) : PlacementRefusal.EnemyHalf;
             return;
         }
         point = PointOnZPlane(ray);
         side = 1;
-        allowed = false;
+        refusal = PlacementRefusal.OffThePlanet;
     }
 
     static Vector3 PointOnZPlane(Ray ray)

@@ -10,6 +10,11 @@ public static class BuildingHelpers
     /// limits, every other team the bots'. Comparisons are strict: a point exactly at a limit passes.
     /// </summary>
     public static bool CanPlaceHere(Vector3 worldPosition, int teamId, SimulationConfig config, LevelSetup level,
+        EcsFilter<CFactory, CTeamId, CSceneObject> buildings) =>
+        Check(worldPosition, teamId, config, level, buildings) == PlacementRefusal.None;
+
+    /// <summary>The first rule a position breaks, or <see cref="PlacementRefusal.None"/>: the same test, with its reason.</summary>
+    public static PlacementRefusal Check(Vector3 worldPosition, int teamId, SimulationConfig config, LevelSetup level,
         EcsFilter<CFactory, CTeamId, CSceneObject> buildings)
     {
         var controls = config.controls;
@@ -22,24 +27,24 @@ public static class BuildingHelpers
         // Callers pass the zero vector when they have no point.
         if (worldPosition.Length() < 0.001f)
         {
-            return false;
+            return PlacementRefusal.OffThePlanet;
         }
         if (MathF.Abs(worldPosition.Y) < minHeight)
         {
-            return false;
+            return PlacementRefusal.FrontLine;
         }
         if (ownBase != null && Vector3.Distance(worldPosition, ownBase.Position) < baseRadius)
         {
-            return false;
+            return PlacementRefusal.NearOwnBase;
         }
         foreach (var i in buildings)
         {
             var transform = buildings.Get3(i).transform;
             if (transform != null && Vector3.Distance(worldPosition, transform.Position) < buildingRadius)
             {
-                return false;
+                return PlacementRefusal.NearFactory;
             }
         }
-        return true;
+        return PlacementRefusal.None;
     }
 }

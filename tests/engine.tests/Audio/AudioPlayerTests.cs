@@ -146,12 +146,22 @@ public class AudioPlayerTests
     }
 
     [Fact]
+    public void Music_asked_for_before_it_is_added_starts_when_it_arrives()
+    {
+        var (_, _, device, player) = Make();
+        player.PlayMusic("later");
+        Assert.Equal(-1, device.PlayingMusic);
+        player.AddMusic("other", s_second);
+        player.AddMusic("later", s_second);
+        Assert.Equal(1, device.PlayingMusic);
+    }
+
+    [Fact]
     public void Unknown_and_repeated_names_are_refused()
     {
         var (_, _, _, player) = Make();
         player.AddSound("a", s_second, new SoundLimits());
         Assert.Throws<KeyNotFoundException>(() => player.Play("b"));
-        Assert.Throws<KeyNotFoundException>(() => player.PlayMusic("b"));
         Assert.Throws<ArgumentException>(() => player.AddSound("a", s_second, new SoundLimits()));
     }
 }

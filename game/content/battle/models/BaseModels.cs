@@ -30,9 +30,12 @@ public static class BaseModels
             shooting.ShootingSmokeTemplate = EffectModels.MuzzleFlash(3f);
         }
         shooting.OnHitEffectTemplate = EffectModels.Hit(2.2f);
+        shooting.Sound = GameSounds.SHOT_BASE;
+        shooting.HitSound = GameSounds.HIT;
 
         var death = baseObject.AddComponent<DeathEffects>();
         death.OnDeathEffectTemplate = EffectModels.Explosion(4f);
+        death.Sound = GameSounds.EXPLOSION;
         if (turret != null)
         {
             // A fallen base's gun sinks into its bunker and is gone.

@@ -70,6 +70,7 @@ public static class FactoryModels
         spawn.DropDuration = 0.7f;
         spawn.DropHeight = 2f;
         spawn.OnSpawnEffectTemplate = EffectModels.SpawnRing(team, 0.9f);
+        spawn.Sound = GameSounds.FACTORY_PLACED;
 
         var shooting = root.AddComponent<ShootingEffects>();
         shooting.BulletCollider = root.GetComponent<BoxCollider>();
@@ -77,6 +78,7 @@ public static class FactoryModels
         var death = root.AddComponent<DeathEffects>();
         death.VisualsRoot = visuals;
         death.OnDeathEffectTemplate = EffectModels.Explosion(1.6f);
+        death.Sound = GameSounds.EXPLOSION;
         death.ShouldGoUnderground = true;
         death.UndergroundDelay = 0.4f;
         death.UndergroundDuration = 2f;

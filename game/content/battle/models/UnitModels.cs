@@ -46,6 +46,13 @@ public static class UnitModels
         shooting.BulletCollider = root.GetComponent<SphereCollider>();
         shooting.ShootingSmokeTemplate = EffectModels.MuzzleFlash(type == UnitType.Tank ? 1.6f : 0.8f);
         shooting.OnHitEffectTemplate = EffectModels.Hit(type == UnitType.Tank ? 1.4f : 0.8f);
+        shooting.Sound = type switch
+        {
+            UnitType.Soldier => GameSounds.SHOT_SOLDIER,
+            UnitType.Tank => GameSounds.SHOT_TANK,
+            _ => GameSounds.SHOT_DRONE,
+        };
+        shooting.HitSound = GameSounds.HIT;
 
         var spawn = root.AddComponent<SpawnEffects>();
         spawn.VisualsRoot = visuals;
@@ -53,10 +60,12 @@ public static class UnitModels
         spawn.DropDuration = 0.6f;
         spawn.DropHeight = 1.5f;
         spawn.OnSpawnEffectTemplate = EffectModels.SpawnRing(team, 0.5f);
+        spawn.Sound = GameSounds.UNIT_APPEARS;
 
         var death = root.AddComponent<DeathEffects>();
         death.VisualsRoot = visuals;
         death.OnDeathEffectTemplate = EffectModels.Explosion(type == UnitType.Tank ? 1.1f : 0.6f);
+        death.Sound = GameSounds.EXPLOSION;
         death.ShouldGoUnderground = true;
         if (type == UnitType.Drone)
         {

@@ -1,0 +1,49 @@
+using Spherefront.Engine;
+using Spherefront.Engine.UI;
+
+namespace Game.Presentation;
+
+/// <summary>
+/// Keeps the battle's figures as it goes and writes them on the result card: the battle's length, and per
+/// side the factories built, units made and units lost. Victory and defeat sound when the result shows.
+/// </summary>
+[RunOrder(int.MaxValue)]
+public sealed class ResultFigures : ViewComponent
+{
+    bool m_written;
+
+    public GameSimulation? Host { get; set; }
+    public ResultScreen? Screen { get; set; }
+    public BattleTally Tally { get; } = new();
+    public Text? Length { get; set; }
+    /// <summary>Three lines per side: factories built, units made, units lost.</summary>
+    public Text?[] Team1 { get; set; } = new Text?[3];
+    public Text?[] Team2 { get; set; } = new Text?[3];
+    public string LocalWinLine { get; set; } = "YOU" + ResultScreen.WON_SUFFIX;
+
+    public static string LengthText(double seconds)
+    {
+        int whole = (int)Math.Round(seconds);
+        return $"Battle length {whole / 60}:{whole % 60:00}";
+    }
+
+    protected override void LateUpdate()
+    {
+        Tally.Observe(Host?.GetWorld(), Time.DeltaTime);
+        if (m_written || Screen == null || !Screen.GameFinished) return;
+        m_written = true;
+        if (Length != null) Length.Value = LengthText(Tally.LengthSeconds);
+        Write(Team1, 1);
+        Write(Team2, 2);
+        GameSounds.Play(Screen.Message == LocalWinLine ? GameSounds.VICTORY : GameSounds.DEFEAT, 1f, 0f);
+    }
+
+    void Write(Text?[] lines, int team)
+    {
+        int[] figures = [Tally.FactoriesBuilt(team), Tally.UnitsMade(team), Tally.UnitsLost(team)];
+        for (int i = 0; i < lines.Length && i < figures.Length; i++)
+        {
+            if (lines[i] != null) lines[i]!.Value = figures[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+}
