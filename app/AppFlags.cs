@@ -38,7 +38,7 @@ public static class AppFlags
         "folder for stored data and the log (default: the per-user data folder)");
     public static readonly Option<string?> SERVER = Flag.Value<string?>("--server", "URL",
         "room service to use instead of the embedded one", ParseUrl);
-    public static readonly Option<bool> DEBUG_MENU = Flag.Switch("--debug-menu", "show the debug button and its panel (F1); a Debug build always does");
+    public static readonly Option<bool> DEBUG_MENU = Flag.Switch("--debug-menu", "show the debug button and its panel (F1), and let K and L kill a side; only then, whatever the build");
     public static readonly Option<Difficulty?> DIFFICULTY = Flag.Value<Difficulty?>("--difficulty", "easy|normal|hard",
         "the battle's level for this run (default: the one chosen on the pause card; Easy for a new player, Normal headless)", ParseDifficulty);
     public static readonly Option<bool> MUTE = Flag.Switch("--mute", "no sound and no music, whatever the stored switches say");

@@ -10,7 +10,7 @@ public static class Preloading
     {
         InitialiseTweening();
         Services.Set(new PlayerProfile());
-        Services.Set(new GameRuntimeOptions());
+        Services.Set(new GameRuntimeOptions { DebugKeys = DebugMenuPreloading.IsDebugMenuEnabled });
         StartAnalytics();
     }
 

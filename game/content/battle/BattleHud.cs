@@ -82,7 +82,9 @@ public static class BattleHud
     // A bubble that says why a drop was refused, placed at the drop point when it is shown.
     static DropMessage DropMessageBox(RectTransform root)
     {
-        var box = UiFactory.Panel(root, new Color(0.55f, 0.08f, 0.14f, 0.92f), 40f, "Drop Message");
+        var area = UiFactory.Rect("Drop Messages", root);
+        area.Stretch();
+        var box = UiFactory.Panel(area, new Color(0.55f, 0.08f, 0.14f, 0.92f), 40f, "Drop Message");
         box.RaycastTarget = false;
         var rect = box.RectTransform;
         rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
@@ -94,7 +96,7 @@ public static class BattleHud
         label.RectTransform.Stretch();
         var group = box.SceneObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
-        var view = box.SceneObject.AddComponent<DropMessage>();
+        var view = area.SceneObject.AddComponent<DropMessage>();
         view.Box = rect;
         view.Label = label;
         view.Group = group;

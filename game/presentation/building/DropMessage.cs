@@ -5,8 +5,8 @@ using Spherefront.Engine.UI;
 namespace Game.Presentation;
 
 /// <summary>
-/// Says at the drop point why a drop built nothing: a short line that rises a little and fades. It lives in a
-/// full-screen rectangle of the battle's canvas and is placed in screen pixels.
+/// Says at the drop point why a drop built nothing: a short line that rises a little and fades, kept inside the
+/// safe area. The view sits on a full-screen rectangle of the battle's canvas; its bubble is shown only while it speaks.
 /// </summary>
 public sealed class DropMessage : ViewComponent, IDropFeedbackView
 {
@@ -38,6 +38,7 @@ public sealed class DropMessage : ViewComponent, IDropFeedbackView
     protected override void Start()
     {
         if (Group != null) Group.Alpha = 0f;
+        Box?.SceneObject.SetActive(false);
     }
 
     /// <param name="screenPosition">Pixels from the bottom-left corner (y up).</param>
@@ -46,12 +47,14 @@ public sealed class DropMessage : ViewComponent, IDropFeedbackView
         if (TextOf(refusal) is not { } text || Label == null || Box == null) return;
         Label.Value = text;
         float scale = Label.Canvas?.ScaleFactor is float s && s > 0f ? s : 1f;
-        var canvasSize = new Vector2(Screen.Width, Screen.Height) / scale;
-        var half = Box.SizeDelta * 0.5f;
-        // Kept whole on the screen, even for a drop at its edge.
+        var safe = Screen.SafeArea;
+        var low = new Vector2(safe.X, safe.Y) / scale + Box.SizeDelta * 0.5f;
+        var high = new Vector2(safe.XMax, safe.YMax) / scale - Box.SizeDelta * 0.5f - new Vector2(0f, RISE);
+        // Kept whole inside the safe area, even for a drop at the screen's edge or under a notch.
         var p = screenPosition / scale + new Vector2(0f, ABOVE_FINGER);
-        m_at = Vector2.Clamp(p, half, Vector2.Max(half, canvasSize - half - new Vector2(0f, RISE)));
+        m_at = Vector2.Clamp(p, low, Vector2.Max(low, high));
         m_left = SHOW_SECONDS;
+        Box.SceneObject.SetActive(true);
         Place();
         GameSounds.Play(GameSounds.REFUSED);
     }
@@ -70,5 +73,6 @@ public sealed class DropMessage : ViewComponent, IDropFeedbackView
         float t = 1f - m_left / SHOW_SECONDS;
         Box.AnchoredPosition = m_at + new Vector2(0f, RISE * t);
         if (Group != null) Group.Alpha = m_left <= 0f ? 0f : MathF.Min(1f, m_left / (SHOW_SECONDS * 0.35f));
+        if (m_left <= 0f) Box.SceneObject.SetActive(false);
     }
 }

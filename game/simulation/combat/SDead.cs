@@ -6,20 +6,21 @@ namespace Game.Simulation;
 
 /// <summary>
 /// Marks every entity whose health ran out as dead and starts its death effect. The debug keys K and L
-/// take all health from side 1 and side 2.
+/// take all health from side 1 and side 2, in runs that asked for the debug menu.
 /// </summary>
 public sealed class SDead : IEcsRunSystem
 {
     LevelSetup m_levelSetup = null!;
+    GameRuntimeOptions m_options = null!;
     EcsFilter<CHealth, CTeamId, CSceneObject>.Exclude<CDead> m_living = null!;
 
     public void Run()
     {
-        if (Input.GetKeyDown(Key.K))
+        if (m_options.DebugKeys && Input.GetKeyDown(Key.K))
         {
             KillSide(m_living, 1);
         }
-        if (Input.GetKeyDown(Key.L))
+        if (m_options.DebugKeys && Input.GetKeyDown(Key.L))
         {
             KillSide(m_living, 2);
         }

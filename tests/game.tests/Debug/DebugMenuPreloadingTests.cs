@@ -5,18 +5,12 @@ namespace Spherefront.Game.Tests.Debug;
 
 public sealed class DebugMenuPreloadingTests
 {
-#if DEBUG
-    const bool DEBUG_BUILD = true;
-#else
-    const bool DEBUG_BUILD = false;
-#endif
-
     [Theory]
     [InlineData(true, false, true)]
-    [InlineData(false, false, DEBUG_BUILD)]
+    [InlineData(false, false, false)]
     [InlineData(true, true, false)]
     [InlineData(false, true, false)]
-    public void The_panel_is_made_with_the_flag_or_in_a_debug_build_and_never_headless(bool flag, bool headless, bool made)
+    public void The_panel_is_made_only_with_the_flag_whatever_the_build_and_never_headless(bool flag, bool headless, bool made)
     {
         using var runtime = GameTestRuntime.Create();
         runtime.SetService(new LaunchOptions { DebugMenu = flag, Headless = headless });
@@ -24,6 +18,7 @@ public sealed class DebugMenuPreloadingTests
         runtime.RunFrames(2);
         var controller = runtime.FindObjectOfType<DebugMenuController>();
         Assert.Equal(made, controller != null);
+        Assert.Equal(made, DebugMenuPreloading.IsDebugMenuEnabled);
         if (controller == null) return;
         // It survives a scene load, closed, with its button showing.
         runtime.Scenes.Catalog.Register("Empty Scene", _ => { });

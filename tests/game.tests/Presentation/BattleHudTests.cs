@@ -84,8 +84,9 @@ public class BattleHudTests
         var safe = SafeAreaInsets.Parse(insets);
         using var runtime = OpenBattle(width, height, safe);
         var ui = runtime.FindObjectOfType<GameSimulation>()!.InterfaceLinking;
-        // Every screen at once: the play cover, the result card and both hints.
+        // Every screen at once: the play cover, the pause card, the result card and both hints.
         ui.preFightPlayButton!.SceneObject.SetActive(true);
+        runtime.FindObjectOfType<PauseCard>()!.Open();
         ui.resultScreen!.SceneObject.SetActive(true);
         runtime.RunFrames(60);
 

@@ -15,7 +15,7 @@ public sealed class BattleScreensTests
     {
         var runtime = GameTestRuntime.Create();
         GameScenes.Register(runtime.Scenes.Catalog);
-        Services.Set(new GameRuntimeOptions());
+        Services.Set(new GameRuntimeOptions { DebugKeys = true });
         SceneQueue.SwitchTo<GameSceneController, GameSceneSettings>(new GameSceneSettings());
         runtime.RunFrames(3);
         return (runtime, runtime.FindObjectOfType<GameSimulation>()!);

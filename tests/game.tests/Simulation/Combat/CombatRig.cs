@@ -19,6 +19,8 @@ internal sealed class CombatRig : IDisposable
     public SimulationConfig Config { get; } = new();
     public LevelSetup Level { get; } = new();
     public InterfaceLinking Interface { get; } = new();
+    /// <summary>The debug keys work here: the tests drive the kill keys.</summary>
+    public readonly GameRuntimeOptions Options = new() { DebugKeys = true };
 
     public CombatRig(double frameTime = 1.0 / 60.0)
     {
@@ -34,7 +36,7 @@ internal sealed class CombatRig : IDisposable
     {
         foreach (var systems in new[] { Update, Fixed })
         {
-            systems.Inject(Config).Inject(Level).Inject(Interface);
+            systems.Inject(Config).Inject(Level).Inject(Interface).Inject(Options);
             systems.ProcessInjects();
             systems.Init();
         }

@@ -175,6 +175,23 @@ public sealed class EndOfBattleTests
     }
 
     [Fact]
+    public void Without_the_debug_menu_the_kill_keys_do_nothing()
+    {
+        using var b = new Battle();
+        b.Rig.Options.DebugKeys = false;
+        var you = b.Base(1, "YOU");
+        var them = b.Base(2, "Bruno");
+        b.Rig.Start().Frame();
+        b.Keys.PressKey(Key.K);
+        b.Keys.PressKey(Key.L);
+        b.Rig.Frame();
+
+        Assert.False(you.Has<CDead>() || them.Has<CDead>());
+        Assert.Equal(100f, you.Get<CHealth>().current);
+        Assert.Empty(b.Journal.Lines);
+    }
+
+    [Fact]
     public void Without_a_point_of_view_aim_stage_the_camera_is_reported_invalid()
     {
         foreach (object? aim in new object?[] { null, "another kind", new PovAim() })
