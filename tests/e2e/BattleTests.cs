@@ -22,7 +22,7 @@ public class BattleTests : IClassFixture<XvfbFixture>, IDisposable
     const int DROP_X = 250, DROP_Y = 587;
     const int CONTINUE_X = 270, CONTINUE_Y = 545;
     // Left of the ribbon's text, and the local side's health bar in the top bar.
-    const int RIBBON_X = 172, RIBBON_Y = 295;
+    const int RIBBON_X = 172, RIBBON_Y = 255;
     const int OWN_HEALTH_X = 130, OWN_HEALTH_Y = 69;
     // The interface objects that take those presses.
     const string PLAY_BUTTON = "Play", TANK_ICON = "Tank Button";
@@ -38,7 +38,8 @@ public class BattleTests : IClassFixture<XvfbFixture>, IDisposable
 
     (AppRunner app, XdoDriver xdo) Start(string shot)
     {
-        var app = AppRunner.Start(m_x.Display.Name, m_dir, "--scene", "GameScene", "--data-dir", Path.Combine(m_dir, "data"), "--screenshot", shot, "--frames", FRAMES, "--log-input");
+        // The kill key is a debug control: it needs the debug menu asked for.
+        var app = AppRunner.Start(m_x.Display.Name, m_dir, "--debug-menu", "--scene", "GameScene", "--data-dir", Path.Combine(m_dir, "data"), "--screenshot", shot, "--frames", FRAMES, "--log-input");
         var xdo = new XdoDriver(m_x.Display.Name, app);
         xdo.WaitForWindow("Spherefront", TimeSpan.FromSeconds(30), app);
         app.WaitForFirstFrame(s_runTimeout);
