@@ -67,6 +67,8 @@ public static class Program
         {
             Console.WriteLine($"spherefront-server: room service on {string.Join(", ", host.Urls)} (health: {host.Url}health)" +
                 (options.ClusterRedis == null ? "" : $", a node of cluster '{options.ClusterId}' over redis {options.ClusterRedis}, silo port {options.SiloPort}"));
+            Console.WriteLine($"spherefront-server: at most {host.Gate.MaxConnections} connections" +
+                (FileDescriptorLimit.Read() is { } fds ? $" (open-file limit {fds})" : ""));
             await host.WaitForShutdownAsync();
         }
         return EXIT_OK;

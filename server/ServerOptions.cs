@@ -35,8 +35,80 @@ public sealed class ServerOptions
     static readonly Option<double> s_rate = new("--rate")
     {
         HelpName = "N",
-        Description = "requests per second one connection may make on average; twice that in a burst",
+        Description = "messages per second one connection may send on average (every frame counts); twice that in a burst; past it the connection is cut",
         DefaultValueFactory = _ => 100,
+    };
+    static readonly Option<int> s_maxConnections = new("--max-connections")
+    {
+        HelpName = "N",
+        Description = "open connections in all; lowered at start below the open-file limit (ulimit -n), keeping what is open and a tenth more (at least 128) spare",
+        DefaultValueFactory = _ => 20_000,
+    };
+    static readonly Option<int> s_maxPerAddress = new("--max-connections-per-address")
+    {
+        HelpName = "N",
+        Description = "open connections from one address (0: no cap); more are closed at once, with one log line per address per interval",
+        DefaultValueFactory = _ => 64,
+    };
+    static readonly Option<double> s_helloTime = new("--hello-time")
+    {
+        HelpName = "SECONDS",
+        Description = "how long a connection may stay without saying hello",
+        DefaultValueFactory = _ => 10,
+    };
+    static readonly Option<int> s_maxRooms = new("--max-rooms")
+    {
+        HelpName = "N",
+        Description = "rooms across every lobby and version; empty rooms give way to new ones",
+        DefaultValueFactory = _ => 10_000,
+    };
+    static readonly Option<int> s_maxRoomsPerLobby = new("--max-rooms-per-lobby")
+    {
+        HelpName = "N",
+        Description = "rooms in one lobby; empty rooms give way to new ones",
+        DefaultValueFactory = _ => 10_000,
+    };
+    static readonly Option<int> s_maxLobbies = new("--max-lobbies")
+    {
+        HelpName = "N",
+        Description = "lobbies (name, kind and application version); a lobby without rooms is removed",
+        DefaultValueFactory = _ => 1_000,
+    };
+    static readonly Option<int> s_maxRoomsPerUser = new("--max-rooms-per-user")
+    {
+        HelpName = "N",
+        Description = "rooms one connection has made that still exist",
+        DefaultValueFactory = _ => 4,
+    };
+    static readonly Option<double> s_hiddenRoomTime = new("--hidden-room-time")
+    {
+        HelpName = "SECONDS",
+        Description = "the longest an empty hidden or closed room is kept, whatever time to live it asked for",
+        DefaultValueFactory = _ => 1,
+    };
+    static readonly Option<int> s_roomKb = new("--room-kb")
+    {
+        HelpName = "KB",
+        Description = "state of one room (its properties, its players' properties and buffered calls), estimated",
+        DefaultValueFactory = _ => 256,
+    };
+    static readonly Option<int> s_stateMb = new("--state-mb")
+    {
+        HelpName = "MB",
+        Description = "state of every room together, estimated",
+        DefaultValueFactory = _ => 512,
+    };
+    static readonly Option<int> s_queueKb = new("--queue-kb")
+    {
+        HelpName = "KB",
+        Description = "bytes waiting for one connection that does not read before it is dropped",
+        DefaultValueFactory = _ => 4096,
+    };
+    static readonly Option<double> s_logInterval = new("--log-interval")
+    {
+        HelpName = "SECONDS",
+        Description = "at most one line per interval for each refused address, throttled or misbehaving connection",
+        DefaultValueFactory = _ => 10,
     };
     static readonly Option<LogLevel> s_logLevel = new("--log-level")
     {
@@ -92,6 +164,18 @@ public sealed class ServerOptions
         root.Options.Add(s_slotTime);
         root.Options.Add(s_maxPlayers);
         root.Options.Add(s_rate);
+        root.Options.Add(s_maxConnections);
+        root.Options.Add(s_maxPerAddress);
+        root.Options.Add(s_helloTime);
+        root.Options.Add(s_maxRooms);
+        root.Options.Add(s_maxRoomsPerLobby);
+        root.Options.Add(s_maxLobbies);
+        root.Options.Add(s_maxRoomsPerUser);
+        root.Options.Add(s_hiddenRoomTime);
+        root.Options.Add(s_roomKb);
+        root.Options.Add(s_stateMb);
+        root.Options.Add(s_queueKb);
+        root.Options.Add(s_logInterval);
         root.Options.Add(s_logLevel);
         root.Options.Add(s_cluster);
         root.Options.Add(s_siloPort);
@@ -155,6 +239,18 @@ public sealed class ServerOptions
             foreach (var option in new Option[] { s_siloPort, s_advertise, s_clusterId })
                 if (r.GetResult(option) is { Implicit: false })
                     throw new ArgumentException($"{option.Name} needs --cluster");
+        int Count(Option<int> option, int min, int most)
+        {
+            int value = r.GetValue(option);
+            if (value < min || value > most) throw new ArgumentException($"{option.Name} must be {min} to {most}");
+            return value;
+        }
+        double Seconds(Option<double> option, double min, double most)
+        {
+            double value = r.GetValue(option);
+            if (!(value >= min && value <= most)) throw new ArgumentException($"{option.Name} must be {min} to {most} seconds");
+            return value;
+        }
         return new ServerOptions
         {
             ClusterRedis = redis,
@@ -169,6 +265,18 @@ public sealed class ServerOptions
                 DefaultMaxPlayers = max,
                 RequestsPerSecond = rate,
                 RequestBurst = rate * 2,
+                MaxConnections = Count(s_maxConnections, 1, 1_000_000),
+                MaxConnectionsPerAddress = Count(s_maxPerAddress, 0, 1_000_000),
+                HelloTimeout = TimeSpan.FromSeconds(Seconds(s_helloTime, 0.1, 600)),
+                MaxRooms = Count(s_maxRooms, 1, 1_000_000),
+                MaxRoomsPerLobby = Count(s_maxRoomsPerLobby, 1, 1_000_000),
+                MaxLobbies = Count(s_maxLobbies, 1, 1_000_000),
+                MaxRoomsPerUser = Count(s_maxRoomsPerUser, 1, 1_000),
+                HiddenEmptyRoomTtl = TimeSpan.FromSeconds(Seconds(s_hiddenRoomTime, 0, 300)),
+                MaxRoomBytes = 1024L * Count(s_roomKb, 16, 1_048_576),
+                MaxStateBytes = 1024L * 1024 * Count(s_stateMb, 1, 1_048_576),
+                MaxQueuedBytes = 1024L * Count(s_queueKb, 64, 1_048_576),
+                LogInterval = TimeSpan.FromSeconds(Seconds(s_logInterval, 0, 3600)),
             },
         };
     }

@@ -12,13 +12,18 @@ namespace Spherefront.Online.Server;
 sealed class ClientSession : IRoomMember
 {
     readonly int m_maxQueued;
-    readonly Action<Task> m_onSent;
+    readonly long m_maxQueuedBytes;
     HubConnectionContext? m_connection;
     int m_inFlight;
+    long m_bytesInFlight;
+    volatile string? m_closeReason;
 
     public string ConnectionId { get; }
     public HubCallerContext Context { get; }
     public TokenBucket Rate { get; }
+    /// <summary>Refusals and bad frames of this connection share one log line per interval.</summary>
+    public LogThrottle Refusals { get; }
+    public long OpenedAt { get; } = Environment.TickCount64;
     public string? AppVersion { get; set; }
     public string UserId { get; set; } = "";
     public string NickName { get; set; } = "";
@@ -31,15 +36,25 @@ sealed class ClientSession : IRoomMember
         set => m_slot = value;
     }
 
+    /// <summary>Rooms this connection made that count against its quota.</summary>
+    public RoomQuota CreatedRooms { get; } = new();
+    /// <summary>Set once the connection went past the rate: everything it still sends is dropped unread.</summary>
+    public volatile bool Flooding;
+    /// <summary>Frames dropped after the flood was noticed.</summary>
+    public int DroppedFrames;
+
     public bool HasSaidHello => AppVersion != null;
+    /// <summary>Why the server cut the connection, when it did.</summary>
+    public string? CloseReason => m_closeReason;
 
     public ClientSession(HubCallerContext context, RoomServiceOptions options)
     {
         ConnectionId = context.ConnectionId;
         Context = context;
         Rate = new TokenBucket(options.RequestsPerSecond, options.RequestBurst);
+        Refusals = new LogThrottle(options.LogInterval);
         m_maxQueued = options.MaxQueuedEvents;
-        m_onSent = Sent;
+        m_maxQueuedBytes = options.MaxQueuedBytes;
     }
 
     public void Attach(HubConnectionContext? connection) => m_connection = connection;
@@ -48,29 +63,42 @@ sealed class ClientSession : IRoomMember
 
     public void Enqueue(string method, object argument) => Write(Message(method, argument));
 
+    public void Abort() => Abort("a newer connection took its slot with the rejoin token");
+
+    /// <summary>Cuts the connection, keeping the first reason for the log.</summary>
+    public void Abort(string reason)
+    {
+        Interlocked.CompareExchange(ref m_closeReason, reason, null);
+        Context.Abort();
+    }
+
     /// <summary>Writes a message serialised once for every receiver.</summary>
     public void Write(SerializedHubMessage message)
     {
         if (m_connection is not { } connection) return;
-        if (Interlocked.Increment(ref m_inFlight) > m_maxQueued)
+        // Serialised once per protocol and kept in the message, so sizing it costs nothing for the next receiver.
+        long size = message.GetSerializedMessage(connection.Protocol).Length;
+        int count = Interlocked.Increment(ref m_inFlight);
+        long bytes = Interlocked.Add(ref m_bytesInFlight, size);
+        if (count > m_maxQueued || bytes > m_maxQueuedBytes)
         {
             // A client that does not read would make the server hold its events without end.
-            Context.Abort();
+            Interlocked.Decrement(ref m_inFlight);
+            Interlocked.Add(ref m_bytesInFlight, -size);
+            Abort($"it stopped reading ({count} events, {bytes} bytes waiting)");
             return;
         }
         var send = connection.WriteAsync(message);
-        if (send.IsCompletedSuccessfully) Interlocked.Decrement(ref m_inFlight);
-        else send.AsTask().ContinueWith(m_onSent, TaskContinuationOptions.ExecuteSynchronously);
+        if (send.IsCompletedSuccessfully) Sent(size);
+        // A send fails only when the connection is going; its close is handled where it is noticed.
+        else send.AsTask().ContinueWith(t => { Sent(size); _ = t.Exception; }, TaskContinuationOptions.ExecuteSynchronously);
     }
 
-    void Sent(Task send)
+    void Sent(long size)
     {
         Interlocked.Decrement(ref m_inFlight);
-        // A send fails only when the connection is going; its close is handled where it is noticed.
-        _ = send.Exception;
+        Interlocked.Add(ref m_bytesInFlight, -size);
     }
-
-    public void Abort() => Context.Abort();
 
     public void Close() => m_connection = null;
 }

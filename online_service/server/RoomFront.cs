@@ -12,11 +12,14 @@ namespace Spherefront.Online.Server;
 abstract class RoomFront
 {
     readonly ConcurrentDictionary<string, ClientSession> m_sessions = new();
+    readonly ConcurrentQueue<ClientSession> m_awaitingHello = new();
+    readonly LogThrottle m_helloTimeouts;
 
     protected RoomFront(RoomServiceOptions options, ILogger log)
     {
         Options = options;
         Log = log;
+        m_helloTimeouts = new LogThrottle(options.LogInterval);
     }
 
     public RoomServiceOptions Options { get; }
@@ -29,6 +32,7 @@ abstract class RoomFront
     internal void Opened(ClientSession session)
     {
         m_sessions[session.ConnectionId] = session;
+        m_awaitingHello.Enqueue(session);
         Log.LogInformation("connection {Connection} opened", session.ConnectionId);
     }
 
@@ -37,10 +41,58 @@ abstract class RoomFront
         if (!m_sessions.TryRemove(connectionId, out var session)) return;
         Dropped(session);
         session.Close();
-        if (error != null)
-            Log.LogWarning("connection {Connection} ({User}) closed: {Error}", connectionId, session.UserId, error.Message);
+        int unwritten = session.Refusals.TakeUnwritten();
+        if (unwritten > 0 || session.DroppedFrames > 0)
+            Log.LogWarning("connection {Connection} ({User}): {Refusals} refusals not logged one by one, {Dropped} frames dropped after its flood",
+                connectionId, session.UserId, unwritten, session.DroppedFrames);
+        if (session.CloseReason is { } reason)
+            Log.LogWarning("connection {Connection} ({User}) cut: {Reason}", connectionId, session.UserId, reason);
+        else if (error != null)
+            Log.LogWarning("connection {Connection} ({User}) closed: {Error}", connectionId, session.UserId, LogText.Escape(error.Message));
         else
             Log.LogInformation("connection {Connection} ({User}) closed", connectionId, session.UserId);
+    }
+
+    /// <summary>Counts one incoming frame; false once the connection floods, which cuts it (one line in the log).</summary>
+    internal bool CountFrame(ClientSession session)
+    {
+        if (session.Flooding)
+        {
+            Interlocked.Increment(ref session.DroppedFrames);
+            return false;
+        }
+        if (session.Rate.TryTake()) return true;
+        session.Flooding = true;
+        Log.LogWarning("connection {Connection} ({User}) is flooding: disconnected", session.ConnectionId, session.UserId);
+        session.Abort("it sent faster than the rate allows");
+        return false;
+    }
+
+    /// <summary>A frame that names no request or does not bind: logged (throttled) and, when asked, answered.</summary>
+    internal void RefuseFrame(ClientSession session, string request, string why, bool answer)
+    {
+        if (request.Length > ProtocolLimits.MAX_METHOD_LENGTH) request = request[..ProtocolLimits.MAX_METHOD_LENGTH];
+        var reply = Reply.Error(ErrorCode.InvalidRequest, why);
+        Refused(session, request.Length == 0 ? "a frame" : request, reply);
+        if (answer) session.Enqueue(RoomClientEvents.REQUEST_FAILED, new RequestFailedMessage { Request = request, Code = reply.Code, Message = why });
+    }
+
+    /// <summary>Periodic upkeep: connections past their hello time are cut.</summary>
+    public virtual void Sweep() => CutSilentConnections(Environment.TickCount64);
+
+    /// <summary>Connections are queued in the order they opened, so only those past their hello time are looked at.</summary>
+    void CutSilentConnections(long now)
+    {
+        long timeout = (long)Options.HelloTimeout.TotalMilliseconds;
+        while (m_awaitingHello.TryPeek(out var session) && now - session.OpenedAt >= timeout)
+        {
+            m_awaitingHello.TryDequeue(out _);
+            if (session.HasSaidHello || !m_sessions.ContainsKey(session.ConnectionId)) continue;
+            session.Abort($"no hello within {timeout} ms");
+            if (m_helloTimeouts.TryWrite(out int unwritten))
+                Log.LogWarning("connection {Connection} said no hello within {Ms} ms: disconnected{More}", session.ConnectionId, timeout,
+                    unwritten > 0 ? $" ({unwritten} more since the last line)" : "");
+        }
     }
 
     /// <summary>Cuts a user's connection as a network failure would (the slot is kept); for fault tests.</summary>
@@ -51,8 +103,13 @@ abstract class RoomFront
         return session != null;
     }
 
-    internal void Refused(ClientSession session, string request, Reply reply) =>
-        Log.LogWarning("refused {Request} from {Connection} ({User}): {Reply}", request, session.ConnectionId, session.UserId, reply);
+    /// <summary>One line per connection per interval, whatever it keeps sending; its text is the client's, so escaped.</summary>
+    internal void Refused(ClientSession session, string request, Reply reply)
+    {
+        if (!session.Refusals.TryWrite(out int unwritten)) return;
+        Log.LogWarning("refused {Request} from {Connection} ({User}): {Reply}{More}", LogText.Escape(request), session.ConnectionId, session.UserId,
+            LogText.Escape(reply.ToString()), unwritten > 0 ? $" ({unwritten} more refused since the last line)" : "");
+    }
 
     internal HelloReply Hello(ClientSession session, HelloRequest request)
     {
@@ -64,7 +121,7 @@ abstract class RoomFront
         session.NickName = request.NickName;
         session.AppVersion = request.AppVersion;
         Log.LogInformation("connection {Connection} is user {User} '{Nick}', version {Version}",
-            session.ConnectionId, session.UserId, session.NickName, session.AppVersion);
+            session.ConnectionId, session.UserId, LogText.Escape(session.NickName), session.AppVersion);
         return new HelloReply { UserId = session.UserId, ServerName = RoomHubMethods.HEALTH_BODY };
     }
 

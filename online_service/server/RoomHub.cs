@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.SignalR;
 using Spherefront.Online.Protocol;
 
@@ -24,6 +25,8 @@ sealed class RoomHub : Hub
     {
         var session = new ClientSession(Context, m_front.Options);
         Context.Items[typeof(ClientSession)] = session;
+        // The protocol counts frames before the hub sees them; it finds the session through the request.
+        if (Context.GetHttpContext() is { } http) http.Items[typeof(ClientSession)] = session;
         m_front.Opened(session);
         session.Attach(((RoomLifetimeManager)m_connections).Connection(Context.ConnectionId));
         return Task.CompletedTask;
@@ -42,16 +45,33 @@ sealed class RoomHub : Hub
     public HelloReply Hello(HelloRequest request) => m_front.Hello(Session, request ?? new HelloRequest());
 
     public ValueTask<Reply> JoinRandom(JoinRandomRequest request) =>
-        !Session.HasSaidHello ? new(s_helloFirst) : request == null ? new(Malformed()) : m_front.JoinRandom(Session, request);
+        Join(RoomHubMethods.JOIN_RANDOM, s => request == null ? new(Malformed()) : m_front.JoinRandom(s, request));
 
     public ValueTask<Reply> CreateRoom(CreateRoomRequest request) =>
-        !Session.HasSaidHello ? new(s_helloFirst) : request?.Options == null ? new(Malformed()) : m_front.CreateRoom(Session, request);
+        Join(RoomHubMethods.CREATE_ROOM, s => request?.Options == null ? new(Malformed()) : m_front.CreateRoom(s, request));
 
     public ValueTask<Reply> JoinRoom(JoinRoomRequest request) =>
-        !Session.HasSaidHello ? new(s_helloFirst) : request == null ? new(Malformed()) : m_front.JoinRoom(Session, request);
+        Join(RoomHubMethods.JOIN_ROOM, s => request == null ? new(Malformed()) : m_front.JoinRoom(s, request));
 
     public ValueTask<Reply> Rejoin(RejoinRequest request) =>
-        !Session.HasSaidHello ? new(s_helloFirst) : request == null ? new(Malformed()) : m_front.Rejoin(Session, request);
+        Join(RoomHubMethods.REJOIN, s => request == null ? new(Malformed()) : m_front.Rejoin(s, request));
+
+    /// <summary>A join answers with its reply; a refused one also gets a (throttled) line in the log.</summary>
+    ValueTask<Reply> Join(string request, Func<ClientSession, ValueTask<Reply>> handle)
+    {
+        var session = Session;
+        var pending = session.HasSaidHello ? handle(session) : new(s_helloFirst);
+        if (!pending.IsCompletedSuccessfully) return JoinAsync(session, request, pending);
+        if (!pending.Result.IsOk) m_front.Refused(session, request, pending.Result);
+        return pending;
+    }
+
+    async ValueTask<Reply> JoinAsync(ClientSession session, string request, ValueTask<Reply> pending)
+    {
+        var reply = await pending.ConfigureAwait(false);
+        if (!reply.IsOk) m_front.Refused(session, request, reply);
+        return reply;
+    }
 
     public ValueTask SetNickName(string nickName) => Answer(RoomHubMethods.SET_NICKNAME, s => m_front.SetNickName(s, nickName));
 

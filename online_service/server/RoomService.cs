@@ -12,10 +12,16 @@ sealed class RoomService : RoomFront
 {
     readonly ConcurrentDictionary<(string Version, string Name, LobbyKind Kind), ServerLobby> m_lobbies = new();
     readonly ConcurrentDictionary<(string Version, string Name), ServerRoom> m_rooms = new();
+    readonly object m_lobbyGate = new();
+    readonly RoomLimits m_limits;
+    int m_roomCount;
 
-    public RoomService(RoomServiceOptions options, ILogger<RoomService> log) : base(options, log) { }
+    public RoomService(RoomServiceOptions options, ILogger<RoomService> log) : base(options, log) => m_limits = new RoomLimits(options);
 
-    public int RoomCount => m_rooms.Count;
+    public int RoomCount => Volatile.Read(ref m_roomCount);
+    public int LobbyCount => m_lobbies.Count;
+    /// <summary>Estimated bytes of every room's state together.</summary>
+    public long StateBytes => m_limits.State.Used;
 
     static long Now => Environment.TickCount64;
 
@@ -40,37 +46,66 @@ sealed class RoomService : RoomFront
     protected override ValueTask<Reply> JoinRandomChecked(ClientSession session, JoinRandomRequest request, LobbyFilter? filter)
     {
         if (session.Slot != null) return new(s_alreadyInRoom);
-        var lobby = LobbyOf(session, request.Lobby);
-        lock (lobby.Gate)
+        while (true)
         {
-            if (session.Slot != null) return new(s_alreadyInRoom);
-            var matches = lobby.Rooms.Where(r =>
+            if (LobbyOf(session, request.Lobby) is not { } lobby) return new(s_tooManyLobbies);
+            lock (lobby.Gate)
             {
-                lock (r.Gate) return Matchmaking.Matches(r, request, filter);
-            });
-            if (Matchmaking.Order(matches, request.Mode).FirstOrDefault() is { } room) return new(room.Join(session, created: false));
-            if (request.CreateOptions == null) return new(Reply.Error(ErrorCode.NoMatchFound, "no open room matches"));
-            return new(CreateLocked(session, lobby, request.RoomName, request.CreateOptions));
+                if (lobby.Removed) continue;
+                return new(JoinRandomLocked(session, lobby, request, filter));
+            }
         }
+    }
+
+    Reply JoinRandomLocked(ClientSession session, ServerLobby lobby, JoinRandomRequest request, LobbyFilter? filter)
+    {
+        if (session.Slot != null) return s_alreadyInRoom;
+        var matches = lobby.Rooms.Where(r =>
+        {
+            lock (r.Gate) return Matchmaking.Matches(r, request, filter);
+        });
+        if (Matchmaking.Order(matches, request.Mode).FirstOrDefault() is { } room) return room.Join(session, created: false);
+        if (request.CreateOptions == null) return Reply.Error(ErrorCode.NoMatchFound, "no open room matches");
+        return CreateLocked(session, lobby, request.RoomName, request.CreateOptions);
     }
 
     protected override ValueTask<Reply> CreateRoomChecked(ClientSession session, CreateRoomRequest request)
     {
-        var lobby = LobbyOf(session, request.Lobby);
-        lock (lobby.Gate)
+        while (true)
         {
-            if (session.Slot != null) return new(s_alreadyInRoom);
-            return new(CreateLocked(session, lobby, request.RoomName, request.Options));
+            if (LobbyOf(session, request.Lobby) is not { } lobby) return new(s_tooManyLobbies);
+            lock (lobby.Gate)
+            {
+                if (lobby.Removed) continue;
+                if (session.Slot != null) return new(s_alreadyInRoom);
+                return new(CreateLocked(session, lobby, request.RoomName, request.Options));
+            }
         }
     }
 
     Reply CreateLocked(ClientSession session, ServerLobby lobby, string? name, RoomOptions options)
     {
-        if (lobby.Rooms.Count >= Options.MaxRoomsPerLobby) return Reply.Error(ErrorCode.LimitExceeded, "the lobby holds as many rooms as it may");
+        if (session.CreatedRooms.Count >= Options.MaxRoomsPerUser)
+            return Reply.Error(ErrorCode.LimitExceeded, $"a connection keeps at most {Options.MaxRoomsPerUser} rooms it made at a time");
+        // Rooms nobody is in give way to a player who wants one, so a flood of empty rooms never blocks a join.
+        if (lobby.Rooms.Count >= Options.MaxRoomsPerLobby && !EvictEmptyRoom(lobby))
+            return Reply.Error(ErrorCode.LimitExceeded, "the lobby holds as many rooms as it may");
+        if (RoomCount >= Options.MaxRooms && !EvictEmptyRoom(lobby) && !EvictEmptyRoomElsewhere(lobby))
+            return Reply.Error(ErrorCode.LimitExceeded, "the server holds as many rooms as it may");
         name ??= Guid.NewGuid().ToString("N");
         int max = MaxPlayersFor(options);
-        var room = new ServerRoom(lobby, name, options, max, SlotKeepMs, Log);
-        if (!m_rooms.TryAdd((lobby.AppVersion, name), room)) return Reply.Error(ErrorCode.RoomExists, $"a room named '{name}' exists");
+        var room = new ServerRoom(lobby, name, options, max, SlotKeepMs, Log, m_limits, session, session.CreatedRooms);
+        if (!room.TryKeepInitialState())
+        {
+            room.Close();
+            return Reply.Error(ErrorCode.LimitExceeded, "the room's properties are more state than a room may hold");
+        }
+        if (!m_rooms.TryAdd((lobby.AppVersion, name), room))
+        {
+            room.Close();
+            return Reply.Error(ErrorCode.RoomExists, $"a room named '{name}' exists");
+        }
+        Interlocked.Increment(ref m_roomCount);
         lobby.Rooms.Add(room);
         Log.LogInformation("room {Room} created in lobby {Lobby} by {User}, at most {Max} players", name, lobby, session.UserId, max);
         return room.Join(session, created: true);
@@ -126,21 +161,70 @@ sealed class RoomService : RoomFront
     /// <summary>Under the lobby lock: a room that is done leaves its lobby and the service.</summary>
     void RemoveIfDone(ServerRoom room, long now)
     {
-        if (!room.IsDone(now)) return;
-        room.Removed = true;
-        room.Lobby.Rooms.Remove(room);
-        m_rooms.TryRemove((room.Lobby.AppVersion, room.Name), out _);
-        Log.LogInformation("room {Room} removed", room.Name);
+        if (room.IsDone(now)) RemoveLocked(room, "removed");
     }
 
-    /// <summary>Ends kept slots whose time is over and removes rooms that are done.</summary>
-    public void Sweep()
+    /// <summary>Under the lobby lock: the room leaves its lobby and the service, with its kept slots.</summary>
+    void RemoveLocked(ServerRoom room, string why)
     {
-        long now = Now;
+        room.Close();
+        room.Lobby.Rooms.Remove(room);
+        m_rooms.TryRemove((room.Lobby.AppVersion, room.Name), out _);
+        Interlocked.Decrement(ref m_roomCount);
+        Log.LogInformation("room {Room} {Why}", room.Name, why);
+    }
+
+    /// <summary>Under the lobby's lock: the room that has been without an active player longest goes, if there is one.</summary>
+    bool EvictEmptyRoom(ServerLobby lobby)
+    {
+        ServerRoom? oldest = null;
+        long oldestSince = long.MaxValue;
+        foreach (var room in lobby.Rooms)
+            lock (room.Gate)
+                if (room.ActiveCount == 0 && room.EmptySince < oldestSince)
+                {
+                    oldest = room;
+                    oldestSince = room.EmptySince;
+                }
+        if (oldest == null) return false;
+        RemoveLocked(oldest, "removed to make way for a new room (nobody was in it)");
+        return true;
+    }
+
+    /// <summary>The same in another lobby, whose lock is only tried: waiting for it while holding ours could deadlock.</summary>
+    bool EvictEmptyRoomElsewhere(ServerLobby except)
+    {
         foreach (var lobby in m_lobbies.Values)
+        {
+            if (lobby == except || !Monitor.TryEnter(lobby.Gate)) continue;
+            try
+            {
+                if (!lobby.Removed && EvictEmptyRoom(lobby)) return true;
+            }
+            finally
+            {
+                Monitor.Exit(lobby.Gate);
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Cuts silent connections, ends kept slots whose time is over, removes rooms that are done and unused lobbies.</summary>
+    public override void Sweep()
+    {
+        base.Sweep();
+        long now = Now;
+        foreach (var (key, lobby) in m_lobbies)
         {
             lock (lobby.Gate)
             {
+                if (lobby.Rooms.Count == 0)
+                {
+                    // An unused lobby goes, so lobby names and versions cannot pile up.
+                    lobby.Removed = true;
+                    m_lobbies.TryRemove(key, out _);
+                    continue;
+                }
                 foreach (var room in lobby.Rooms.ToArray())
                 {
                     room.ExpireSlots(now);
@@ -150,9 +234,20 @@ sealed class RoomService : RoomFront
         }
     }
 
-    ServerLobby LobbyOf(ClientSession session, LobbyRef lobby) =>
-        m_lobbies.GetOrAdd((session.AppVersion!, lobby.Name, lobby.Kind),
-            key => new ServerLobby(key.Version, new LobbyRef(key.Name, key.Kind)));
+    /// <summary>The lobby, made when it is new and there is room for one more; null when there is not.</summary>
+    ServerLobby? LobbyOf(ClientSession session, LobbyRef lobby)
+    {
+        var key = (session.AppVersion!, lobby.Name, lobby.Kind);
+        if (m_lobbies.TryGetValue(key, out var found)) return found;
+        lock (m_lobbyGate)
+        {
+            if (m_lobbies.TryGetValue(key, out found)) return found;
+            if (m_lobbies.Count >= Options.MaxLobbies) return null;
+            return m_lobbies[key] = new ServerLobby(key.Item1, new LobbyRef(lobby.Name, lobby.Kind));
+        }
+    }
+
+    static readonly Reply s_tooManyLobbies = Reply.Error(ErrorCode.LimitExceeded, "the server holds as many lobbies as it may");
 
     static readonly Reply s_alreadyInRoom = Reply.Error(ErrorCode.AlreadyInRoom, "already in a room: leave it first");
     static readonly Reply s_notInRoom = Reply.Error(ErrorCode.NotInRoom, "not in a room");

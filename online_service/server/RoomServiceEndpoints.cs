@@ -3,7 +3,10 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.AspNetCore.SignalR;
+using Microsoft.AspNetCore.SignalR.Protocol;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
 using Spherefront.Online.Protocol;
 
 namespace Spherefront.Online.Server;
@@ -11,12 +14,13 @@ namespace Spherefront.Online.Server;
 /// <summary>Wires the room service into an ASP.NET Core application; the embedded host and the standalone server share it.</summary>
 public static class RoomServiceEndpoints
 {
+    const string MESSAGE_PACK = "messagepack";
+
     /// <summary>The room service with its rooms in this process.</summary>
     public static IServiceCollection AddRoomService(this IServiceCollection services, RoomServiceOptions options)
     {
         services.AddSingleton<RoomService>();
         services.AddSingleton<RoomFront>(s => s.GetRequiredService<RoomService>());
-        services.AddHostedService<RoomSweeper>();
         return services.AddRoomHub(options);
     }
 
@@ -25,6 +29,11 @@ public static class RoomServiceEndpoints
     {
         services.AddSingleton(options);
         services.AddSingleton<HubLifetimeManager<RoomHub>, RoomLifetimeManager>();
+        services.AddHostedService<RoomSweeper>();
+        services.AddHttpContextAccessor();
+        services.AddSingleton(sp => new ConnectionGate(
+            FileDescriptorLimit.ConnectionCap(options.MaxConnections, FileDescriptorLimit.Read(), FileDescriptorLimit.OpenCount()),
+            options.MaxConnectionsPerAddress, options.LogInterval, sp.GetRequiredService<ILogger<ConnectionGate>>()));
         services.AddSignalR(o =>
             {
                 o.MaximumReceiveMessageSize = ProtocolLimits.MAX_MESSAGE_BYTES;
@@ -32,9 +41,12 @@ public static class RoomServiceEndpoints
                 o.KeepAliveInterval = TimeSpan.FromSeconds(2.5);
                 o.ClientTimeoutInterval = TimeSpan.FromSeconds(10);
                 o.MaximumParallelInvocationsPerClient = 1;
-                o.AddFilter<RateLimitFilter>();
-            })
-            .AddMessagePackProtocol(o => o.SerializerOptions = ProtocolSerializer.OPTIONS);
+                // A client of another protocol could join rooms and read them while its values were dropped unread.
+                o.SupportedProtocols = [MESSAGE_PACK];
+            });
+        services.AddSingleton<IHubProtocol>(sp => new FrameCountingProtocol(
+            new MessagePackHubProtocol(Options.Create(new MessagePackHubProtocolOptions { SerializerOptions = ProtocolSerializer.OPTIONS })),
+            sp.GetRequiredService<IHttpContextAccessor>(), sp.GetRequiredService<RoomFront>()));
         return services;
     }
 

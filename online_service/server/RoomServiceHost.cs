@@ -24,6 +24,7 @@ public sealed class RoomServiceHost : IAsyncDisposable
     internal RoomFront Front { get; }
     /// <summary>The rooms, when they are in this process.</summary>
     internal RoomService Service => (RoomService)Front;
+    public ConnectionGate Gate => m_app.Services.GetRequiredService<ConnectionGate>();
 
     RoomServiceHost(WebApplication app, IReadOnlyList<Uri> urls)
     {
@@ -51,7 +52,12 @@ public sealed class RoomServiceHost : IAsyncDisposable
             ContentRootPath = AppContext.BaseDirectory,
         });
         builder.WebHost.UseUrls(urls.ToArray());
-        builder.WebHost.ConfigureKestrel(k => k.AddServerHeader = false);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            // Every connection passes the gate before Kestrel reads a byte of it.
+            k.ConfigureEndpointDefaults(l => l.Use(next => l.ApplicationServices.GetRequiredService<ConnectionGate>().Wrap(next)));
+        });
         builder.Logging.ClearProviders();
         if (logging != null) logging(builder.Logging);
         else builder.Logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Warning);

@@ -2,19 +2,19 @@ using Microsoft.Extensions.Hosting;
 
 namespace Spherefront.Online.Server;
 
-/// <summary>Ends kept slots and removes finished rooms on a timer.</summary>
+/// <summary>Cuts silent connections, ends kept slots and removes finished rooms on a timer.</summary>
 sealed class RoomSweeper : BackgroundService
 {
-    readonly RoomService m_service;
+    readonly RoomFront m_front;
 
-    public RoomSweeper(RoomService service) => m_service = service;
+    public RoomSweeper(RoomFront front) => m_front = front;
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
-        using var timer = new PeriodicTimer(m_service.Options.SweepInterval);
+        using var timer = new PeriodicTimer(m_front.Options.SweepInterval);
         try
         {
-            while (await timer.WaitForNextTickAsync(stoppingToken).ConfigureAwait(false)) m_service.Sweep();
+            while (await timer.WaitForNextTickAsync(stoppingToken).ConfigureAwait(false)) m_front.Sweep();
         }
         catch (OperationCanceledException) { }
     }

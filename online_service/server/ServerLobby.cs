@@ -13,6 +13,8 @@ sealed class ServerLobby
     public LobbyRef Ref { get; }
     /// <summary>In creation order: the oldest room first, which fill-room matchmaking prefers.</summary>
     public List<ServerRoom> Rooms { get; } = new();
+    /// <summary>Set under the lobby's lock when the sweep takes it out unused; a join that finds it set looks again.</summary>
+    public bool Removed { get; set; }
 
     public ServerLobby(string appVersion, LobbyRef lobby)
     {

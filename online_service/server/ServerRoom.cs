@@ -13,9 +13,17 @@ namespace Spherefront.Online.Server;
 sealed partial class ServerRoom : IListedRoom
 {
     static readonly Reply s_notInRoom = Reply.Error(ErrorCode.NotInRoom, "not in a room");
+    static readonly Reply s_overBudget = Reply.Error(ErrorCode.LimitExceeded, "the room holds as much state (properties and buffered calls) as it may");
 
     readonly ILogger m_log;
     readonly int m_slotKeepMs;
+    readonly RoomLimits m_limits;
+    /// <summary>
+    /// Who made the room and the quota it counts against, until the room goes or another player joins it (a room
+    /// that others use is theirs too, not a flood).
+    /// </summary>
+    string? m_creator;
+    RoomQuota? m_creatorQuota;
     int m_nextActor = 1;
     int m_activeCount;
 
@@ -36,9 +44,17 @@ sealed partial class ServerRoom : IListedRoom
     /// <summary>When the last active player went; 0 while someone is in.</summary>
     public long EmptySince { get; set; }
     public bool Removed { get; set; }
+    /// <summary>Estimated bytes of its properties, its players' properties and its buffered calls.</summary>
+    public long Bytes { get; private set; }
 
-    public ServerRoom(ServerLobby lobby, string name, RoomOptions options, int maxPlayers, int slotKeepMs, ILogger log)
+    /// <param name="creatorQuota">Counted up here and down when the room goes; null when no quota applies.</param>
+    public ServerRoom(ServerLobby lobby, string name, RoomOptions options, int maxPlayers, int slotKeepMs, ILogger log,
+        RoomLimits limits, IRoomMember? creator = null, RoomQuota? creatorQuota = null)
     {
+        m_limits = limits;
+        m_creator = creator?.UserId;
+        m_creatorQuota = creatorQuota;
+        creatorQuota?.Add(1);
         Lobby = lobby;
         Name = name;
         MaxPlayers = maxPlayers;
@@ -60,6 +76,30 @@ sealed partial class ServerRoom : IListedRoom
     public PropertyValue? ListedProperty(string name) =>
         LobbyProperties.Contains(name) && Properties.TryGetValue(name, out var v) ? (PropertyValue?)v : null;
 
+    /// <summary>Takes room for the properties it was made with; false (and nothing kept) when they do not fit.</summary>
+    public bool TryKeepInitialState() => TryGrow(StateSize.Of(Properties));
+
+    /// <summary>Under the lobby lock: the room goes for good, its bytes and its maker's quota place given back.</summary>
+    public void Close()
+    {
+        lock (Gate)
+        {
+            Removed = true;
+            Slots.Clear();
+            BufferedCalls.Clear();
+            m_limits.State.TryChange(-Bytes);
+            Bytes = 0;
+            ReleaseCreator();
+        }
+    }
+
+    void ReleaseCreator()
+    {
+        m_creatorQuota?.Add(-1);
+        m_creatorQuota = null;
+        m_creator = null;
+    }
+
     /// <summary>Why a join by name is refused, or null when it may go ahead.</summary>
     public Reply? RefuseJoin()
     {
@@ -80,6 +120,7 @@ sealed partial class ServerRoom : IListedRoom
             var slot = new PlayerSlot(this, m_nextActor++, member.UserId, member.NickName, NewToken());
             Slots[slot.ActorNumber] = slot;
             Activate(slot, member);
+            if (m_creator != null && m_creator != member.UserId) ReleaseCreator();
             int oldMaster = MasterActorNumber;
             MasterActorNumber = ChooseMaster();
             Send(member, RoomClientEvents.JOINED, Snapshot(slot, created, rejoined: false));
@@ -173,7 +214,13 @@ sealed partial class ServerRoom : IListedRoom
     /// <summary>Nobody in it, no kept slot, and its empty time to live over: the room may go.</summary>
     public bool IsDone(long now)
     {
-        lock (Gate) return Slots.Count == 0 && EmptySince != 0 && now - EmptySince >= EmptyRoomTtlMs;
+        lock (Gate)
+        {
+            if (Slots.Count > 0 || EmptySince == 0) return false;
+            // Nobody finds a hidden or closed room to join it: kept empty, it would only hold memory and a lobby place.
+            long ttl = IsVisible && IsOpen ? EmptyRoomTtlMs : Math.Min(EmptyRoomTtlMs, m_limits.HiddenEmptyRoomTtlMs);
+            return now - EmptySince >= ttl;
+        }
     }
 
     public Reply SetNickName(IRoomMember member, string nickName)
@@ -196,6 +243,7 @@ sealed partial class ServerRoom : IListedRoom
                 return Reply.Error(ErrorCode.NotAllowed, "a client can change only its own player's properties");
             if (CountAfter(slot.Properties, request.Properties) > ProtocolLimits.MAX_PLAYER_PROPERTIES)
                 return Reply.Error(ErrorCode.LimitExceeded, $"a player has at most {ProtocolLimits.MAX_PLAYER_PROPERTIES} properties");
+            if (!TryGrow(StateSize.ChangeOf(slot.Properties, request.Properties))) return s_overBudget;
             Apply(slot.Properties, request.Properties);
             Broadcast(RoomClientEvents.PLAYER_CHANGED, new PlayerChangedMessage { ActorNumber = slot.ActorNumber, Properties = request.Properties });
         }
@@ -211,6 +259,7 @@ sealed partial class ServerRoom : IListedRoom
                 return Reply.Error(ErrorCode.NotMasterClient, "only the master client may open, close, show or hide the room");
             if (CountAfter(Properties, request.Properties) > ProtocolLimits.MAX_ROOM_PROPERTIES)
                 return Reply.Error(ErrorCode.LimitExceeded, $"a room has at most {ProtocolLimits.MAX_ROOM_PROPERTIES} properties");
+            if (!TryGrow(StateSize.ChangeOf(Properties, request.Properties))) return s_overBudget;
             Apply(Properties, request.Properties);
             if (request.IsOpen is bool open) IsOpen = open;
             if (request.IsVisible is bool visible) IsVisible = visible;
@@ -240,20 +289,21 @@ sealed partial class ServerRoom : IListedRoom
                 // A room that keeps its players' user ids to themselves keeps them out of calls too.
                 SenderUserId = PublishUserId ? slot.UserId : "",
             };
-            if (call.Target is CallTarget.AllBuffered or CallTarget.OthersBuffered)
+            if (call.Target is CallTarget.AllBuffered or CallTarget.OthersBuffered or CallTarget.AllBufferedLatest or CallTarget.OthersBufferedLatest)
             {
-                if (BufferedCalls.Count >= ProtocolLimits.MAX_BUFFERED_CALLS)
-                    return Reply.Error(ErrorCode.LimitExceeded, $"a room buffers at most {ProtocolLimits.MAX_BUFFERED_CALLS} calls");
-                BufferedCalls.Add(stamped);
+                bool latest = call.Target is CallTarget.AllBufferedLatest or CallTarget.OthersBufferedLatest;
+                if (Buffer(stamped, latest) is { } refused) return refused;
             }
             switch (call.Target)
             {
                 case CallTarget.All:
                 case CallTarget.AllBuffered:
+                case CallTarget.AllBufferedLatest:
                     Broadcast(RoomClientEvents.REMOTE_CALL, stamped);
                     break;
                 case CallTarget.Others:
                 case CallTarget.OthersBuffered:
+                case CallTarget.OthersBufferedLatest:
                     Broadcast(RoomClientEvents.REMOTE_CALL, stamped, slot.ActorNumber);
                     break;
                 case CallTarget.MasterClient:
@@ -279,6 +329,30 @@ sealed partial class ServerRoom : IListedRoom
         return Reply.OK;
     }
 
+
+    /// <summary>
+    /// Keeps a buffered call; a latest-only one takes the place of its sender's earlier one of the same method, so
+    /// repeated state (a ready toggle) never fills the buffer. Null when kept, else why not.
+    /// </summary>
+    Reply? Buffer(RemoteCallMessage call, bool latestOnly)
+    {
+        int earlier = latestOnly ? BufferedCalls.FindIndex(c => c.SenderActor == call.SenderActor && c.Method == call.Method) : -1;
+        if (earlier < 0 && BufferedCalls.Count >= ProtocolLimits.MAX_BUFFERED_CALLS)
+            return Reply.Error(ErrorCode.LimitExceeded, $"a room buffers at most {ProtocolLimits.MAX_BUFFERED_CALLS} calls");
+        if (!TryGrow(StateSize.Of(call) - (earlier >= 0 ? StateSize.Of(BufferedCalls[earlier]) : 0))) return s_overBudget;
+        if (earlier >= 0) BufferedCalls.RemoveAt(earlier);
+        BufferedCalls.Add(call);
+        return null;
+    }
+
+    /// <summary>A change of the room's state, within the room's own budget and the shared one; false when it does not fit.</summary>
+    bool TryGrow(long delta)
+    {
+        if (delta > 0 && Bytes + delta > m_limits.MaxRoomBytes) return false;
+        if (!m_limits.State.TryChange(delta)) return false;
+        Bytes += delta;
+        return true;
+    }
 
     /// <summary>The member's slot in this room while it holds it actively, else null.</summary>
     PlayerSlot? SlotOf(IRoomMember member) => member.Slot is { } slot && slot.Room == this && slot.Member == member ? slot : null;
@@ -306,7 +380,11 @@ sealed partial class ServerRoom : IListedRoom
         if (slot.Member != null) m_activeCount--;
         slot.Member = null;
         Slots.Remove(slot.ActorNumber);
+        long freed = StateSize.Of(slot.Properties);
+        foreach (var call in BufferedCalls)
+            if (call.SenderActor == slot.ActorNumber) freed += StateSize.Of(call);
         BufferedCalls.RemoveAll(c => c.SenderActor == slot.ActorNumber);
+        TryGrow(-freed);
         if (m_activeCount == 0 && EmptySince == 0) EmptySince = now;
     }
 

@@ -10,4 +10,10 @@ public enum CallTarget
     /// <summary>Everybody, and kept for later joiners until the sender leaves for good.</summary>
     AllBuffered = 3,
     OthersBuffered = 4,
+    /// <summary>
+    /// Everybody, and kept in place of the sender's earlier kept call of the same method: for repeated state
+    /// (a ready toggle), where a later joiner needs only the latest and the buffer must not grow with every change.
+    /// </summary>
+    AllBufferedLatest = 5,
+    OthersBufferedLatest = 6,
 }
