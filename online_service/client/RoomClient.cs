@@ -33,6 +33,8 @@ public sealed class RoomClient : IAsyncDisposable
     volatile string m_appVersion;
     volatile string m_userId = "";
     Room? m_room;
+    /// <summary>The room a lost connection took, until the rejoin's outcome: the client claims no room meanwhile.</summary>
+    string? m_lostRoom;
     bool m_joinPending;
     bool m_autoSync;
     bool m_levelDelivered;
@@ -54,6 +56,7 @@ public sealed class RoomClient : IAsyncDisposable
 
     /// <summary>Why the latest connection attempt failed; null until one has.</summary>
     public string? LastConnectError => m_lastConnectError;
+    /// <summary>False from a lost connection until the room is rejoined: a room the server may have lost is not claimed.</summary>
     public bool InRoom => m_room != null;
     public Room? CurrentRoom => m_room;
     public RoomPlayer? LocalPlayer => m_room?.LocalPlayer;
@@ -210,9 +213,9 @@ public sealed class RoomClient : IAsyncDisposable
 
     bool Join<T>(string method, T request, Action<IRoomCallbacks, ErrorCode, string> onFailed)
     {
-        if (m_room != null || m_joinPending)
+        if (m_room != null || m_joinPending || m_rejoin != null)
         {
-            Log(RoomLogLevel.Warning, $"{method} ignored: {(m_room != null ? "already in a room" : "a join is under way")}");
+            Log(RoomLogLevel.Warning, $"{method} ignored: {(m_room != null ? "already in a room" : m_joinPending ? "a join is under way" : "the lost room's rejoin is under way")}");
             return false;
         }
         var connection = LiveConnection();
@@ -345,7 +348,19 @@ public sealed class RoomClient : IAsyncDisposable
             Post(() =>
             {
                 m_joinPending = false;
+                var lost = m_room;
+                if (lost != null)
+                {
+                    m_room = null;
+                    m_lostRoom = lost.Name;
+                }
                 Deliver(c => c.OnDisconnected(cause));
+                // With no slot to take back (it was being left), the room is gone now.
+                if (lost != null && m_rejoin == null)
+                {
+                    m_lostRoom = null;
+                    Deliver(c => c.OnLeftRoom());
+                }
             });
             if (!m_options.AutoReconnect) return;
             var delays = m_options.ReconnectDelays;
@@ -373,8 +388,10 @@ public sealed class RoomClient : IAsyncDisposable
         if (m_rejoin == ticket) m_rejoin = null;
         Post(() =>
         {
-            if (m_room?.Name != ticket.RoomName) return;
+            if (m_room?.Name != ticket.RoomName && m_lostRoom != ticket.RoomName) return;
+            // The game hears of a lost room, so its lobby can find another at once.
             m_room = null;
+            m_lostRoom = null;
             Deliver(c => c.OnLeftRoom());
             Deliver(c => c.OnJoinRoomFailed(reply.Code, reply.Message));
         });
@@ -416,6 +433,7 @@ public sealed class RoomClient : IAsyncDisposable
         m_joinPending = false;
         var room = new Room(snapshot);
         m_room = room;
+        m_lostRoom = null;
         m_levelDelivered = false;
         if (room.LocalPlayer is { } local && local.UserId.Length > 0) m_userId = local.UserId;
         if (snapshot.Created) Deliver(c => c.OnCreatedRoom());
@@ -432,6 +450,7 @@ public sealed class RoomClient : IAsyncDisposable
     void OnLeft(LeftRoomMessage message)
     {
         if (m_room?.Name != message.RoomName) return;
+        if (m_rejoin?.RoomName == message.RoomName) m_rejoin = null;
         m_room = null;
         Deliver(c => c.OnLeftRoom());
     }

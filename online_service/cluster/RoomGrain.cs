@@ -15,6 +15,7 @@ sealed class RoomGrain : Grain, IRoomGrain
 {
     readonly IPersistentState<RoomGrainState> m_state;
     readonly RoomServiceOptions m_options;
+    readonly RoomLimits m_limits;
     readonly IClusterMembershipService m_membership;
     readonly ILogger<RoomGrain> m_log;
     readonly Dictionary<string, RemoteMember> m_members = new();
@@ -25,10 +26,11 @@ sealed class RoomGrain : Grain, IRoomGrain
     long m_listingVersion;
 
     public RoomGrain([PersistentState("room", ClusterNode.STORAGE)] IPersistentState<RoomGrainState> state,
-        RoomServiceOptions options, IClusterMembershipService membership, ILogger<RoomGrain> log)
+        RoomServiceOptions options, RoomLimits limits, IClusterMembershipService membership, ILogger<RoomGrain> log)
     {
         m_state = state;
         m_options = options;
+        m_limits = limits;
         m_membership = membership;
         m_log = log;
     }
@@ -41,7 +43,7 @@ sealed class RoomGrain : Grain, IRoomGrain
     {
         if (m_state.State.Room is not { } saved) return Task.CompletedTask;
         var record = Packing.Unpack<RoomRecord>(saved);
-        m_room = ServerRoom.FromRecord(record, new ServerLobby(record.AppVersion, record.Lobby), SlotKeepMs, m_log,
+        m_room = ServerRoom.FromRecord(record, new ServerLobby(record.AppVersion, record.Lobby), SlotKeepMs, m_log, m_limits,
             slot => m_state.State.Members.TryGetValue(slot.ActorNumber, out var address) ? Attach(address) : null, Now);
         m_log.LogInformation("room {Room} brought back from storage: {Slots} slots, {Calls} buffered calls",
             m_room.Name, m_room.Occupancy, m_room.BufferedCalls.Count);
@@ -61,7 +63,7 @@ sealed class RoomGrain : Grain, IRoomGrain
         string version = Key[..Key.IndexOf('/')];
         string name = Key[(version.Length + 1)..];
         m_room = new ServerRoom(new ServerLobby(version, Packing.Unpack<LobbyRef>(lobby)), name, Packing.Unpack<RoomOptions>(options),
-            maxPlayers, SlotKeepMs, m_log);
+            maxPlayers, SlotKeepMs, m_log, m_limits);
         var reply = m_room.Join(Attach(member), created: true);
         StartTimer();
         await CommitAsync(save: true);

@@ -10,6 +10,9 @@ sealed class ByteBudget
 
     public ByteBudget(long limit) => Limit = limit;
 
+    /// <summary>Taken whether it fits or not, for state that is kept anyway.</summary>
+    public void Add(long delta) => Interlocked.Add(ref m_used, delta);
+
     /// <summary>Growth is taken only while it fits; shrinking always is.</summary>
     public bool TryChange(long delta)
     {

@@ -16,7 +16,7 @@ sealed class RoomService : RoomFront
     readonly RoomLimits m_limits;
     int m_roomCount;
 
-    public RoomService(RoomServiceOptions options, ILogger<RoomService> log) : base(options, log) => m_limits = new RoomLimits(options);
+    public RoomService(RoomServiceOptions options, RoomLimits limits, ILogger<RoomService> log) : base(options, log) => m_limits = limits;
 
     public int RoomCount => Volatile.Read(ref m_roomCount);
     public int LobbyCount => m_lobbies.Count;

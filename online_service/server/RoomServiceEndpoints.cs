@@ -28,6 +28,8 @@ public static class RoomServiceEndpoints
     internal static IServiceCollection AddRoomHub(this IServiceCollection services, RoomServiceOptions options)
     {
         services.AddSingleton(options);
+        // One shared byte budget for the rooms of this process, however they are hosted.
+        services.AddSingleton(new RoomLimits(options));
         services.AddSingleton<HubLifetimeManager<RoomHub>, RoomLifetimeManager>();
         services.AddHostedService<RoomSweeper>();
         services.AddHttpContextAccessor();

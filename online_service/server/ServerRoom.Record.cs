@@ -49,9 +49,9 @@ sealed partial class ServerRoom
     /// that connection is still there; a slot without one is kept for the slot time from now, as after a drop.
     /// </summary>
     public static ServerRoom FromRecord(RoomRecord record, ServerLobby lobby, int slotKeepMs,
-        Microsoft.Extensions.Logging.ILogger log, Func<SlotRecord, IRoomMember?> memberOf, long now)
+        Microsoft.Extensions.Logging.ILogger log, RoomLimits limits, Func<SlotRecord, IRoomMember?> memberOf, long now)
     {
-        var room = new ServerRoom(lobby, record.Name, record.Options, record.MaxPlayers, slotKeepMs, log)
+        var room = new ServerRoom(lobby, record.Name, record.Options, record.MaxPlayers, slotKeepMs, log, limits)
         {
             Level = record.Level,
             MasterActorNumber = record.MasterActorNumber,
@@ -69,6 +69,7 @@ sealed partial class ServerRoom
         if (room.m_activeCount == 0) room.EmptySince = record.EmptyForMs >= 0 ? now - record.EmptyForMs : now;
         // Saved members whose connections did not come back leave the master's place to the next active player.
         room.MoveMaster();
+        room.CountRestoredState();
         return room;
     }
 }

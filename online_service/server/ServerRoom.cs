@@ -79,6 +79,18 @@ sealed partial class ServerRoom : IListedRoom
     /// <summary>Takes room for the properties it was made with; false (and nothing kept) when they do not fit.</summary>
     public bool TryKeepInitialState() => TryGrow(StateSize.Of(Properties));
 
+    /// <summary>A room brought back is kept whatever it weighs (it was within its budget when saved); its bytes count from now.</summary>
+    void CountRestoredState()
+    {
+        long bytes = StateSize.Of(Properties);
+        foreach (var slot in Slots.Values) bytes += StateSize.Of(slot.Properties);
+        foreach (var call in BufferedCalls) bytes += StateSize.Of(call);
+        m_limits.State.TryChange(-Bytes);
+        Bytes = 0;
+        m_limits.State.Add(bytes);
+        Bytes = bytes;
+    }
+
     /// <summary>Under the lobby lock: the room goes for good, its bytes and its maker's quota place given back.</summary>
     public void Close()
     {

@@ -88,6 +88,50 @@ public class FaultTests
     }
 
     [Fact]
+    public async Task After_a_lost_connection_the_client_claims_no_room_and_a_refused_rejoin_is_a_lost_room()
+    {
+        var first = await TestServer.StartAsync();
+        var url = first.Url;
+        await using var a = await TestClient.ConnectAsync(url, reconnectDelays: [TimeSpan.FromMilliseconds(300)]);
+        await a.JoinRandomAsync(TestClient.Random());
+        string lost = a.Run(c => c.CurrentRoom!.Name);
+        // The server goes with every room (as after kill -9).
+        await first.DisposeAsync();
+        await a.WaitForAsync(() => a.Has("disconnected:ConnectionLost"));
+        Assert.False(a.Run(c => c.InRoom));
+        Assert.Null(a.Run(c => c.CurrentRoom));
+        Assert.Null(a.Run(c => c.LocalPlayer));
+        Assert.False(a.Run(c => c.IsMasterClient));
+
+        // The game's lobby finds a new room as soon as it hears the old one is lost.
+        a.OnEvent = e => { if (e == "left") a.Client.JoinRandomOrCreateRoom(TestClient.Random()); };
+        await using var second = await TestServer.StartAsync(url: url.ToString());
+        await a.WaitForAsync(() => a.Count("joined") == 2, "a new room after the refused rejoin");
+        // Attempts while the server was down fail to connect; they are no news about the room.
+        var after = a.Events.SkipWhile(e => !e.StartsWith("disconnected")).Where(e => e != "disconnected:ConnectFailed").ToArray();
+        Assert.Equal(["disconnected:ConnectionLost", "connected", "left"], after.Take(3));
+        Assert.StartsWith($"failed:join:{ErrorCode.SlotExpired}", after[3]);
+        Assert.NotEqual(lost, a.Run(c => c.CurrentRoom!.Name));
+    }
+
+    [Fact]
+    public async Task A_join_waits_for_the_lost_rooms_rejoin()
+    {
+        await using var server = await TestServer.StartAsync();
+        await using var a = await TestClient.ConnectAsync(server.Url, reconnectDelays: [TimeSpan.FromMilliseconds(300)]);
+        await a.JoinRandomAsync(TestClient.Random());
+        string room = a.Run(c => c.CurrentRoom!.Name);
+        // A game that joins at once on reconnecting must not take a second room while its slot is being taken back.
+        a.OnEvent = e => { if (e == "connected") a.Client.JoinRandomOrCreateRoom(TestClient.Random()); };
+        server.Service.AbortConnectionOf(a.Run(c => c.UserId));
+        await a.WaitForAsync(() => a.Count("joined") == 2, "the rejoin");
+        await Task.Delay(200);
+        Assert.Equal(2, a.Count("joined"));
+        Assert.Equal(room, a.Run(c => c.CurrentRoom!.Name));
+        Assert.Single(server.Service.DescribeRooms());
+    }
+
+    [Fact]
     public async Task A_client_whose_server_restarts_reconnects_by_itself()
     {
         var first = await TestServer.StartAsync();

@@ -11,6 +11,39 @@ public class ServerOptionsTests
         Assert.Equal(["http://0.0.0.0:5055"], options.Urls);
         Assert.Equal(TimeSpan.FromSeconds(20), options.Service.SlotKeepTime);
         Assert.Equal(LogLevel.Information, options.LogLevel);
+        // The command line's defaults are the service's own.
+        var service = new Spherefront.Online.Server.RoomServiceOptions();
+        Assert.Equal(service.MaxConnections, options.Service.MaxConnections);
+        Assert.Equal(service.MaxConnectionsPerAddress, options.Service.MaxConnectionsPerAddress);
+        Assert.Equal(service.HelloTimeout, options.Service.HelloTimeout);
+        Assert.Equal(service.MaxRooms, options.Service.MaxRooms);
+        Assert.Equal(service.MaxRoomsPerLobby, options.Service.MaxRoomsPerLobby);
+        Assert.Equal(service.MaxLobbies, options.Service.MaxLobbies);
+        Assert.Equal(service.MaxRoomsPerUser, options.Service.MaxRoomsPerUser);
+        Assert.Equal(service.HiddenEmptyRoomTtl, options.Service.HiddenEmptyRoomTtl);
+        Assert.Equal(service.MaxRoomBytes, options.Service.MaxRoomBytes);
+        Assert.Equal(service.MaxStateBytes, options.Service.MaxStateBytes);
+        Assert.Equal(service.MaxQueuedBytes, options.Service.MaxQueuedBytes);
+        Assert.Equal(service.LogInterval, options.Service.LogInterval);
+    }
+
+    [Fact]
+    public void Every_limit_is_an_option_listed_in_the_help()
+    {
+        var options = ServerOptions.Parse(["--max-connections", "500", "--max-connections-per-address", "0", "--hello-time", "2.5",
+            "--max-rooms", "300", "--max-rooms-per-lobby", "200", "--max-lobbies", "20", "--max-rooms-per-user", "2",
+            "--hidden-room-time", "0", "--room-kb", "64", "--state-mb", "100", "--queue-kb", "1024", "--log-interval", "30"]);
+        var s = options.Service;
+        Assert.Equal((500, 0, TimeSpan.FromSeconds(2.5)), (s.MaxConnections, s.MaxConnectionsPerAddress, s.HelloTimeout));
+        Assert.Equal((300, 200, 20, 2), (s.MaxRooms, s.MaxRoomsPerLobby, s.MaxLobbies, s.MaxRoomsPerUser));
+        Assert.Equal(TimeSpan.Zero, s.HiddenEmptyRoomTtl);
+        Assert.Equal((64L * 1024, 100L * 1024 * 1024, 1024L * 1024), (s.MaxRoomBytes, s.MaxStateBytes, s.MaxQueuedBytes));
+        Assert.Equal(TimeSpan.FromSeconds(30), s.LogInterval);
+        string help = ServerOptions.HelpText();
+        foreach (var flag in new[] { "--max-connections", "--max-connections-per-address", "--hello-time", "--max-rooms", "--max-rooms-per-lobby",
+            "--max-lobbies", "--max-rooms-per-user", "--hidden-room-time", "--room-kb", "--state-mb", "--queue-kb", "--log-interval" })
+            Assert.Contains(flag + " ", help);
+        Assert.Contains("[default: 20000]", help);
     }
 
     [Fact]
@@ -43,6 +76,9 @@ public class ServerOptionsTests
         { ["--cluster", "redis://127.0.0.1:6379", "--advertise", "node-1"], "--advertise: \"node-1\" is not an IP address" },
         { ["--cluster", "redis://127.0.0.1:6379", "--cluster-id", "a/b"], "--cluster-id must be 1-64 letters" },
         { ["--silo-port", "11112"], "--silo-port needs --cluster" },
+        { ["--max-connections", "0"], "--max-connections must be 1 to 1000000" },
+        { ["--hello-time", "0"], "--hello-time must be 0.1 to 600 seconds" },
+        { ["--room-kb", "1"], "--room-kb must be 16 to 1048576" },
     };
 
     [Fact]
