@@ -111,12 +111,12 @@ public sealed class LocalAmplitudeClient : IAmplitudeClient
             w.WriteEndObject();
         }
         m_queue.Add((id, System.Text.Encoding.UTF8.GetString(m_lineBuffer.WrittenSpan)));
-        while (m_queue.Count > m_settings.amplitudeMaxQueuedEvents)
+        while (m_queue.Count > m_settings.AmplitudeMaxQueuedEvents)
         {
-            Log.Warning($"Amplitude: the upload queue holds more than {m_settings.amplitudeMaxQueuedEvents} events; dropped the oldest (insert_id {m_queue[0].Id}).");
+            Log.Warning($"Amplitude: the upload queue holds more than {m_settings.AmplitudeMaxQueuedEvents} events; dropped the oldest (insert_id {m_queue[0].Id}).");
             m_queue.RemoveAt(0);
         }
-        if (m_queue.Count >= m_settings.amplitudeBatchSize) Upload();
+        if (m_queue.Count >= m_settings.AmplitudeBatchSize) Upload();
         else StoreQueue(flush: true);
     }
 
@@ -147,7 +147,7 @@ public sealed class LocalAmplitudeClient : IAmplitudeClient
     {
         while (true)
         {
-            yield return new WaitForSecondsRealtime((float)m_settings.amplitudeUploadIntervalSeconds);
+            yield return new WaitForSecondsRealtime((float)m_settings.AmplitudeUploadIntervalSeconds);
             if (m_queue.Count > 0) Upload();
         }
     }

@@ -55,17 +55,17 @@ public sealed class LocalAppsFlyerClient : IAppsFlyerClient
     /// <summary>Starts the client; every start makes it report again, one report pending at a time.</summary>
     public void StartSDK()
     {
-        m_file.Write("startSDK", w => w.WriteString("answer", m_settings.appsFlyerAnswer));
+        m_file.Write("startSDK", w => w.WriteString("answer", m_settings.AppsFlyerAnswer));
         if (m_receiver == null)
         {
             Log.Warning("AppsFlyer: started before initSDK; there is no receiver to report conversion data to.");
             return;
         }
         InstallTime();
-        if (m_reportPending || m_settings.appsFlyerAnswer == ANSWER_NEVER) return;
+        if (m_reportPending || m_settings.AppsFlyerAnswer == ANSWER_NEVER) return;
         m_reportPending = true;
         // Counted from this call, not from the frame that first runs the routine.
-        m_runtime.Routines.Start(ReportLater(m_receiver, m_runtime.Clock.RealTimeSinceStartupAsDouble + m_settings.appsFlyerReportDelaySeconds));
+        m_runtime.Routines.Start(ReportLater(m_receiver, m_runtime.Clock.RealTimeSinceStartupAsDouble + m_settings.AppsFlyerReportDelaySeconds));
     }
 
     /// <summary>This install's id: made at the first request in the AppsFlyer form (Unix milliseconds, a dash, 19 digits) and kept.</summary>
@@ -97,13 +97,13 @@ public sealed class LocalAppsFlyerClient : IAppsFlyerClient
     {
         while (m_runtime.Clock.RealTimeSinceStartupAsDouble < reportAt) yield return null;
         m_reportPending = false;
-        if (m_settings.appsFlyerAnswer == ANSWER_FAILURE)
+        if (m_settings.AppsFlyerAnswer == ANSWER_FAILURE)
         {
             m_file.Write("onConversionDataFail", w => w.WriteString("error", FAILURE_MESSAGE));
             receiver.onConversionDataFail(FAILURE_MESSAGE);
             yield break;
         }
-        string data = m_settings.appsFlyerConversionData ?? OrganicInstall();
+        string data = m_settings.AppsFlyerConversionData ?? OrganicInstall();
         m_file.Write("onConversionDataSuccess", w => w.WriteString("conversionData", data));
         receiver.onConversionDataSuccess(data);
     }

@@ -24,8 +24,8 @@ public sealed class LocalFirebaseClient : IFirebaseClient
     public Task<EFirebaseDependencyStatus> CheckAndFixDependenciesAsync()
     {
         m_file.Write("checkAndFixDependencies");
-        var status = Enum.Parse<EFirebaseDependencyStatus>(m_settings.firebaseDependencyStatus);
-        var delay = TimeSpan.FromSeconds(m_settings.firebaseCheckDelaySeconds);
+        var status = Enum.Parse<EFirebaseDependencyStatus>(m_settings.FirebaseDependencyStatus);
+        var delay = TimeSpan.FromSeconds(m_settings.FirebaseCheckDelaySeconds);
         return Task.Run(async () =>
         {
             await Task.Delay(delay).ConfigureAwait(false);

@@ -13,24 +13,26 @@ public sealed class LocalServicesSettings
     public const string RESOURCE_PATH = "Analytics/LocalServices";
 
     /// <summary>Queued Amplitude events that make an upload at once.</summary>
-    public int amplitudeBatchSize { get; set; } = 30;
+    public int AmplitudeBatchSize { get; set; } = 30;
     /// <summary>Seconds of real time between uploads of whatever is queued.</summary>
-    public double amplitudeUploadIntervalSeconds { get; set; } = 30;
+    public double AmplitudeUploadIntervalSeconds { get; set; } = 30;
     /// <summary>Most events the Amplitude queue keeps; beyond it the oldest is dropped (and said so in the log).</summary>
-    public int amplitudeMaxQueuedEvents { get; set; } = 1000;
+    public int AmplitudeMaxQueuedEvents { get; set; } = 1000;
     /// <summary>Seconds of real time from AppsFlyer's start to its conversion-data report.</summary>
-    public double appsFlyerReportDelaySeconds { get; set; } = 3;
+    public double AppsFlyerReportDelaySeconds { get; set; } = 3;
     /// <summary>What AppsFlyer reports: "success" (the conversion data), "failure" (an error) or "never" (silence, to see the module's timeout).</summary>
-    public string appsFlyerAnswer { get; set; } = LocalAppsFlyerClient.ANSWER_SUCCESS;
+    public string AppsFlyerAnswer { get; set; } = LocalAppsFlyerClient.ANSWER_SUCCESS;
     /// <summary>The conversion data AppsFlyer reports as it stands (any text, to try unreadable data too); null reports an organic install.</summary>
-    public string? appsFlyerConversionData { get; set; }
+    public string? AppsFlyerConversionData { get; set; }
     /// <summary>The Firebase dependency check's answer, a status name ("Available", "UnavailableMissing", ...).</summary>
-    public string firebaseDependencyStatus { get; set; } = nameof(EFirebaseDependencyStatus.Available);
+    public string FirebaseDependencyStatus { get; set; } = nameof(EFirebaseDependencyStatus.Available);
     /// <summary>Seconds the Firebase dependency check takes on its worker thread.</summary>
-    public double firebaseCheckDelaySeconds { get; set; } = 0.5;
+    public double FirebaseCheckDelaySeconds { get; set; } = 0.5;
 
     static readonly JsonSerializerOptions s_options = new()
     {
+        // The file's keys are the camelCase forms of the property names.
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Skip,
@@ -56,15 +58,15 @@ public sealed class LocalServicesSettings
 
     LocalServicesSettings Checked()
     {
-        if (amplitudeBatchSize < 1) throw new ArgumentException("amplitudeBatchSize must be at least 1");
-        if (!(amplitudeUploadIntervalSeconds > 0)) throw new ArgumentException("amplitudeUploadIntervalSeconds must be above 0");
-        if (amplitudeMaxQueuedEvents < 1) throw new ArgumentException("amplitudeMaxQueuedEvents must be at least 1");
-        if (!(appsFlyerReportDelaySeconds >= 0)) throw new ArgumentException("appsFlyerReportDelaySeconds must be 0 or more");
-        if (appsFlyerAnswer is not (LocalAppsFlyerClient.ANSWER_SUCCESS or LocalAppsFlyerClient.ANSWER_FAILURE or LocalAppsFlyerClient.ANSWER_NEVER))
-            throw new ArgumentException($"appsFlyerAnswer must be \"success\", \"failure\" or \"never\", not \"{appsFlyerAnswer}\"");
-        if (!Enum.TryParse<EFirebaseDependencyStatus>(firebaseDependencyStatus, ignoreCase: false, out _) || int.TryParse(firebaseDependencyStatus, out _))
-            throw new ArgumentException($"firebaseDependencyStatus must be one of {string.Join(", ", Enum.GetNames<EFirebaseDependencyStatus>())}, not \"{firebaseDependencyStatus}\"");
-        if (!(firebaseCheckDelaySeconds >= 0)) throw new ArgumentException("firebaseCheckDelaySeconds must be 0 or more");
+        if (AmplitudeBatchSize < 1) throw new ArgumentException("amplitudeBatchSize must be at least 1");
+        if (!(AmplitudeUploadIntervalSeconds > 0)) throw new ArgumentException("amplitudeUploadIntervalSeconds must be above 0");
+        if (AmplitudeMaxQueuedEvents < 1) throw new ArgumentException("amplitudeMaxQueuedEvents must be at least 1");
+        if (!(AppsFlyerReportDelaySeconds >= 0)) throw new ArgumentException("appsFlyerReportDelaySeconds must be 0 or more");
+        if (AppsFlyerAnswer is not (LocalAppsFlyerClient.ANSWER_SUCCESS or LocalAppsFlyerClient.ANSWER_FAILURE or LocalAppsFlyerClient.ANSWER_NEVER))
+            throw new ArgumentException($"appsFlyerAnswer must be \"success\", \"failure\" or \"never\", not \"{AppsFlyerAnswer}\"");
+        if (!Enum.TryParse<EFirebaseDependencyStatus>(FirebaseDependencyStatus, ignoreCase: false, out _) || int.TryParse(FirebaseDependencyStatus, out _))
+            throw new ArgumentException($"firebaseDependencyStatus must be one of {string.Join(", ", Enum.GetNames<EFirebaseDependencyStatus>())}, not \"{FirebaseDependencyStatus}\"");
+        if (!(FirebaseCheckDelaySeconds >= 0)) throw new ArgumentException("firebaseCheckDelaySeconds must be 0 or more");
         return this;
     }
 }

@@ -11,11 +11,14 @@ public sealed class DefaultShowForEach<T> : IShowForEach<T> where T : notnull
 {
     Action<T>? m_onChanged;
     Func<T, string>? m_namingFunction;
+    // The relay and the parent are kept as the element's state, though nothing reads them back yet.
+#pragma warning disable IDE0052
     CustomCallbacksComponent? m_visual;
     readonly Action<IContainer, T> m_sectionConstructor;
     bool m_showEverything;
     readonly bool m_withBackground;
     DefaultContainer? m_parentContainer;
+#pragma warning restore IDE0052
     DefaultContainer? m_itemsContainer;
     IDropdown<T>? m_dropdown;
     readonly Dictionary<T, EmptyContainerIf> m_itemContainers = new();

@@ -1,7 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
 
-// Members whose camelCase names are kept as the module's callers and the outside services' callbacks know them;
-// everything else follows the naming rules of .editorconfig.
+// The one list for this assembly (the analytics and user-consent modules build as one): members whose
+// camelCase (or m_) names are kept as the modules' callers, stored records and the outside services'
+// callbacks know them; everything else follows the naming rules of .editorconfig.
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Ovlan.Analytics.IAppsFlyerConversionData.onConversionDataSuccess(System.String)", Justification = "data-model name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Ovlan.Analytics.IAppsFlyerConversionData.onConversionDataFail(System.String)", Justification = "data-model name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Ovlan.Analytics.IAppsFlyerConversionData.onAppOpenAttribution(System.String)", Justification = "data-model name")]
@@ -19,7 +20,7 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Ovlan.Analytics.AnalyticsModuleTracker.hasOpenSession", Justification = "data-model name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Ovlan.Analytics.AnalyticsModule.isInitialized", Justification = "data-model name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Ovlan.Analytics.AnalyticsModule.settings", Justification = "data-model name")]
-[assembly: SuppressMessage("Style", "IDE1006", Scope = "type", Target = "~T:Ovlan.Analytics.FirebaseEventCache", Justification = "data-model names eventName, parameters")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "type", Target = "~T:Ovlan.Analytics.FirebaseEventCache", Justification = "data-model name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Ovlan.Analytics.FirebaseAdapter.m_isEnabled", Justification = "data-model name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Ovlan.Analytics.FirebaseAdapter.m_hasDependenciesOk", Justification = "data-model name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Ovlan.Analytics.FirebaseAdapter.m_firebaseEmptyList", Justification = "data-model name")]
@@ -55,3 +56,20 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Ovlan.UserConsent.UserConsentModule.personalizedAds", Justification = "data-model name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Ovlan.UserConsent.UserConsentModule.advertisingIdentifier", Justification = "data-model name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Ovlan.UserConsent.UserConsentModule.settings", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Ovlan.UserConsent.LegalTerms.analyticsName", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Ovlan.UserConsent.LegalTerms.logName", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Ovlan.UserConsent.LegalTerms.playerPrefsKey", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Ovlan.UserConsent.LegalTerms.defaultConsent", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Ovlan.UserConsent.PersonalizedAds.analyticsName", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Ovlan.UserConsent.PersonalizedAds.logName", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Ovlan.UserConsent.PersonalizedAds.playerPrefsKey", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Ovlan.UserConsent.PersonalizedAds.defaultConsent", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Ovlan.UserConsent.GAID.isTrackingAllowed", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Ovlan.UserConsent.IDFA.isTrackingAllowed", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Ovlan.UserConsent.UnsupportedAdId.isTrackingAllowed", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Ovlan.UserConsent.IosDevice.DefaultProvider.systemVersion", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Ovlan.UserConsent.IosDevice.DefaultProvider.advertisingTrackingEnabled", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Ovlan.UserConsent.IosDevice.DefaultProvider.advertisingIdentifier", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Ovlan.UserConsent.AModuleAnalyticsTracker`1.playerPrefsKey", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Ovlan.UserConsent.UserConsentTracker.moduleName", Justification = "data-model name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Ovlan.UserConsent.UserConsentTracker.executionOrder", Justification = "data-model name")]

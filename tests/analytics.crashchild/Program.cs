@@ -24,7 +24,7 @@ public static class Program
         var tracker = new CrashTracker();
         TrackerAssets.Register(tracker);
         var appsFlyer = new SoonAppsFlyer();
-        var amplitude = new LocalAmplitudeClient(runtime, Path.Combine(dataDir, "analytics"), new LocalServicesSettings { amplitudeBatchSize = 7 });
+        var amplitude = new LocalAmplitudeClient(runtime, Path.Combine(dataDir, "analytics"), new LocalServicesSettings { AmplitudeBatchSize = 7 });
         AnalyticsModule.UseServices(new AnalyticsServices(amplitude, appsFlyer, new NoFirebase(), new NoFacebook()));
         if (!AnalyticsModule.Initialize(null).Wait(TimeSpan.FromSeconds(30)) || !AnalyticsModule.isInitialized) return 3;
         Console.Out.Flush();

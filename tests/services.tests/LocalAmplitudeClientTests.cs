@@ -7,7 +7,7 @@ public class LocalAmplitudeClientTests
     const string FILE = LocalAmplitudeClient.FILE_NAME;
 
     static LocalAmplitudeClient Client(ServicesFixture f, int batch = 30, double interval = 30, int cap = 1000) =>
-        new(f.Runtime, f.AnalyticsFolder, new LocalServicesSettings { amplitudeBatchSize = batch, amplitudeUploadIntervalSeconds = interval, amplitudeMaxQueuedEvents = cap });
+        new(f.Runtime, f.AnalyticsFolder, new LocalServicesSettings { AmplitudeBatchSize = batch, AmplitudeUploadIntervalSeconds = interval, AmplitudeMaxQueuedEvents = cap });
 
     static Dictionary<string, object?> Props(int n) => new() { ["n"] = n };
 

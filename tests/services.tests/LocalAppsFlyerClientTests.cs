@@ -30,7 +30,7 @@ public class LocalAppsFlyerClientTests
     public void Conversion_data_of_an_organic_install_reaches_the_receiver_on_the_main_thread_the_set_time_after_start()
     {
         using var f = new ServicesFixture();
-        var client = Client(f, new LocalServicesSettings { appsFlyerReportDelaySeconds = 3 });
+        var client = Client(f, new LocalServicesSettings { AppsFlyerReportDelaySeconds = 3 });
         var receiver = new Receiver();
         client.InitSDK("dev-key", "", receiver);
         client.StartSDK();
@@ -54,7 +54,7 @@ public class LocalAppsFlyerClientTests
         var first = new ServicesFixture(root: root);
         try
         {
-            var client = Client(first, new LocalServicesSettings { appsFlyerReportDelaySeconds = 0 });
+            var client = Client(first, new LocalServicesSettings { AppsFlyerReportDelaySeconds = 0 });
             var receiver = new Receiver();
             client.InitSDK("k", "", receiver);
             client.StartSDK();
@@ -67,7 +67,7 @@ public class LocalAppsFlyerClientTests
         finally { first.Dispose(deleteFiles: false); }
 
         using var second = new ServicesFixture(root: root);
-        var again = Client(second, new LocalServicesSettings { appsFlyerReportDelaySeconds = 0 });
+        var again = Client(second, new LocalServicesSettings { AppsFlyerReportDelaySeconds = 0 });
         var receiver2 = new Receiver();
         again.InitSDK("k", "", receiver2);
         again.StartSDK();
@@ -84,7 +84,7 @@ public class LocalAppsFlyerClientTests
     public void It_can_be_set_to_fail_or_never_to_answer(string answer, string? expected)
     {
         using var f = new ServicesFixture();
-        var client = Client(f, new LocalServicesSettings { appsFlyerAnswer = answer, appsFlyerReportDelaySeconds = 1 });
+        var client = Client(f, new LocalServicesSettings { AppsFlyerAnswer = answer, AppsFlyerReportDelaySeconds = 1 });
         var receiver = new Receiver();
         client.InitSDK("k", "", receiver);
         client.StartSDK();
@@ -96,7 +96,7 @@ public class LocalAppsFlyerClientTests
     public void Starts_while_a_report_is_pending_make_one_report_and_a_start_after_it_another()
     {
         using var f = new ServicesFixture();
-        var client = Client(f, new LocalServicesSettings { appsFlyerReportDelaySeconds = 1, appsFlyerConversionData = "{\"media_source\":\"spring_sale\"}" });
+        var client = Client(f, new LocalServicesSettings { AppsFlyerReportDelaySeconds = 1, AppsFlyerConversionData = "{\"media_source\":\"spring_sale\"}" });
         var receiver = new Receiver();
         client.InitSDK("k", "", receiver);
         client.StartSDK();
@@ -132,7 +132,7 @@ public class LocalAppsFlyerClientTests
     public void A_start_before_initialisation_is_recorded_and_reports_nothing()
     {
         using var f = new ServicesFixture();
-        var client = Client(f, new LocalServicesSettings { appsFlyerReportDelaySeconds = 0 });
+        var client = Client(f, new LocalServicesSettings { AppsFlyerReportDelaySeconds = 0 });
         client.StartSDK();
         f.After(1);
         Assert.Equal(["startSDK"], f.Calls(LocalAppsFlyerClient.FILE_NAME));

@@ -10,7 +10,7 @@ public class LocalFirebaseClientTests
     public async Task The_dependency_check_answers_the_set_status_from_a_worker_thread(string configured, EFirebaseDependencyStatus expected)
     {
         using var f = new ServicesFixture();
-        var client = new LocalFirebaseClient(f.AnalyticsFolder, new LocalServicesSettings { firebaseDependencyStatus = configured, firebaseCheckDelaySeconds = 0.01 });
+        var client = new LocalFirebaseClient(f.AnalyticsFolder, new LocalServicesSettings { FirebaseDependencyStatus = configured, FirebaseCheckDelaySeconds = 0.01 });
         var check = client.CheckAndFixDependenciesAsync();
         var answeredOnPool = await check.ContinueWith(_ => Thread.CurrentThread.IsThreadPoolThread, TaskContinuationOptions.ExecuteSynchronously);
         Assert.Equal(expected, await check);

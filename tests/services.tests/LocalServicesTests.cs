@@ -7,9 +7,9 @@ public class LocalServicesTests
     {
         using var f = new ServicesFixture("""{"appsFlyerAnswer": "never", "appsFlyerReportDelaySeconds": 8, "firebaseDependencyStatus": "UnavailableOther"}""");
         var s = LocalServicesSettings.Load();
-        Assert.Equal(("never", 8.0, "UnavailableOther"), (s.appsFlyerAnswer, s.appsFlyerReportDelaySeconds, s.firebaseDependencyStatus));
-        Assert.Equal((30, 30.0, 1000, 0.5), (s.amplitudeBatchSize, s.amplitudeUploadIntervalSeconds, s.amplitudeMaxQueuedEvents, s.firebaseCheckDelaySeconds));
-        Assert.Null(s.appsFlyerConversionData);
+        Assert.Equal(("never", 8.0, "UnavailableOther"), (s.AppsFlyerAnswer, s.AppsFlyerReportDelaySeconds, s.FirebaseDependencyStatus));
+        Assert.Equal((30, 30.0, 1000, 0.5), (s.AmplitudeBatchSize, s.AmplitudeUploadIntervalSeconds, s.AmplitudeMaxQueuedEvents, s.FirebaseCheckDelaySeconds));
+        Assert.Null(s.AppsFlyerConversionData);
     }
 
     [Theory]
@@ -24,7 +24,7 @@ public class LocalServicesTests
         var s = LocalServicesSettings.Load();
         Assert.Contains(f.Log.Entries, e => e.Level == Spherefront.Engine.LogLevel.Error
             && e.PlainMessage.Contains(LocalServicesSettings.RESOURCE_PATH) && e.PlainMessage.Contains(message));
-        Assert.Equal((LocalAppsFlyerClient.ANSWER_SUCCESS, 3.0, "Available"), (s.appsFlyerAnswer, s.appsFlyerReportDelaySeconds, s.firebaseDependencyStatus));
+        Assert.Equal((LocalAppsFlyerClient.ANSWER_SUCCESS, 3.0, "Available"), (s.AppsFlyerAnswer, s.AppsFlyerReportDelaySeconds, s.FirebaseDependencyStatus));
     }
 
     [Fact]

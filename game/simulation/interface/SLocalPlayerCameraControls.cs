@@ -16,11 +16,11 @@ public sealed class SLocalPlayerCameraControls : IEcsInitSystem, IEcsRunSystem, 
     public const float DRAG_PER_AXIS_UNIT = 25f;
 
     // Injected with the rest of the battle; the config and the filter are kept for views that extend the controls.
-#pragma warning disable CS0414
+#pragma warning disable CS0414, IDE0051
     SimulationConfig m_config = null!;
     InterfaceLinking m_interface = null!;
     EcsFilter<CLocalPlayer, CPlayer> m_localPlayers = null!;
-#pragma warning restore CS0414
+#pragma warning restore CS0414, IDE0051
     Vector2 m_lastFrameDiff;
     Func<string, float>? m_oldAxisDelegate;
     EngineRuntime? m_runtime;
