@@ -22,12 +22,12 @@ public static class BattleScreens
     public const string CONTINUE_BUTTON_NAME = "Continue Button";
     public const string LOBBY_BUTTON_NAME = "Lobby Button";
     public const string FIGURES_NAME = "Figures";
-    public const string ROTATE_HELP_TEXT = "Swipe to turn the planet";
+    public const string ROTATE_HELP_TEXT = "Drag to turn the planet";
     public const string HELP_APPEAR_CLIP = "HelpAppear";
     public const string HELP_DISAPPEAR_CLIP = "HelpDisappear";
     public const string PLAY_DISAPPEAR_CLIP = "PlayButtonDisappear";
     public const string RESULT_APPEAR_CLIP = "ResultAppear";
-    public const string BUILD_HELP_TEXT = "Drag a unit down onto your half";
+    public const string BUILD_HELP_TEXT = "Drag a unit up onto your half";
 
     /// <summary>
     /// Where the play button's and the continue button's centres sit in a 9:16 portrait window, as fractions
@@ -156,7 +156,7 @@ public static class BattleScreens
         ring.RectTransform.Stretch(-26f, -26f, -26f, -26f);
         ring.RectTransform.SetAsFirstSibling();
 
-        var hint = UiFactory.Label(content, "TAP TO PLAY", 48f, bold: true, color: Color.White, alignment: TextAnchor.MiddleCenter, name: "Hint");
+        var hint = UiFactory.Label(content, "CLICK TO PLAY", 48f, bold: true, color: Color.White, alignment: TextAnchor.MiddleCenter, name: "Hint");
         hint.Wrap = TextWrap.Overflow;
         Centre(hint.RectTransform, new Vector2(800f, 80f), new Vector2(0f, -250f));
 

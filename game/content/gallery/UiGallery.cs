@@ -79,7 +79,7 @@ public static class UiGallery
     {
         var buttons = Card(column, "Buttons", theme);
         var row = UiFactory.Row(buttons, 20, name: "Button Row");
-        var tap = UiFactory.Button(row.Transform, "Tap me", primary: true, icon: UiIcon.Hand, theme: theme, name: "Tap Button");
+        var tap = UiFactory.Button(row.Transform, "Click me", primary: true, icon: UiIcon.Hand, theme: theme, name: "Tap Button");
         Flex(tap.SceneObject, 1.5f);
         var reset = UiFactory.Button(row.Transform, "Reset", primary: false, theme: theme, name: "Reset Button");
         var disabled = UiFactory.Button(row.Transform, "Disabled", primary: true, theme: theme, name: "Disabled Button");
@@ -143,7 +143,7 @@ public static class UiGallery
         var cooldowns = new List<Image>();
         foreach (var (icon, name) in new[] { (UnitIcons.Soldier, "Soldier"), (UnitIcons.Tank, "Tank"), (UnitIcons.Drone, "Drone") })
             cooldowns.Add(UnitBadge(unitRow.Transform, icon, name, theme));
-        var fadeButton = UiFactory.Button(unitRow.Transform, "Tap to fade", primary: false, theme: theme, name: "Fade Button");
+        var fadeButton = UiFactory.Button(unitRow.Transform, "Click to fade", primary: false, theme: theme, name: "Fade Button");
         Flex(fadeButton.SceneObject, 1);
         fadeButton.SceneObject.GetComponent<LayoutElement>()!.PreferredHeight = 130;
         var fadeGroup = fadeButton.SceneObject.AddComponent<CanvasGroup>();

@@ -43,7 +43,7 @@ internal static class ConsentPopupLook
         Spacer(column, 8);
         var popup = root.AddComponent<LegalTermsPopup>();
         popup.AcceptButton = UiFactory.Button(column, "Accept", primary: true, icon: UiIcon.Check, theme: Theme, name: "Accept Button");
-        Body(column, "By tapping Accept you agree to both documents.", Theme.SmallSize * 0.85f, Theme.MutedText);
+        Body(column, "By clicking Accept you agree to both documents.", Theme.SmallSize * 0.85f, Theme.MutedText);
         return root;
     }
 
