@@ -21,6 +21,9 @@ public sealed class LobbySceneController : SceneController<LobbySceneController,
     public const string SOLO_READY_TEXT = "Train\nwith bots";
     public const float POLL_SECONDS = 0.3f;
     public const string PLAY_OFFLINE_TEXT = "Play offline against bots";
+    /// <summary>Stored preferences: the weapon and team the player last chose, taken again on the next visit.</summary>
+    public const string WEAPON_PREF_KEY = "LobbyWeaponType";
+    public const string TEAM_PREF_KEY = "LobbyTeam";
 
     public const string WEAPON_TYPE_KEY = m_weaponTypeKey;
     public const string TEAM_ID_KEY = m_teamIdKey;
@@ -53,6 +56,11 @@ public sealed class LobbySceneController : SceneController<LobbySceneController,
     public Text? ReadyButtonText { get => m_readyButtonText; set => m_readyButtonText = value; }
     public Text? WeaponButtonText { get => m_weaponButtonText; set => m_weaponButtonText = value; }
     public IReadOnlyCollection<string> ReadyPlayers => m_readyPlayers;
+    public Image? WeaponButtonIcon { get; set; }
+    /// <summary>The icon of each weapon; the screen knows them.</summary>
+    public Func<UnitType, UiIcon>? IconFor { get; set; }
+    /// <summary>Whether the local player is ready, after every update of the lines (the ready button's look follows it).</summary>
+    public event Action<bool>? LocalReadyChanged;
     public IReadOnlyDictionary<string, UnitType> SelectedWeapons => m_selectedWeapons;
     public bool SoloMode => m_soloMode;
 
@@ -140,7 +148,9 @@ public sealed class LobbySceneController : SceneController<LobbySceneController,
         var local = room?.LocalPlayer;
         if (room == null || local == null) return;
         m_loading?.SetActive(false);
-        m_selectedWeapons[local.UserId] = UnitType.Soldier;
+        // The weapon chosen last time, and the team where the balance leaves the choice open.
+        var weapon = StoredWeapon();
+        m_selectedWeapons[local.UserId] = weapon;
 
         int balance = 0;
         foreach (var player in room.Players)
@@ -148,14 +158,22 @@ public sealed class LobbySceneController : SceneController<LobbySceneController,
             if (player.IsLocal) continue;
             balance += TeamId(player) == 0 ? 1 : -1;
         }
-        int team = balance > 0 ? 1 : balance < 0 ? 0 : TeamId(local);
+        int team = balance > 0 ? 1 : balance < 0 ? 0 : StoredTeam() ?? TeamId(local);
         Client!.SetLocalPlayerProperties(new Dictionary<string, PropertyValue>
         {
-            [m_weaponTypeKey] = (int)UnitType.Soldier,
+            [m_weaponTypeKey] = (int)weapon,
             [m_teamIdKey] = team,
         });
         UpdatePlayerLines();
     }
+
+    /// <summary>The stored weapon when it is one of the two the lobby offers, else Soldier.</summary>
+    static UnitType StoredWeapon() =>
+        Preferences.GetInt(WEAPON_PREF_KEY, (int)UnitType.Soldier) is var w && (w == (int)UnitType.Soldier || w == (int)UnitType.Tank)
+            ? (UnitType)w : UnitType.Soldier;
+
+    static int? StoredTeam() =>
+        Preferences.HasKey(TEAM_PREF_KEY) && Preferences.GetInt(TEAM_PREF_KEY, -1) is var t and (0 or 1) ? t : null;
 
     public void OnPlayersListChanged()
     {
@@ -181,12 +199,19 @@ public sealed class LobbySceneController : SceneController<LobbySceneController,
             int used = inFirst ? first : second;
             if (used >= lines.Length) break;
             lines[used].Init(player.UserId, used, player.NickName, true, m_readyPlayers.Contains(player.UserId), WeaponTitle(player.UserId));
+            lines[used].ShowLocal(player.IsLocal);
+            lines[used].ShowWeapon(m_selectedWeapons.TryGetValue(player.UserId, out var weapon) ? weapon : null, WeaponTitle(player.UserId));
             if (inFirst) first++; else second++;
         }
         for (int i = first; i < m_firstTeamLines.Length; i++) m_firstTeamLines[i].Init("", i, "", false, false, "");
         for (int i = second; i < m_secondTeamLines.Length; i++) m_secondTeamLines[i].Init("", i, "", false, false, "");
-        if (m_weaponButtonText != null && room.LocalPlayer is { } local)
-            m_weaponButtonText.Value = WeaponTitle(local.UserId).ToUpperInvariant();
+        if (room.LocalPlayer is { } local)
+        {
+            if (m_weaponButtonText != null) m_weaponButtonText.Value = WeaponTitle(local.UserId).ToUpperInvariant();
+            if (WeaponButtonIcon != null && IconFor != null && m_selectedWeapons.TryGetValue(local.UserId, out var mine))
+                WeaponButtonIcon.Icon = IconFor(mine);
+            LocalReadyChanged?.Invoke(m_readyPlayers.Contains(local.UserId));
+        }
         ReportState(room);
         CheckReadiness();
         string? me = room.LocalPlayer?.UserId;
@@ -274,6 +299,7 @@ public sealed class LobbySceneController : SceneController<LobbySceneController,
         if (local == null || !m_selectedWeapons.TryGetValue(local.UserId, out var weapon)) return;
         weapon = weapon == UnitType.Soldier ? UnitType.Tank : UnitType.Soldier;
         m_selectedWeapons[local.UserId] = weapon;
+        Preferences.SetInt(WEAPON_PREF_KEY, (int)weapon);
         Client!.SetLocalPlayerProperties(new Dictionary<string, PropertyValue> { [m_weaponTypeKey] = (int)weapon });
         UpdatePlayerLines();
     }
@@ -287,6 +313,7 @@ public sealed class LobbySceneController : SceneController<LobbySceneController,
         int count = room.Players.Count(p => !p.IsLocal && TeamId(p) == wanted);
         int lines = wanted == 1 ? m_firstTeamLines.Length : m_secondTeamLines.Length;
         if (count >= lines) return;
+        Preferences.SetInt(TEAM_PREF_KEY, wanted);
         Client!.SetLocalPlayerProperties(new Dictionary<string, PropertyValue> { [m_teamIdKey] = wanted });
     }
 

@@ -48,7 +48,8 @@ public static class ArenaSkyMeshes
     }
 
     /// <summary>Tiny bright facets on a big sphere around the arena.</summary>
-    public static Mesh Stars(float radius, int count = 260, int seed = 5)
+    /// <param name="keep">Which star directions to draw; the others are left out without moving the rest.</param>
+    public static Mesh Stars(float radius, int count = 260, int seed = 5, Func<Vector3, bool>? keep = null)
     {
         var b = new MeshBuilder();
         var rng = new Random(seed);
@@ -59,6 +60,7 @@ public static class ArenaSkyMeshes
             float size = radius * (0.0018f + 0.0035f * (float)rng.NextDouble());
             float bright = 0.45f + 0.55f * (float)rng.NextDouble();
             var color = new Color(bright * 0.9f, bright * 0.93f, bright);
+            if (keep != null && !keep(n)) continue;
             var c = n * radius;
             var x = Vector3.Transform(Vector3.UnitX, frame) * size;
             var z = Vector3.Transform(Vector3.UnitZ, frame) * size;

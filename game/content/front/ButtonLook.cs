@@ -16,6 +16,14 @@ public sealed class ButtonLook : ViewComponent
 
     protected override void Start() => Apply(force: true);
 
+    /// <summary>A new colour for the pressable state, shown at once.</summary>
+    public void SetColor(Color color)
+    {
+        if (EnabledColor == color) return;
+        EnabledColor = color;
+        Apply(force: true);
+    }
+
     protected override void LateUpdate() => Apply(force: false);
 
     void Apply(bool force)

@@ -14,6 +14,8 @@ public static class FrontBackdrop
     public const string PLANET = "Planet";
     const float CAMERA_DISTANCE = 30f;
     const float FIELD_OF_VIEW = 40f;
+    /// <summary>Cosine of the angle round the view's centre (15 degrees) where the front screens' sky has no stars.</summary>
+    static readonly float s_clearOfStars = MathF.Cos(15f * MathF.PI / 180f);
 
     /// <param name="globeDrop">How far below the view's centre the globe's centre sits, in globe radii.</param>
     public static void Build(SceneBuildContext context, float globeDrop)
@@ -42,7 +44,9 @@ public static class FrontBackdrop
         light.Intensity = 0.8f;
         light.AmbientColor = ArenaPalette.Shade(ArenaPalette.AMBIENT, 0.8f);
 
-        AddMesh(context, "Stars", null, ArenaSkyMeshes.Stars(ArenaScene.STAR_RADIUS), new Material(Color.White, unlit: true));
+        // The camera stands still, so a star in the middle of the view sits behind the cards and buttons for good
+        // and shows through them as a speck of dirt: the sky keeps its stars round the edges.
+        AddMesh(context, "Stars", null, ArenaSkyMeshes.Stars(ArenaScene.STAR_RADIUS, keep: n => n.Z < s_clearOfStars), new Material(Color.White, unlit: true));
 
         // Tipped toward the viewer so the blue base on the south pole stays out of sight and the red one shows.
         var tilt = context.CreateObject("Planet Tilt");

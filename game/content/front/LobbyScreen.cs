@@ -25,6 +25,7 @@ public static class LobbyScreen
     public const string SECOND_COLUMN_NAME = "Red Team";
     public const int LINES_PER_COLUMN = 3;
     public const string SOLO_READY_TEXT = "Train\nwith bots";
+    public const string YOU_TEXT = "YOU";
 
     const float LINE_HEIGHT = 132f;
     const float LINE_SPACING = 18f;
@@ -79,7 +80,16 @@ public static class LobbyScreen
         layout.Add(UiObjects.EnsureRect(weapon.SceneObject),
             RectPlacement.At(new Vector2(0.5f, 0f), new Vector2(435f, 140f), new Vector2(-232f, 460f)),
             RightColumn(140f, LANDSCAPE_TOP));
-        controller.WeaponButtonText = FrontStyle.LabelOf(weapon);
+        // The title sits right of the icon and "RANDOM WEAPON" gets a font that fits there.
+        var weaponText = FrontStyle.LabelOf(weapon);
+        weaponText.RectTransform.Stretch(120f, 24f, 0f, 0f);
+        weaponText.Wrap = TextWrap.Ellipsis;
+        var fit = weaponText.SceneObject.AddComponent<FitTextWidth>();
+        fit.Label = weaponText;
+        fit.MaxFontSize = 44f;
+        controller.WeaponButtonText = weaponText;
+        controller.WeaponButtonIcon = weapon.SceneObject.Transform.Find("Icon")?.SceneObject.GetComponent<Image>();
+        controller.IconFor = UnitIcons.For;
 
         var team = FrontStyle.Button(root, "SWITCH TEAM", controller.OnChangeTeam, FrontStyle.SECONDARY, TEAM_BUTTON_NAME, height: 140f);
         layout.Add(UiObjects.EnsureRect(team.SceneObject),
@@ -97,6 +107,9 @@ public static class LobbyScreen
 
         // Escape leaves the lobby as its exit control does.
         canvas.SceneObject.AddComponent<BackKey>().OnBack = controller.OnExit;
+        // Once the player is ready the button turns gold: its label stays, its colour says "ready, waiting".
+        var readyLook = ready.GetComponent<ButtonLook>()!;
+        controller.LocalReadyChanged += isReady => readyLook.SetColor(isReady ? FrontStyle.GOLD : FrontStyle.PLAY);
         controller.ReadyButtonText = readyLabel;
         controller.View = root.SceneObject.AddComponent<NetworkView>();
     }
@@ -171,12 +184,42 @@ public static class LobbyScreen
         var index = FrontStyle.Label(badge.RectTransform, "", 40f, name: "Number");
         index.RectTransform.Stretch();
 
-        // Long names are cut at the ready mark rather than drawn over it.
+        // The local player's own line: a gold edge, and "YOU" under the name.
+        var own = UiFactory.Panel(row, FrontStyle.GOLD.WithAlpha(0.22f), 34f, "Own Line");
+        own.RaycastTarget = false;
+        own.RectTransform.Stretch();
+        own.RectTransform.SetAsFirstSibling();
+        var edge = UiFactory.Panel(own.RectTransform, FrontStyle.GOLD, 4f, "Own Edge");
+        edge.RaycastTarget = false;
+        edge.RectTransform.AnchorMin = new Vector2(0f, 0.15f);
+        edge.RectTransform.AnchorMax = new Vector2(0f, 0.85f);
+        edge.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        edge.RectTransform.SizeDelta = new Vector2(8f, 0f);
+        edge.RectTransform.AnchoredPosition = new Vector2(6f, 0f);
+
+        // Long names end in "…" at the ready mark rather than being drawn over it.
         var clip = UiFactory.Rect("Name Clip", filled.RectTransform);
-        clip.Stretch(118f, 96f, 0f, 0f);
+        clip.Stretch(118f, 96f, LINE_HEIGHT * 0.45f, 8f);
         clip.SceneObject.AddComponent<RectMask>();
         var name = FrontStyle.Label(clip, "", 40f, alignment: TextAnchor.MiddleLeft, name: "Player Name");
         name.RectTransform.Stretch();
+        name.Wrap = TextWrap.Ellipsis;
+
+        // Under the name: the player's weapon, and on the local line "YOU".
+        var weaponIcon = UiFactory.Icon(filled.RectTransform, UnitIcons.Soldier, FrontStyle.MUTED_TEXT, 34f, "Weapon Icon");
+        weaponIcon.RectTransform.AnchorMin = weaponIcon.RectTransform.AnchorMax = new Vector2(0f, 0f);
+        weaponIcon.RectTransform.AnchoredPosition = new Vector2(118f + 17f, 34f);
+        var weaponLabel = FrontStyle.Label(filled.RectTransform, "", 26f, color: FrontStyle.MUTED_TEXT, alignment: TextAnchor.MiddleLeft, name: "Weapon");
+        weaponLabel.RectTransform.Stretch(160f, 96f, 12f, LINE_HEIGHT - 56f);
+        weaponLabel.Wrap = TextWrap.Ellipsis;
+        // A gold tag on the line's top edge, clear of the name, the weapon and the ready mark.
+        var tag = UiFactory.Panel(own.RectTransform, FrontStyle.GOLD, 16f, "You Tag");
+        tag.RaycastTarget = false;
+        tag.RectTransform.AnchorMin = tag.RectTransform.AnchorMax = new Vector2(1f, 1f);
+        tag.RectTransform.SizeDelta = new Vector2(76f, 32f);
+        tag.RectTransform.AnchoredPosition = new Vector2(-55f, 0f);
+        var you = FrontStyle.Label(tag.RectTransform, YOU_TEXT, 22f, color: FrontStyle.SECONDARY, name: "You");
+        you.RectTransform.Stretch();
 
         var mark = UiFactory.Panel(filled.RectTransform, FrontStyle.PLAY, name: "Ready Mark");
         mark.Shape = ImageShape.Circle;
@@ -190,9 +233,20 @@ public static class LobbyScreen
         var className = FrontStyle.Label(filled.RectTransform, "", 28f, bold: false, color: FrontStyle.MUTED_TEXT, name: "Class Name");
         className.RectTransform.Stretch(118f, 96f, 0f, 60f);
 
+        // Ready reads at a glance: the whole line turns green, with the check at its end.
+        var glow = UiFactory.Panel(row, FrontStyle.PLAY.WithAlpha(0.2f), 34f, "Ready Glow");
+        glow.RaycastTarget = false;
+        glow.RectTransform.Stretch();
+        glow.RectTransform.SetAsFirstSibling();
+
         line.ActiveElements.Add(filled.SceneObject);
         line.InactiveElements.Add(empty.SceneObject);
         line.ReadyElements.Add(mark.SceneObject);
+        line.ReadyElements.Add(glow.SceneObject);
+        line.LocalElements.Add(own.SceneObject);
+        line.WeaponIcon = weaponIcon;
+        line.WeaponLabel = weaponLabel;
+        line.IconFor = UnitIcons.For;
         line.PlayerName = name;
         line.Index = index;
         line.ClassName = className;

@@ -1,0 +1,84 @@
+using Game;
+using Spherefront.Engine;
+using Spherefront.Online.Protocol;
+
+namespace Spherefront.Game.Tests.Online;
+
+/// <summary>What a lobby line tells at a glance, and the choices the lobby keeps for the next run.</summary>
+[Collection(Scenes.GameStartUpCollection.NAME)]
+public class LobbyClarityTests
+{
+    static LobbySceneController EnterLobby(FrontFixture game, string name = "Ann")
+    {
+        game.Start("LobbyScene", name);
+        var lobby = game.Controller<LobbySceneController>();
+        game.RunUntil(() => game.Client.InRoom && !lobby.Loading!.ActiveSelf, "the lobby to join a room");
+        return lobby;
+    }
+
+    static LobbyPlayerLine LineOf(LobbySceneController lobby, string userId) =>
+        lobby.FirstTeamLines.Concat(lobby.SecondTeamLines).Single(l => l.userId == userId);
+
+    static bool Shown(IEnumerable<SceneObject> elements) => elements.All(e => e.ActiveSelf);
+
+    [Fact]
+    public void Only_the_local_line_is_marked_and_every_line_shows_its_players_weapon()
+    {
+        using var service = TestRoomService.Start();
+        using var game = new FrontFixture(service.Url);
+        var lobby = EnterLobby(game);
+        var peer = game.AddPeer(service.Url, "Peer");
+        peer.JoinOrCreate(0);
+        game.RunUntil(() => game.Client.CurrentRoom!.PlayerCount == 2, "the peer");
+        peer.Client.SetLocalPlayerProperties(new Dictionary<string, PropertyValue> { [LobbySceneController.WEAPON_TYPE_KEY] = (int)UnitType.Tank });
+        game.RunUntil(() => lobby.SelectedWeapons.GetValueOrDefault(peer.UserId) == UnitType.Tank, "the peer's weapon");
+
+        var own = LineOf(lobby, game.Client.UserId);
+        var theirs = LineOf(lobby, peer.UserId);
+        Assert.True(Shown(own.LocalElements));
+        Assert.DoesNotContain(theirs.LocalElements, e => e.ActiveSelf);
+        Assert.Equal("KNIFE", own.WeaponLabel!.Value);
+        Assert.Equal("RANDOM WEAPON", theirs.WeaponLabel!.Value);
+        Assert.True(theirs.WeaponLabel.SceneObject.ActiveSelf);
+        // The class-name label stays hidden on a filled line; the weapon has its own place.
+        Assert.False(theirs.ClassName!.SceneObject.ActiveSelf);
+
+        // Ready reads on the line at once.
+        Assert.DoesNotContain(own.ReadyElements, e => e.ActiveSelf);
+        lobby.OnReady();
+        game.RunUntil(() => lobby.ReadyPlayers.Contains(game.Client.UserId), "the game's readiness");
+        Assert.True(Shown(LineOf(lobby, game.Client.UserId).ReadyElements));
+    }
+
+    [Fact]
+    public void The_weapon_and_team_chosen_are_taken_again_on_the_next_run()
+    {
+        using var service = TestRoomService.Start();
+        var stored = new Dictionary<string, int>();
+        int chosenTeam;
+        using (var first = new FrontFixture(service.Url))
+        {
+            var lobby = EnterLobby(first);
+            lobby.OnChangeWeapon();
+            int before = lobby.TeamId(first.Client.LocalPlayer!);
+            lobby.OnChangeTeam();
+            chosenTeam = (before + 1) % 2;
+            first.RunUntil(() => lobby.TeamId(first.Client.LocalPlayer!) == chosenTeam, "the team change");
+            foreach (var key in new[] { LobbySceneController.WEAPON_PREF_KEY, LobbySceneController.TEAM_PREF_KEY })
+                stored[key] = first.Runtime.Preferences.GetInt(key, -1);
+            lobby.OnExit();
+            first.Frame(2);
+        }
+        Assert.Equal((int)UnitType.Tank, stored[LobbySceneController.WEAPON_PREF_KEY]);
+        Assert.Equal(chosenTeam, stored[LobbySceneController.TEAM_PREF_KEY]);
+
+        // A second run, alone in a fresh room, so nothing but the stored choice decides the team.
+        using var second = new FrontFixture(service.Url);
+        foreach (var (key, value) in stored) second.Runtime.Preferences.SetInt(key, value);
+        var again = EnterLobby(second);
+        second.RunUntil(() => second.Client.LocalPlayer!.CustomProperties.ContainsKey(LobbySceneController.TEAM_ID_KEY), "the lobby's choices");
+        Assert.Equal(UnitType.Tank, again.SelectedWeapons[second.Client.UserId]);
+        Assert.Equal(chosenTeam, again.TeamId(second.Client.LocalPlayer!));
+        Assert.Equal("RANDOM WEAPON", again.WeaponButtonText!.Value);
+    }
+}
