@@ -13,6 +13,7 @@ sealed class LoopbackBalancer : IAsyncDisposable
     readonly IReadOnlyList<Uri> m_targets;
     readonly CancellationTokenSource m_stop = new();
     readonly Task m_accepting;
+    readonly System.Collections.Concurrent.ConcurrentDictionary<TcpClient, Uri> m_live = new();
     int m_next;
 
     public LoopbackBalancer(IReadOnlyList<Uri> targets)
@@ -24,6 +25,9 @@ sealed class LoopbackBalancer : IAsyncDisposable
     }
 
     public Uri Url { get; }
+
+    /// <summary>Client connections passed to <paramref name="node"/> now.</summary>
+    public int ConnectionsTo(Uri node) => m_live.Values.Count(t => t == node);
 
     async Task AcceptAsync()
     {
@@ -43,8 +47,9 @@ sealed class LoopbackBalancer : IAsyncDisposable
     {
         using (client)
         {
-            var node = await ConnectAsync();
+            var (node, target) = await ConnectAsync();
             if (node == null) return;
+            m_live[client] = target!;
             using (node)
             {
                 using var done = CancellationTokenSource.CreateLinkedTokenSource(m_stop.Token);
@@ -54,10 +59,11 @@ sealed class LoopbackBalancer : IAsyncDisposable
                 // Either side gone: both go, as a balancer drops a connection whose node died.
                 done.Cancel();
             }
+            m_live.TryRemove(client, out _);
         }
     }
 
-    async Task<TcpClient?> ConnectAsync()
+    async Task<(TcpClient?, Uri?)> ConnectAsync()
     {
         for (int tries = 0; tries < m_targets.Count; tries++)
         {
@@ -66,14 +72,14 @@ sealed class LoopbackBalancer : IAsyncDisposable
             try
             {
                 await node.ConnectAsync(target.Host, target.Port, m_stop.Token);
-                return node;
+                return (node, target);
             }
             catch (Exception e) when (e is SocketException or OperationCanceledException)
             {
                 node.Dispose();
             }
         }
-        return null;
+        return (null, null);
     }
 
     static async Task PumpAsync(Stream from, Stream to, CancellationToken stop)

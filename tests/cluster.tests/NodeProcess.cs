@@ -39,11 +39,12 @@ sealed class NodeProcess : IAsyncDisposable
             ArgumentList =
             {
                 ServerDll(), "--cluster", redis.Url, "--urls", $"http://127.0.0.1:{http}", "--silo-port", silo.ToString(),
-                "--cluster-id", clusterId, "--log-level", "Warning",
+                "--cluster-id", clusterId,
             },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        if (!extra.Contains("--log-level")) extra = [.. extra, "--log-level", "Warning"];
         foreach (var arg in extra) start.ArgumentList.Add(arg);
         var process = Process.Start(start) ?? throw new InvalidOperationException("the node did not start");
         var node = new NodeProcess(process, new Uri($"http://127.0.0.1:{http}/"), silo);
