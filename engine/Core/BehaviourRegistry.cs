@@ -15,9 +15,9 @@ internal sealed class BehaviourRegistry
 
     readonly List<ViewComponent> m_startQueue = new();
     readonly List<ViewComponent> m_startBatch = new();
-    readonly List<Entry> m_update = new();
-    readonly List<Entry> m_fixedUpdate = new();
-    readonly List<Entry> m_lateUpdate = new();
+    readonly Phase m_update = new();
+    readonly Phase m_fixedUpdate = new();
+    readonly Phase m_lateUpdate = new();
     readonly List<Entry> m_all = new();
     List<Entry> m_deferred = new();
     List<Entry> m_deferredSpare = new();
@@ -51,17 +51,9 @@ internal sealed class BehaviourRegistry
         if (m_walking > 0) { m_deferred.Add(new Entry(c, c.m_registration)); return; }
         var e = new Entry(c, c.m_registration);
         m_all.Add(e);
-        if (c.m_callbacks.Update) InsertByOrder(m_update, e);
-        if (c.m_callbacks.FixedUpdate) InsertByOrder(m_fixedUpdate, e);
-        if (c.m_callbacks.LateUpdate) InsertByOrder(m_lateUpdate, e);
-    }
-
-    static void InsertByOrder(List<Entry> list, Entry e)
-    {
-        int order = e.Component.m_callbacks.Order;
-        int i = list.Count;
-        while (i > 0 && list[i - 1].Component.m_callbacks.Order > order) i--;
-        list.Insert(i, e);
+        if (c.m_callbacks.Update) m_update.Add(e);
+        if (c.m_callbacks.FixedUpdate) m_fixedUpdate.Add(e);
+        if (c.m_callbacks.LateUpdate) m_lateUpdate.Add(e);
     }
 
     void FlushDeferred()
@@ -99,31 +91,36 @@ internal sealed class BehaviourRegistry
 
     static void SortStableByOrder(List<ViewComponent> list)
     {
-        for (int i = 1; i < list.Count; i++)
-        {
-            var c = list[i];
-            int j = i - 1;
-            while (j >= 0 && list[j].m_callbacks.Order > c.m_callbacks.Order) { list[j + 1] = list[j]; j--; }
-            list[j + 1] = c;
-        }
+        bool sorted = true;
+        for (int i = 1; i < list.Count && sorted; i++) sorted = list[i - 1].m_callbacks.Order <= list[i].m_callbacks.Order;
+        if (sorted) return;
+        // A spawn wave starts thousands of components at once: sort by (order, place in the queue), not by insertion.
+        var keyed = new (int Order, int Index, ViewComponent Component)[list.Count];
+        for (int i = 0; i < keyed.Length; i++) keyed[i] = (list[i].m_callbacks.Order, i, list[i]);
+        Array.Sort(keyed, static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index));
+        for (int i = 0; i < keyed.Length; i++) list[i] = keyed[i].Component;
     }
 
     public void RunUpdate() => Run(m_update, CallbackKind.Update);
     public void RunFixedUpdate() => Run(m_fixedUpdate, CallbackKind.FixedUpdate);
     public void RunLateUpdate() => Run(m_lateUpdate, CallbackKind.LateUpdate);
 
-    void Run(List<Entry> list, CallbackKind kind)
+    void Run(Phase phase, CallbackKind kind)
     {
         Compact();
-        // Components enabled during this walk join the next one.
-        int count = list.Count;
+        // Components enabled during this walk join the next one (they are deferred, so the buckets stay put).
         m_walking++;
         try
         {
-            for (int i = 0; i < count; i++)
+            foreach (var bucket in phase.Buckets)
             {
-                var e = list[i];
-                if (e.IsValid) e.Component.Invoke(kind);
+                var list = bucket.Entries;
+                int count = list.Count;
+                for (int i = 0; i < count; i++)
+                {
+                    var e = list[i];
+                    if (e.IsValid) e.Component.Invoke(kind);
+                }
             }
         }
         finally
@@ -152,9 +149,9 @@ internal sealed class BehaviourRegistry
         if (m_removedSinceCompact == 0 || m_walking > 0) return;
         if (m_removedSinceCompact < 32 || m_removedSinceCompact * 4 < m_all.Count) return;
         m_removedSinceCompact = 0;
-        Sweep(m_update);
-        Sweep(m_fixedUpdate);
-        Sweep(m_lateUpdate);
+        m_update.Sweep();
+        m_fixedUpdate.Sweep();
+        m_lateUpdate.Sweep();
         Sweep(m_all);
     }
 
@@ -170,5 +167,28 @@ internal sealed class BehaviourRegistry
             kept++;
         }
         if (kept < list.Count) list.RemoveRange(kept, list.Count - kept);
+    }
+
+    /// <summary>
+    /// One callback's components, in buckets by run order (ascending), each in the order they joined: the order
+    /// a sorted list gives, but joining appends to a bucket instead of shifting every entry behind it.
+    /// </summary>
+    sealed class Phase
+    {
+        public readonly List<(int Order, List<Entry> Entries)> Buckets = new();
+
+        public void Add(Entry e)
+        {
+            int order = e.Component.m_callbacks.Order;
+            int i = Buckets.Count;
+            while (i > 0 && Buckets[i - 1].Order > order) i--;
+            if (i > 0 && Buckets[i - 1].Order == order) Buckets[i - 1].Entries.Add(e);
+            else Buckets.Insert(i, (order, new List<Entry> { e }));
+        }
+
+        public void Sweep()
+        {
+            foreach (var bucket in Buckets) BehaviourRegistry.Sweep(bucket.Entries);
+        }
     }
 }
