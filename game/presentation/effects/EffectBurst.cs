@@ -16,6 +16,7 @@ public sealed class EffectBurst : ViewComponent
     Vector3 m_basePosition;
     [DoNotCopy] readonly List<(Material material, Color color)> m_materials = new();
     [DoNotCopy] readonly List<MeshRenderer> m_renderers = new();
+    [DoNotCopy] readonly List<EffectBurst> m_parts = new();
     [DoNotCopy] bool m_begun;
     [DoNotCopy] bool m_hidRenderers;
     [DoNotCopy] EffectPool? m_pool;
@@ -35,6 +36,11 @@ public sealed class EffectBurst : ViewComponent
         m_basePosition = Transform.LocalPosition;
         // Only its own renderer: parts of one effect fade on their own clocks.
         SceneObject.GetComponents(m_renderers);
+        if (DestroyWhenDone)
+        {
+            SceneObject.GetComponentsInChildren(m_parts);
+            m_parts.Remove(this);
+        }
         foreach (var renderer in m_renderers)
         {
             var material = renderer.Material;
@@ -52,6 +58,11 @@ public sealed class EffectBurst : ViewComponent
             return;
         }
         m_elapsed = 0f;
+        // Spent parts switched themselves off; a replay from the pool wakes them, which starts them over.
+        foreach (var part in m_parts)
+        {
+            if (!part.IsDestroyed) part.Enabled = true;
+        }
         if (m_hidRenderers)
         {
             m_hidRenderers = false;
@@ -89,6 +100,8 @@ public sealed class EffectBurst : ViewComponent
             {
                 if (!renderer.IsDestroyed) renderer.Enabled = false;
             }
+            // Nothing more to do until it is played again: off the frame's update list.
+            Enabled = false;
         }
     }
 

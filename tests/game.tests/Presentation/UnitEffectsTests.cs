@@ -92,6 +92,7 @@ public sealed class UnitEffectsTests
         runtime.RunFrames(40);
         var spark = first.Transform.GetChild(0).SceneObject;
         Assert.False(spark.GetComponent<Spherefront.Engine.Rendering.MeshRenderer>()!.Enabled, "the part has faded out and hides");
+        Assert.False(spark.GetComponent<EffectBurst>()!.Enabled, "a spent part leaves the frame's updates");
         runtime.RunFrames(5);
         Assert.False(first.ActiveSelf);
         Assert.False(first.IsDestroyRequested);
