@@ -17,13 +17,16 @@ internal static class NativeFile
     const int ENOENT = 2;
     const int EACCES = 13;
     const int AT_EMPTY_PATH = 0x1000;
+    const int AT_FDCWD = -100;
     const uint STATX_TYPE = 0x1;
+    const uint STATX_INO = 0x100;
     const int MODE_TYPE_MASK = 0xF000;
     public const int MODE_REGULAR_FILE = 0x8000;
     public const int MODE_DIRECTORY = 0x4000;
-    // struct statx has one layout on every architecture: stx_mode is the u16 at byte 28 of 256.
+    // struct statx has one layout on every architecture: stx_mode is the u16 at byte 28 of 256, stx_ino the u64 at 32.
     const int STATX_SIZE = 256;
     const int STATX_MODE_OFFSET = 28;
+    const int STATX_INO_OFFSET = 32;
 
     [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
     static extern unsafe int Statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte* buffer);
@@ -71,19 +74,33 @@ internal static class NativeFile
     /// </summary>
     public static unsafe int? FileType(SafeFileHandle handle)
     {
-        if (!OperatingSystem.IsLinux()) return null;
         byte* buffer = stackalloc byte[STATX_SIZE];
+        if (!Stat(handle, null, STATX_TYPE, buffer)) return null;
+        return *(ushort*)(buffer + STATX_MODE_OFFSET) & MODE_TYPE_MASK;
+    }
+
+    /// <summary>The file's inode number, of an open file or of a path; null when the system cannot say.</summary>
+    public static unsafe ulong? Inode(SafeFileHandle? handle, string? path = null)
+    {
+        byte* buffer = stackalloc byte[STATX_SIZE];
+        if (!Stat(handle, path, STATX_INO, buffer)) return null;
+        return *(ulong*)(buffer + STATX_INO_OFFSET);
+    }
+
+    static unsafe bool Stat(SafeFileHandle? handle, string? path, uint mask, byte* buffer)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        if (handle == null) return Statx(AT_FDCWD, path!, 0, mask, buffer) == 0;
         bool added = false;
         try
         {
             handle.DangerousAddRef(ref added);
-            if (Statx((int)handle.DangerousGetHandle(), "", AT_EMPTY_PATH, STATX_TYPE, buffer) != 0) return null;
+            return Statx((int)handle.DangerousGetHandle(), "", AT_EMPTY_PATH, mask, buffer) == 0;
         }
         finally
         {
             if (added) handle.DangerousRelease();
         }
-        return *(ushort*)(buffer + STATX_MODE_OFFSET) & MODE_TYPE_MASK;
     }
 
     /// <summary>Flushes a folder's entries to disk; false when the system would not (the rename itself is done).</summary>

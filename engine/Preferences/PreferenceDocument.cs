@@ -4,7 +4,8 @@ using System.Text.Json;
 namespace Spherefront.Engine;
 
 /// <summary>
-/// The JSON form of the stored preferences: {"version": 1, "values": {key: text or integer}}.
+/// The JSON form of the stored preferences: {"version": 1, "journal": id, "values": {key: text or integer}}.
+/// "journal" names the journal that continues this file (absent in files of earlier versions).
 /// A value of another kind is kept as its raw JSON (unused, written back unchanged) so one odd
 /// value never costs the others.
 /// </summary>
@@ -19,6 +20,7 @@ internal static class PreferenceDocument
         /// <summary>Keys whose values are neither text nor a 32-bit integer.</summary>
         public List<string> OddValues { get; } = new();
         public int Version { get; set; } = VERSION;
+        public Guid? JournalId { get; set; }
     }
 
     /// <summary>Reads the file's bytes; null with <paramref name="problem"/> when the whole file is unusable.</summary>
@@ -45,6 +47,8 @@ internal static class PreferenceDocument
                 return Fail("there is no \"values\" object", out problem);
             var content = new Content();
             if (root.TryGetProperty("version", out var version) && version.TryGetInt32(out int v)) content.Version = v;
+            if (root.TryGetProperty("journal", out var journal) && journal.ValueKind == JsonValueKind.String && Guid.TryParse(journal.GetString(), out var id))
+                content.JournalId = id;
             foreach (var p in values.EnumerateObject())
             {
                 switch (p.Value.ValueKind)
@@ -71,7 +75,7 @@ internal static class PreferenceDocument
         return null;
     }
 
-    public static byte[] Serialize(IEnumerable<KeyValuePair<string, object>> values)
+    public static byte[] Serialize(IEnumerable<KeyValuePair<string, object>> values, Guid? journalId = null)
     {
         using var ms = new MemoryStream();
         // Values are often JSON themselves: the relaxed encoder writes their quotes as \" rather than \u0022,
@@ -80,6 +84,7 @@ internal static class PreferenceDocument
         {
             w.WriteStartObject();
             w.WriteNumber("version", VERSION);
+            if (journalId is { } id) w.WriteString("journal", id.ToString("N"));
             w.WriteStartObject("values");
             foreach (var (k, v) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
             {

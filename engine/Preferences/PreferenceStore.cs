@@ -4,9 +4,12 @@ using System.Text;
 namespace Spherefront.Engine;
 
 /// <summary>
-/// Text and integer values by key, kept in memory and written on <see cref="Save"/> (and on quit)
-/// to preferences.json in the data folder: to a temporary file first, flushed to disk, then renamed
-/// over the old one and the folder flushed, so a crash leaves either the old or the new file. A file
+/// Text and integer values by key, kept in memory and written on <see cref="Save"/> (and on quit). A save
+/// appends what changed since the last one to preferences.journal (a changed text as the splices that make
+/// it, so a long queue that gained one entry costs that entry) and flushes it to disk. Now and then, and
+/// whenever the journal cannot be used, the whole store is written to preferences.json instead: to a
+/// temporary file first, flushed to disk, then renamed over the old one and the folder flushed, and a new
+/// journal is begun the same way; a crash leaves either the old or the new pair. A file
 /// that is not valid is moved aside as preferences.corrupt-&lt;time&gt;.json, reported, and the store starts
 /// empty; one that cannot be read at all (permissions, a FIFO) is left alone and never written over.
 /// Without a data folder nothing touches the disk.
@@ -20,7 +23,17 @@ public sealed class PreferenceStore
     const string TEMP_SUFFIX = ".tmp";
     static readonly TimeSpan s_staleTempAge = TimeSpan.FromMinutes(1);
 
+    /// <summary>The journal is folded into a whole save once it outgrows half the store file (and this).</summary>
+    const int MIN_JOURNAL_BYTES_BEFORE_COMPACTING = 64 * 1024;
+
     readonly Dictionary<string, object> m_values = new(StringComparer.Ordinal);
+    // The values as the disk holds them, and the keys changed since (all of them after a DeleteAll).
+    readonly Dictionary<string, object> m_saved = new(StringComparer.Ordinal);
+    readonly HashSet<string> m_changed = new(StringComparer.Ordinal);
+    bool m_changedAll = true;
+    PreferenceJournal? m_journal;
+    readonly PreferenceJournal.BatchWriter m_batch = new();
+    int m_storeFileBytes;
     readonly Logger m_logger;
     readonly object m_lock = new();
     readonly object m_saveLock = new();
@@ -44,7 +57,11 @@ public sealed class PreferenceStore
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (m_lock) m_values[key] = value ?? "";
+        lock (m_lock)
+        {
+            m_values[key] = value ?? "";
+            m_changed.Add(key);
+        }
     }
 
     /// <summary>The text stored under the key, or <paramref name="defaultValue"/> when there is none or it is of another kind.</summary>
@@ -56,7 +73,11 @@ public sealed class PreferenceStore
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (m_lock) m_values[key] = value;
+        lock (m_lock)
+        {
+            m_values[key] = value;
+            m_changed.Add(key);
+        }
     }
 
     /// <summary>The integer stored under the key, or <paramref name="defaultValue"/> when there is none or it is of another kind.</summary>
@@ -72,12 +93,19 @@ public sealed class PreferenceStore
 
     public void DeleteKey(string key)
     {
-        lock (m_lock) m_values.Remove(key);
+        lock (m_lock)
+        {
+            if (m_values.Remove(key)) m_changed.Add(key);
+        }
     }
 
     public void DeleteAll()
     {
-        lock (m_lock) m_values.Clear();
+        lock (m_lock)
+        {
+            m_values.Clear();
+            m_changedAll = true;
+        }
     }
 
     public IReadOnlyCollection<string> Keys
@@ -98,34 +126,150 @@ public sealed class PreferenceStore
             m_refusalSaid = true;
             return false;
         }
-        byte[] bytes;
-        lock (m_lock) bytes = PreferenceDocument.Serialize(m_values);
-        var dir = Path.GetDirectoryName(FilePath)!;
-        var temp = Path.Combine(dir, $"{TEMP_PREFIX}{Environment.ProcessId}.{Guid.NewGuid():N}{TEMP_SUFFIX}");
         lock (m_saveLock)
         {
             try
             {
-                Directory.CreateDirectory(dir);
-                using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-                {
-                    fs.Write(bytes);
-                    fs.Flush(flushToDisk: true);
-                }
-                File.Move(temp, FilePath, overwrite: true);
-                // The rename lives in the folder's entries: without this a power cut can undo it.
-                if (!NativeFile.FlushDirectory(dir)) m_logger.Warning($"The folder \"{dir}\" could not be flushed after saving the preferences.", LOG_TAG);
+                if (!TryAppendChanges()) Compact();
                 SaveSucceeded();
                 return true;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 SaveFailed(ex);
-                try { File.Delete(temp); } catch (Exception) { }
                 return false;
             }
         }
     }
+
+    /// <summary>Appends what changed to the journal; false when the whole store must be written instead.</summary>
+    bool TryAppendChanges()
+    {
+        var journal = m_journal;
+        if (journal == null || journal.Broken || journal.Length > Math.Max(MIN_JOURNAL_BYTES_BEFORE_COMPACTING, m_storeFileBytes / 2)) return false;
+        // Another copy of the game saved the whole store: what it wrote wins, as with any two writers of one file.
+        if (!journal.IsStillTheFile) return false;
+        List<(string Key, object? Value)> changes;
+        lock (m_lock)
+        {
+            if (m_changedAll) return false;
+            if (m_changed.Count == 0) return true;
+            changes = new List<(string, object?)>(m_changed.Count);
+            foreach (var key in m_changed) changes.Add((key, m_values.TryGetValue(key, out var v) ? v : null));
+            m_changed.Clear();
+        }
+        try
+        {
+            m_batch.Clear();
+            foreach (var (key, value) in changes) AddChange(key, value);
+            if (!m_batch.IsEmpty) journal.Append(m_batch);
+        }
+        catch
+        {
+            // Not on disk: these keys are still to be saved.
+            lock (m_lock) foreach (var (key, _) in changes) m_changed.Add(key);
+            throw;
+        }
+        foreach (var (key, value) in changes)
+        {
+            if (value == null) m_saved.Remove(key);
+            else m_saved[key] = value;
+        }
+        return true;
+    }
+
+    void AddChange(string key, object? value)
+    {
+        m_saved.TryGetValue(key, out var saved);
+        switch (value)
+        {
+            case null:
+                if (saved != null) m_batch.Delete(key);
+                break;
+            case int i:
+                if (saved is not int old || old != i) m_batch.SetInt(key, i);
+                break;
+            case string text when saved is string before:
+                int length = before.Length;
+                foreach (var splice in TextSplice.Between(before, text))
+                {
+                    m_batch.Splice(key, length, splice);
+                    length += splice.Inserted.Length - splice.Removed;
+                }
+                break;
+            case string text:
+                m_batch.SetText(key, text);
+                break;
+            default:
+                // A value of another kind from the file is never changed by this program: the whole save keeps it.
+                break;
+        }
+    }
+
+    /// <summary>Writes the whole store to its file and begins a new journal for it.</summary>
+    void Compact()
+    {
+        var id = Guid.NewGuid();
+        Dictionary<string, object> values;
+        lock (m_lock)
+        {
+            values = new Dictionary<string, object>(m_values, StringComparer.Ordinal);
+            m_changed.Clear();
+            m_changedAll = false;
+        }
+        byte[] bytes = PreferenceDocument.Serialize(values, id);
+        var dir = Path.GetDirectoryName(FilePath)!;
+        try
+        {
+            WriteAtomically(dir, bytes);
+        }
+        catch
+        {
+            lock (m_lock) m_changedAll = true;
+            throw;
+        }
+        m_saved.Clear();
+        foreach (var (k, v) in values) m_saved[k] = v;
+        m_storeFileBytes = bytes.Length;
+        m_journal?.Dispose();
+        m_journal = null;
+        try
+        {
+            // The store file is saved whole: a journal that fails to begin costs only the next save's speed.
+            m_journal = PreferenceJournal.Create(JournalPath, TempPath(dir), id);
+            if (!NativeFile.FlushDirectory(dir)) m_logger.Warning($"The folder \"{dir}\" could not be flushed after beginning the preferences journal.", LOG_TAG);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            m_logger.Warning($"The preferences journal \"{JournalPath}\" could not be begun ({ex.Message}); the next save writes the whole store again.", LOG_TAG);
+        }
+    }
+
+    void WriteAtomically(string dir, byte[] bytes)
+    {
+        var temp = TempPath(dir);
+        try
+        {
+            Directory.CreateDirectory(dir);
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(temp, FilePath!, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); } catch (Exception) { }
+            throw;
+        }
+        // The rename lives in the folder's entries: without this a power cut can undo it.
+        if (!NativeFile.FlushDirectory(dir)) m_logger.Warning($"The folder \"{dir}\" could not be flushed after saving the preferences.", LOG_TAG);
+    }
+
+    string JournalPath => Path.Combine(Path.GetDirectoryName(FilePath)!, PreferenceJournal.FILE);
+
+    static string TempPath(string dir) => Path.Combine(dir, $"{TEMP_PREFIX}{Environment.ProcessId}.{Guid.NewGuid():N}{TEMP_SUFFIX}");
 
     // Saves that failed in a row: a full disk fails every save, and one line says it.
     int m_failedSaves;
@@ -178,9 +322,29 @@ public sealed class PreferenceStore
             return;
         }
         foreach (var (k, v) in content.Values) m_values[k] = v;
+        m_storeFileBytes = bytes.Length;
+        if (content.JournalId is { } id) ReplayJournal(id);
+        foreach (var (k, v) in m_values) m_saved[k] = v;
+        // The next save appends only when the file and its journal are in step; otherwise it writes the store whole.
+        m_changedAll = m_journal == null;
         foreach (var key in content.OddValues)
             m_logger.Warning($"Stored preferences \"{path}\": the value of \"{LogText.Escape(key)}\" is neither text nor a 32-bit integer; it is kept in the file but not used.", LOG_TAG);
         if (content.Version > PreferenceDocument.VERSION) KeepNewerCopy(content.Version);
+    }
+
+    void ReplayJournal(Guid id)
+    {
+        try
+        {
+            m_journal = PreferenceJournal.Replay(JournalPath, id, m_values, out var note, out bool serious);
+            if (note == null) return;
+            if (serious) m_logger.Warning($"Stored preferences: {note}.", LOG_TAG);
+            else m_logger.Info($"Stored preferences: {note}.", LOG_TAG);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            m_logger.Warning($"Stored preferences: the journal \"{JournalPath}\" could not be read ({ex.Message}); the changes in it are not used.", LOG_TAG);
+        }
     }
 
     void Refuse(string reason)

@@ -43,14 +43,14 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void Saving_replaces_the_file_in_one_step_and_leaves_no_temporary_files()
+    public void Saving_leaves_the_store_its_journal_and_no_temporary_files()
     {
         var rt = Open();
         rt.Preferences.SetString("a", "1");
         rt.Preferences.Save();
         rt.Preferences.SetString("a", "2");
         rt.Preferences.Save();
-        Assert.Equal(["preferences.json", "spherefront.log"], m_dir.GetFiles().Select(f => f.Name).Order());
+        Assert.Equal(["preferences.journal", "preferences.json", "spherefront.log"], m_dir.GetFiles().Select(f => f.Name).Order());
         Assert.Equal("2", Open().Preferences.GetString("a"));
     }
 
