@@ -6,10 +6,10 @@ using Spherefront.Engine;
 namespace Spherefront.Bench.Analytics;
 
 /// <summary>
-/// Tracking one event while 1,000 are pending: enqueue, write the stored queue and flush the preferences
-/// file to disk, against writing the same file's bytes atomically by hand (temp file, fsync, rename, fsync of the
-/// folder: what the store does to make a save durable). The
-/// queue is kept at 1,000 by dequeuing the oldest after each operation.
+/// Tracking one event while 1,000 are pending: enqueue, write the stored queue and save the preferences
+/// durably, against writing the same store file's bytes atomically by hand (temp file, fsync, rename, fsync of
+/// the folder: what a save that rewrites the file must do). The queue is kept at 1,000 by dequeuing the
+/// oldest after each operation; every event differs from the others, as a session's events do.
 /// </summary>
 [MemoryDiagnoser]
 public class PendingEventStoreBenchmark
@@ -32,7 +32,7 @@ public class PendingEventStoreBenchmark
         m_runtime.MakeCurrent();
         (m_eventData, m_userData) = TypicalEvent();
         m_queue = new TrackEventCacheDataQueue();
-        for (int i = 0; i < PENDING; i++) m_queue.Enqueue("LAUNCH_SESSION_STARTED", m_eventData, m_userData, ETrackingEndpoint.AMPLITUDE);
+        for (int i = 0; i < PENDING; i++) EnqueueNext(m_queue, m_eventData, m_userData);
         m_queue.Save();
         m_file = Path.Combine(m_dir, EngineOptions.PREFERENCES_FILE);
         m_fileBytes = File.ReadAllBytes(m_file);
@@ -104,9 +104,18 @@ public class PendingEventStoreBenchmark
     [Benchmark]
     public void EnqueueSaveAndFlush()
     {
-        m_queue.Enqueue("LAUNCH_SESSION_STARTED", m_eventData, m_userData, ETrackingEndpoint.AMPLITUDE);
+        EnqueueNext(m_queue, m_eventData, m_userData);
         m_queue.Save();
         m_queue.Dequeue();
+    }
+
+    static long s_eventNumber;
+
+    /// <summary>Queues the typical event with a value of its own, so no two stored entries are alike.</summary>
+    internal static void EnqueueNext(TrackEventCacheDataQueue queue, Dictionary<string, object?> eventData, Dictionary<string, object?> userData)
+    {
+        eventData["time_since_last"] = 3600L + s_eventNumber++;
+        queue.Enqueue("LAUNCH_SESSION_STARTED", eventData, userData, ETrackingEndpoint.AMPLITUDE);
     }
 
     /// <summary>The share of the queue's own text: flattened entries written as JSON.</summary>

@@ -12,9 +12,12 @@ public sealed class TrackEventCacheData
     internal readonly List<string> m_userDataKeys = new();
     internal readonly List<string> m_userDataValues = new();
     public ETrackingEndpoint endPoint;
+    // The entry's stored JSON, made once: the queue is written whole at every save, its entries seldom change.
+    internal byte[]? m_storedJson;
 
     public void Fill(string eventName, Dictionary<string, object?>? eventData, Dictionary<string, object?>? userData, ETrackingEndpoint endPoint)
     {
+        m_storedJson = null;
         this.eventName = eventName;
         this.endPoint = endPoint;
         DictionaryToDoubleArray(eventData, m_eventDataKeys, m_eventDataValues);

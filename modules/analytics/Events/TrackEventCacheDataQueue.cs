@@ -20,6 +20,8 @@ public sealed class TrackEventCacheDataQueue
     // The stored text is built in one reused buffer.
     readonly ArrayBufferWriter<byte> m_buffer = new(4096);
     Utf8JsonWriter? m_writer;
+    readonly ArrayBufferWriter<byte> m_entryBuffer = new(1024);
+    Utf8JsonWriter? m_entryWriter;
 
     public int Count => m_data.Count;
 
@@ -67,21 +69,28 @@ public sealed class TrackEventCacheDataQueue
         w.Reset(m_buffer);
         w.WriteStartObject();
         w.WriteStartArray("m_data");
-        foreach (var e in m_data)
-        {
-            w.WriteStartObject();
-            w.WriteString("eventName", e.eventName);
-            StoredJson.WriteTexts(w, "m_eventDataKeys", e.m_eventDataKeys);
-            StoredJson.WriteTexts(w, "m_eventDataValues", e.m_eventDataValues);
-            StoredJson.WriteTexts(w, "m_userDataKeys", e.m_userDataKeys);
-            StoredJson.WriteTexts(w, "m_userDataValues", e.m_userDataValues);
-            w.WriteNumber("endPoint", (int)e.endPoint);
-            w.WriteEndObject();
-        }
+        foreach (var e in m_data) w.WriteRawValue(e.m_storedJson ??= EntryJson(e), skipInputValidation: true);
         w.WriteEndArray();
         w.WriteEndObject();
         w.Flush();
         return System.Text.Encoding.UTF8.GetString(m_buffer.WrittenSpan);
+    }
+
+    byte[] EntryJson(TrackEventCacheData e)
+    {
+        m_entryBuffer.ResetWrittenCount();
+        var w = m_entryWriter ??= new Utf8JsonWriter(m_entryBuffer, s_writerOptions);
+        w.Reset(m_entryBuffer);
+        w.WriteStartObject();
+        w.WriteString("eventName", e.eventName);
+        StoredJson.WriteTexts(w, "m_eventDataKeys", e.m_eventDataKeys);
+        StoredJson.WriteTexts(w, "m_eventDataValues", e.m_eventDataValues);
+        StoredJson.WriteTexts(w, "m_userDataKeys", e.m_userDataKeys);
+        StoredJson.WriteTexts(w, "m_userDataValues", e.m_userDataValues);
+        w.WriteNumber("endPoint", (int)e.endPoint);
+        w.WriteEndObject();
+        w.Flush();
+        return m_entryBuffer.WrittenSpan.ToArray();
     }
 
     /// <summary>

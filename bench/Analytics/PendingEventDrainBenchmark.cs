@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using Ovlan.Analytics;
+using Spherefront.Engine;
+
+namespace Spherefront.Bench.Analytics;
+
+/// <summary>
+/// One frame of the pending-event drain with 1,000 pending, as far as the store goes: dequeue the oldest,
+/// write the shorter queue, save durably (the module's drain step without the client's own work). An event
+/// tracked meanwhile keeps the queue at 1,000 and is saved with the next frame. Every frame's time is kept,
+/// so the longest one (a frame that folds the journal into a whole write among them) is printed at the end.
+/// </summary>
+[MemoryDiagnoser]
+public class PendingEventDrainBenchmark
+{
+    /// <summary>A frame at 60 frames a second.</summary>
+    const double FRAME_MS = 1000.0 / 60;
+
+    string m_dir = "";
+    EngineRuntime m_runtime = null!;
+    TrackEventCacheDataQueue m_queue = null!;
+    Dictionary<string, object?> m_eventData = null!;
+    Dictionary<string, object?> m_userData = null!;
+    readonly List<double> m_frameMs = new(1 << 16);
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        m_dir = Directory.CreateTempSubdirectory("analytics-drain-bench").FullName;
+        m_runtime = EngineRuntime.CreateHeadless(out _, new EngineOptions { DataDirectory = m_dir, ConsoleLog = false });
+        m_runtime.MakeCurrent();
+        (m_eventData, m_userData) = PendingEventStoreBenchmark.TypicalEvent();
+        m_queue = new TrackEventCacheDataQueue();
+        for (int i = 0; i < PendingEventStoreBenchmark.PENDING; i++) PendingEventStoreBenchmark.EnqueueNext(m_queue, m_eventData, m_userData);
+        m_queue.Save();
+    }
+
+    [Benchmark]
+    public bool DrainFrame()
+    {
+        long start = Stopwatch.GetTimestamp();
+        m_queue.Dequeue();
+        bool saved = m_queue.Save();
+        m_frameMs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        PendingEventStoreBenchmark.EnqueueNext(m_queue, m_eventData, m_userData);
+        return saved;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        // The first half ran while the runtime was still tiering the code up and the benchmark warming up.
+        var steady = m_frameMs.Skip(m_frameMs.Count / 2).Order().ToList();
+        if (steady.Count > 0)
+        {
+            double p99 = steady[(int)(steady.Count * 0.99)];
+            Console.WriteLine($"// drain frames: {steady.Count} timed, median {steady[steady.Count / 2]:F2} ms, p99 {p99:F2} ms, longest {steady[^1]:F2} ms, "
+                + $"{steady.Count(ms => ms > FRAME_MS)} over {FRAME_MS:F1} ms");
+        }
+        m_runtime.Shutdown();
+        Directory.Delete(m_dir, true);
+    }
+}
