@@ -147,12 +147,10 @@ public static class SimulationConfigLoader
             problem = "was not found";
             return [];
         }
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        var buffer = new byte[MAX_FILE_BYTES + 1];
-        int total = 0, n;
-        while (total < buffer.Length && (n = fs.Read(buffer, total, buffer.Length - total)) > 0) total += n;
-        if (total > MAX_FILE_BYTES) problem = $"is larger than {MAX_FILE_BYTES / 1024} KiB";
-        return buffer[..total];
+        // A FIFO in the file's place would hold the battle's load for ever: only a regular file is read.
+        var bytes = BoundedFile.TryRead(path, MAX_FILE_BYTES, out var refusal);
+        if (bytes == null) problem = BoundedFile.Describe(refusal, MAX_FILE_BYTES);
+        return bytes ?? [];
     }
 
     static void RepairNulls(SimulationConfig config)

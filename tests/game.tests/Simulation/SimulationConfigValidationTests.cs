@@ -121,6 +121,34 @@ public class SimulationConfigValidationTests
     }
 
     [Fact]
+    public async Task A_fifo_in_the_files_place_is_refused_without_waiting_for_a_writer()
+    {
+        using var runtime = GameTestRuntime.Create();
+        var path = Path.Combine(Path.GetTempPath(), $"battle-{Guid.NewGuid():N}.json");
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", path)) mk.WaitForExit();
+        using var done = new CancellationTokenSource();
+        // Should the load wait on the FIFO, its other end is opened after a while so the test ends and fails.
+        var rescue = Task.Delay(TimeSpan.FromSeconds(10), done.Token).ContinueWith(t =>
+        {
+            if (!t.IsCanceled) using (new FileStream(path, FileMode.Open, FileAccess.Write)) { }
+        }, TaskScheduler.Default);
+        try
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            var config = SimulationConfigLoader.Load(path, "game/content/battle/battle_config.json");
+            done.Cancel();
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5), $"the load took {watch.Elapsed.TotalSeconds:F1} s");
+            Assert.True(config.loadReport!.UsedShippedCopy);
+            Assert.Contains("is not a regular file", Assert.Single(GameTestRuntime.Messages(LogLevel.Error)));
+        }
+        finally
+        {
+            await rescue;
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
     public void With_the_shipped_copy_broken_too_the_report_says_no_battle_can_run()
     {
         using var runtime = GameTestRuntime.Create();
