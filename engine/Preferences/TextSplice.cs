@@ -26,15 +26,15 @@ internal readonly record struct TextSplice(int Offset, int Removed, string Inser
         if (string.Equals(before, after, StringComparison.Ordinal)) return splices;
         int prefix = CommonPrefix(before, after, 0, 0);
         int suffix = CommonSuffix(before, after, prefix);
-        var single = new TextSplice(prefix, before.Length - prefix - suffix, after.Substring(prefix, after.Length - prefix - suffix));
-        if (single.Inserted.Length >= MIN_SHIFT_SEARCH && TryShift(before, after, prefix) is { } pair && pair.Cost < single.Inserted.Length)
+        int inserted = after.Length - prefix - suffix;
+        if (inserted >= MIN_SHIFT_SEARCH && TryShift(before, after, prefix) is { } pair && pair.Cost < inserted)
         {
             splices.Add(pair.Head);
             splices.Add(pair.Tail);
         }
         else
         {
-            splices.Add(single);
+            splices.Add(new TextSplice(prefix, before.Length - prefix - suffix, after.Substring(prefix, inserted)));
         }
         return splices;
     }

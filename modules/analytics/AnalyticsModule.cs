@@ -209,7 +209,7 @@ public sealed partial class AnalyticsModule : ViewComponent
             // still pending or already the client's, never both and never neither.
             m_eventsToTrack.Store();
             InternalTrackEvent(entry.eventName, userData, eventData, entry.endPoint);
-            SavePending();
+            SavePending(alreadyStored: true);
         }
         if (m_eventsToTrack.Count == 0) m_drainEnabled = false;
     }
@@ -218,9 +218,9 @@ public sealed partial class AnalyticsModule : ViewComponent
     /// Saves the queue. Events queued since the last save that reached the disk are lost if the game ends
     /// before one does (a full disk): the first failure says so once; <see cref="SayLostEvents"/> gives the count at quit.
     /// </summary>
-    void SavePending()
+    void SavePending(bool alreadyStored = false)
     {
-        if (m_eventsToTrack.Save())
+        if (alreadyStored ? Preferences.Save() : m_eventsToTrack.Save())
         {
             if (m_unstoredSaid) AnalyticsDebug.Log("The pending analytics events are stored again.");
             m_unstoredEvents = 0;

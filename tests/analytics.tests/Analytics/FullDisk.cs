@@ -14,7 +14,8 @@ internal sealed class FullDisk : IDisposable
     public FullDisk()
     {
         m_mountPoint = Directory.CreateTempSubdirectory("sf-full-disk-").FullName;
-        IsTmpfs = Environment.UserName == "root" && Run("mount", "-t", "tmpfs", "-o", $"size={SIZE}", "tmpfs", m_mountPoint);
+        // SF_TEST_NO_TMPFS=1 tries the other way on a machine that could mount.
+        IsTmpfs = Environment.UserName == "root" && Environment.GetEnvironmentVariable("SF_TEST_NO_TMPFS") != "1" && Run("mount", "-t", "tmpfs", "-o", $"size={SIZE}", "tmpfs", m_mountPoint);
         Directory.CreateDirectory(DataDirectory);
     }
 

@@ -23,7 +23,9 @@ public sealed class FullDiskTests(ITestOutputHelper output)
 
         int pending = f.Module.EventsToTrack.Count;
         disk.Fill();
-        for (int i = 0; i < 3; i++) t.Track("UNSTORED" + i, null);
+        // Larger than a page each, so none fits in what the disk's last pages still hold.
+        var blob = new Dictionary<string, object?> { ["blob"] = new string('b', 8192) };
+        for (int i = 0; i < 3; i++) t.Track("UNSTORED" + i, blob);
         f.Frames(3);
         var said = Problems(f).Where(e => e.PlainMessage.Contains("could not be stored")).ToList();
         Assert.Single(said);
