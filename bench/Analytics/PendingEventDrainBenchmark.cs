@@ -22,7 +22,10 @@ public class PendingEventDrainBenchmark
     TrackEventCacheDataQueue m_queue = null!;
     Dictionary<string, object?> m_eventData = null!;
     Dictionary<string, object?> m_userData = null!;
+    // Negative: a frame that wrote the store whole.
     readonly List<double> m_frameMs = new(1 << 16);
+    string m_journal = "";
+    long m_lastJournalLength;
 
     [GlobalSetup]
     public void Setup()
@@ -34,6 +37,7 @@ public class PendingEventDrainBenchmark
         m_queue = new TrackEventCacheDataQueue();
         for (int i = 0; i < PendingEventStoreBenchmark.PENDING; i++) PendingEventStoreBenchmark.EnqueueNext(m_queue, m_eventData, m_userData);
         m_queue.Save();
+        m_journal = Path.Combine(m_dir, "preferences.journal");
     }
 
     [Benchmark]
@@ -42,7 +46,11 @@ public class PendingEventDrainBenchmark
         long start = Stopwatch.GetTimestamp();
         m_queue.Dequeue();
         bool saved = m_queue.Save();
-        m_frameMs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        long journal = new FileInfo(m_journal).Length;
+        // A frame whose journal shrank wrote the whole store.
+        m_frameMs.Add(journal < m_lastJournalLength ? -ms : ms);
+        m_lastJournalLength = journal;
         PendingEventStoreBenchmark.EnqueueNext(m_queue, m_eventData, m_userData);
         return saved;
     }
@@ -51,12 +59,16 @@ public class PendingEventDrainBenchmark
     public void Cleanup()
     {
         // The first half ran while the runtime was still tiering the code up and the benchmark warming up.
-        var steady = m_frameMs.Skip(m_frameMs.Count / 2).Order().ToList();
+        var timed = m_frameMs.Skip(m_frameMs.Count / 2).ToList();
+        var steady = timed.Select(Math.Abs).Order().ToList();
         if (steady.Count > 0)
         {
             double p99 = steady[(int)(steady.Count * 0.99)];
+            var whole = timed.Where(ms => ms < 0).Select(ms => -ms).ToList();
+            var appended = timed.Where(ms => ms >= 0).ToList();
             Console.WriteLine($"// drain frames: {steady.Count} timed, median {steady[steady.Count / 2]:F2} ms, p99 {p99:F2} ms, longest {steady[^1]:F2} ms, "
-                + $"{steady.Count(ms => ms > FRAME_MS)} over {FRAME_MS:F1} ms");
+                + $"{steady.Count(ms => ms > FRAME_MS)} over {FRAME_MS:F1} ms; longest appending {appended.DefaultIfEmpty().Max():F2} ms, "
+                + $"{whole.Count} whole writes (longest {whole.DefaultIfEmpty().Max():F2} ms)");
         }
         m_runtime.Shutdown();
         Directory.Delete(m_dir, true);

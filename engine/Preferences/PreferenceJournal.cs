@@ -5,15 +5,17 @@ using System.Text;
 namespace Spherefront.Engine;
 
 /// <summary>
-/// The changes saved since preferences.json was last written whole, appended to preferences.journal. The
-/// file starts with the id of the preferences.json it continues (a journal of another one is ignored); then
+/// The changes saved since preferences.json was last written whole, appended to preferences-&lt;id&gt;.journal,
+/// the id being the one preferences.json names. The file starts with that id too (a file of another one is
+/// not used); then
 /// batches, one per save, each [length][CRC-32][changes], written in one write and flushed to disk before
 /// the save returns. A batch cut short by a crash fails its length or its CRC: it and anything after it are
 /// dropped, so a save is on disk whole or not at all.
 /// </summary>
 internal sealed class PreferenceJournal : IDisposable
 {
-    public const string FILE = "preferences.journal";
+    const string FILE_PREFIX = "preferences-";
+    const string FILE_SUFFIX = ".journal";
     /// <summary>The store compacts long before this; a larger file is not one of ours.</summary>
     public const int MAX_FILE_BYTES = 16 * 1024 * 1024;
     const int FORMAT = 1;
@@ -23,28 +25,36 @@ internal sealed class PreferenceJournal : IDisposable
 
     enum Change : byte { SetText = 1, SetInt = 2, Delete = 3, Splice = 4 }
 
-    readonly string m_path;
     readonly FileStream m_stream;
     readonly ulong? m_inode;
 
     PreferenceJournal(string path, FileStream stream, long length)
     {
-        m_path = path;
+        Path = path;
         m_stream = stream;
         Length = length;
         m_inode = NativeFile.Inode(stream.SafeFileHandle);
     }
 
+    public string Path { get; }
+
     /// <summary>Bytes of the journal that hold whole batches.</summary>
     public long Length { get; private set; }
 
-    /// <summary>False once another process replaced the file (it saved the whole store): appending here would be lost.</summary>
-    public bool IsStillTheFile => m_inode == null || NativeFile.Inode(null, m_path) == m_inode;
+    /// <summary>False once the file at <see cref="Path"/> is not this one (removed by another copy of the game).</summary>
+    public bool IsStillTheFile => m_inode == null || NativeFile.Inode(null, Path) == m_inode;
 
-    /// <summary>Writes a new journal for the store file <paramref name="id"/> and puts it in place atomically.</summary>
-    public static PreferenceJournal Create(string path, string tempPath, Guid id)
+    /// <summary>The journal of the store file <paramref name="id"/> in <paramref name="directory"/>.</summary>
+    public static string PathFor(string directory, Guid id) => System.IO.Path.Combine(directory, $"{FILE_PREFIX}{id:N}{FILE_SUFFIX}");
+
+    /// <summary>Every journal file in the folder, whoever's.</summary>
+    public static IEnumerable<string> AllIn(string directory) => Directory.EnumerateFiles(directory, FILE_PREFIX + "*" + FILE_SUFFIX);
+
+    /// <summary>Writes a new, empty journal for the store file <paramref name="id"/>, flushed to disk (its folder entry is the caller's).</summary>
+    public static PreferenceJournal Create(string directory, Guid id)
     {
-        var stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.Read, bufferSize: 0);
+        var path = PathFor(directory, id);
+        var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read, bufferSize: 0);
         try
         {
             Span<byte> header = stackalloc byte[HEADER_BYTES];
@@ -53,15 +63,21 @@ internal sealed class PreferenceJournal : IDisposable
             id.TryWriteBytes(header[5..]);
             stream.Write(header);
             stream.Flush(flushToDisk: true);
-            File.Move(tempPath, path, overwrite: true);
             return new PreferenceJournal(path, stream, HEADER_BYTES);
         }
         catch
         {
             stream.Dispose();
-            try { File.Delete(tempPath); } catch (Exception) { }
+            try { File.Delete(path); } catch (Exception) { }
             throw;
         }
+    }
+
+    /// <summary>Closes and removes the file; a journal no store file names any more.</summary>
+    public void Delete()
+    {
+        Dispose();
+        try { File.Delete(Path); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>
@@ -70,8 +86,9 @@ internal sealed class PreferenceJournal : IDisposable
     /// <paramref name="note"/> tells what was dropped, and <paramref name="serious"/> whether that was more than
     /// a save a crash cut short.
     /// </summary>
-    public static PreferenceJournal? Replay(string path, Guid id, Dictionary<string, object> values, out string? note, out bool serious)
+    public static PreferenceJournal? Replay(string directory, Guid id, Dictionary<string, object> values, out string? note, out bool serious)
     {
+        var path = PathFor(directory, id);
         note = null;
         serious = false;
         byte[]? bytes;
@@ -91,8 +108,7 @@ internal sealed class PreferenceJournal : IDisposable
         }
         if (bytes.Length < HEADER_BYTES || !bytes.AsSpan(0, 4).SequenceEqual(Magic) || bytes[4] != FORMAT || new Guid(bytes.AsSpan(5, 16)) != id)
         {
-            // Left by a save that wrote the store whole and was stopped before it replaced the journal.
-            note = $"\"{path}\" belongs to an earlier store file and is ignored";
+            (note, serious) = ($"\"{path}\" is not the journal of this store file; the changes in it are not used", true);
             return null;
         }
         int at = HEADER_BYTES;
@@ -134,9 +150,11 @@ internal sealed class PreferenceJournal : IDisposable
     /// Appends one batch and flushes it to disk. A failed write is cut back off, so the journal never holds a
     /// torn batch ahead of later ones; when even that fails, this journal must not be used again.
     /// </summary>
-    public void Append(BatchWriter batch)
+    public void Append(BatchWriter batch) => Append(batch.Frame());
+
+    /// <inheritdoc cref="Append(BatchWriter)"/>
+    public void Append(ReadOnlySpan<byte> frame)
     {
-        var frame = batch.Frame();
         try
         {
             m_stream.Write(frame);

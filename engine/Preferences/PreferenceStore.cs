@@ -5,11 +5,13 @@ namespace Spherefront.Engine;
 
 /// <summary>
 /// Text and integer values by key, kept in memory and written on <see cref="Save"/> (and on quit). A save
-/// appends what changed since the last one to preferences.journal (a changed text as the splices that make
-/// it, so a long queue that gained one entry costs that entry) and flushes it to disk. Now and then, and
-/// whenever the journal cannot be used, the whole store is written to preferences.json instead: to a
-/// temporary file first, flushed to disk, then renamed over the old one and the folder flushed, and a new
-/// journal is begun the same way; a crash leaves either the old or the new pair. A file
+/// appends what changed since the last one to the journal that preferences.json names (a changed text as
+/// the splices that make it, so a long queue that gained one entry costs that entry) and flushes it to
+/// disk. Once the journal outgrows half the store file, a worker thread writes the store whole beside it
+/// and a later save puts that in place (<see cref="PreferenceCompaction"/>); when the journal cannot be used
+/// the save itself writes the store whole: to a temporary file first, flushed to disk, then renamed over
+/// the old one and the folder flushed. A crash leaves either the old or the new store file, each with
+/// its own journal. A file
 /// that is not valid is moved aside as preferences.corrupt-&lt;time&gt;.json, reported, and the store starts
 /// empty; one that cannot be read at all (permissions, a FIFO) is left alone and never written over.
 /// Without a data folder nothing touches the disk.
@@ -32,6 +34,9 @@ public sealed class PreferenceStore
     readonly HashSet<string> m_changed = new(StringComparer.Ordinal);
     bool m_changedAll = true;
     PreferenceJournal? m_journal;
+    PreferenceCompaction? m_compaction;
+    // The store file as this process last wrote or read it; another writer's file means starting afresh.
+    ulong? m_storeFileInode;
     readonly PreferenceJournal.BatchWriter m_batch = new();
     int m_storeFileBytes;
     readonly Logger m_logger;
@@ -146,9 +151,9 @@ public sealed class PreferenceStore
     bool TryAppendChanges()
     {
         var journal = m_journal;
-        if (journal == null || journal.Broken || journal.Length > Math.Max(MIN_JOURNAL_BYTES_BEFORE_COMPACTING, m_storeFileBytes / 2)) return false;
+        if (journal == null || journal.Broken) return false;
         // Another copy of the game saved the whole store: what it wrote wins, as with any two writers of one file.
-        if (!journal.IsStillTheFile) return false;
+        if (!journal.IsStillTheFile || (m_storeFileInode != null && NativeFile.Inode(null, FilePath) != m_storeFileInode)) return false;
         List<(string Key, object? Value)> changes;
         lock (m_lock)
         {
@@ -162,7 +167,11 @@ public sealed class PreferenceStore
         {
             m_batch.Clear();
             foreach (var (key, value) in changes) AddChange(key, value);
-            if (!m_batch.IsEmpty) journal.Append(m_batch);
+            if (!m_batch.IsEmpty)
+            {
+                journal.Append(m_batch);
+                m_compaction?.Follow(m_batch.Frame());
+            }
         }
         catch
         {
@@ -175,7 +184,35 @@ public sealed class PreferenceStore
             if (value == null) m_saved.Remove(key);
             else m_saved[key] = value;
         }
+        FoldJournal();
         return true;
+    }
+
+    /// <summary>After an append: puts a prepared whole store file in place, or begins one when the journal is long.</summary>
+    void FoldJournal()
+    {
+        if (m_compaction is { } compaction)
+        {
+            if (!compaction.IsPrepared) return;
+            m_compaction = null;
+            try
+            {
+                var journal = compaction.Finish(out bool flushed);
+                m_journal!.Delete();
+                m_journal = journal;
+                m_storeFileBytes = compaction.StoreFileBytes;
+                m_storeFileInode = NativeFile.Inode(null, FilePath);
+                if (!flushed) m_logger.Warning($"The folder of \"{FilePath}\" could not be flushed after saving the preferences whole.", LOG_TAG);
+            }
+            catch (Exception ex)
+            {
+                // Nothing is lost: the old store file and its journal hold every save. A later save tries again.
+                m_logger.Warning($"Stored preferences could not be written whole ({ex.GetType().Name}: {ex.Message}); the journal goes on.", LOG_TAG);
+            }
+            return;
+        }
+        if (m_journal!.Length > Math.Max(MIN_JOURNAL_BYTES_BEFORE_COMPACTING, m_storeFileBytes / 2))
+            m_compaction = PreferenceCompaction.Start(FilePath!, TempPath(Path.GetDirectoryName(FilePath)!), m_saved);
     }
 
     void AddChange(string key, object? value)
@@ -206,9 +243,11 @@ public sealed class PreferenceStore
         }
     }
 
-    /// <summary>Writes the whole store to its file and begins a new journal for it.</summary>
+    /// <summary>Writes the whole store to its file and begins a new journal for it, now.</summary>
     void Compact()
     {
+        m_compaction?.Abandon();
+        m_compaction = null;
         var id = Guid.NewGuid();
         Dictionary<string, object> values;
         lock (m_lock)
@@ -219,30 +258,26 @@ public sealed class PreferenceStore
         }
         byte[] bytes = PreferenceDocument.Serialize(values, id);
         var dir = Path.GetDirectoryName(FilePath)!;
+        PreferenceJournal? journal = null;
         try
         {
+            Directory.CreateDirectory(dir);
+            // The journal first: once the store file that names it is in place, it is there to append to.
+            journal = PreferenceJournal.Create(dir, id);
             WriteAtomically(dir, bytes);
         }
         catch
         {
+            journal?.Delete();
             lock (m_lock) m_changedAll = true;
             throw;
         }
         m_saved.Clear();
         foreach (var (k, v) in values) m_saved[k] = v;
         m_storeFileBytes = bytes.Length;
-        m_journal?.Dispose();
-        m_journal = null;
-        try
-        {
-            // The store file is saved whole: a journal that fails to begin costs only the next save's speed.
-            m_journal = PreferenceJournal.Create(JournalPath, TempPath(dir), id);
-            if (!NativeFile.FlushDirectory(dir)) m_logger.Warning($"The folder \"{dir}\" could not be flushed after beginning the preferences journal.", LOG_TAG);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            m_logger.Warning($"The preferences journal \"{JournalPath}\" could not be begun ({ex.Message}); the next save writes the whole store again.", LOG_TAG);
-        }
+        m_storeFileInode = NativeFile.Inode(null, FilePath);
+        m_journal?.Delete();
+        m_journal = journal;
     }
 
     void WriteAtomically(string dir, byte[] bytes)
@@ -266,8 +301,6 @@ public sealed class PreferenceStore
         // The rename lives in the folder's entries: without this a power cut can undo it.
         if (!NativeFile.FlushDirectory(dir)) m_logger.Warning($"The folder \"{dir}\" could not be flushed after saving the preferences.", LOG_TAG);
     }
-
-    string JournalPath => Path.Combine(Path.GetDirectoryName(FilePath)!, PreferenceJournal.FILE);
 
     static string TempPath(string dir) => Path.Combine(dir, $"{TEMP_PREFIX}{Environment.ProcessId}.{Guid.NewGuid():N}{TEMP_SUFFIX}");
 
@@ -323,7 +356,9 @@ public sealed class PreferenceStore
         }
         foreach (var (k, v) in content.Values) m_values[k] = v;
         m_storeFileBytes = bytes.Length;
+        m_storeFileInode = NativeFile.Inode(null, path);
         if (content.JournalId is { } id) ReplayJournal(id);
+        RemoveUnnamedJournals(content.JournalId);
         foreach (var (k, v) in m_values) m_saved[k] = v;
         // The next save appends only when the file and its journal are in step; otherwise it writes the store whole.
         m_changedAll = m_journal == null;
@@ -334,17 +369,34 @@ public sealed class PreferenceStore
 
     void ReplayJournal(Guid id)
     {
+        var dir = Path.GetDirectoryName(FilePath)!;
         try
         {
-            m_journal = PreferenceJournal.Replay(JournalPath, id, m_values, out var note, out bool serious);
+            m_journal = PreferenceJournal.Replay(dir, id, m_values, out var note, out bool serious);
             if (note == null) return;
             if (serious) m_logger.Warning($"Stored preferences: {note}.", LOG_TAG);
             else m_logger.Info($"Stored preferences: {note}.", LOG_TAG);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            m_logger.Warning($"Stored preferences: the journal \"{JournalPath}\" could not be read ({ex.Message}); the changes in it are not used.", LOG_TAG);
+            m_logger.Warning($"Stored preferences: the journal \"{PreferenceJournal.PathFor(dir, id)}\" could not be read ({ex.Message}); the changes in it are not used.", LOG_TAG);
         }
+    }
+
+    /// <summary>Journals no store file names: left by a whole save a crash stopped. A young one may be another copy's, in the making.</summary>
+    void RemoveUnnamedJournals(Guid? named)
+    {
+        var dir = Path.GetDirectoryName(FilePath)!;
+        var keep = named is { } id ? PreferenceJournal.PathFor(dir, id) : null;
+        try
+        {
+            foreach (var path in PreferenceJournal.AllIn(dir).ToList())
+            {
+                if (path == keep || File.GetLastWriteTimeUtc(path) > DateTime.UtcNow - s_staleTempAge) continue;
+                File.Delete(path);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
     void Refuse(string reason)

@@ -10,7 +10,8 @@ public sealed class PreferenceJournalTests : IDisposable
     EngineRuntime Open() => TestRuntime.Create(new EngineOptions { DataDirectory = m_dir.FullName });
 
     string PrefsPath => Path.Combine(m_dir.FullName, "preferences.json");
-    string JournalPath => Path.Combine(m_dir.FullName, "preferences.journal");
+    /// <summary>The one journal the store file names.</summary>
+    string JournalPath => Assert.Single(m_dir.GetFiles("preferences-*.journal")).FullName;
 
     static List<LogEntry> Problems(EngineRuntime rt) => rt.Captured().Entries.Where(e => e.Level >= LogLevel.Warning).ToList();
 
@@ -73,30 +74,21 @@ public sealed class PreferenceJournalTests : IDisposable
     }
 
     [Theory]
-    [InlineData("another store file's journal")]
-    [InlineData("a journal that does not fit")]
-    public void A_journal_that_is_not_this_store_files_is_not_applied(string kind)
+    [InlineData("is missing", "kept")]
+    [InlineData("does not fit", "kep")]
+    public void A_journal_that_is_not_this_store_files_is_not_applied(string problem, string value)
     {
         var rt = Open();
         rt.Preferences.SetString("a", "kept");
         rt.Preferences.Save();
-        if (kind == "another store file's journal")
-        {
-            // A whole save that stopped after it wrote the store file but before it began the new journal.
-            var text = File.ReadAllText(PrefsPath);
-            int at = text.IndexOf("\"journal\": \"", StringComparison.Ordinal) + 12;
-            File.WriteAllText(PrefsPath, text[..at] + new string('0', 32) + text[(at + 32)..]);
-        }
         rt.Preferences.SetString("a", "changed");
         rt.Preferences.Save();
-        if (kind == "a journal that does not fit")
-        {
-            // The store file holds a shorter text than the journal's splice expects.
-            File.WriteAllText(PrefsPath, File.ReadAllText(PrefsPath).Replace("\"kept\"", "\"kep\"", StringComparison.Ordinal));
-        }
+        if (problem == "is missing") File.Delete(JournalPath);
+        // The store file holds a shorter text than the journal's splice expects.
+        else File.WriteAllText(PrefsPath, File.ReadAllText(PrefsPath).Replace("\"kept\"", "\"kep\"", StringComparison.Ordinal));
         var again = Open();
-        Assert.Equal(kind == "a journal that does not fit" ? "kep" : "kept", again.Preferences.GetString("a"));
-        Assert.Equal(kind == "a journal that does not fit", Problems(again).Any(e => e.Message.Contains("does not fit")));
+        Assert.Equal(value, again.Preferences.GetString("a"));
+        Assert.Contains(problem, Assert.Single(Problems(again)).Message);
         // The next save writes the store whole with a journal of its own.
         again.Preferences.SetString("a", "after");
         Assert.True(again.Preferences.Save());
@@ -107,14 +99,19 @@ public sealed class PreferenceJournalTests : IDisposable
     public void A_long_journal_is_folded_into_the_store_file()
     {
         var rt = Open();
+        string first = "";
         for (int i = 0; i < 400; i++)
         {
             rt.Preferences.SetString("queue", Queue(i, 20));
             Assert.True(rt.Preferences.Save());
+            if (i == 0) first = JournalPath;
         }
-        // 400 saves of about 420 bytes each would be 168 KB: compactions keep it under the threshold.
-        Assert.True(new FileInfo(JournalPath).Length <= 64 * 1024 + 1024, $"journal {new FileInfo(JournalPath).Length} bytes");
-        Assert.Equal(Queue(399, 20), Open().Preferences.GetString("queue"));
-        Assert.Empty(m_dir.GetFiles("*.tmp"));
+        Assert.NotEqual(first, JournalPath);
+        // 400 saves of about 420 bytes each would be 168 KB: whole writes, a save or two after they begin, keep it short.
+        Assert.True(new FileInfo(JournalPath).Length <= 72 * 1024, $"journal {new FileInfo(JournalPath).Length} bytes");
+        rt.Shutdown();
+        var again = Open();
+        Assert.Equal(Queue(399, 20), again.Preferences.GetString("queue"));
+        Assert.Empty(Problems(again));
     }
 }

@@ -25,8 +25,11 @@ public sealed class PreferenceSaveKillTests(ITestOutputHelper output) : IDisposa
         return dll;
     }
 
-    [Fact]
-    public void No_saved_value_is_lost_or_torn_by_a_kill()
+    /// <param name="mode">"small": each save appends a few bytes; "churn": each one changes 16 KB, so whole writes come every few saves.</param>
+    [Theory]
+    [InlineData("small")]
+    [InlineData("churn")]
+    public void No_saved_value_is_lost_or_torn_by_a_kill(string mode)
     {
         var dll = SaverDll();
         var random = new Random(1234);
@@ -36,6 +39,7 @@ public sealed class PreferenceSaveKillTests(ITestOutputHelper output) : IDisposa
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
             psi.ArgumentList.Add(dll);
             psi.ArgumentList.Add(m_dir.FullName);
+            psi.ArgumentList.Add(mode);
             using var saver = Process.Start(psi)!;
             int acknowledged = 0;
             saver.OutputDataReceived += (_, e) =>
@@ -70,7 +74,7 @@ public sealed class PreferenceSaveKillTests(ITestOutputHelper output) : IDisposa
         Assert.Empty(m_dir.GetFiles("preferences.corrupt-*"));
         // The kills must have landed among the saves, not all before the first one.
         Assert.True(killedWhileSaving >= RUNS / 4, $"only {killedWhileSaving} of {RUNS} kills came after a save");
-        output.WriteLine($"{RUNS} kills, {killedWhileSaving} after at least one save, generation {lastAcknowledged} at the end, 0 lost or torn");
+        output.WriteLine($"{mode}: {RUNS} kills, {killedWhileSaving} after at least one save, generation {lastAcknowledged} at the end, 0 lost or torn");
     }
 
     static void WaitForFirstSave(Func<bool> done)

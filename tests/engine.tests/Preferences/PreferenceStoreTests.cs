@@ -50,7 +50,8 @@ public sealed class PreferenceStoreTests : IDisposable
         rt.Preferences.Save();
         rt.Preferences.SetString("a", "2");
         rt.Preferences.Save();
-        Assert.Equal(["preferences.journal", "preferences.json", "spherefront.log"], m_dir.GetFiles().Select(f => f.Name).Order());
+        Assert.Single(m_dir.GetFiles("preferences-*.journal"));
+        Assert.Equal(["preferences.json", "spherefront.log"], m_dir.GetFiles().Select(f => f.Name).Where(n => !n.EndsWith(".journal", StringComparison.Ordinal)).Order());
         Assert.Equal("2", Open().Preferences.GetString("a"));
     }
 
