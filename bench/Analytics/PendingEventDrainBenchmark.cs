@@ -9,7 +9,7 @@ namespace Spherefront.Bench.Analytics;
 /// One frame of the pending-event drain with 1,000 pending, as far as the store goes: dequeue the oldest,
 /// write the shorter queue, save durably (the module's drain step without the client's own work). An event
 /// tracked meanwhile keeps the queue at 1,000 and is saved with the next frame. Every frame's time is kept,
-/// so the longest one (a frame that folds the journal into a whole write among them) is printed at the end.
+/// so the longest one is printed at the end, apart from the frames that put a whole store file in place.
 /// </summary>
 [MemoryDiagnoser]
 public class PendingEventDrainBenchmark
@@ -24,8 +24,7 @@ public class PendingEventDrainBenchmark
     Dictionary<string, object?> m_userData = null!;
     // Negative: a frame that wrote the store whole.
     readonly List<double> m_frameMs = new(1 << 16);
-    string m_journal = "";
-    long m_lastJournalLength;
+    int m_lastJournalCount;
 
     [GlobalSetup]
     public void Setup()
@@ -37,7 +36,6 @@ public class PendingEventDrainBenchmark
         m_queue = new TrackEventCacheDataQueue();
         for (int i = 0; i < PendingEventStoreBenchmark.PENDING; i++) PendingEventStoreBenchmark.EnqueueNext(m_queue, m_eventData, m_userData);
         m_queue.Save();
-        m_journal = Path.Combine(m_dir, "preferences.journal");
     }
 
     [Benchmark]
@@ -47,10 +45,10 @@ public class PendingEventDrainBenchmark
         m_queue.Dequeue();
         bool saved = m_queue.Save();
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        long journal = new FileInfo(m_journal).Length;
-        // A frame whose journal shrank wrote the whole store.
-        m_frameMs.Add(journal < m_lastJournalLength ? -ms : ms);
-        m_lastJournalLength = journal;
+        int journals = Directory.GetFiles(m_dir, "preferences-*.journal").Length;
+        // A frame after which a journal went put a whole store file in place.
+        m_frameMs.Add(journals < m_lastJournalCount ? -ms : ms);
+        m_lastJournalCount = journals;
         PendingEventStoreBenchmark.EnqueueNext(m_queue, m_eventData, m_userData);
         return saved;
     }

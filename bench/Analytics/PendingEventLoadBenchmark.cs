@@ -31,15 +31,16 @@ public class PendingEventLoadBenchmark
         var queue = new TrackEventCacheDataQueue();
         for (int i = 0; i < PendingEventStoreBenchmark.PENDING; i++) PendingEventStoreBenchmark.EnqueueNext(queue, eventData, userData);
         queue.Save();
-        var journal = Path.Combine(dir, "preferences.journal");
+        long Journal() => Directory.GetFiles(dir, "preferences-*.journal").Max(f => new FileInfo(f).Length);
         long storeFile = new FileInfo(Path.Combine(dir, EngineOptions.PREFERENCES_FILE)).Length;
-        for (int frame = 0; drainFrames < 0 ? new FileInfo(journal).Length < storeFile / 2 - 4096 : frame < drainFrames; frame++)
+        // Short of the length at which a save begins to write the store whole.
+        for (int frame = 0; drainFrames < 0 ? Journal() < storeFile / 2 - 4096 : frame < drainFrames; frame++)
         {
             queue.Dequeue();
             PendingEventStoreBenchmark.EnqueueNext(queue, eventData, userData);
             queue.Save();
         }
-        Console.WriteLine($"// {dir}: store file {storeFile / 1024} KiB, journal {new FileInfo(journal).Length / 1024} KiB");
+        Console.WriteLine($"// {dir}: store file {storeFile / 1024} KiB, journal {Journal() / 1024} KiB");
         runtime.Shutdown();
         return dir;
     }
