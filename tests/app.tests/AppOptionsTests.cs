@@ -2,7 +2,7 @@ using Game;
 using Spherefront.App;
 using Spherefront.Engine;
 
-namespace Spherefront.EndToEnd.Tests;
+namespace Spherefront.App.Tests;
 
 public class AppOptionsTests
 {

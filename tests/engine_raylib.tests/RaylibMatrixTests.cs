@@ -1,7 +1,7 @@
 using System.Numerics;
 using Spherefront.Engine.RaylibBackend.Rendering;
 
-namespace Spherefront.EndToEnd.Tests.Backend;
+namespace Spherefront.Engine.RaylibBackend.Tests;
 
 public class RaylibMatrixTests
 {

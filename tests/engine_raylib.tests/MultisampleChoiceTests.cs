@@ -1,7 +1,7 @@
 using Spherefront.Engine.RaylibBackend.Platform;
 using WindowBackend = Spherefront.Engine.RaylibBackend.RaylibBackend;
 
-namespace Spherefront.EndToEnd.Tests.Backend;
+namespace Spherefront.Engine.RaylibBackend.Tests;
 
 public class MultisampleChoiceTests
 {

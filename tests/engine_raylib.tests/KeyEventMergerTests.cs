@@ -3,7 +3,7 @@ using Spherefront.Engine;
 using Spherefront.Engine.Platform;
 using Spherefront.Engine.RaylibBackend.Platform;
 
-namespace Spherefront.EndToEnd.Tests.Backend;
+namespace Spherefront.Engine.RaylibBackend.Tests;
 
 public class KeyEventMergerTests
 {

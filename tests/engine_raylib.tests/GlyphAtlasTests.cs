@@ -1,6 +1,6 @@
 using Spherefront.Engine.RaylibBackend.Text;
 
-namespace Spherefront.EndToEnd.Tests.Backend;
+namespace Spherefront.Engine.RaylibBackend.Tests;
 
 /// <summary>Packing and growing need no GL; only the upload does.</summary>
 public class GlyphAtlasTests

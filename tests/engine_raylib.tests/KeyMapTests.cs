@@ -2,7 +2,7 @@ using Raylib_cs;
 using Spherefront.Engine.Platform;
 using Spherefront.Engine.RaylibBackend.Platform;
 
-namespace Spherefront.EndToEnd.Tests.Backend;
+namespace Spherefront.Engine.RaylibBackend.Tests;
 
 public class KeyMapTests
 {

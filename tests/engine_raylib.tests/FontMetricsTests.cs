@@ -2,7 +2,7 @@ using Raylib_cs;
 using Spherefront.Engine.RaylibBackend.Text;
 using Spherefront.Engine.UI;
 
-namespace Spherefront.EndToEnd.Tests.Backend;
+namespace Spherefront.Engine.RaylibBackend.Tests;
 
 /// <summary>The TrueType reader and the metrics built on it; raylib's own rasteriser is the reference.</summary>
 public class FontMetricsTests

@@ -1,6 +1,6 @@
 using Spherefront.Engine.RaylibBackend.Rendering;
 
-namespace Spherefront.EndToEnd.Tests.Backend;
+namespace Spherefront.Engine.RaylibBackend.Tests;
 
 public class MeshSplitterTests
 {

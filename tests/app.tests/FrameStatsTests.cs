@@ -1,7 +1,6 @@
 using Spherefront.App;
-using Xunit;
 
-namespace Spherefront.EndToEnd.Tests;
+namespace Spherefront.App.Tests;
 
 public class FrameStatsTests
 {

@@ -4,7 +4,7 @@ using Spherefront.Engine.Platform;
 using Spherefront.Engine.RaylibBackend.Rendering;
 using Mesh = Spherefront.Engine.Rendering.Mesh;
 
-namespace Spherefront.EndToEnd.Tests.Backend;
+namespace Spherefront.Engine.RaylibBackend.Tests;
 
 public class DrawBatcherTests
 {
