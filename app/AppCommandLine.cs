@@ -7,7 +7,7 @@ namespace Spherefront.App;
 
 /// <summary>
 /// The app's root command: parses with System.CommandLine, turns its errors into the app's one-line
-/// messages (with the library's typo suggestions) and renders the generated --help.
+/// messages (with typo suggestions from the option names) and renders the generated --help.
 /// </summary>
 public static class AppCommandLine
 {
@@ -47,7 +47,7 @@ public static class AppCommandLine
             if (result.GetResult(option) is { IdentifierTokenCount: > 1 })
                 throw new OptionsException($"{option.Name} is given more than once");
         }
-        if (result.UnmatchedTokens.Count > 0) throw new OptionsException(Unmatched(result, result.UnmatchedTokens[0]));
+        if (result.UnmatchedTokens.Count > 0) throw new OptionsException(Unmatched(result.UnmatchedTokens[0]));
         if (result.Errors.Count > 0) throw new OptionsException(Message(result.Errors[0]));
         return result;
     }
@@ -79,28 +79,15 @@ public static class AppCommandLine
         return error.Message.TrimEnd('.');
     }
 
-    static string Unmatched(ParseResult result, string token)
+    static string Unmatched(string token)
     {
         if (!token.StartsWith('-')) return $"unexpected argument \"{token}\"";
-        var suggestions = Suggestions(result, token);
+        var suggestions = Suggestions(token);
         return suggestions.Count == 0
             ? $"unknown option {token}"
             : $"unknown option {token} (did you mean {string.Join(" or ", suggestions)}?)";
     }
 
-    /// <summary>The library's typo corrections for one token, read from its error report.</summary>
-    static List<string> Suggestions(ParseResult result, string token)
-    {
-        if (result.Action is not ParseErrorAction action) return [];
-        action.ShowHelp = false;
-        action.ShowTypoCorrections = true;
-        var report = new StringWriter();
-        result.Invoke(new InvocationConfiguration { Output = report, Error = report });
-        var lines = report.ToString().Split('\n', StringSplitOptions.TrimEntries);
-        int header = Array.FindIndex(lines, l => l.StartsWith($"'{token}' was not matched", StringComparison.Ordinal));
-        if (header < 0) return [];
-        return lines.Skip(header + 1)
-            .TakeWhile(l => l.StartsWith("--", StringComparison.Ordinal) && !l.Contains(' '))
-            .ToList();
-    }
+    static List<string> Suggestions(string token) =>
+        OptionSuggestions.For(token, s_root.Options.Where(o => !o.Hidden).SelectMany(o => o.Aliases.Prepend(o.Name)).Where(n => n.StartsWith("--", StringComparison.Ordinal)));
 }
