@@ -125,7 +125,7 @@ public sealed class GameHost
         // when a scene controller declares it).
         if (!GameStartup.Run(runtime, first, out var startError))
         {
-            Console.Error.WriteLine($"spherefront: {startError}");
+            Stderr.Line($"spherefront: {startError}");
             return Program.EXIT_USAGE;
         }
 
@@ -149,7 +149,7 @@ public sealed class GameHost
                 if (m_options.Headless && runtime.GetService<BattleConfigReport>()?.Unusable is { } unusable)
                 {
                     runtime.Shutdown();
-                    Console.Error.WriteLine($"spherefront: the battle cannot run: {unusable}");
+                    Stderr.Line($"spherefront: the battle cannot run: {unusable}");
                     return HeadlessBattle.EXIT_CONFIG_UNUSABLE;
                 }
                 stats?.Add(runtime.LastUpdateMilliseconds, runtime.LastRenderMilliseconds,
@@ -168,7 +168,7 @@ public sealed class GameHost
             if (e is IOException or UnauthorizedAccessException) runtime.Logger.Error($"frame loop: {e.Message}");
             else runtime.Logger.Exception(e, "frame loop");
             runtime.Shutdown();
-            Console.Error.WriteLine($"spherefront: stopped after frame {frame}: {e.Message}");
+            Stderr.Line($"spherefront: stopped after frame {frame}: {e.Message}");
             return Program.EXIT_FAILURE;
         }
         // Quit notices and the preferences flush happen here.

@@ -21,7 +21,7 @@ public static class Program
         }
         catch (OptionsException e)
         {
-            Console.Error.WriteLine($"spherefront: {e.Message}. Run with --help to list the options.");
+            Stderr.Line($"spherefront: {e.Message}. Run with --help to list the options.");
             return EXIT_USAGE;
         }
         if (options.Help)
@@ -29,7 +29,7 @@ public static class Program
             Console.WriteLine(AppOptions.HelpText());
             return EXIT_OK;
         }
-        foreach (var warning in options.Warnings) Console.Error.WriteLine($"spherefront: warning: {warning}");
+        foreach (var warning in options.Warnings) Stderr.Line($"spherefront: warning: {warning}");
         if (HeadlessBattleCommand.Applies(options))
         {
             return HeadlessBattleCommand.Run(options);
@@ -37,7 +37,7 @@ public static class Program
         if (!options.Headless && !DisplayProbe.Check().Available)
         {
             // Raylib would crash inside window creation; say why instead.
-            Console.Error.WriteLine(DisplayProbe.NO_DISPLAY_MESSAGE);
+            Stderr.Line(DisplayProbe.NO_DISPLAY_MESSAGE);
             return EXIT_USAGE;
         }
 
@@ -60,7 +60,7 @@ public static class Program
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or InvalidDataException)
         {
-            Console.Error.WriteLine($"spherefront: {e.Message}");
+            Stderr.Line($"spherefront: {e.Message}");
             return EXIT_FAILURE;
         }
         using (backend)

@@ -257,7 +257,7 @@ public sealed class LobbySceneController : SceneController<LobbySceneController,
         }
         var local = Client?.CurrentRoom?.LocalPlayer;
         if (local == null || m_view == null) return;
-        m_view.RPC(ON_PLAYER_READY, CallTarget.AllBuffered, local.UserId, !m_readyPlayers.Contains(local.UserId));
+        m_view.RPC(ON_PLAYER_READY, CallTarget.AllBufferedLatest, local.UserId, !m_readyPlayers.Contains(local.UserId));
     }
 
     /// <summary>A player's readiness, as that player's client sent it; a call about somebody else is refused.</summary>

@@ -171,6 +171,33 @@ public class LobbyTests
     }
 
     [Fact]
+    public void A_long_lobby_of_ready_toggles_never_fills_the_rooms_buffer_and_a_later_joiner_sees_the_last_state()
+    {
+        // The toggles of a long lobby, pressed faster than a person would.
+        using var service = TestRoomService.Start(options: new Spherefront.Online.Server.RoomServiceOptions { RequestsPerSecond = 10_000, RequestBurst = 10_000 });
+        using var game = new FrontFixture(service.Url);
+        PeersInRoom(game, service, 0);
+        var lobby = EnterLobby(game);
+        // More toggles than a room buffers calls, ending ready.
+        int toggles = Spherefront.Online.Protocol.ProtocolLimits.MAX_BUFFERED_CALLS + 11;
+        for (int i = 0; i < toggles; i++)
+        {
+            int want = i % 2 == 0 ? 1 : 0;
+            lobby.OnReady();
+            game.RunUntil(() => lobby.ReadyPlayers.Count == want, "toggle " + i);
+        }
+        var late = game.AddPeer(service.Url, "Late");
+        late.JoinOrCreate(1);
+        game.RunUntil(() => late.Client.InRoom && late.Calls.Count > 0, "the late peer's replay");
+        game.Frame(10);
+        late.Drain();
+        var replayed = Assert.Single(late.Calls);
+        Assert.True(replayed.FromBuffer);
+        Assert.True(replayed.Args[1].AsBool());
+        Assert.DoesNotContain(GameTestRuntime.Messages(LogLevel.Warning), m => m.Contains("refused"));
+    }
+
+    [Fact]
     public void The_weapon_button_pressed_twice_returns_to_the_first_choice()
     {
         using var service = TestRoomService.Start();

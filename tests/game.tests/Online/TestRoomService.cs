@@ -12,8 +12,8 @@ internal sealed class TestRoomService : IDisposable
 
     public Uri Url => m_stoppedUrl ?? m_host.Url;
 
-    public static TestRoomService Start(string url = "http://127.0.0.1:0") =>
-        new(RoomServiceHost.StartAsync([url], new RoomServiceOptions(), logging => logging.SetMinimumLevel(LogLevel.None))
+    public static TestRoomService Start(string url = "http://127.0.0.1:0", RoomServiceOptions? options = null) =>
+        new(RoomServiceHost.StartAsync([url], options ?? new RoomServiceOptions(), logging => logging.SetMinimumLevel(LogLevel.None))
             .GetAwaiter().GetResult());
 
     Uri? m_stoppedUrl;
