@@ -107,6 +107,7 @@ public sealed class NetworkManager : ViewComponent, IRoomCallbacks
     protected override void Start()
     {
         if (m_isCopy) return;
+        Runtime!.Scenes.SceneLoaded += OnSceneLoaded;
         if (m_client == null)
         {
             ShowState();
@@ -128,11 +129,20 @@ public sealed class NetworkManager : ViewComponent, IRoomCallbacks
         OfflineChanged?.Invoke();
     }
 
+    /// <summary>The notice is for the front screens; in a battle it would cover the build buttons.</summary>
+    bool InBattle()
+    {
+        var active = Runtime?.Scenes.ActiveScene.Name;
+        return active == GameSceneController.LEVEL_DEFAULT || active == SceneManagerHelpers.GetSceneName(typeof(GameSceneController));
+    }
+
+    void OnSceneLoaded(Scene scene, LoadMode mode) => ShowState();
+
     /// <summary>The connecting visual while trying, the offline visual once offline, neither when connected.</summary>
     void ShowState()
     {
         m_connectingVisual?.SetActive(!m_connected && !m_offline);
-        m_offlineVisual?.SetActive(!m_connected && m_offline && !m_offlineNoticeElsewhere);
+        m_offlineVisual?.SetActive(!m_connected && m_offline && !m_offlineNoticeElsewhere && !InBattle());
         if (m_offlineAddress != null) m_offlineAddress.Value = m_client == null ? "No room service was named for this run" : ServiceAddress;
     }
 
@@ -145,6 +155,7 @@ public sealed class NetworkManager : ViewComponent, IRoomCallbacks
 
     protected override void OnDestroy()
     {
+        if (Runtime != null) Runtime.Scenes.SceneLoaded -= OnSceneLoaded;
         if (m_client == null) return;
         m_quitting = true;
         m_client.RemoveCallbacks(this);

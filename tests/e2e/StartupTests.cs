@@ -46,6 +46,18 @@ public class StartupTests : IDisposable
     }
 
     [Fact]
+    public void A_headless_start_up_without_its_room_service_says_offline_once_on_the_console()
+    {
+        string nowhere = $"http://127.0.0.1:{AppRunner.FreePort()}/";
+        var data = Path.Combine(m_dir, "offline");
+        using var app = AppRunner.StartAsPlayer(null, m_dir, new Dictionary<string, string>(),
+            "--headless", "--scene", "LoginScene", "--server", nowhere, "--seconds", "25", "--data-dir", data);
+        Assert.True(app.WaitForExit(s_runTimeout) == 0, app.Output);
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(app.Output, $"WARN Offline: the room service at {System.Text.RegularExpressions.Regex.Escape(nowhere)} cannot be reached"));
+        Assert.DoesNotMatch(@"\b(INFO|DEBUG)\b", app.Output);
+    }
+
+    [Fact]
     public void Quitting_writes_the_preferences_to_the_data_folder()
     {
         var data = Path.Combine(m_dir, "fresh");

@@ -209,7 +209,8 @@ public sealed class XdoDriver
         Send(InputLog.KEY_UP, "keyup", key);
     }
 
-    public void Type(string text) => Check("type", "--delay", "60", text);
+    /// <param name="delayMs">Between keys; 0 sends them as fast as X takes them, several to a frame.</param>
+    public void Type(string text, int delayMs = 60) => Check("type", "--delay", delayMs.ToString(System.Globalization.CultureInfo.InvariantCulture), text);
 
     /// <summary>Resizes a window (no window manager needed under Xvfb).</summary>
     public void ResizeWindow(string windowId, int width, int height) =>

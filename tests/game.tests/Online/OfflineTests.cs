@@ -74,6 +74,10 @@ public class OfflineTests
 
         game.Find<Button>(LobbyScreen.PLAY_OFFLINE_BUTTON_NAME).Press();
         game.RunUntil(() => game.ActiveScene == "GameScene", "the battle");
+        game.Frame();
+        // The notice is the front screens'; over the battle it would cover the build buttons.
+        Assert.True(game.Network.IsOffline);
+        Assert.False(game.Network.OfflineVisual!.ActiveSelf);
     }
 
     [Fact]
