@@ -23,7 +23,7 @@ sealed class ClientSession : IRoomMember
     public TokenBucket Rate { get; }
     /// <summary>Refusals and bad frames of this connection share one log line per interval.</summary>
     public LogThrottle Refusals { get; }
-    public long OpenedAt { get; } = Environment.TickCount64;
+    public long OpenedAt { get; }
     public string? AppVersion { get; set; }
     public string UserId { get; set; } = "";
     public string NickName { get; set; } = "";
@@ -55,6 +55,7 @@ sealed class ClientSession : IRoomMember
         Refusals = new LogThrottle(options.LogInterval);
         m_maxQueued = options.MaxQueuedEvents;
         m_maxQueuedBytes = options.MaxQueuedBytes;
+        OpenedAt = options.NowMs;
     }
 
     public void Attach(HubConnectionContext? connection) => m_connection = connection;

@@ -78,7 +78,7 @@ abstract class RoomFront
     }
 
     /// <summary>Periodic upkeep: connections past their hello time are cut.</summary>
-    public virtual void Sweep() => CutSilentConnections(Environment.TickCount64);
+    public virtual void Sweep() => CutSilentConnections(Options.NowMs);
 
     /// <summary>Connections are queued in the order they opened, so only those past their hello time are looked at.</summary>
     void CutSilentConnections(long now)

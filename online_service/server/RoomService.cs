@@ -23,7 +23,7 @@ sealed class RoomService : RoomFront
     /// <summary>Estimated bytes of every room's state together.</summary>
     public long StateBytes => m_limits.State.Used;
 
-    static long Now => Environment.TickCount64;
+    long Now => Options.NowMs;
 
     /// <summary>Who is in which room, for diagnostics and load checks: active and kept slots' user ids per room.</summary>
     public IReadOnlyList<(string Room, int MaxPlayers, string[] UserIds)> DescribeRooms()

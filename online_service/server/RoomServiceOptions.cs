@@ -15,6 +15,10 @@ public sealed class RoomServiceOptions
     public int MaxQueuedEvents { get; set; } = 20_000;
     /// <summary>Bytes waiting for one slow connection before it is dropped: a few large events weigh more than many small ones.</summary>
     public long MaxQueuedBytes { get; set; } = 4L * 1024 * 1024;
+    /// <summary>The clock of the service's timings (kept slots, time to live, hello timeouts, the sweep); tests give a fake one.</summary>
+    public TimeProvider Time { get; set; } = TimeProvider.System;
+    /// <summary>Milliseconds on <see cref="Time"/>'s monotonic clock.</summary>
+    internal long NowMs => (long)Time.GetElapsedTime(0).TotalMilliseconds;
     /// <summary>How often kept slots, empty rooms, unused lobbies and silent connections are checked.</summary>
     public TimeSpan SweepInterval { get; set; } = TimeSpan.FromMilliseconds(250);
     public int MaxRoomsPerLobby { get; set; } = 10_000;

@@ -11,7 +11,7 @@ sealed class RoomSweeper : BackgroundService
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
-        using var timer = new PeriodicTimer(m_front.Options.SweepInterval);
+        using var timer = new PeriodicTimer(m_front.Options.SweepInterval, m_front.Options.Time);
         try
         {
             while (await timer.WaitForNextTickAsync(stoppingToken).ConfigureAwait(false)) m_front.Sweep();

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Spherefront.Online.Protocol;
 
 namespace Spherefront.Online.Tests;
@@ -191,7 +192,9 @@ public class MatchmakingTests
     [Fact]
     public async Task An_empty_room_lives_for_its_time_to_live_and_then_goes()
     {
-        await using var server = await TestServer.StartAsync(new() { SweepInterval = TimeSpan.FromMilliseconds(50) });
+        // The service's clock only moves when the test moves it, so the time to live is exact, not raced.
+        var clock = new FakeTimeProvider();
+        await using var server = await TestServer.StartAsync(new() { Time = clock });
         await using var a = await TestClient.ConnectAsync(server.Url);
         await using var b = await TestClient.ConnectAsync(server.Url);
         var kept = TestClient.Random();
@@ -205,7 +208,12 @@ public class MatchmakingTests
         Assert.Equal(2, b.Run(c => c.CurrentRoom!.LocalActorNumber));
         b.Run(c => c.LeaveRoom(becomeInactive: false));
         await b.WaitForAsync(() => b.Has("left"));
-        await Task.Delay(2000);
+        clock.Advance(TimeSpan.FromMilliseconds(1400));
+        server.Service.Sweep();
+        Assert.Contains(server.Service.DescribeRooms(), r => r.Room == name);
+        clock.Advance(TimeSpan.FromMilliseconds(200));
+        server.Service.Sweep();
+        Assert.DoesNotContain(server.Service.DescribeRooms(), r => r.Room == name);
         Assert.True(a.Run(c => c.JoinRoom(name)));
         await a.WaitForAsync(() => a.Has("failed:join"));
         Assert.Contains(a.Events, e => e.StartsWith($"failed:join:{ErrorCode.RoomNotFound}"));
