@@ -1,3 +1,4 @@
+using CsCheck;
 using Game;
 
 namespace Spherefront.Game.Tests.Common;
@@ -14,12 +15,17 @@ public class CollectionExtensionsTests
     [Fact]
     public void Shuffle_is_a_permutation_of_a_copy()
     {
+        Gen.Select(Gen.Int, Gen.Int[-5, 5].List[0, 60]).Sample((seed, source) =>
+        {
+            var original = source.ToList();
+            GameRandom.Seed(seed);
+            var shuffled = IEnumerableExtensions.Shuffle(source).ToList();
+            Assert.Equal(original.Order(), shuffled.Order());
+            Assert.Equal(original, source);
+        });
+        // Not the identity: fifty elements come back in another order.
         GameRandom.Seed(3);
-        var source = Enumerable.Range(0, 50).ToList();
-        var shuffled = IEnumerableExtensions.Shuffle(source).ToList();
-        Assert.Equal(source.OrderBy(x => x), shuffled.OrderBy(x => x));
-        Assert.NotEqual(source, shuffled);
-        Assert.Equal(Enumerable.Range(0, 50), source);
+        Assert.NotEqual(Enumerable.Range(0, 50), IEnumerableExtensions.Shuffle(Enumerable.Range(0, 50).ToList()));
     }
 
     [Fact]
@@ -41,11 +47,26 @@ public class CollectionExtensionsTests
     [Fact]
     public void ShuffleModifying_yields_the_final_order_of_the_list()
     {
-        GameRandom.Seed(4);
-        var list = Enumerable.Range(0, 20).ToList();
-        var yielded = list.ShuffleModifying().ToList();
         // Each pick is swapped to the back, so the list ends as the yielded order reversed.
-        Assert.Equal(yielded.AsEnumerable().Reverse(), list);
+        Gen.Select(Gen.Int, Gen.Int.List[0, 60]).Sample((seed, list) =>
+        {
+            GameRandom.Seed(seed);
+            var yielded = list.ShuffleModifying().ToList();
+            Assert.Equal(yielded.AsEnumerable().Reverse(), list);
+        });
+    }
+
+    [Fact]
+    public void MaxBy_and_MinBy_pick_the_first_element_with_the_extreme_key()
+    {
+        Gen.Int[-3, 3].List[0, 30].Sample(keys =>
+        {
+            var items = keys.Select((key, index) => (key, index)).ToList();
+            var firstMax = keys.Count == 0 ? default : items.First(i => i.key == keys.Max());
+            var firstMin = keys.Count == 0 ? default : items.First(i => i.key == keys.Min());
+            Assert.Equal(firstMax, IEnumerableExtensions.MaxBy(items, i => i.key));
+            Assert.Equal(firstMin, IEnumerableExtensions.MinBy(items, i => i.key));
+        });
     }
 
     [Fact]

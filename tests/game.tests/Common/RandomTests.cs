@@ -1,3 +1,4 @@
+using CsCheck;
 using Game;
 
 namespace Spherefront.Game.Tests.Common;
@@ -21,10 +22,15 @@ public class RandomTests
     }
 
     [Fact]
-    public void NextGaussian_with_equal_ends_returns_that_value()
+    public void NextGaussian_never_leaves_its_range_and_equal_ends_give_that_value()
     {
-        var random = new Random(2);
-        Assert.All(Enumerable.Range(0, 100), _ => Assert.Equal(3.5f, random.NextGaussian(3.5f, 3.5f)));
+        Gen.Select(Gen.Int, Gen.Float[-1000f, 1000f], Gen.Float[0f, 1000f]).Sample((seed, min, width) =>
+        {
+            var random = new Random(seed);
+            float max = min + width;
+            for (int i = 0; i < 20; i++) Assert.InRange(random.NextGaussian(min, max), min, max);
+            Assert.Equal(min, random.NextGaussian(min, min));
+        });
     }
 
     [Fact]
