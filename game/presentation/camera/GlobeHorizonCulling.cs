@@ -1,13 +1,16 @@
 using System.Numerics;
 using Spherefront.Engine;
+using Spherefront.Engine.Motion;
 using Spherefront.Engine.Rendering;
 
 namespace Game.Presentation;
 
 /// <summary>
 /// Leaves an object out of the main camera's drawing while the globe hides it: its renderer objects move
-/// to a layer the camera does not draw. With hundreds of units half of them are behind the globe, and
-/// a software renderer pays for every vertex it is handed. Runs after the camera rig placed the camera.
+/// to a layer the camera does not draw, and the views that only move what is drawn (turning the body,
+/// the turret, rotors, the health bar, the soldier's animation) pause. With hundreds of units half of them
+/// are behind the globe, and a software renderer pays for every vertex it is handed. Runs after the camera
+/// rig placed the camera.
 /// </summary>
 [RunOrder(1_000_001)]
 public sealed class GlobeHorizonCulling : ViewComponent
@@ -18,6 +21,7 @@ public sealed class GlobeHorizonCulling : ViewComponent
     public const float RADIUS_MARGIN = 0.97f;
 
     readonly List<(SceneObject obj, int layer)> m_parts = new();
+    readonly List<ViewComponent> m_paused = new();
     bool m_hidden;
 
     public float GlobeRadius { get; set; } = 5f;
@@ -30,7 +34,17 @@ public sealed class GlobeHorizonCulling : ViewComponent
             // The root's layer belongs to physics; only the drawing children move.
             if (renderer.SceneObject != SceneObject) m_parts.Add((renderer.SceneObject, renderer.SceneObject.Layer));
         }
+        foreach (var view in SceneObject.GetComponentsInChildren<ViewComponent>(includeInactive: true))
+        {
+            if (view is ForwardController or TurretAim or AlwaysRotate or UnitHealthBar or SoldierEffects or Animator && view.Enabled)
+            {
+                m_paused.Add(view);
+            }
+        }
     }
+
+    // A dying unit's visuals outlive this object (they sink under the effects container): leave nothing paused.
+    protected override void OnDisable() => Pause(false);
 
     protected override void LateUpdate()
     {
@@ -42,6 +56,18 @@ public sealed class GlobeHorizonCulling : ViewComponent
         foreach (var (obj, layer) in m_parts)
         {
             if (!obj.IsDestroyed) obj.Layer = hide ? HIDDEN_LAYER : layer;
+        }
+        Pause(hide);
+    }
+
+    void Pause(bool pause)
+    {
+        foreach (var view in m_paused)
+        {
+            if (view.IsDestroyed || view.Enabled == !pause) continue;
+            view.Enabled = !pause;
+            // Views resumed now only run next frame; the bar is drawn this one, so it takes its place at once.
+            if (!pause && view is UnitHealthBar bar) bar.Refresh();
         }
     }
 

@@ -37,7 +37,10 @@ public sealed class UnitHealthBar : ViewComponent
         }
     }
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => Refresh();
+
+    /// <summary>Shows, places and fills the bar for the entity's health now.</summary>
+    public void Refresh()
     {
         if (m_ecsEntityLink == null || m_unitCenter == null || m_healthBarCenter == null) return;
         var entity = m_ecsEntityLink.entity;

@@ -129,16 +129,33 @@ public class CameraTests
         var part = new SceneObject("Part", unit.Transform);
         part.Layer = 3;
         part.AddComponent<MeshRenderer>();
+        var rotor = part.AddComponent<AlwaysRotate>();
+        rotor.RotationSpeed = 90f;
         var culling = unit.AddComponent<GlobeHorizonCulling>();
         unit.Transform.Position = new Vector3(0f, 0f, 5.2f);
         runtime.RunFrame();
         Assert.True(culling.Hidden);
         Assert.Equal(GlobeHorizonCulling.HIDDEN_LAYER, part.Layer);
         Assert.Equal(9, unit.Layer);
+        // What only moves drawn parts waits while nobody sees them.
+        var turned = part.Transform.LocalRotation;
+        runtime.RunFrames(3);
+        Assert.False(rotor.Enabled);
+        Assert.Equal(turned, part.Transform.LocalRotation);
 
         unit.Transform.Position = new Vector3(0f, 0f, -5.2f);
-        runtime.RunFrame();
+        runtime.RunFrames(2);
         Assert.False(culling.Hidden);
         Assert.Equal(3, part.Layer);
+        Assert.True(rotor.Enabled);
+        Assert.NotEqual(turned, part.Transform.LocalRotation);
+
+        // Gone with its object, the culling leaves nothing switched off behind it.
+        unit.Transform.Position = new Vector3(0f, 0f, 5.2f);
+        runtime.RunFrame();
+        Assert.False(rotor.Enabled);
+        part.Transform.SetParent(null);
+        Objects.DestroyImmediate(unit);
+        Assert.True(rotor.Enabled);
     }
 }
