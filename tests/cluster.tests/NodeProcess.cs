@@ -12,14 +12,13 @@ sealed class NodeProcess : IAsyncDisposable
     readonly ConcurrentQueue<string> m_output = new();
 
     public Uri Url { get; }
-    public int SiloPort { get; }
+    public int ProcessId => m_process.Id;
     public IEnumerable<string> Output => m_output;
 
-    NodeProcess(Process process, Uri url, int siloPort)
+    NodeProcess(Process process, Uri url)
     {
         m_process = process;
         Url = url;
-        SiloPort = siloPort;
     }
 
     static string ServerDll()
@@ -31,23 +30,40 @@ sealed class NodeProcess : IAsyncDisposable
         return Path.Combine(dir.FullName, "server", "bin", configuration, "net10.0", "spherefront-server.dll");
     }
 
-    public static async Task<NodeProcess> StartAsync(RedisServer redis, string clusterId, params string[] extra)
+    public static Task<NodeProcess> StartAsync(RedisServer redis, string clusterId, params string[] extra) =>
+        StartAsync(() => ["--cluster", redis.Url, "--silo-port", FreePort.Next().ToString(), "--cluster-id", clusterId, .. extra]);
+
+    /// <summary>The same server without --cluster: the single process.</summary>
+    public static Task<NodeProcess> StartAloneAsync(params string[] extra) => StartAsync(() => extra);
+
+    /// <summary>The machine is shared: a free port can be taken before the node binds it, so a start may try again on others.</summary>
+    static async Task<NodeProcess> StartAsync(Func<string[]> options)
     {
-        int http = FreePort.Next(), silo = FreePort.Next();
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return await TryStartAsync(options());
+            }
+            catch (InvalidOperationException e) when (attempt < 3 && e.Message.Contains("already in use")) { }
+        }
+    }
+
+    static async Task<NodeProcess> TryStartAsync(string[] extra)
+    {
+        int http = FreePort.Next();
         var start = new ProcessStartInfo("dotnet")
         {
-            ArgumentList =
-            {
-                ServerDll(), "--cluster", redis.Url, "--urls", $"http://127.0.0.1:{http}", "--silo-port", silo.ToString(),
-                "--cluster-id", clusterId,
-            },
+            ArgumentList = { ServerDll(), "--urls", $"http://127.0.0.1:{http}" },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
         if (!extra.Contains("--log-level")) extra = [.. extra, "--log-level", "Warning"];
+        // Every client here comes from 127.0.0.1, as every client behind a balancer comes from the balancer.
+        if (!extra.Contains("--max-connections-per-address")) extra = [.. extra, "--max-connections-per-address", "0"];
         foreach (var arg in extra) start.ArgumentList.Add(arg);
         var process = Process.Start(start) ?? throw new InvalidOperationException("the node did not start");
-        var node = new NodeProcess(process, new Uri($"http://127.0.0.1:{http}/"), silo);
+        var node = new NodeProcess(process, new Uri($"http://127.0.0.1:{http}/"));
         var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         process.OutputDataReceived += (_, e) =>
         {
@@ -68,6 +84,14 @@ sealed class NodeProcess : IAsyncDisposable
             throw new InvalidOperationException("the node did not come up: " + string.Join(" | ", node.m_output));
         }
         return node;
+    }
+
+    /// <summary>The process's resident memory now, in bytes.</summary>
+    public long ResidentBytes()
+    {
+        foreach (var line in File.ReadLines($"/proc/{m_process.Id}/status"))
+            if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) * 1024;
+        throw new InvalidOperationException("no VmRSS line");
     }
 
     /// <summary>kill -9: no goodbye to the cluster, its connections cut.</summary>
