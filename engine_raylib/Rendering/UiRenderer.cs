@@ -155,7 +155,7 @@ public sealed class UiRenderer : IDisposable
         uint color = UiBatchVertex.Pack(r, g, b, a);
         float x = cmd.TextPosition.X, y = cmd.TextPosition.Y;
         var text = cmd.Text!;
-        Reserve(text.Length * 6);
+        Reserve(text.Length * 12);
         foreach (var rune in text.EnumerateRunes())
         {
             int cp = rune.Value;
@@ -182,6 +182,14 @@ public sealed class UiRenderer : IDisposable
                 var tr = new UiBatchVertex { Position = new(gx + gw, gy), Uv = new(u1, v0), Color = color };
                 m_vertices[m_count++] = tl; m_vertices[m_count++] = bl; m_vertices[m_count++] = br;
                 m_vertices[m_count++] = tl; m_vertices[m_count++] = br; m_vertices[m_count++] = tr;
+                // The fallback faces have no bold: drawn twice, a little apart, they keep up with the bold type beside them.
+                if (cmd.Bold && glyph.FaceIndex >= RaylibFontMetrics.FIRST_FALLBACK)
+                {
+                    var shift = new Vector2(MathF.Max(1f, cmd.TextSize / 30f), 0f);
+                    tl.Position += shift; bl.Position += shift; br.Position += shift; tr.Position += shift;
+                    m_vertices[m_count++] = tl; m_vertices[m_count++] = bl; m_vertices[m_count++] = br;
+                    m_vertices[m_count++] = tl; m_vertices[m_count++] = br; m_vertices[m_count++] = tr;
+                }
             }
             x += m_fonts.CharWidth(cp, cmd.TextSize, cmd.Bold);
         }
