@@ -9,7 +9,7 @@ namespace Game.Simulation;
 /// radius on the unit's body is tested against the globe's sphere as the last physics step would have tested
 /// a trigger of that size, with the same answer; otherwise a trigger on the unit reports the overlap.
 /// </summary>
-public sealed class GroundDetector : ViewComponent, ITriggerHandler, IGlobeColliderView
+public sealed class GroundDetector : ViewComponent, ITriggerHandler, IGroundDetectorView
 {
     bool m_touchesTheGround;
     Collider? m_globeCollider;

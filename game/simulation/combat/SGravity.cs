@@ -20,7 +20,7 @@ public sealed class SGravity : IEcsRunSystem
             ref var gravity = ref m_units.Get1(i);
             var p = sceneObject.Transform.Position;
             // Only the object's own detector counts; without one the unit is always on the ground.
-            var detector = sceneObject.GetComponent<GroundDetector>();
+            var detector = sceneObject.GetComponent<IGroundDetectorView>();
             gravity.onTheGround = detector == null || detector.TouchesTheGround;
 
             var g = -GlobeMath.SafeNormalize(p) * gravity.force;
