@@ -110,6 +110,12 @@ public sealed class ServerOptions
         Description = "at most one line per interval for each refused address, throttled or misbehaving connection",
         DefaultValueFactory = _ => 10,
     };
+    static readonly Option<double> s_trimTime = new("--trim-check")
+    {
+        HelpName = "SECONDS",
+        Description = "how often to check whether a load has passed (connections down to a quarter of their peak) and give its memory back (0: never)",
+        DefaultValueFactory = _ => 30,
+    };
     static readonly Option<LogLevel> s_logLevel = new("--log-level")
     {
         HelpName = "LEVEL",
@@ -176,6 +182,7 @@ public sealed class ServerOptions
         root.Options.Add(s_stateMb);
         root.Options.Add(s_queueKb);
         root.Options.Add(s_logInterval);
+        root.Options.Add(s_trimTime);
         root.Options.Add(s_logLevel);
         root.Options.Add(s_cluster);
         root.Options.Add(s_siloPort);
@@ -277,6 +284,7 @@ public sealed class ServerOptions
                 MaxStateBytes = 1024L * 1024 * Count(s_stateMb, 1, 1_048_576),
                 MaxQueuedBytes = 1024L * Count(s_queueKb, 64, 1_048_576),
                 LogInterval = TimeSpan.FromSeconds(Seconds(s_logInterval, 0, 3600)),
+                MemoryTrimInterval = TimeSpan.FromSeconds(Seconds(s_trimTime, 0, 3600)),
             },
         };
     }

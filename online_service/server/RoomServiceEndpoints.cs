@@ -32,6 +32,7 @@ public static class RoomServiceEndpoints
         services.AddSingleton(new RoomLimits(options));
         services.AddSingleton<HubLifetimeManager<RoomHub>, RoomLifetimeManager>();
         services.AddHostedService<RoomSweeper>();
+        if (options.MemoryTrimInterval > TimeSpan.Zero) services.AddHostedService<MemoryTrimmer>();
         services.AddHttpContextAccessor();
         services.AddSingleton(sp => new ConnectionGate(
             FileDescriptorLimit.ConnectionCap(options.MaxConnections, FileDescriptorLimit.Read(), FileDescriptorLimit.OpenCount()),

@@ -40,6 +40,11 @@ public sealed class RoomServiceOptions
     public int MaxConnectionsPerAddress { get; set; } = 64;
     /// <summary>How long a connection may stay without saying hello.</summary>
     public TimeSpan HelloTimeout { get; set; } = TimeSpan.FromSeconds(10);
+    /// <summary>
+    /// How often the standalone server checks whether a load has passed and its memory can go back (zero: never,
+    /// as in the game's embedded service, whose frames must not wait for a full collection).
+    /// </summary>
+    public TimeSpan MemoryTrimInterval { get; set; } = TimeSpan.Zero;
     /// <summary>How often a refused address, a throttled or a misbehaving connection gets a line in the log.</summary>
     public TimeSpan LogInterval { get; set; } = TimeSpan.FromSeconds(10);
 }

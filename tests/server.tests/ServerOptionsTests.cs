@@ -25,6 +25,9 @@ public class ServerOptionsTests
         Assert.Equal(service.MaxStateBytes, options.Service.MaxStateBytes);
         Assert.Equal(service.MaxQueuedBytes, options.Service.MaxQueuedBytes);
         Assert.Equal(service.LogInterval, options.Service.LogInterval);
+        // Only the standalone server trims its memory after a load: the game's embedded service must not pause its frames.
+        Assert.Equal(TimeSpan.FromSeconds(30), options.Service.MemoryTrimInterval);
+        Assert.Equal(TimeSpan.Zero, service.MemoryTrimInterval);
     }
 
     [Fact]
@@ -32,16 +35,17 @@ public class ServerOptionsTests
     {
         var options = ServerOptions.Parse(["--max-connections", "500", "--max-connections-per-address", "0", "--hello-time", "2.5",
             "--max-rooms", "300", "--max-rooms-per-lobby", "200", "--max-lobbies", "20", "--max-rooms-per-user", "2",
-            "--hidden-room-time", "0", "--room-kb", "64", "--state-mb", "100", "--queue-kb", "1024", "--log-interval", "30"]);
+            "--hidden-room-time", "0", "--room-kb", "64", "--state-mb", "100", "--queue-kb", "1024", "--log-interval", "30", "--trim-check", "5"]);
         var s = options.Service;
         Assert.Equal((500, 0, TimeSpan.FromSeconds(2.5)), (s.MaxConnections, s.MaxConnectionsPerAddress, s.HelloTimeout));
         Assert.Equal((300, 200, 20, 2), (s.MaxRooms, s.MaxRoomsPerLobby, s.MaxLobbies, s.MaxRoomsPerUser));
         Assert.Equal(TimeSpan.Zero, s.HiddenEmptyRoomTtl);
         Assert.Equal((64L * 1024, 100L * 1024 * 1024, 1024L * 1024), (s.MaxRoomBytes, s.MaxStateBytes, s.MaxQueuedBytes));
         Assert.Equal(TimeSpan.FromSeconds(30), s.LogInterval);
+        Assert.Equal(TimeSpan.FromSeconds(5), s.MemoryTrimInterval);
         string help = ServerOptions.HelpText();
         foreach (var flag in new[] { "--max-connections", "--max-connections-per-address", "--hello-time", "--max-rooms", "--max-rooms-per-lobby",
-            "--max-lobbies", "--max-rooms-per-user", "--hidden-room-time", "--room-kb", "--state-mb", "--queue-kb", "--log-interval" })
+            "--max-lobbies", "--max-rooms-per-user", "--hidden-room-time", "--room-kb", "--state-mb", "--queue-kb", "--log-interval", "--trim-check" })
             Assert.Contains(flag + " ", help);
         Assert.Contains("[default: 20000]", help);
     }

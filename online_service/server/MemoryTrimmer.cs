@@ -1,0 +1,53 @@
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Spherefront.Online.Server;
+
+/// <summary>
+/// Gives memory back once a load has passed. A server that goes quiet allocates little, so the collector has no
+/// reason to run, and the garbage of the load (and the heap it was committed for) stays for as long as the quiet
+/// lasts. When the connections have fallen to a quarter of their peak, one compacting collection that returns
+/// free memory to the system runs; a busy server is never paused for it.
+/// </summary>
+sealed class MemoryTrimmer : BackgroundService
+{
+    /// <summary>Below this much committed memory there is nothing worth a pause.</summary>
+    const long FLOOR_BYTES = 64L * 1024 * 1024;
+
+    readonly RoomFront m_front;
+    readonly ILogger m_log;
+    int m_peak;
+
+    public MemoryTrimmer(RoomFront front, ILogger<MemoryTrimmer> log)
+    {
+        m_front = front;
+        m_log = log;
+    }
+
+    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
+    {
+        using var timer = new PeriodicTimer(m_front.Options.MemoryTrimInterval);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stoppingToken).ConfigureAwait(false)) Check();
+        }
+        catch (OperationCanceledException) { }
+    }
+
+    void Check()
+    {
+        int connections = m_front.ConnectionCount;
+        m_peak = Math.Max(m_peak, connections);
+        if (!ShouldTrim(m_peak, connections, GC.GetGCMemoryInfo().TotalCommittedBytes)) return;
+        long before = GC.GetGCMemoryInfo().TotalCommittedBytes;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        long after = GC.GetGCMemoryInfo().TotalCommittedBytes;
+        m_log.LogInformation("load fell from {Peak} to {Now} connections: heap trimmed from {Before} MB to {After} MB",
+            m_peak, connections, before / 1048576, after / 1048576);
+        m_peak = connections;
+    }
+
+    /// <summary>After a load (its peak four times today's connections or more) and with memory worth giving back.</summary>
+    internal static bool ShouldTrim(int peak, int connections, long committedBytes) =>
+        peak > 0 && connections * 4 <= peak && committedBytes > FLOOR_BYTES;
+}
