@@ -41,7 +41,7 @@ public sealed class ServerOptions
     static readonly Option<int> s_maxConnections = new("--max-connections")
     {
         HelpName = "N",
-        Description = "open connections in all; lowered at start below the open-file limit (ulimit -n), keeping what is open and a tenth more (at least 128) spare",
+        Description = "open connections in all; lowered at start below the open-file limit (ulimit -n), keeping what is open and a fiftieth more (at least 256) spare",
         DefaultValueFactory = _ => 20_000,
     };
     static readonly Option<int> s_maxPerAddress = new("--max-connections-per-address")

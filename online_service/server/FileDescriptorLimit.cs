@@ -48,14 +48,14 @@ public static partial class FileDescriptorLimit
     }
 
     /// <summary>
-    /// Connections allowed under a descriptor limit: what is open already, and a tenth of the limit more (at least
-    /// 128), stays for the runtime's own files, sockets and pipes, so a full server can still load an assembly,
-    /// start a thread and write its log.
+    /// Connections allowed under a descriptor limit: what is open already, and a fiftieth of the limit more (at
+    /// least 256), stays for the runtime's own files, sockets and pipes, so a full server can still load an assembly
+    /// and write its log. (At the usual 20,000 that leaves about 19,400 connections.)
     /// </summary>
     public static int ConnectionCap(int wanted, long? limit, int? open)
     {
         if (limit is not { } fds) return wanted;
-        long spare = (open ?? 256) + Math.Max(128, fds / 10);
+        long spare = (open ?? 256) + Math.Max(256, fds / 50);
         return (int)Math.Clamp(fds - spare, 1, wanted);
     }
 }

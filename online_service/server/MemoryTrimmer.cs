@@ -16,7 +16,6 @@ sealed class MemoryTrimmer : BackgroundService
 
     readonly RoomFront m_front;
     readonly ILogger m_log;
-    int m_peak;
 
     public MemoryTrimmer(RoomFront front, ILogger<MemoryTrimmer> log)
     {
@@ -37,14 +36,14 @@ sealed class MemoryTrimmer : BackgroundService
     void Check()
     {
         int connections = m_front.ConnectionCount;
-        m_peak = Math.Max(m_peak, connections);
-        if (!ShouldTrim(m_peak, connections, GC.GetGCMemoryInfo().TotalCommittedBytes)) return;
+        int peak = m_front.PeakConnections;
+        if (!ShouldTrim(peak, connections, GC.GetGCMemoryInfo().TotalCommittedBytes)) return;
         long before = GC.GetGCMemoryInfo().TotalCommittedBytes;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         long after = GC.GetGCMemoryInfo().TotalCommittedBytes;
         m_log.LogInformation("load fell from {Peak} to {Now} connections: heap trimmed from {Before} MB to {After} MB",
-            m_peak, connections, before / 1048576, after / 1048576);
-        m_peak = connections;
+            peak, connections, before / 1048576, after / 1048576);
+        m_front.ResetPeak();
     }
 
     /// <summary>After a load (its peak four times today's connections or more) and with memory worth giving back.</summary>

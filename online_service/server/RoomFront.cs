@@ -14,6 +14,7 @@ abstract class RoomFront
     readonly ConcurrentDictionary<string, ClientSession> m_sessions = new();
     readonly ConcurrentQueue<ClientSession> m_awaitingHello = new();
     readonly LogThrottle m_helloTimeouts;
+    int m_peakConnections;
 
     protected RoomFront(RoomServiceOptions options, ILogger log)
     {
@@ -25,6 +26,10 @@ abstract class RoomFront
     public RoomServiceOptions Options { get; }
     protected ILogger Log { get; }
     public int ConnectionCount => m_sessions.Count;
+    /// <summary>The most connections open at once since the last <see cref="ResetPeak"/>: a load between two looks counts too.</summary>
+    public int PeakConnections => Volatile.Read(ref m_peakConnections);
+
+    public void ResetPeak() => Volatile.Write(ref m_peakConnections, m_sessions.Count);
     protected int SlotKeepMs => (int)Options.SlotKeepTime.TotalMilliseconds;
 
     internal ClientSession? Session(string connectionId) => m_sessions.GetValueOrDefault(connectionId);
@@ -32,6 +37,9 @@ abstract class RoomFront
     internal void Opened(ClientSession session)
     {
         m_sessions[session.ConnectionId] = session;
+        int open = m_sessions.Count;
+        for (int peak = PeakConnections; open > peak; peak = PeakConnections)
+            if (Interlocked.CompareExchange(ref m_peakConnections, open, peak) == peak) break;
         m_awaitingHello.Enqueue(session);
         Log.LogInformation("connection {Connection} opened", session.ConnectionId);
     }

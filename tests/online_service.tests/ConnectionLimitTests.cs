@@ -76,9 +76,9 @@ public class ConnectionLimitTests
     public static TheoryData<int, long?, int?, int> CAPS => new()
     {
         { 20_000, null, null, 20_000 },         // no limit to read
-        { 20_000, 600, 220, 252 },              // what is open and 128 more kept spare
-        { 20_000, 600, null, 216 },             // an open count that cannot be read is taken as 256
-        { 20_000, 20_000, 220, 17_780 },        // a tenth kept spare
+        { 20_000, 600, 220, 124 },              // what is open and 256 more kept spare
+        { 20_000, 600, null, 88 },              // an open count that cannot be read is taken as 256
+        { 20_000, 20_000, 220, 19_380 },        // a fiftieth kept spare
         { 20_000, 1_048_576, 220, 20_000 },     // the option is the lower
         { 500, 300, 220, 1 },                   // never zero
     };
