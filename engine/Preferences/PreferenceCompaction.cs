@@ -1,18 +1,21 @@
 namespace Spherefront.Engine;
 
 /// <summary>
-/// Folding the journal into a whole store file without holding up a frame. A worker thread writes the values
-/// as they were on disk when it began into a temporary store file and begins an empty journal for it, both
-/// flushed to disk; the saves made meanwhile go on into the old journal and are kept here too. The next save
-/// then <see cref="Finish"/>es: it appends those to the new journal and renames the new store file into place,
-/// so a crash at any moment leaves either the old store file with its whole journal or the new one with its own.
+/// Writing the store whole without holding up a frame. A worker thread writes the values as they were on disk
+/// when it began into a temporary store file and begins an empty journal named by it, both flushed to disk;
+/// saves meanwhile go on into the old journal and are kept here. The next save then <see cref="CatchUp"/>s:
+/// it appends those to the new journal, and from then on every save goes into both journals while the
+/// worker renames the new store file into place and flushes the folder. Once that is done the old journal
+/// goes. At every moment the store file on disk, old or new, has a journal holding every save since it was
+/// written, so a crash loses nothing a save reported stored.
 /// </summary>
 internal sealed class PreferenceCompaction
 {
     readonly string m_directory;
     readonly string m_storeFile;
     readonly string m_tempFile;
-    readonly Task<PreferenceJournal> m_work;
+    readonly Task<PreferenceJournal> m_prepare;
+    Task<bool>? m_rename;
     readonly List<byte[]> m_followingBatches = new();
     int m_storeFileBytes;
 
@@ -21,18 +24,30 @@ internal sealed class PreferenceCompaction
         m_storeFile = storeFile;
         m_directory = Path.GetDirectoryName(storeFile)!;
         m_tempFile = tempFile;
-        m_work = Task.Run(() => Prepare(values, id));
+        m_prepare = Task.Run(() => Prepare(values, id));
     }
 
     /// <summary>Begins on a worker thread with a copy of the values as they are on disk now.</summary>
     public static PreferenceCompaction Start(string storeFile, string tempFile, Dictionary<string, object> savedValues) =>
         new(storeFile, tempFile, new Dictionary<string, object>(savedValues, StringComparer.Ordinal), Guid.NewGuid());
 
-    public bool IsPrepared => m_work.IsCompleted;
+    /// <summary>The new files are written; <see cref="CatchUp"/> is next.</summary>
+    public bool IsPrepared => m_rename == null && m_prepare.IsCompleted;
+
+    /// <summary>Saves go into both journals (<see cref="NewJournal"/> first) until <see cref="IsRenamed"/>.</summary>
+    public bool IsRenaming => m_rename != null;
+
+    public bool IsRenamed => m_rename is { IsCompleted: true };
+
+    /// <summary>The new store file's journal, once caught up.</summary>
+    public PreferenceJournal? NewJournal { get; private set; }
+
+    /// <summary>The new store file, at its temporary name or already in place.</summary>
+    public ulong? NewStoreFileInode { get; private set; }
 
     public int StoreFileBytes => m_storeFileBytes;
 
-    /// <summary>A batch the old journal took after this began; the new journal gets it too.</summary>
+    /// <summary>A batch the old journal took before the catch-up; the new journal gets it too.</summary>
     public void Follow(ReadOnlySpan<byte> frame) => m_followingBatches.Add(frame.ToArray());
 
     PreferenceJournal Prepare(Dictionary<string, object> values, Guid id)
@@ -46,6 +61,7 @@ internal sealed class PreferenceCompaction
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
+                NewStoreFileInode = NativeFile.Inode(fs.SafeFileHandle);
             }
             // The new journal's folder entry must be on disk before a store file that names it can be.
             NativeFile.FlushDirectory(m_directory);
@@ -59,57 +75,63 @@ internal sealed class PreferenceCompaction
     }
 
     /// <summary>
-    /// Puts the new store file in place and hands back its journal; on the main thread, once prepared. Throws
-    /// (the old pair untouched and still in use) when the worker failed or the disk refuses the last steps.
+    /// On the main thread, once prepared: the saves made meanwhile go into the new journal, and the worker
+    /// puts the new store file in place. Throws (nothing changed, the old pair in use) when the worker failed
+    /// or the disk refuses the catch-up; the caller then <see cref="Abandon"/>s.
     /// </summary>
-    public PreferenceJournal Finish(out bool folderFlushed)
+    public void CatchUp()
     {
-        PreferenceJournal journal;
-        try
+        var journal = m_prepare.GetAwaiter().GetResult();
+        NewJournal = journal;
+        if (m_followingBatches.Count > 0)
         {
-            journal = m_work.GetAwaiter().GetResult();
-        }
-        catch
-        {
-            DeleteTemp();
-            throw;
-        }
-        try
-        {
-            if (m_followingBatches.Count > 0)
+            var all = new byte[m_followingBatches.Sum(b => b.Length)];
+            int at = 0;
+            foreach (var b in m_followingBatches)
             {
-                var all = new byte[m_followingBatches.Sum(b => b.Length)];
-                int at = 0;
-                foreach (var b in m_followingBatches)
-                {
-                    b.CopyTo(all, at);
-                    at += b.Length;
-                }
-                journal.Append(all);
+                b.CopyTo(all, at);
+                at += b.Length;
             }
-            // Another copy of the game may have cleared away a journal it found unnamed.
-            if (!journal.IsStillTheFile) throw new IOException($"the new journal \"{journal.Path}\" was removed before it was used");
-            File.Move(m_tempFile, m_storeFile, overwrite: true);
+            journal.Append(all);
+            m_followingBatches.Clear();
         }
-        catch
+        // Another copy of the game may have cleared away a journal it found unnamed.
+        if (!journal.IsStillTheFile) throw new IOException($"the new journal \"{journal.Path}\" was removed before it was used");
+        m_rename = Task.Run(() =>
         {
-            journal.Delete();
-            DeleteTemp();
-            throw;
-        }
-        folderFlushed = NativeFile.FlushDirectory(m_directory);
-        return journal;
+            File.Move(m_tempFile, m_storeFile, overwrite: true);
+            return NativeFile.FlushDirectory(m_directory);
+        });
     }
 
-    /// <summary>Drops the work (a whole save came first, or it failed): its files go once the worker is done with them.</summary>
-    public void Abandon() => m_work.ContinueWith(t =>
+    /// <summary>Whether the rename went through; false (with the reason) when the old store file stays.</summary>
+    public bool Renamed(out bool folderFlushed, out Exception? failure)
+    {
+        folderFlushed = false;
+        failure = null;
+        try
+        {
+            folderFlushed = m_rename!.GetAwaiter().GetResult();
+            return true;
+        }
+        catch (Exception ex)
+        {
+            failure = ex;
+            return false;
+        }
+    }
+
+    /// <summary>Blocks until a begun rename is done, so nothing renames behind a whole save made now.</summary>
+    public void WaitForRename()
+    {
+        try { m_rename?.GetAwaiter().GetResult(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Drops the work: its files go once the worker is done with them. After a rename, only with the store file written anew.</summary>
+    public void Abandon() => m_prepare.ContinueWith(t =>
     {
         if (t.IsCompletedSuccessfully) t.Result.Delete();
-        DeleteTemp();
-    }, TaskScheduler.Default);
-
-    void DeleteTemp()
-    {
         try { File.Delete(m_tempFile); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
-    }
+    }, TaskScheduler.Default);
 }

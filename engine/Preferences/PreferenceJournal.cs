@@ -178,6 +178,22 @@ internal sealed class PreferenceJournal : IDisposable
 
     public bool Broken { get; private set; }
 
+    /// <summary>Takes back the batches after <paramref name="length"/> (a save that failed elsewhere); unusable after when even that fails.</summary>
+    public void CutBackTo(long length)
+    {
+        try
+        {
+            m_stream.SetLength(length);
+            m_stream.Position = length;
+            m_stream.Flush(flushToDisk: true);
+            Length = length;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Broken = true;
+        }
+    }
+
     public void Dispose() => m_stream.Dispose();
 
     /// <summary>Builds one batch of changes; reused from save to save.</summary>

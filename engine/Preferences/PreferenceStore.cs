@@ -153,7 +153,7 @@ public sealed class PreferenceStore
         var journal = m_journal;
         if (journal == null || journal.Broken) return false;
         // Another copy of the game saved the whole store: what it wrote wins, as with any two writers of one file.
-        if (!journal.IsStillTheFile || (m_storeFileInode != null && NativeFile.Inode(null, FilePath) != m_storeFileInode)) return false;
+        if (!journal.IsStillTheFile || !StoreFileIsOurs()) return false;
         List<(string Key, object? Value)> changes;
         lock (m_lock)
         {
@@ -169,8 +169,15 @@ public sealed class PreferenceStore
             foreach (var (key, value) in changes) AddChange(key, value);
             if (!m_batch.IsEmpty)
             {
-                journal.Append(m_batch);
-                m_compaction?.Follow(m_batch.Frame());
+                if (m_compaction is { IsRenaming: true } renaming)
+                {
+                    AppendToBoth(renaming.NewJournal!, journal, m_batch.Frame());
+                }
+                else
+                {
+                    journal.Append(m_batch);
+                    m_compaction?.Follow(m_batch.Frame());
+                }
             }
         }
         catch
@@ -188,25 +195,68 @@ public sealed class PreferenceStore
         return true;
     }
 
-    /// <summary>After an append: puts a prepared whole store file in place, or begins one when the journal is long.</summary>
+    /// <summary>
+    /// While the whole store file is being put in place, a save goes into its new journal and the old one; one
+    /// that only the new journal took is taken back from it, so the two never disagree about a save.
+    /// </summary>
+    static void AppendToBoth(PreferenceJournal first, PreferenceJournal second, ReadOnlySpan<byte> frame)
+    {
+        long before = first.Length;
+        first.Append(frame);
+        try
+        {
+            second.Append(frame);
+        }
+        catch
+        {
+            first.CutBackTo(before);
+            throw;
+        }
+    }
+
+    /// <summary>The store file is the one this process wrote or read (or the one it is putting in place), not another copy's.</summary>
+    bool StoreFileIsOurs()
+    {
+        if (m_storeFileInode == null) return true;
+        var now = NativeFile.Inode(null, FilePath);
+        return now == m_storeFileInode || (m_compaction is { IsRenaming: true } c && now == c.NewStoreFileInode);
+    }
+
+    /// <summary>After an append: moves a whole write of the store on by a step, or begins one when the journal is long.</summary>
     void FoldJournal()
     {
         if (m_compaction is { } compaction)
         {
+            if (compaction.IsRenaming)
+            {
+                if (!compaction.IsRenamed) return;
+                m_compaction = null;
+                if (compaction.Renamed(out bool flushed, out var failure))
+                {
+                    m_journal!.Delete();
+                    m_journal = compaction.NewJournal;
+                    m_storeFileBytes = compaction.StoreFileBytes;
+                    m_storeFileInode = compaction.NewStoreFileInode ?? NativeFile.Inode(null, FilePath);
+                    if (!flushed) m_logger.Warning($"The folder of \"{FilePath}\" could not be flushed after saving the preferences whole.", LOG_TAG);
+                }
+                else
+                {
+                    // The old store file stays, and its journal took every save: nothing is lost.
+                    compaction.Abandon();
+                    m_logger.Warning($"Stored preferences could not be written whole ({failure!.Message}); the journal goes on.", LOG_TAG);
+                }
+                return;
+            }
             if (!compaction.IsPrepared) return;
-            m_compaction = null;
             try
             {
-                var journal = compaction.Finish(out bool flushed);
-                m_journal!.Delete();
-                m_journal = journal;
-                m_storeFileBytes = compaction.StoreFileBytes;
-                m_storeFileInode = NativeFile.Inode(null, FilePath);
-                if (!flushed) m_logger.Warning($"The folder of \"{FilePath}\" could not be flushed after saving the preferences whole.", LOG_TAG);
+                compaction.CatchUp();
             }
             catch (Exception ex)
             {
                 // Nothing is lost: the old store file and its journal hold every save. A later save tries again.
+                m_compaction = null;
+                compaction.Abandon();
                 m_logger.Warning($"Stored preferences could not be written whole ({ex.GetType().Name}: {ex.Message}); the journal goes on.", LOG_TAG);
             }
             return;
@@ -246,8 +296,21 @@ public sealed class PreferenceStore
     /// <summary>Writes the whole store to its file and begins a new journal for it, now.</summary>
     void Compact()
     {
-        m_compaction?.Abandon();
-        m_compaction = null;
+        if (m_compaction is { } compaction)
+        {
+            // A rename under way finishes first, and its journal is the one in use; this save's store file is then the last word.
+            compaction.WaitForRename();
+            if (compaction.IsRenaming && compaction.Renamed(out _, out _))
+            {
+                m_journal?.Delete();
+                m_journal = compaction.NewJournal;
+            }
+            else
+            {
+                compaction.Abandon();
+            }
+            m_compaction = null;
+        }
         var id = Guid.NewGuid();
         Dictionary<string, object> values;
         lock (m_lock)
