@@ -41,6 +41,9 @@ internal sealed class PreferenceJournal : IDisposable
     /// <summary>Bytes of the journal that hold whole batches.</summary>
     public long Length { get; private set; }
 
+    /// <summary>No batch yet: the store file holds everything.</summary>
+    public bool IsEmpty => Length == HEADER_BYTES;
+
     /// <summary>False once the file at <see cref="Path"/> is not this one (removed by another copy of the game).</summary>
     public bool IsStillTheFile => m_inode == null || NativeFile.Inode(null, Path) == m_inode;
 

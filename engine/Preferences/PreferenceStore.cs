@@ -147,6 +147,30 @@ public sealed class PreferenceStore
         }
     }
 
+    /// <summary>
+    /// At quit: what changed is saved, then the store is written whole, so the file left behind holds every
+    /// value by itself (and the next start has nothing to replay). When the whole write fails (a full disk) the
+    /// saved changes stay safe in the journal.
+    /// </summary>
+    internal bool SaveWhole()
+    {
+        if (!Save()) return false;
+        if (FilePath == null) return true;
+        lock (m_saveLock)
+        {
+            if (m_journal is { IsEmpty: true } && m_compaction == null) return true;
+            try
+            {
+                Compact();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                m_logger.Warning($"Stored preferences could not be written whole at quit ({ex.Message}); the journal holds every save.", LOG_TAG);
+            }
+            return true;
+        }
+    }
+
     /// <summary>Appends what changed to the journal; false when the whole store must be written instead.</summary>
     bool TryAppendChanges()
     {

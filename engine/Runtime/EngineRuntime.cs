@@ -482,7 +482,7 @@ public sealed class EngineRuntime : IDisposable
         finally
         {
             // Each step on its own: a full disk or a failing save must not cost the log, the exit code or the rest.
-            try { Preferences.Save(); }
+            try { Preferences.SaveWhole(); }
             catch (Exception ex) { Logger.Exception(ex, "saving the preferences at shutdown"); }
             Logger.ReleaseShared(Logger);
             var file = Logger.FindSink<FileLogSink>();

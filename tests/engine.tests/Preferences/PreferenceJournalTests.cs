@@ -10,8 +10,15 @@ public sealed class PreferenceJournalTests : IDisposable
     EngineRuntime Open() => TestRuntime.Create(new EngineOptions { DataDirectory = m_dir.FullName });
 
     string PrefsPath => Path.Combine(m_dir.FullName, "preferences.json");
-    /// <summary>The one journal the store file names.</summary>
-    string JournalPath => Assert.Single(m_dir.GetFiles("preferences-*.journal")).FullName;
+    /// <summary>The journal the store file names (a second one exists while the store is being written whole).</summary>
+    string JournalPath
+    {
+        get
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(PrefsPath));
+            return Path.Combine(m_dir.FullName, $"preferences-{doc.RootElement.GetProperty("journal").GetString()}.journal");
+        }
+    }
 
     static List<LogEntry> Problems(EngineRuntime rt) => rt.Captured().Entries.Where(e => e.Level >= LogLevel.Warning).ToList();
 
@@ -47,6 +54,25 @@ public sealed class PreferenceJournalTests : IDisposable
         Assert.Equal(3, again.Preferences.GetInt("n"));
         Assert.False(again.Preferences.HasKey("PlayerNameKey"));
         Assert.Empty(Problems(again));
+    }
+
+    [Fact]
+    public void After_a_quit_the_store_file_holds_every_value_by_itself()
+    {
+        var rt = Open();
+        rt.Preferences.SetString("a", "one");
+        rt.Preferences.Save();
+        rt.Preferences.SetString("a", "two");
+        rt.Preferences.SetInt("n", 5);
+        rt.Preferences.Save();
+        rt.Shutdown();
+        // What earlier versions and a person with an editor read: the values, with nothing left in the journal.
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(PrefsPath));
+        var values = doc.RootElement.GetProperty("values");
+        Assert.Equal("two", values.GetProperty("a").GetString());
+        Assert.Equal(5, values.GetProperty("n").GetInt32());
+        Assert.True(new FileInfo(JournalPath).Length < 32);
+        Assert.Single(m_dir.GetFiles("preferences-*.journal"));
     }
 
     [Fact]
