@@ -38,6 +38,25 @@ public class LobbyTests
     static int LocalTeam(FrontFixture game, LobbySceneController lobby) => lobby.TeamId(game.Client.LocalPlayer!);
 
     [Fact]
+    public void Leave_on_the_pause_card_brings_a_player_in_a_room_back_to_the_lobby()
+    {
+        using var service = TestRoomService.Start();
+        using var game = new FrontFixture(service.Url);
+        var lobby = EnterLobby(game);
+        lobby.OnReady();
+        game.RunUntil(() => game.ActiveScene == GameScenes.LEVEL_DEFAULT, "the battle");
+        game.Frame(3);
+
+        var pause = game.Runtime.FindObjectOfType<PauseCard>()!;
+        pause.Open();
+        Assert.Equal(0f, Time.TimeScale);
+        pause.Leave();
+        game.RunUntil(() => game.ActiveScene == GameScenes.LOBBY_SCENE, "the lobby");
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(game.Client.InRoom);
+    }
+
+    [Fact]
     public void Alone_in_a_room_one_press_of_ready_starts_the_battle()
     {
         using var service = TestRoomService.Start();

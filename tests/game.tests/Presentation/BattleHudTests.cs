@@ -10,7 +10,7 @@ namespace Spherefront.Game.Tests.Presentation;
 /// <summary>The battle scene as the app opens it, on a null backend.</summary>
 public class BattleHudTests
 {
-    static EngineRuntime OpenBattle(int width, int height, SafeAreaInsets? insets = null)
+    internal static EngineRuntime OpenBattle(int width, int height, SafeAreaInsets? insets = null)
     {
         var runtime = new EngineRuntime(new NullBackend(width, height),
             new EngineOptions { ConsoleLog = false, CaptureLog = true, FixedFrameTime = 1.0 / 60.0, SafeArea = insets });

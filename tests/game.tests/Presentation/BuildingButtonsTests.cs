@@ -18,6 +18,13 @@ public class BuildingButtonsTests
         public Camera Camera { get; }
         public DraggableUnitIcon Icon { get; }
 
+        public readonly List<(Vector2 At, PlacementRefusal Why)> Refusals = new();
+
+        sealed class Feedback(List<(Vector2, PlacementRefusal)> into) : IDropFeedbackView
+        {
+            public void OnDropRefused(Vector2 screenPosition, PlacementRefusal refusal) => into.Add((screenPosition, refusal));
+        }
+
         public Rig(bool enemyBot = false)
         {
             Battle = new BattleFixture(config =>
@@ -36,6 +43,7 @@ public class BuildingButtonsTests
             Camera.IsMain = true;
             Icon = new SceneObject("Tank Icon").AddComponent<DraggableUnitIcon>();
             Battle.Host.InterfaceLinking.tankButton = Icon;
+            Battle.Host.InterfaceLinking.dropFeedback = new Feedback(Refusals);
             Battle.Frame();
         }
 
@@ -110,6 +118,40 @@ public class BuildingButtonsTests
         Assert.Empty(rig.Factories());
         Assert.Contains($"Can't spawn building 'Tank' at {Format(beside)}.", GameTestRuntime.Messages(LogLevel.Info));
         Assert.True(rig.Button.Get<CBuildingButton>().cooldownTimer <= 0f);
+    }
+
+    public static TheoryData<string, float, float, PlacementRefusal> Refusals => new()
+    {
+        { "beside the globe", float.NaN, 0f, PlacementRefusal.OffThePlanet },
+        { "on the enemy's half", 40f, -90f, PlacementRefusal.EnemyHalf },
+        { "by the equator", -15f, -90f, PlacementRefusal.FrontLine },
+        { "beside the own base", -75f, -90f, PlacementRefusal.NearOwnBase },
+        { "on a factory", -45f, -90f, PlacementRefusal.NearFactory },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_refused_drop_tells_the_view_why_at_the_drop_point(string where, float latitude, float longitude, PlacementRefusal why)
+    {
+        using var rig = new Rig(enemyBot: true);
+        var point = float.IsNaN(latitude) ? new Vector3(-7f, 6f, 0f) : BattleFixture.OnGlobe(latitude, longitude);
+        if (why == PlacementRefusal.NearFactory) rig.Drop(point);
+        int built = rig.Factories().Count;
+        rig.Drop(point);
+
+        Assert.Equal(built, rig.Factories().Count);
+        var (at, reason) = Assert.Single(rig.Refusals);
+        Assert.True(why == reason, $"{where}: {reason}");
+        Assert.Equal(rig.PixelOf(point), at);
+    }
+
+    [Fact]
+    public void An_allowed_drop_tells_the_view_nothing()
+    {
+        using var rig = new Rig(enemyBot: true);
+        rig.Drop(BattleFixture.OnGlobe(-45f, -90f));
+        Assert.Single(rig.Factories());
+        Assert.Empty(rig.Refusals);
     }
 
     [Theory]
