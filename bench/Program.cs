@@ -7,6 +7,8 @@ public static class Program
     public static int Main(string[] args)
     {
         // The room service's load figures come from a headless runner: thousands of connections do not fit a micro-benchmark.
+        // Difficulty figures come from whole seeded battles, not timings.
+        if (args.Length > 0 && args[0] == "difficulty") return Battle.DifficultyRunner.Run(args[1..]);
         if (args.Length > 0 && args[0] == "online") return Online.OnlineLoadRunner.RunAsync(args[1..]).GetAwaiter().GetResult();
         // Idle capacity, join latency, memory after load and other clients' latency under attack, against a server process.
         if (args.Length > 0 && args[0] == "capacity") return Online.CapacityRunner.RunAsync(args[1..]).GetAwaiter().GetResult();

@@ -18,6 +18,7 @@ public sealed class SBots : IEcsInitSystem, IEcsRunSystem
 
     readonly WeightedRandomBag<BotsConfig.UnitBuildSettings> m_randomUnit = new();
     readonly List<Vector3> m_positionBuffer = new();
+    BotPlacement? m_placement;
 
     public void Init()
     {
@@ -91,99 +92,9 @@ public sealed class SBots : IEcsInitSystem, IEcsRunSystem
         return count;
     }
 
-    bool TryToFindNewBuildingPlace(int team, bool counter, out Vector3 position)
-    {
-        float radius = GetGlobeRadius();
-        if (radius <= MathF.Abs(m_config.controls.botAllowBuildingsAbove))
-        {
-            position = Vector3.Zero;
-            return false;
-        }
-        return counter ? TryToFindNewBuildingPlaceCounter(team, out position) : TryToFindNewBuildingPlaceRandom(team, out position);
-    }
+    BotPlacement Placement => m_placement ??= new BotPlacement(m_config, m_levelSetup, m_buildings, m_positionBuffer);
 
-    // The cap of a team: below the equator for team 1, above it for team 2, beyond the height y0.
-    (float y0, float capRadius, float globeRadius) Cap(int team)
-    {
-        float radius = GetGlobeRadius();
-        float y0 = (team == 1 ? -1f : 1f) * m_config.controls.botAllowBuildingsAbove;
-        return (y0, MathF.Sqrt(radius * radius - y0 * y0), radius);
-    }
-
-    bool TryToFindNewBuildingPlaceRandom(int team, out Vector3 position)
-    {
-        var (y0, l, radius) = Cap(team);
-        int iterations = m_config.bots.buildingPlacementTryIterations;
-        for (int n = 0; n < iterations; n++)
-        {
-            float x = l * GameRandom.Range(-1f, 1f);
-            float z = l * GameRandom.Range(-1f, 1f);
-            var candidate = GlobeMath.SafeNormalize(new Vector3(x, y0, z)) * radius;
-            if (BuildingHelpers.CanPlaceHere(candidate, team, m_config, m_levelSetup, m_buildings))
-            {
-                position = candidate;
-                return true;
-            }
-        }
-        Log.Info($"Couldn't find random position in {iterations} iterations, abort...");
-        position = Vector3.Zero;
-        return false;
-    }
-
-    bool TryToFindNewBuildingPlaceCounter(int team, out Vector3 position)
-    {
-        var bots = m_config.bots;
-        m_positionBuffer.Clear();
-        foreach (var e in m_buildings)
-        {
-            if (m_buildings.Get2(e).teamId == team || m_buildings.Get3(e).transform is not { } enemy)
-            {
-                continue;
-            }
-            var enemyPosition = enemy.Position;
-            bool countered = false;
-            foreach (var m in m_buildings)
-            {
-                if (m_buildings.Get2(m).teamId == team && m_buildings.Get3(m).transform is { } mine
-                    && FindMeridianAngleBetween(mine.Position, enemyPosition) < bots.counterAngleMaxDegrees)
-                {
-                    countered = true;
-                    break;
-                }
-            }
-            if (!countered)
-            {
-                m_positionBuffer.Add(enemyPosition);
-            }
-        }
-
-        if (m_positionBuffer.Count == 0)
-        {
-            Log.Info("Can't counter - nothing to counter.");
-            return TryToFindNewBuildingPlaceRandom(team, out position);
-        }
-
-        var (y0, l, radius) = Cap(team);
-        int iterations = bots.buildingPlacementTryIterations;
-        foreach (var enemyPosition in m_positionBuffer)
-        {
-            var meridian = GlobeMath.SafeNormalize(new Vector3(enemyPosition.X, 0f, enemyPosition.Z));
-            for (int n = 0; n < iterations; n++)
-            {
-                float t = GameRandom.Value;
-                var candidate = GlobeMath.SafeNormalize(new Vector3(0f, y0, 0f) + meridian * (l * t)) * radius;
-                if (BuildingHelpers.CanPlaceHere(candidate, team, m_config, m_levelSetup, m_buildings))
-                {
-                    Log.Info("Countering some enemy building!");
-                    position = candidate;
-                    return true;
-                }
-            }
-        }
-        Log.Info($"Couldn't find counter position in {iterations} iterations, abort...");
-        position = Vector3.Zero;
-        return false;
-    }
+    bool TryToFindNewBuildingPlace(int team, bool counter, out Vector3 position) => Placement.TryToFindNewBuildingPlace(team, counter, out position);
 
     float GetGlobeRadius() => m_levelSetup.GetGlobeRadius();
 
