@@ -16,8 +16,8 @@ public class BattleTests : IClassFixture<XvfbFixture>, IDisposable
 
     // Window pixels (y down). The canvas is half the 1080 × 1920 reference here.
     const int CENTRE_X = 270, CENTRE_Y = 480;
-    // The window is phone-narrow, so the battle lifts the build bar 100 px off the bottom edge.
-    const int TANK_ICON_X = 270, TANK_ICON_Y = 737;
+    // The window is phone-narrow, so the battle lifts the build bar 30 px off the bottom edge.
+    const int TANK_ICON_X = 270, TANK_ICON_Y = 808;
     // A drop well inside the local (lower) half, clear of the own base.
     const int DROP_X = 250, DROP_Y = 587;
     const int CONTINUE_X = 270, CONTINUE_Y = 545;

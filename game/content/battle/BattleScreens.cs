@@ -69,6 +69,9 @@ public static class BattleScreens
         var build = HelpMessage(help, BUILD_HELP_NAME, BUILD_HELP_TEXT, UnitIcons.Soldier, new Vector2(0.5f, 0f), new Vector2(0f, BUILD_HELP_ABOVE_BOTTOM));
         ui.rotatePlanetHelpMessage = rotate;
         ui.buildFactoryHelpMessage = build;
+        var layout = help.SceneObject.AddComponent<HelpHintLayout>();
+        layout.Rotate = UiObjects.EnsureRect(rotate.SceneObject);
+        layout.Build = UiObjects.EnsureRect(build.SceneObject);
 
         // The help hints come and go with the rest of the battle interface.
         var groups = battleUi.Select(GroupOf).Append(GroupOf(help)).ToList();

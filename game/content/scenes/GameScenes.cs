@@ -35,10 +35,15 @@ public static class GameScenes
         if (catalog.IndexOf(name) < 0) catalog.Register(name, build);
     }
 
+    public const float PHONE_EXTRA_EMPTY_SPACE = 60f;
+
     /// <summary>The battle with its scene controller, which hands the scene's start flags to the host.</summary>
     public static void BuildBattle(SceneBuildContext context)
     {
         var controller = context.CreateObject(CONTROLLER_OBJECT_NAME).AddComponent<GameSceneController>();
+        // The safe area keeps the bar off a phone's home indicator; a small lift is enough, and a larger one puts
+        // the build buttons over the own base.
+        controller.PhoneExtraEmptySpace = PHONE_EXTRA_EMPTY_SPACE;
         controller.GameSimulation = BattleScene.Build(context);
         // Looked up in this scene only: a restart builds the new battle while the old one is still loaded.
         var hud = context.Scene.RootObjects.FirstOrDefault(o => o.Name == BattleHud.CANVAS_NAME);

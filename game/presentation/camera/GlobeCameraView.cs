@@ -23,6 +23,20 @@ public sealed class GlobeCameraView : ViewComponent, IFreeCameraView
 
     /// <summary>Radius around the globe's centre that must fit on screen.</summary>
     public float FitRadius { get; set; } = 6.4f;
+    /// <summary>The radius fitted on a screen wider than tall: the own base hangs below the globe and must stay in view.</summary>
+    public float LandscapeFitRadius { get; set; } = 7.4f;
+    /// <summary>
+    /// World units the camera's aim sits below the globe's centre (more on a wide screen), so the globe rides a
+    /// little high: the own base and the ground around it stay clear of the build buttons below.
+    /// </summary>
+    public float PortraitLift { get; set; } = 0.35f;
+    public float LandscapeLift { get; set; } = 0.9f;
+    public const float MIN_ZOOM = 0.7f;
+    public const float MAX_ZOOM = 1.3f;
+    /// <summary>Zoom steps per wheel notch.</summary>
+    public const float WHEEL_STEP = 0.08f;
+    /// <summary>The fitted distance times this: below 1 closer, above 1 farther; the mouse wheel moves it within limits.</summary>
+    public float Zoom { get; set; } = 1f;
     /// <summary>A child of the engine camera that stays at the globe's centre (a halo drawn around it).</summary>
     public Transform? CentreAnchored { get; set; }
 
@@ -41,7 +55,11 @@ public sealed class GlobeCameraView : ViewComponent, IFreeCameraView
         if (m_virtualCamera?.Body is not FramingFollower follower) return;
         var lens = m_virtualCamera.Lens;
         float aspect = Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 1f;
-        follower.CameraDistance = FitDistance(lens.FieldOfView, aspect, FitRadius);
+        bool wide = aspect > 1f;
+        // Wheel up brings the globe closer.
+        if (Input.ScrollDelta != 0f) Zoom = Math.Clamp(Zoom - Input.ScrollDelta * WHEEL_STEP, MIN_ZOOM, MAX_ZOOM);
+        follower.CameraDistance = FitDistance(lens.FieldOfView, aspect, wide ? LandscapeFitRadius : FitRadius) * Zoom;
+        follower.TrackedObjectOffset = new Vector3(0f, -(wide ? LandscapeLift : PortraitLift), 0f);
         if (CentreAnchored != null && !CentreAnchored.IsDestroyed) CentreAnchored.LocalPosition = new Vector3(0f, 0f, follower.CameraDistance);
     }
 

@@ -72,7 +72,7 @@ public class BattleHudTests
             }
         }
         if (landscape) Assert.True(centres[0].X > width * 0.75f, $"column at x {centres[0].X}");
-        // On a phone-narrow portrait screen the battle lifts its bottom interface by 200 canvas units (100 px here).
+        // On a phone-narrow portrait screen the battle lifts its bottom interface a little (30 px here).
         else Assert.True(centres[0].Y < height * 0.3f, $"row at y {centres[0].Y}");
     }
 

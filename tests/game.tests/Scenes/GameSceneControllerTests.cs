@@ -107,8 +107,11 @@ public class GameScenePhoneAspectTests
         var controller = runtime.FindObjectOfType<GameSceneController>()!;
         var rect = controller.ScreenUiToShorten!;
         Assert.Equal(BattleHud.SCREEN_UI_NAME, rect.SceneObject.Name);
-        Assert.Equal(lifted ? new Vector2(0f, 100f) : Vector2.Zero, rect.AnchoredPosition);
-        Assert.Equal(lifted ? new Vector2(0f, -200f) : Vector2.Zero, rect.SizeDelta);
+        // The battle scene sets its own extra space (the field's default is the controller's).
+        float space = controller.PhoneExtraEmptySpace;
+        Assert.Equal(GameScenes.PHONE_EXTRA_EMPTY_SPACE, space);
+        Assert.Equal(lifted ? new Vector2(0f, space * 0.5f) : Vector2.Zero, rect.AnchoredPosition);
+        Assert.Equal(lifted ? new Vector2(0f, -space) : Vector2.Zero, rect.SizeDelta);
         var info = GameTestRuntime.Messages(LogLevel.Info).Where(m => m.StartsWith(PHONE_MESSAGE)).ToList();
         if (lifted)
         {
