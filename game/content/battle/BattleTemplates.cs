@@ -55,7 +55,9 @@ public static class BattleTemplates
         root.AddComponent<GroundDetector>().SensorRadius = radius + GROUND_SENSOR_MARGIN;
 
         UnitModels.Decorate(root, type, teamId, radius);
-        BattleHealthBars.Attach(root, teamId, radius * 2f + 0.25f, 0.45f);
+        // The bar rides above the drawn model, which is larger than the body, and grows with it.
+        float grow = UnitModels.LookScale(type) / UnitModels.BODY_LOOK_SCALE;
+        BattleHealthBars.Attach(root, teamId, radius * 2f * grow + 0.2f, 0.45f * MathF.Sqrt(grow));
         root.AddComponent<GlobeHorizonCulling>().GlobeRadius = BattleScene.GLOBE_RADIUS;
         return root;
     }

@@ -16,8 +16,17 @@ public static class UnitModels
     public const string MUZZLE_NAME = "Muzzle";
     public const string IS_DEAD_PARAMETER = "IsDead";
     public const int DEATH_LAYER = 1;
-    /// <summary>The models are drawn a little larger than their colliders so they read on a phone.</summary>
-    const float LOOK_SCALE = 1.35f;
+    /// <summary>
+    /// The models are drawn larger than their colliders so they read at arm's length on a phone (a soldier about
+    /// 24 px tall at 540 × 960); only the look grows, the bodies keep the configuration's radii.
+    /// </summary>
+    public const float LOOK_SCALE = 2.1f;
+    /// <summary>A tank's body is already the largest: it grows less, so the three keep their proportions.</summary>
+    public const float TANK_LOOK_SCALE = 1.75f;
+    /// <summary>The scale at which a model's height matches its body (the bar heights were set for it).</summary>
+    public const float BODY_LOOK_SCALE = 1.35f;
+
+    public static float LookScale(UnitType type) => type == UnitType.Tank ? TANK_LOOK_SCALE : LOOK_SCALE;
 
     /// <summary>Adds the visuals and the presentation views of a unit to its template's root.</summary>
     public static Transform Decorate(SceneObject root, UnitType type, int teamId, float radius)
@@ -25,7 +34,7 @@ public static class UnitModels
         var team = BattleTemplates.TeamColor(teamId);
         var visuals = ModelParts.Pivot(root.Transform, VISUALS_NAME, Vector3.Zero);
         var scaled = ModelParts.Pivot(visuals, "Model", new Vector3(0f, -radius, 0f));
-        scaled.LocalScale = new Vector3(LOOK_SCALE);
+        scaled.LocalScale = new Vector3(LookScale(type));
         // Only the soldier has animated parts to drive; the others' parts are moved by their own views.
         var animator = type == UnitType.Soldier ? visuals.SceneObject.AddComponent<Animator>() : null;
 
