@@ -71,7 +71,7 @@ public static class BattleHud
 
         BattleScreens.Build(root, screenUi, ui, top, bar);
         ui.dropFeedback = DropMessageBox(root);
-        BattlePauseCard.Build(root, top, ui.resultScreen as ResultScreen);
+        BattlePauseCard.Build(root, top, ui.resultScreen as ResultScreen, ui.preFightPlayButton as PreFightPlayButton);
 
         var hand = UiFactory.Icon(root, UiIcon.Hand, Color.White, 150f, "Floating Hand");
         hand.SceneObject.SetActive(false);

@@ -34,13 +34,14 @@ public static class BattlePauseCard
     });
 
     /// <summary>Builds the button into <paramref name="topBar"/> and the card over <paramref name="root"/>; returns the card's view.</summary>
-    public static PauseCard Build(RectTransform root, RectTransform topBar, ResultScreen? result)
+    public static PauseCard Build(RectTransform root, RectTransform topBar, ResultScreen? result, PreFightPlayButton? preFight)
     {
         var cover = UiFactory.Panel(root, s_dim, name: COVER_NAME);
         cover.RectTransform.Stretch();
         var view = root.SceneObject.AddComponent<PauseCard>();
         view.Cover = cover.SceneObject;
         view.Result = result;
+        view.PreFight = preFight;
         view.LevelOn = Color.White;
         view.LevelOff = s_quiet;
         view.Actions = new BattlePauseActions();

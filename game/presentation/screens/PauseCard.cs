@@ -17,6 +17,10 @@ public sealed class PauseCard : ViewComponent
     /// <summary>The dimmed cover with the card; shown exactly while paused.</summary>
     public SceneObject? Cover { get; set; }
     public ResultScreen? Result { get; set; }
+    /// <summary>The pre-fight play cover: while it shows, the battle is held already and going to the background changes nothing.</summary>
+    public PreFightPlayButton? PreFight { get; set; }
+    /// <summary>False in a battle whose clock others share (versus): the window going to the background must not stop it.</summary>
+    public bool PauseInBackground { get; set; } = true;
     public Toggle? SoundToggle { get; set; }
     public Toggle? MusicToggle { get; set; }
     /// <summary>The level buttons; the stored level's is marked.</summary>
@@ -41,8 +45,12 @@ public sealed class PauseCard : ViewComponent
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused) Open();
+        if (paused && PauseInBackground && ClockRuns) Open();
     }
+
+    /// <summary>The battle's clock is running for the player: started, and not yet decided.</summary>
+    public bool ClockRuns =>
+        !(PreFight is { IsDestroyed: false } cover && cover.SceneObject.ActiveInHierarchy) && Result is not { GameFinished: true };
 
     public void Open()
     {

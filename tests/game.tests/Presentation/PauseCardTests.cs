@@ -89,6 +89,38 @@ public class PauseCardTests
     }
 
     [Fact]
+    public void Going_to_the_background_over_the_play_cover_or_in_a_shared_clock_battle_opens_no_card()
+    {
+        var backend = new NullBackend(540, 960);
+        using var runtime = new EngineRuntime(backend, new EngineOptions { ConsoleLog = false, CaptureLog = true, FixedFrameTime = 1.0 / 60.0 });
+        runtime.MakeCurrent();
+        GameScenes.Register(runtime.Scenes.Catalog);
+        Services.Set(new GameRuntimeOptions());
+        SceneQueue.SwitchTo<GameSceneController, GameSceneSettings>(new GameSceneSettings());
+        runtime.RunFrames(10);
+        var card = runtime.FindObjectOfType<PauseCard>()!;
+
+        backend.InBackground = true;
+        runtime.RunFrames(2);
+        Assert.False(card.IsOpen);
+        Assert.NotEqual(0f, Time.TimeScale);
+        backend.InBackground = false;
+        runtime.RunFrames(2);
+
+        // Started, but sharing its clock: the window may lose the focus, the battle goes on.
+        var cover = runtime.FindObjectOfType<PreFightPlayButton>()!;
+        cover.SceneObject.SetActive(false);
+        card.PauseInBackground = false;
+        backend.InBackground = true;
+        runtime.RunFrames(2);
+        Assert.False(card.IsOpen);
+        // Escape is the player's own ask: it still pauses.
+        backend.PressKey(Key.Escape);
+        runtime.RunFrame();
+        Assert.True(card.IsOpen);
+    }
+
+    [Fact]
     public void The_card_stores_the_next_battles_level_and_the_switches_and_the_next_battle_uses_the_level()
     {
         var (runtime, backend, card) = StartedBattle();
