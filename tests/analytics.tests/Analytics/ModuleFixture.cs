@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Ovlan.Analytics;
 using Spherefront.Engine;
 using Spherefront.Engine.Platform;
@@ -19,7 +20,15 @@ internal sealed class ModuleFixture : IDisposable
     public readonly FakeAppsFlyer AppsFlyer = new();
     public readonly FakeFirebase Firebase = new();
     public readonly FakeFacebook Facebook = new();
-    public DateTime Now = new(2026, 3, 10, 12, 0, 0, DateTimeKind.Utc);
+    /// <summary>The module's wall clock; it moves only when a test sets <see cref="Now"/>.</summary>
+    public FakeTimeProvider Clock { get; } = new(new DateTimeOffset(2026, 3, 10, 12, 0, 0, TimeSpan.Zero));
+
+    public DateTime Now
+    {
+        get => Clock.GetUtcNow().UtcDateTime;
+        // AdjustTime, as some tests go back to a date of their own.
+        set => Clock.AdjustTime(new DateTimeOffset(DateTime.SpecifyKind(value, DateTimeKind.Utc)));
+    }
 
     public ModuleFixture(string? settingsJson = DEFAULT_SETTINGS, string? dataDirectory = null, PreferenceSeed? seed = null)
     {
@@ -39,7 +48,7 @@ internal sealed class ModuleFixture : IDisposable
         Runtime.MakeCurrent();
         Resources.AddRoot(m_resources);
         seed?.Invoke(Runtime.Preferences);
-        AnalyticsClock.s_utcNow = () => Now;
+        AnalyticsClock.s_time = Clock;
         AnalyticsModule.UseServices(new AnalyticsServices(Amplitude, AppsFlyer, Firebase, Facebook));
     }
 
