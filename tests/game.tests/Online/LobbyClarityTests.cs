@@ -48,6 +48,11 @@ public class LobbyClarityTests
         lobby.OnReady();
         game.RunUntil(() => lobby.ReadyPlayers.Contains(game.Client.UserId), "the game's readiness");
         Assert.True(Shown(LineOf(lobby, game.Client.UserId).ReadyElements));
+        // And on the button: its label stays as it is, its colour turns gold.
+        var readyButton = game.Find<Spherefront.Engine.UI.Button>(LobbyScreen.READY_BUTTON_NAME);
+        game.Frame();
+        Assert.Equal(LobbySceneController.READY_TEXT, lobby.ReadyButtonText!.Value);
+        Assert.Equal(FrontStyle.GOLD, readyButton.GetComponent<Spherefront.Engine.UI.Image>()!.Color);
     }
 
     [Fact]
