@@ -53,7 +53,7 @@ public sealed class RoomServiceResolver : IAsyncDisposable
             }
             try
             {
-                m_host = await RoomServiceHost.StartAsync([fixedUrl.ToString()], logging: Logging).ConfigureAwait(false);
+                m_host = await RoomServiceHost.StartAsync([fixedUrl.ToString()], logging: Logging, stopsOnSignals: false).ConfigureAwait(false);
                 Endpoint = new RoomServiceEndpoint(m_host.Url, isLocal: true);
                 return;
             }
@@ -62,7 +62,7 @@ public sealed class RoomServiceResolver : IAsyncDisposable
                 // Taken: perhaps by another copy starting at the same moment, so look once more.
             }
         }
-        m_host = await RoomServiceHost.StartAsync(["http://127.0.0.1:0"], logging: Logging).ConfigureAwait(false);
+        m_host = await RoomServiceHost.StartAsync(["http://127.0.0.1:0"], logging: Logging, stopsOnSignals: false).ConfigureAwait(false);
         Endpoint = new RoomServiceEndpoint(m_host.Url, isLocal: true);
     }
 
@@ -77,7 +77,7 @@ public sealed class RoomServiceResolver : IAsyncDisposable
                 if (await IsOurServiceAsync(fixedUrl).ConfigureAwait(false)) continue;
                 try
                 {
-                    m_host = await RoomServiceHost.StartAsync([fixedUrl.ToString()], logging: Logging, cancellation: stop).ConfigureAwait(false);
+                    m_host = await RoomServiceHost.StartAsync([fixedUrl.ToString()], logging: Logging, cancellation: stop, stopsOnSignals: false).ConfigureAwait(false);
                     return;
                 }
                 catch (IOException)

@@ -35,16 +35,20 @@ public sealed class RoomServiceHost : IAsyncDisposable
 
     /// <param name="urls">Addresses to listen on, such as http://127.0.0.1:0 (port 0: any free one).</param>
     /// <param name="logging">Where the log goes; by default nothing below a warning, to the console.</param>
+    /// <param name="stopsOnSignals">
+    /// False for a service embedded in another program: Ctrl+C or SIGTERM is then that program's to handle, and
+    /// the service stops when it is disposed, after the program has closed its own connections to it.
+    /// </param>
     public static Task<RoomServiceHost> StartAsync(IReadOnlyList<string> urls, RoomServiceOptions? options = null,
-        Action<ILoggingBuilder>? logging = null, CancellationToken cancellation = default)
+        Action<ILoggingBuilder>? logging = null, CancellationToken cancellation = default, bool stopsOnSignals = true)
     {
         var service = options ?? new RoomServiceOptions();
-        return StartAsync(urls, builder => builder.Services.AddRoomService(service), logging, cancellation);
+        return StartAsync(urls, builder => builder.Services.AddRoomService(service), logging, cancellation, stopsOnSignals);
     }
 
     /// <param name="addService">Registers the room service: its rooms in this process, or in a cluster.</param>
     internal static async Task<RoomServiceHost> StartAsync(IReadOnlyList<string> urls, Action<WebApplicationBuilder> addService,
-        Action<ILoggingBuilder>? logging, CancellationToken cancellation)
+        Action<ILoggingBuilder>? logging, CancellationToken cancellation, bool stopsOnSignals = true)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -62,6 +66,7 @@ public sealed class RoomServiceHost : IAsyncDisposable
         if (logging != null) logging(builder.Logging);
         else builder.Logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Warning);
         addService(builder);
+        if (!stopsOnSignals) builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         // Open WebSockets would hold a graceful stop for as long as their clients stay: a game quitting, or a
         // server asked to stop, closes them after a short grace instead.
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = SHUTDOWN_GRACE);
