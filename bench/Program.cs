@@ -12,6 +12,8 @@ public static class Program
         if (args.Length > 0 && args[0] == "online") return Online.OnlineLoadRunner.RunAsync(args[1..]).GetAwaiter().GetResult();
         // Idle capacity, join latency, memory after load and other clients' latency under attack, against a server process.
         if (args.Length > 0 && args[0] == "capacity") return Online.CapacityRunner.RunAsync(args[1..]).GetAwaiter().GetResult();
+        // The same service as a cluster of three node processes over a redis-server, beside the single server process.
+        if (args.Length > 0 && args[0] == "cluster") return Online.ClusterLoadRunner.RunAsync(args[1..]).GetAwaiter().GetResult();
         // Same choices as the linear search, decision by decision, over the targeting benchmark's situation.
         if (args.Length > 0 && args[0] == "targeting-proof") return Battle.TargetingProof.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -83,7 +83,7 @@ public static class OnlineLoadRunner
     }
 
     /// <summary>Each client sends at <see cref="CALLS_PER_SECOND"/>; after a short warm-up, receipts are recorded for <paramref name="measure"/>.</summary>
-    static async Task<(int Count, double P50Ms, double P99Ms)> PacedAsync(int clients, TimeSpan measure, LatencyRecorder recorder, Func<int, long, Task> send)
+    internal static async Task<(int Count, double P50Ms, double P99Ms)> PacedAsync(int clients, TimeSpan measure, LatencyRecorder recorder, Func<int, long, Task> send)
     {
         using var stop = new CancellationTokenSource();
         var period = TimeSpan.FromMilliseconds(1000.0 / CALLS_PER_SECOND);

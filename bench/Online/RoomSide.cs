@@ -17,18 +17,22 @@ sealed class RoomSide : IAsyncDisposable
         Latency = latency;
     }
 
-    public static async Task<RoomSide> StartAsync(Uri url, int clients, int roomCount)
+    public static Task<RoomSide> StartAsync(Uri url, int clients, int roomCount) => StartAsync(_ => url, clients, roomCount, "bench");
+
+    /// <param name="urlOf">The address client i connects to: a node of a cluster, for example.</param>
+    /// <param name="tag">Starts the rooms' names, so set-ups on one service keep their rooms apart.</param>
+    public static async Task<RoomSide> StartAsync(Func<int, Uri> urlOf, int clients, int roomCount, string tag)
     {
         var latency = new LatencyRecorder(clients);
         OnlineLoadRunner.Collect();
         long before = GC.GetTotalMemory(true);
-        var peers = Enumerable.Range(0, clients).Select(i => new BenchPeer(i, url, latency)).ToArray();
+        var peers = Enumerable.Range(0, clients).Select(i => new BenchPeer(i, urlOf(i), latency)).ToArray();
         foreach (var p in peers) p.Client.Connect();
         await Task.WhenAll(peers.Select(p => p.Connected.Task));
         int perRoom = clients / roomCount;
         await Task.WhenAll(Enumerable.Range(0, roomCount).Select(async r =>
         {
-            string name = $"bench-{clients}-{r}";
+            string name = $"{tag}-{clients}-{r}";
             var members = peers.Skip(r * perRoom).Take(perRoom).ToArray();
             members[0].Client.CreateRoom(new CreateRoomRequest { RoomName = name, Options = new RoomOptions { MaxPlayers = perRoom } });
             await members[0].Joined.Task;
