@@ -18,9 +18,15 @@ public static class GameAudio
         var player = AudioPlayer.Of(runtime);
         runtime.Scenes.SceneLoaded += (scene, _) => OnSceneLoaded(scene);
         if (player.HasSound(GameSounds.BUTTON)) return;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         Task.Run(GameSounds.Make).ContinueWith(made => runtime.Post(() =>
         {
-            if (made.IsCompletedSuccessfully) GameSounds.AddTo(player, made.Result);
+            if (made.IsCompletedSuccessfully)
+            {
+                GameSounds.AddTo(player, made.Result);
+                string output = player.Device.IsAvailable ? "" : " (no audio device: silent)";
+                runtime.Logger.Info($"{made.Result.Effects.Count} sounds and {made.Result.Music.Count} music loops made in {watch.ElapsedMilliseconds} ms{output}", "Audio");
+            }
             else runtime.Logger.Error($"The game's sounds could not be made: {made.Exception?.GetBaseException().Message}; it runs silently.");
         }), TaskScheduler.Default);
     }

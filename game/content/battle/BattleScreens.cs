@@ -215,7 +215,7 @@ public static class BattleScreens
         Centre(line.RectTransform, new Vector2(820f, 150f), new Vector2(0f, 290f));
 
         var view = screen.SceneObject.AddComponent<ResultScreen>();
-        var figures = Figures(cardRect, screen, view);
+        var figures = Figures(cardRect, root);
         var button = UiFactory.Button(cardRect, "CONTINUE", view.OnContinuePressed, name: CONTINUE_BUTTON_NAME);
         Centre(UiObjects.EnsureRect(button.SceneObject), new Vector2(520f, 130f), new Vector2(0f, -150f));
         button.GetComponent<Image>()!.Color = s_play;
@@ -250,11 +250,12 @@ public static class BattleScreens
     }
 
     // The battle's length over a small table: one column per side, one row per figure.
-    static ResultFigures Figures(RectTransform card, RectTransform screen, ResultScreen result)
+    static ResultFigures Figures(RectTransform card, RectTransform keeper)
     {
         var table = UiFactory.Rect(FIGURES_NAME, card);
         Centre(table, new Vector2(760f, 300f), new Vector2(0f, 80f));
-        var figures = screen.SceneObject.AddComponent<ResultFigures>();
+        // The tally must watch the whole battle, so it lives on an object that is never switched off.
+        var figures = keeper.SceneObject.AddComponent<ResultFigures>();
         var soft = new Color(0.85f, 0.9f, 1f, 0.8f);
         figures.Length = Cell(table, "", 38f, soft, new Vector2(0f, 125f), 700f, TextAnchor.MiddleCenter, "Length");
         Cell(table, "YOU", 34f, BattleTemplates.TeamColor(1), new Vector2(130f, 60f), 180f, TextAnchor.MiddleCenter, "Team 1");

@@ -27,6 +27,11 @@ public sealed class ResultFigures : ViewComponent
         return $"Battle length {whole / 60}:{whole % 60:00}";
     }
 
+    /// <summary>The card's figures on one line, for the log.</summary>
+    public static string Summary(string result, BattleTally tally) =>
+        $"Result: {result}, {LengthText(tally.LengthSeconds).ToLowerInvariant()}; factories built {tally.FactoriesBuilt(1)} / {tally.FactoriesBuilt(2)}, " +
+        $"units made {tally.UnitsMade(1)} / {tally.UnitsMade(2)}, units lost {tally.UnitsLost(1)} / {tally.UnitsLost(2)}";
+
     protected override void LateUpdate()
     {
         Tally.Observe(Host?.GetWorld(), Time.DeltaTime);
@@ -35,6 +40,7 @@ public sealed class ResultFigures : ViewComponent
         if (Length != null) Length.Value = LengthText(Tally.LengthSeconds);
         Write(Team1, 1);
         Write(Team2, 2);
+        Log.Info(Summary(Screen.Message, Tally));
         GameSounds.Play(Screen.Message == LocalWinLine ? GameSounds.VICTORY : GameSounds.DEFEAT, 1f, 0f);
     }
 

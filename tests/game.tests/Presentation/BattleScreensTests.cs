@@ -91,6 +91,36 @@ public sealed class BattleScreensTests
         Assert.All(((ResultScreen)ui.resultScreen!).UiToHide, g => Assert.Equal(1f, g.Alpha));
     }
 
+    [Fact]
+    public void The_result_card_shows_the_length_of_the_battle_and_each_sides_figures()
+    {
+        var (runtime, host) = OpenBattle();
+        using var _ = runtime;
+        var backend = (NullBackend)runtime.Backend;
+        // A while before the start does not count: the battle has not begun.
+        runtime.RunFrames(120);
+        ((PreFightPlayButton)host.InterfaceLinking.preFightPlayButton!).SetCanStartGame();
+        runtime.RunFrames(60 * 9);
+        var world = host.GetWorld()!;
+        int factories = 0;
+        foreach (var i in world.GetFilter<Spherefront.Ecs.EcsFilter<CFactory, CTeamId>>()) factories++;
+
+        backend.PressKey(Key.L);
+        runtime.RunFrame();
+        backend.ReleaseKey(Key.L);
+        runtime.RunFrames(40);
+
+        var figures = runtime.FindObjectOfType<ResultFigures>()!;
+        Assert.Equal("Battle length 0:09", figures.Length!.Value);
+        Assert.InRange(figures.Tally.LengthSeconds, 8.9, 9.1);
+        int built = figures.Tally.FactoriesBuilt(1) + figures.Tally.FactoriesBuilt(2);
+        Assert.Equal(factories, built);
+        Assert.True(built > 0, "the bot builds within nine seconds");
+        Assert.Equal(figures.Tally.FactoriesBuilt(2).ToString(System.Globalization.CultureInfo.InvariantCulture), figures.Team2[0]!.Value);
+        Assert.Equal(figures.Tally.UnitsMade(2).ToString(System.Globalization.CultureInfo.InvariantCulture), figures.Team2[1]!.Value);
+        Assert.Contains(GameTestRuntime.Messages(LogLevel.Info), m => m.StartsWith("Result: YOU WON, battle length 0:09; factories built "));
+    }
+
     public static TheoryData<string?, string> Lines => new()
     {
         { "YOU", "YOU WON" },
