@@ -5,13 +5,16 @@ namespace Spherefront.Bench.Battle;
 /// <summary>
 /// One whole battle frame: input, the per-frame pipeline (targeting and shooting included), the
 /// physics-step pipeline, one physics step, late work and the headless render. The physics step
-/// inside those same frames is timed on its own and printed at the end of each case, so the frame
-/// can be set against the raw step of the very same bodies in the same run.
+/// inside those same frames is timed on its own and printed at the end of each case, and within it
+/// Jitter2's World.Step alone, so the frame can be set against the raw step of the very same bodies in
+/// the same run.
 /// </summary>
 [MemoryDiagnoser]
 public class BattleFrameBenchmark
 {
     BattleRig m_rig = null!;
+    long m_libraryTicks;
+    long m_librarySteps;
 
     [Params(250, 500, 1000, 2000)]
     public int Units { get; set; }
@@ -24,14 +27,19 @@ public class BattleFrameBenchmark
         {
             throw new InvalidOperationException($"{m_rig.LiveUnits} live units instead of {Units}");
         }
+        m_libraryTicks = m_rig.Physics.World.LibraryStepTicks;
+        m_librarySteps = m_rig.Physics.World.LibraryStepCount;
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
         var physics = m_rig.PhysicsTimer;
+        var world = m_rig.Physics.World;
+        double libraryMs = (world.LibraryStepTicks - m_libraryTicks) * 1000.0 / System.Diagnostics.Stopwatch.Frequency
+            / Math.Max(1, world.LibraryStepCount - m_librarySteps);
         Console.WriteLine(FormattableString.Invariant(
-            $"// physics step inside the frames, {Units} units: {physics.MeanMilliseconds:F3} ms mean over {physics.Count} steps ({m_rig.LiveUnits} live units at the end)"));
+            $"// physics step inside the frames, {Units} units: {physics.MeanMilliseconds:F3} ms mean over {physics.Count} steps ({m_rig.LiveUnits} live units at the end); Jitter2's World.Step alone {libraryMs:F3} ms"));
         m_rig.Dispose();
     }
 

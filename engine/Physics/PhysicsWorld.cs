@@ -82,6 +82,10 @@ public sealed class PhysicsWorld : IDisposable
     public int ShapeCount => m_shapes.Count - m_removed.Count;
     /// <summary>Trigger enter/stay/exit of the last step, plus exits caused by removals since the step before.</summary>
     public IReadOnlyList<TriggerEvent> TriggerEvents => m_triggerEvents;
+    /// <summary>Stopwatch ticks spent inside the physics library's own step, summed over <see cref="LibraryStepCount"/>
+    /// steps: what the rest of a frame is measured against.</summary>
+    public long LibraryStepTicks { get; private set; }
+    public long LibraryStepCount { get; private set; }
     /// <summary>Solid pairs that started touching in the last step.</summary>
     public IReadOnlyList<ContactEvent> ContactEvents => m_contactEvents;
 
@@ -255,6 +259,7 @@ public sealed class PhysicsWorld : IDisposable
             m_jitter.DynamicTree.Filter = m_treeFilter;
         }
         m_stepping = true;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             m_jitter.Step(dt, false);
@@ -262,6 +267,8 @@ public sealed class PhysicsWorld : IDisposable
         finally
         {
             m_stepping = false;
+            LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+            LibraryStepCount++;
         }
         BuildTriggerEvents();
         BuildContactEvents();
