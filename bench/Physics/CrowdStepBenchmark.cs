@@ -4,8 +4,9 @@ using Spherefront.Engine.Physics;
 
 namespace Spherefront.Bench.Physics;
 
-/// <summary>The globe of spheres set up as the battle sets up its units: a solid sphere on a unit layer and a
-/// slightly larger trigger sphere on a child object, on a sensor layer that meets only the globe.</summary>
+/// <summary>The globe of spheres with a ground test per unit: a slightly larger trigger sphere on a child object,
+/// on a sensor layer that meets only the globe (as the battle's units had it), or the same sphere measured against
+/// the globe after each step with <see cref="SphereCollider.TouchedAtLastStep"/> (as they have it now).</summary>
 [MemoryDiagnoser]
 public class CrowdStepBenchmark
 {
@@ -16,6 +17,8 @@ public class CrowdStepBenchmark
     EngineRuntime m_runtime = null!;
     PhysicsScene m_physics = null!;
     Rigidbody[] m_units = [];
+    SphereCollider m_globe = null!;
+    int m_touching;
 
     [Params(500, 1000)]
     public int Units { get; set; }
@@ -23,21 +26,45 @@ public class CrowdStepBenchmark
     [Params(false, true)]
     public bool Moving { get; set; }
 
+    [Params(GroundTest.Trigger, GroundTest.Measured)]
+    public GroundTest Ground { get; set; }
+
+    public enum GroundTest
+    {
+        Trigger,
+        Measured,
+    }
+
     [GlobalSetup]
     public void Setup()
     {
         m_runtime = GlobeCrowd.NewRuntime();
         m_physics = PhysicsScene.Of(m_runtime)!;
         GlobeCrowd.SensorsMeetOnlyTheGlobe(m_physics, SENSOR_LAYER);
-        GlobeCrowd.AddGlobe();
-        m_units = GlobeCrowd.AddUnits(Units, UNIT_LAYER,
-            decorate: unit => GlobeCrowd.AddGroundSensor(unit, "Sensor", SENSOR_LAYER, SENSOR_MARGIN));
+        m_globe = GlobeCrowd.AddGlobe();
+        m_units = GlobeCrowd.AddUnits(Units, UNIT_LAYER, decorate: Ground == GroundTest.Trigger
+            ? unit => GlobeCrowd.AddGroundSensor(unit, "Sensor", SENSOR_LAYER, SENSOR_MARGIN)
+            : null);
         for (int i = 0; i < 100; i++) Step();
     }
 
     [GlobalCleanup]
-    public void Cleanup() => m_runtime.Dispose();
+    public void Cleanup()
+    {
+        if (Ground == GroundTest.Measured) Console.WriteLine($"// {Units} units: {m_touching} ground answers were yes");
+        m_runtime.Dispose();
+    }
 
     [Benchmark]
-    public void Step() => GlobeCrowd.DriveAndStep(m_physics, m_units, Moving);
+    public void Step()
+    {
+        GlobeCrowd.DriveAndStep(m_physics, m_units, Moving);
+        if (Ground == GroundTest.Measured)
+        {
+            foreach (var unit in m_units)
+            {
+                if (m_globe.TouchedAtLastStep(unit, GlobeLayout.UNIT_RADIUS + SENSOR_MARGIN)) m_touching++;
+            }
+        }
+    }
 }

@@ -12,10 +12,11 @@ public static class GlobeCrowd
         new(new NullBackend(), new EngineOptions { ConsoleLog = false, FixedDeltaTime = GlobeLayout.STEP });
 
     /// <summary>The globe, a static sphere on the default layer.</summary>
-    public static void AddGlobe()
+    public static SphereCollider AddGlobe()
     {
-        var globe = new SceneObject("Globe");
-        globe.AddComponent<SphereCollider>().Radius = GlobeLayout.GLOBE_RADIUS;
+        var globe = new SceneObject("Globe").AddComponent<SphereCollider>();
+        globe.Radius = GlobeLayout.GLOBE_RADIUS;
+        return globe;
     }
 
     /// <summary>The sensor layer meets only the globe's, as the battle's ground triggers do.</summary>
