@@ -31,6 +31,7 @@ public sealed class SShooting : IEcsRunSystem
     int[] m_found = new int[64];
     int[] m_nearIndex = new int[32];
     float[] m_nearDistance = new float[32];
+    int m_nearCount;
     int m_pass;
 
     public SShooting()
@@ -122,17 +123,47 @@ public sealed class SShooting : IEcsRunSystem
     /// <summary>
     /// The linear search's choice, found from the few enemies that can be in range: that search ends on the
     /// nearest visible candidate (the first in order on a tie). Only centres within range plus both colliders'
-    /// reach can be in range, so those are measured, then looked along nearest first until one is in sight.
-    /// The linear search's centre pre-test could only pass over that candidate for colliders wider than its
-    /// margin; the winner is checked against it and the walk in order decides then.
+    /// reach can be in range. The grid is searched ring by ring outward from the shooter's cell; once the nearest
+    /// candidate measured so far is nearer than anything beyond the rings searched can be, it is looked along,
+    /// and the search ends at the first one in sight. The linear search's centre pre-test could only pass over
+    /// that candidate for colliders wider than its margin; the winner is checked against it and the walk in
+    /// order decides then.
     /// </summary>
     EcsEntity NearestVisible(EcsEntity shooter, int team, float range, Vector3 p)
     {
         var c = m_candidates;
         var own = FindCollider(shooter);
         float ownRadius = own is SphereCollider sphere ? sphere.Radius : float.NaN;
-        int found = c.Collect(p, range, TargetCandidates.Reach(own, p), team, ref m_found);
-        int n = 0;
+        float ownReach = TargetCandidates.Reach(own, p);
+        m_nearCount = 0;
+        if (!TargetCandidates.InGrid(p))
+        {
+            Measure(own, ownRadius, range, p, c.Collect(p, range, ownReach, team, ref m_found));
+            return NearestInSight(shooter, team, range, p, float.PositiveInfinity, out _);
+        }
+        Measure(own, ownRadius, range, p, c.CollectWide(p, range, ownReach, team, ref m_found));
+        for (int ring = 0; ring < TargetCandidates.RingCount; ring++)
+        {
+            Measure(own, ownRadius, range, p, c.CollectRing(p, ring, range, ownReach, team, ref m_found, 0));
+            // Nothing outside the rings searched can come nearer than this.
+            float unseen = c.RingMargin(p, ring) - ownReach - c.NarrowReach - GRID_SLACK;
+            var found = NearestInSight(shooter, team, range, p, unseen, out bool decided);
+            if (decided)
+            {
+                return found;
+            }
+            if (!(unseen < range))
+            {
+                break;
+            }
+        }
+        return NearestInSight(shooter, team, range, p, float.PositiveInfinity, out _);
+    }
+
+    /// <summary>Adds the listed candidates that are in range to the near list, with their surface distances.</summary>
+    void Measure(Collider? own, float ownRadius, float range, Vector3 p, int found)
+    {
+        var c = m_candidates;
         for (int j = 0; j < found; j++)
         {
             int k = m_found[j];
@@ -145,20 +176,29 @@ public sealed class SShooting : IEcsRunSystem
             {
                 continue;
             }
-            if (n == m_nearIndex.Length)
+            if (m_nearCount == m_nearIndex.Length)
             {
-                Array.Resize(ref m_nearIndex, n * 2);
-                Array.Resize(ref m_nearDistance, n * 2);
+                Array.Resize(ref m_nearIndex, m_nearCount * 2);
+                Array.Resize(ref m_nearDistance, m_nearCount * 2);
             }
-            m_nearIndex[n] = k;
-            m_nearDistance[n++] = d;
+            m_nearIndex[m_nearCount] = k;
+            m_nearDistance[m_nearCount++] = d;
         }
-        // Nearest first, the earlier candidate among equals (the linear search's strict test keeps the first);
-        // usually the first one looked along is in sight, so picking beats sorting.
-        while (n > 0)
+    }
+
+    /// <summary>
+    /// Looks along the near list nearest first (the earlier candidate among equals, as the linear search's strict
+    /// test keeps the first) while the nearest is closer than <paramref name="unseen"/>; usually the first one
+    /// looked along is in sight, so picking beats sorting. Decided when a target is found or none can be.
+    /// </summary>
+    EcsEntity NearestInSight(EcsEntity shooter, int team, float range, Vector3 p, float unseen, out bool decided)
+    {
+        var c = m_candidates;
+        decided = true;
+        while (m_nearCount > 0)
         {
             int best = 0;
-            for (int j = 1; j < n; j++)
+            for (int j = 1; j < m_nearCount; j++)
             {
                 float d = m_nearDistance[j];
                 if (d < m_nearDistance[best] || (d == m_nearDistance[best] && m_nearIndex[j] < m_nearIndex[best]))
@@ -168,15 +208,21 @@ public sealed class SShooting : IEcsRunSystem
             }
             int k = m_nearIndex[best];
             float distance = m_nearDistance[best];
+            if (!(distance < unseen))
+            {
+                decided = false;
+                return EcsEntity.Null;
+            }
             var position = c.Position(k);
             if (Visible(c.Collider(k), p, position))
             {
                 return !(Vector3.Distance(p, position) >= distance + PRE_TEST_MARGIN) ? c.Entity(k) : WalkInOrder(shooter, team, range, p);
             }
-            n--;
-            m_nearIndex[best] = m_nearIndex[n];
-            m_nearDistance[best] = m_nearDistance[n];
+            m_nearCount--;
+            m_nearIndex[best] = m_nearIndex[m_nearCount];
+            m_nearDistance[best] = m_nearDistance[m_nearCount];
         }
+        decided = float.IsPositiveInfinity(unseen);
         return EcsEntity.Null;
     }
 

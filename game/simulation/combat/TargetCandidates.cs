@@ -136,7 +136,8 @@ sealed class TargetCandidates
         {
             int t = TeamIndex(m_teams[k]);
             float reach = m_reaches[k];
-            if (!(reach <= NARROW_REACH))
+            // Outside the grid a cell would not say where a candidate is, and the ring search relies on that.
+            if (!(reach <= NARROW_REACH) || !InGrid(m_positions[k]))
             {
                 if (m_wideCount == m_wide.Length)
                 {
@@ -251,6 +252,122 @@ sealed class TargetCandidates
         }
         return n;
     }
+
+    /// <summary>The wide candidates of another team than <paramref name="team"/> whose surface can lie closer to p than
+    /// <paramref name="distance"/> plus <paramref name="ownReach"/>; they are few, and looked at before any ring.</summary>
+    public int CollectWide(Vector3 p, float distance, float ownReach, int team, ref int[] found)
+    {
+        int n = 0;
+        float near = distance + ownReach + SLACK;
+        for (int w = 0; w < m_wideCount; w++)
+        {
+            int k = m_wide[w];
+            float limit = near + m_reaches[k];
+            if (m_teams[k] != team && Vector3.DistanceSquared(p, m_positions[k]) < limit * limit)
+            {
+                Add(ref found, ref n, k);
+            }
+        }
+        return n;
+    }
+
+    /// <summary>
+    /// The gridded candidates of another team in the cells at Chebyshev distance <paramref name="ring"/> from p's
+    /// cell whose surface can lie closer to p than <paramref name="distance"/> plus <paramref name="ownReach"/>,
+    /// appended after the first <paramref name="n"/> entries. Rings 0, 1, 2... cover every cell once.
+    /// </summary>
+    public int CollectRing(Vector3 p, int ring, float distance, float ownReach, int team, ref int[] found, int n)
+    {
+        float near = distance + ownReach + SLACK;
+        int cx = Axis(p.X), cy = Axis(p.Y), cz = Axis(p.Z);
+        int z0 = Math.Max(cz - ring, 0), z1 = Math.Min(cz + ring, CELLS_PER_AXIS - 1);
+        int y0 = Math.Max(cy - ring, 0), y1 = Math.Min(cy + ring, CELLS_PER_AXIS - 1);
+        int x0 = Math.Max(cx - ring, 0), x1 = Math.Min(cx + ring, CELLS_PER_AXIS - 1);
+        for (int t = 0; t < m_teamCount; t++)
+        {
+            if (m_teamIds[t] == team)
+            {
+                continue;
+            }
+            int grid = t * CELL_COUNT;
+            for (int z = z0; z <= z1; z++)
+            {
+                for (int y = y0; y <= y1; y++)
+                {
+                    int row = grid + (z * CELLS_PER_AXIS + y) * CELLS_PER_AXIS;
+                    if (Math.Abs(z - cz) == ring || Math.Abs(y - cy) == ring)
+                    {
+                        n = CollectCells(p, near, row + x0, row + x1, ref found, n);
+                    }
+                    else
+                    {
+                        // Inside the shell's faces only the two end cells of the row are on the ring.
+                        if (cx - ring >= 0)
+                        {
+                            n = CollectCells(p, near, row + cx - ring, row + cx - ring, ref found, n);
+                        }
+                        if (ring > 0 && cx + ring < CELLS_PER_AXIS)
+                        {
+                            n = CollectCells(p, near, row + cx + ring, row + cx + ring, ref found, n);
+                        }
+                    }
+                }
+            }
+        }
+        return n;
+    }
+
+    int CollectCells(Vector3 p, float near, int firstCell, int lastCell, ref int[] found, int n)
+    {
+        int to = m_cellStart[lastCell + 1];
+        for (int j = m_cellStart[firstCell]; j < to; j++)
+        {
+            int k = m_cellItems[j];
+            float limit = near + m_reaches[k];
+            if (Vector3.DistanceSquared(p, m_positions[k]) < limit * limit)
+            {
+                Add(ref found, ref n, k);
+            }
+        }
+        return n;
+    }
+
+    /// <summary>
+    /// How close to p a gridded candidate outside rings 0 to <paramref name="ring"/> can be: the distance from p to
+    /// the faces of that block of cells (where the grid ends, nothing lies beyond). Infinite once the block covers it all.
+    /// </summary>
+    public float RingMargin(Vector3 p, int ring)
+    {
+        float margin = float.PositiveInfinity;
+        margin = MathF.Min(margin, AxisMargin(p.X, ring));
+        margin = MathF.Min(margin, AxisMargin(p.Y, ring));
+        return MathF.Min(margin, AxisMargin(p.Z, ring));
+    }
+
+    static float AxisMargin(float v, int ring)
+    {
+        int c = Axis(v);
+        float margin = float.PositiveInfinity;
+        if (c - ring > 0)
+        {
+            margin = v - ((c - ring) * CELL_SIZE - HALF_EXTENT);
+        }
+        if (c + ring < CELLS_PER_AXIS - 1)
+        {
+            margin = MathF.Min(margin, (c + ring + 1) * CELL_SIZE - HALF_EXTENT - v);
+        }
+        return margin;
+    }
+
+    /// <summary>The widest reach among gridded candidates.</summary>
+    public float NarrowReach => m_narrowReach;
+
+    /// <summary>Whether p lies inside the grid's cells, where its cell says where it is.</summary>
+    public static bool InGrid(Vector3 p) =>
+        MathF.Abs(p.X) < HALF_EXTENT && MathF.Abs(p.Y) < HALF_EXTENT && MathF.Abs(p.Z) < HALF_EXTENT;
+
+    /// <summary>Rings needed to cover every cell from p's.</summary>
+    public static int RingCount => CELLS_PER_AXIS;
 
     static void Add(ref int[] found, ref int n, int k)
     {

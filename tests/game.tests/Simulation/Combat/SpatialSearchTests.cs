@@ -94,17 +94,21 @@ public sealed class SpatialSearchTests
         }
     }
 
-    [Fact]
-    public void Targets_beyond_the_grid_are_still_found()
+    [Theory]
+    // both far outside the grid; the shooter inside near its edge and the target beyond it; the other way round
+    [InlineData(30f, 32f)]
+    [InlineData(7f, 8.2f)]
+    [InlineData(8.2f, 7f)]
+    public void Targets_beyond_the_grid_are_still_found(float shooterX, float targetX)
     {
         using var rig = new CombatRig();
         var shooting = new SShooting();
         var chosen = new List<EcsEntity>();
         shooting.TargetChosen = (_, t) => chosen.Add(t);
         rig.Update.Add(shooting);
-        var shooter = rig.Thing(1, new Vector3(30f, 0f, 0f), 0.5f);
+        var shooter = rig.Thing(1, new Vector3(shooterX, 0f, 0f), 0.5f);
         shooter.Get<CShooter>() = CombatRig.Gun(range: 1.5f);
-        var target = rig.Thing(2, new Vector3(32f, 0f, 0f), 0.5f);
+        var target = rig.Thing(2, new Vector3(targetX, 0f, 0f), 0.5f);
         rig.Start().Frame();
         Assert.Equal(target, Assert.Single(chosen));
     }
