@@ -4,16 +4,15 @@ using System.Text;
 namespace Spherefront.Engine;
 
 /// <summary>
-/// Text and integer values by key, kept in memory and written on <see cref="Save"/> (and on quit). A save
-/// appends what changed since the last one to the journal that preferences.json names (a changed text as
-/// the splices that make it, so a long queue that gained one entry costs that entry) and flushes it to
-/// disk. Once the journal outgrows half the store file, a worker thread writes the store whole beside it
-/// and a later save puts that in place (<see cref="PreferenceCompaction"/>); when the journal cannot be used
-/// the save itself writes the store whole: to a temporary file first, flushed to disk, then renamed over
-/// the old one and the folder flushed. A crash leaves either the old or the new store file, each with
-/// its own journal. A file
-/// that is not valid is moved aside as preferences.corrupt-&lt;time&gt;.json, reported, and the store starts
-/// empty; one that cannot be read at all (permissions, a FIFO) is left alone and never written over.
+/// Text and integer values by key, kept in memory and written on <see cref="Save"/>. A save appends what
+/// changed since the last one to the journal that preferences.json names (a changed text as the splices
+/// that make it, so a long queue that gained one entry costs that entry) and flushes it to disk. Once the
+/// journal outgrows half the store file, a worker thread writes the store whole beside it and later saves
+/// put that in place (<see cref="PreferenceCompaction"/>); when the journal cannot be used, and at quit, the
+/// save itself writes the store whole: to a temporary file first, flushed to disk, then renamed over the old
+/// one and the folder flushed. A crash leaves either the old or the new store file, each with its journal.
+/// A file that is not valid is moved aside as preferences.corrupt-&lt;time&gt;.json, reported, and the store
+/// starts empty; one that cannot be read at all (permissions, a FIFO) is left alone and never written over.
 /// Without a data folder nothing touches the disk.
 /// </summary>
 public sealed class PreferenceStore
