@@ -256,7 +256,9 @@ public sealed class PreferenceStore
                 m_compaction = null;
                 if (compaction.Renamed(out bool flushed, out var failure))
                 {
-                    m_journal!.Delete();
+                    // No store file names the old journal now; freeing its blocks need not hold up the frame.
+                    var old = m_journal!;
+                    Task.Run(old.Delete);
                     m_journal = compaction.NewJournal;
                     m_storeFileBytes = compaction.StoreFileBytes;
                     m_storeFileInode = compaction.NewStoreFileInode ?? NativeFile.Inode(null, FilePath);
