@@ -17,8 +17,12 @@ namespace Spherefront.Engine;
 /// </summary>
 public sealed class PreferenceStore
 {
-    /// <summary>Above this the file is not a plausible store (a few hundred bytes is usual).</summary>
-    public const int MAX_FILE_BYTES = 1024 * 1024;
+    /// <summary>
+    /// Above this the file is not a plausible store. A few hundred bytes is usual, but the analytics queue keeps
+    /// about 0.85 KB an event while events wait, so the cap leaves room for tens of thousands of them: a store
+    /// that a save wrote must never be refused by the next start.
+    /// </summary>
+    public const int MAX_FILE_BYTES = 32 * 1024 * 1024;
     const string LOG_TAG = "Preferences";
     const string TEMP_PREFIX = EngineOptions.PREFERENCES_FILE + ".";
     const string TEMP_SUFFIX = ".tmp";

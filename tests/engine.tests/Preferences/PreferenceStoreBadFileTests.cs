@@ -87,6 +87,21 @@ public sealed class PreferenceStoreBadFileTests : IDisposable
     }
 
     [Fact]
+    public void A_store_of_a_few_megabytes_that_a_save_wrote_loads_again()
+    {
+        // Two thousand waiting analytics events take about 1.7 MB; such a store once came back as "corrupt".
+        var big = new string('e', 3 << 20);
+        var rt = Open();
+        rt.Preferences.SetString("queue", big);
+        Assert.True(rt.Preferences.SaveWhole());
+        Assert.True(new FileInfo(PrefsPath).Length > 3 << 20, "the store file was not written whole");
+        var again = Open();
+        Assert.Empty(Problems(again));
+        Assert.Equal(big, again.Preferences.GetString("queue"));
+        Assert.Empty(m_dir.GetFiles("preferences.corrupt-*.json"));
+    }
+
+    [Fact]
     public void A_huge_file_is_not_read_whole_but_kept_aside()
     {
         // Sparse: three gigabytes that take no disk, which a whole read would try to hold in memory.
@@ -95,7 +110,7 @@ public sealed class PreferenceStoreBadFileTests : IDisposable
         var rt = Open();
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 64L << 20, "the store read far more than its cap");
         var error = Assert.Single(Problems(rt));
-        Assert.Contains("larger than 1024 KiB", error.Message);
+        Assert.Contains($"larger than {PreferenceStore.MAX_FILE_BYTES / 1024} KiB", error.Message);
         var aside = Assert.Single(m_dir.GetFiles("preferences.corrupt-*.json"));
         Assert.Equal(3L << 30, aside.Length);
         rt.Preferences.SetInt("k", 2);
