@@ -10,7 +10,7 @@ namespace Game.Content;
 /// brings its music: the battle's loop in a battle, the front screens' loop elsewhere. Every button pressed
 /// in a loaded scene clicks.
 /// </summary>
-public static class GameAudio
+internal static class GameAudio
 {
     public static void Start(EngineRuntime runtime)
     {

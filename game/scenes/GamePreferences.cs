@@ -3,7 +3,7 @@ using Spherefront.Engine;
 namespace Game;
 
 /// <summary>The engine's stored preferences as the profile sees them.</summary>
-public sealed class GamePreferences : IPreferences
+internal sealed class GamePreferences : IPreferences
 {
     readonly PreferenceStore m_store;
 

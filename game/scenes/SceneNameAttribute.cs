@@ -2,7 +2,7 @@ namespace Game;
 
 /// <summary>The engine's name of the scene that holds this controller.</summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = true, AllowMultiple = false)]
-public sealed class SceneNameAttribute : Attribute
+internal sealed class SceneNameAttribute : Attribute
 {
     public readonly string sceneName;
 

@@ -2,7 +2,7 @@ namespace Game;
 
 /// <summary>A popup of this controller may only open while at least one of these controllers' scenes is loaded.</summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = true, AllowMultiple = false)]
-public sealed class ScenePopupLocationsAttribute : Attribute
+internal sealed class ScenePopupLocationsAttribute : Attribute
 {
     public readonly Type[] sceneTypes;
 

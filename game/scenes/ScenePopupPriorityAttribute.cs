@@ -2,7 +2,7 @@ namespace Game;
 
 /// <summary>Ranks requests of the same kind against each other; higher wins.</summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = true, AllowMultiple = false)]
-public sealed class ScenePopupPriorityAttribute : Attribute
+internal sealed class ScenePopupPriorityAttribute : Attribute
 {
     public readonly int scenePriority;
 

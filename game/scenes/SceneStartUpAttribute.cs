@@ -5,6 +5,6 @@ namespace Game;
 /// default settings without a warning.
 /// </summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = true, AllowMultiple = false)]
-public sealed class SceneStartUpAttribute : Attribute
+internal sealed class SceneStartUpAttribute : Attribute
 {
 }

@@ -5,7 +5,7 @@ using Spherefront.Engine.Rendering;
 namespace Game.Content;
 
 /// <summary>Meshes of the two bases: the bunker, its ring on the ground and the turret.</summary>
-public static class ArenaBaseMeshes
+internal static class ArenaBaseMeshes
 {
     /// <summary>A base's bunker: plinth and walls in team colour, standing on local +Y.</summary>
     public static Mesh BaseBody(Color team)

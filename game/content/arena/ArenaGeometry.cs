@@ -5,7 +5,7 @@ using Spherefront.Engine.Rendering;
 namespace Game.Content;
 
 /// <summary>The globe of the battle arena and the geometry its other meshes share.</summary>
-public static class ArenaGeometry
+internal static class ArenaGeometry
 {
     public const float GLOBE_RADIUS = 5f;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Game.Content;
 
 /// <summary>Smooth deterministic 3D value noise in [0, 1], for colour variation over the globe.</summary>
-public static class ArenaNoise
+internal static class ArenaNoise
 {
     public static float Value(Vector3 p, int seed)
     {

@@ -10,7 +10,7 @@ namespace Game.Content;
 /// tilts it within limits, easing toward where the finger left it. The distance follows the screen's
 /// shape so the whole globe stays in view.
 /// </summary>
-public sealed class ArenaOrbitView : ViewComponent
+internal sealed class ArenaOrbitView : ViewComponent
 {
     /// <summary>Degrees of turn per pixel of drag.</summary>
     public float Sensitivity { get; set; } = 0.3f;

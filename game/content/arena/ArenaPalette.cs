@@ -3,7 +3,7 @@ using Spherefront.Engine;
 namespace Game.Content;
 
 /// <summary>The arena's colours in one place.</summary>
-public static class ArenaPalette
+internal static class ArenaPalette
 {
     public static readonly Color TEAM_1 = Color.FromHex("#2F7BEA");
     public static readonly Color TEAM_2 = Color.FromHex("#E5483B");

@@ -8,7 +8,7 @@ namespace Game.Content;
 /// The battlefield as the battle shows it: the globe under a soft sun, the two bases at the poles
 /// (team 1 blue at the bottom, team 2 red at the top), scenery, a starry navy sky and an orbiting camera.
 /// </summary>
-public static class ArenaScene
+internal static class ArenaScene
 {
     public const string NAME = "Arena";
     public const string CAMERA = "Main Camera";

@@ -5,7 +5,7 @@ using Spherefront.Engine.Rendering;
 namespace Game.Content;
 
 /// <summary>The scenery on and over the globe: pines, boulders and clouds.</summary>
-public static class ArenaSceneryMeshes
+internal static class ArenaSceneryMeshes
 {
     /// <summary>Pines and boulders scattered over both halves, baked into one mesh (one draw).</summary>
     public static Mesh Scenery(int seed = 11, int trees = 34, int rocks = 14, float radius = ArenaGeometry.GLOBE_RADIUS)

@@ -5,7 +5,7 @@ using Spherefront.Engine.Rendering;
 namespace Game.Content;
 
 /// <summary>The sky around the globe: the dome, the atmosphere's glow and the stars.</summary>
-public static class ArenaSkyMeshes
+internal static class ArenaSkyMeshes
 {
     /// <summary>Gradient backdrop seen from inside: dark at the top of the view, a soft glow behind the globe.</summary>
     public static Mesh SkyDome(float radius)

@@ -8,7 +8,7 @@ namespace Game.Content;
 /// Turns the clouds slowly around the globe's axis. A cloud that passes in front of the globe, where it would
 /// hide the units below it, fades out and comes back as it drifts off the globe's edge.
 /// </summary>
-public sealed class CloudDrift : ViewComponent
+internal sealed class CloudDrift : ViewComponent
 {
     /// <summary>The radius a cloud must not cover: the globe with its flying units.</summary>
     public float CoveredRadius { get; set; } = 6.4f;

@@ -8,7 +8,7 @@ namespace Game.Content;
 /// The arena's faceted solids on the engine's builder: every face is flat-shaded, which gives the low-poly look;
 /// build with <see cref="MeshBuilder.BuildWelded"/> so the corners a face shares become one vertex.
 /// </summary>
-public static class LowPolyShapes
+internal static class LowPolyShapes
 {
     /// <summary>A triangle facing away from a point inside the solid (its centre, say).</summary>
     public static void TriangleAwayFrom(this MeshBuilder builder, Vector3 a, Vector3 b, Vector3 c, Vector3 inside, Color color)

@@ -6,7 +6,7 @@ namespace Game.Content;
 /// Presses the pre-fight play button as soon as it shows, for runs nobody plays by hand: both sides bots,
 /// or the stress run.
 /// </summary>
-public sealed class BattleAutoStart : ViewComponent
+internal sealed class BattleAutoStart : ViewComponent
 {
     public PreFightPlayButton? Button { get; set; }
 

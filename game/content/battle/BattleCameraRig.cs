@@ -9,7 +9,7 @@ namespace Game.Content;
 /// The battle's globe camera: the arena's main camera becomes the output of a camera rig whose virtual
 /// camera orbits the globe, panned by "Mouse X" and, once the battle is over, tilted by "Mouse Y".
 /// </summary>
-public static class BattleCameraRig
+internal static class BattleCameraRig
 {
     public const string VIRTUAL_CAMERA_NAME = "Globe Camera";
     public const float START_PITCH = 22f;

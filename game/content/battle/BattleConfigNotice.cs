@@ -8,7 +8,7 @@ namespace Game.Content;
 /// The banner under the top bar that says the battle configuration had problems (and where to look), so
 /// a broken file never passes for a working one. Red when no battle can run.
 /// </summary>
-public static class BattleConfigNotice
+internal static class BattleConfigNotice
 {
     public const string NAME = "Config Notice";
     static readonly Color s_warning = new(0.45f, 0.25f, 0.02f, 0.9f);

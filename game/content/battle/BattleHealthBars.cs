@@ -8,7 +8,7 @@ namespace Game.Content;
 /// The small health bar that floats above every unit and factory once it is hurt. It is two flat quads
 /// rather than a canvas: hundreds of bars then draw as two instanced batches per team.
 /// </summary>
-public static class BattleHealthBars
+internal static class BattleHealthBars
 {
     public const string BAR_NAME = "Health Bar";
     const float HEIGHT_TO_WIDTH = 0.16f;

@@ -1,7 +1,7 @@
 namespace Game.Content;
 
 /// <summary>The pause card's way out of the battle and its switches, kept in the stored preferences.</summary>
-public sealed class BattlePauseActions : Game.Presentation.IPauseActions
+internal sealed class BattlePauseActions : Game.Presentation.IPauseActions
 {
     public void Restart() => BattleRestart.Reopen();
 

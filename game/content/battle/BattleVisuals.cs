@@ -10,7 +10,7 @@ namespace Game.Content;
 /// are made once per kind and shared by every copy, so restarting a battle uploads nothing new.
 /// Units, factories and bases are dressed by the models beside this file.
 /// </summary>
-public static class BattleVisuals
+internal static class BattleVisuals
 {
     static readonly ConcurrentDictionary<string, Mesh> s_meshes = new();
     static readonly Material s_solid = new(Color.White);

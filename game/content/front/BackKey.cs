@@ -4,7 +4,7 @@ using Spherefront.Engine.Platform;
 namespace Game.Content;
 
 /// <summary>Escape is "back" on a front screen, as on any desktop program.</summary>
-public sealed class BackKey : ViewComponent
+internal sealed class BackKey : ViewComponent
 {
     public Action? OnBack { get; set; }
 

@@ -4,7 +4,7 @@ using Spherefront.Engine.UI;
 namespace Game.Content;
 
 /// <summary>Colours a button by whether it can be pressed: its own colour when it can, a flat grey when it cannot.</summary>
-public sealed class ButtonLook : ViewComponent
+internal sealed class ButtonLook : ViewComponent
 {
     bool? m_shownInteractable;
 

@@ -10,7 +10,7 @@ namespace Game.Content;
 /// connecting banner across the top of the screen. The first one made lives on; the copies that later
 /// scenes bring remove themselves.
 /// </summary>
-public static class ConnectionObject
+internal static class ConnectionObject
 {
     public const string OBJECT_NAME = "Network Manager";
     public const string VISUAL_NAME = "Connecting Visual";

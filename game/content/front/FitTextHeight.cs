@@ -8,7 +8,7 @@ namespace Game.Content;
 /// Shrinks a wrapping label's font until all its lines fit its rectangle: a long name would otherwise lose the
 /// lines that do not fit. The label grows back to its full size when the text or the rectangle allows it.
 /// </summary>
-public sealed class FitTextHeight : ViewComponent
+internal sealed class FitTextHeight : ViewComponent
 {
     public Text? Label { get; set; }
     public float MaxFontSize { get; set; } = 120f;

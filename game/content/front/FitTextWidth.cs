@@ -4,7 +4,7 @@ using Spherefront.Engine.UI;
 namespace Game.Content;
 
 /// <summary>Shrinks a one-line label's font until the text fits its rectangle's width (a long weapon title on a short button).</summary>
-public sealed class FitTextWidth : ViewComponent
+internal sealed class FitTextWidth : ViewComponent
 {
     public Text? Label { get; set; }
     public float MaxFontSize { get; set; } = 36f;

@@ -8,7 +8,7 @@ namespace Game.Content;
 /// The planet behind the front screens: the battle's globe with its scenery, bases and clouds, turning slowly
 /// under the same sun and starry sky, low in the frame so the screen's cards sit over open sky.
 /// </summary>
-public static class FrontBackdrop
+internal static class FrontBackdrop
 {
     public const string CAMERA = "Front Camera";
     public const string PLANET = "Planet";

@@ -4,7 +4,7 @@ using Spherefront.Engine.UI;
 namespace Game.Content;
 
 /// <summary>A line under the lobby's columns saying what the room is waiting for.</summary>
-public sealed class LobbyStatus : ViewComponent
+internal sealed class LobbyStatus : ViewComponent
 {
     public const string ALONE_TEXT = "Alone here: train against the bot, or wait for others";
 

@@ -7,7 +7,7 @@ namespace Game.Content;
 /// Moves a screen's parts between their portrait and landscape places whenever the window changes shape,
 /// so one screen serves a phone held either way and a resized desktop window.
 /// </summary>
-public sealed class OrientationLayout : ViewComponent
+internal sealed class OrientationLayout : ViewComponent
 {
     readonly List<(RectTransform Rect, RectPlacement Portrait, RectPlacement Landscape)> m_entries = new();
     readonly List<(SceneObject Target, bool InPortrait, bool InLandscape)> m_shown = new();

@@ -7,7 +7,7 @@ namespace Game.Content;
 /// A click on a button that cannot be pressed still reaches <see cref="OnPress"/>, so the screen can say why
 /// nothing happened instead of ignoring the player.
 /// </summary>
-public sealed class PressWhileDisabled : ViewComponent, IPointerClickHandler
+internal sealed class PressWhileDisabled : ViewComponent, IPointerClickHandler
 {
     public Button? Button { get; set; }
     public Action? OnPress { get; set; }

@@ -7,7 +7,7 @@ namespace Game.Content;
 /// Turns its object about an axis of its parent in real time, so the front screens' planet and the lobby's loading
 /// ring keep turning whatever the game's time scale.
 /// </summary>
-public sealed class RealTimeSpin : ViewComponent
+internal sealed class RealTimeSpin : ViewComponent
 {
     public Vector3 Axis { get; set; } = Vector3.UnitY;
     /// <summary>Degrees per second.</summary>

@@ -4,7 +4,7 @@ using Spherefront.Engine.UI;
 namespace Game.Content;
 
 /// <summary>Where a rectangle sits in its parent: anchors, pivot, position and size, as one value.</summary>
-public readonly record struct RectPlacement(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Position, Vector2 Size)
+internal readonly record struct RectPlacement(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Position, Vector2 Size)
 {
     /// <summary>A fixed-size rectangle centred <paramref name="offset"/> from one anchor point.</summary>
     public static RectPlacement At(Vector2 anchor, Vector2 size, Vector2 offset) =>

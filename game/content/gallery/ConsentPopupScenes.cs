@@ -12,7 +12,7 @@ namespace Game.Content;
 /// (nothing in the game's flow opens them). Each answer is logged under the tag "Consent", and the popup
 /// comes back a second later so every button can be tried.
 /// </summary>
-public static class ConsentPopupScenes
+internal static class ConsentPopupScenes
 {
     public const string LEGAL_TERMS_SCENE = "consent-legal-terms";
     public const string PERSONALIZED_ADS_SCENE = "consent-personalized-ads";
@@ -45,7 +45,7 @@ public static class ConsentPopupScenes
 }
 
 /// <summary>Shows the chosen popup, logs the answer and shows it again.</summary>
-public sealed class ConsentPopupPreview : ViewComponent
+internal sealed class ConsentPopupPreview : ViewComponent
 {
     public bool legalTerms;
 

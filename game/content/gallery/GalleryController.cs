@@ -5,7 +5,7 @@ using Spherefront.Engine.UI;
 namespace Game.Content;
 
 /// <summary>Wires the gallery's widgets to their labels, animates the fills and logs what the user does.</summary>
-public sealed class GalleryController : ViewComponent
+internal sealed class GalleryController : ViewComponent
 {
     Text? m_counter;
     Text? m_sliderLabel;

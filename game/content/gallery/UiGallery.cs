@@ -11,7 +11,7 @@ namespace Game.Content;
 /// look and for driving the UI end to end. It logs clicks and slider changes under the tag "Gallery".
 /// The header's colour reaches under a notch; the controls stay in the safe area.
 /// </summary>
-public static class UiGallery
+internal static class UiGallery
 {
     public const string SCENE_NAME = "ui-gallery";
     public const string LOG_TAG = "Gallery";

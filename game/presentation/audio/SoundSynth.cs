@@ -8,7 +8,7 @@ namespace Game.Presentation;
 /// NWaves' biquad filters and plucked strings, and simple envelopes. Everything is mono floats at
 /// <see cref="SAMPLE_RATE"/>; with <c>wrap</c> a note that runs past the end continues at the start, so a loop is seamless.
 /// </summary>
-public static class SoundSynth
+internal static class SoundSynth
 {
     public const int SAMPLE_RATE = 22050;
     // Filters are retuned this often while they sweep: often enough to be smooth, rarely enough to be cheap.

@@ -3,7 +3,7 @@ using Spherefront.Engine.UI;
 namespace Game.Presentation;
 
 /// <summary>A button that can be asked whether it is held now and whether it went down this frame.</summary>
-public sealed class ButtonExposed : Button
+internal sealed class ButtonExposed : Button
 {
     bool m_wasPressed;
 

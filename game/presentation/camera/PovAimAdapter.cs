@@ -3,7 +3,7 @@ using Spherefront.Engine.Motion;
 namespace Game.Presentation;
 
 /// <summary>The camera rig's point-of-view aim as the battle's systems see it.</summary>
-public sealed class PovAimAdapter : IPovAimStage
+internal sealed class PovAimAdapter : IPovAimStage
 {
     readonly PovAim m_aim;
 

@@ -4,7 +4,7 @@ using Spherefront.Engine;
 namespace Game.Presentation;
 
 /// <summary>The aiming guns and turrets share: the heading toward what their unit aims at, level with the ground they stand on.</summary>
-public static class AimHeading
+internal static class AimHeading
 {
     /// <summary>
     /// The rotation that faces the linked entity's aimed target from <paramref name="from"/>, with

@@ -3,7 +3,7 @@ using Spherefront.Engine.UI;
 
 namespace Game.Simulation;
 
-public struct CFloatingUi
+internal struct CFloatingUi
 {
     public RectTransform? container;
     public Transform? originTransform;

@@ -6,7 +6,7 @@ namespace Game.Simulation;
 /// Finds keys given twice in one JSON object, by path ("general.playerHealth", "units.units[1].health"):
 /// the reader keeps the last silently, which hides an edit made to the first.
 /// </summary>
-public static class JsonDuplicateKeys
+internal static class JsonDuplicateKeys
 {
     sealed class Frame(string path, bool isObject)
     {

@@ -1,7 +1,7 @@
 namespace Game.Simulation;
 
 /// <summary>The battle configuration as it was built into the program, for when the file on disk is broken or gone.</summary>
-public static class ShippedBattleConfig
+internal static class ShippedBattleConfig
 {
     const string RESOURCE = "Game.battle_config.json";
     static readonly Lazy<string?> s_json = new(Read);

@@ -8,7 +8,7 @@ namespace Game.Simulation;
 /// first link is enabled.
 /// </summary>
 [RunOrder(int.MaxValue)]
-public sealed class EcsEntityLinkSweeper : ViewComponent
+internal sealed class EcsEntityLinkSweeper : ViewComponent
 {
     const string OBJECT_NAME = "[EcsEntityLinks]";
 

@@ -5,7 +5,7 @@ using Spherefront.Engine.Physics;
 namespace Game.Content;
 
 /// <summary>The views of a base: its turret turns toward what it shoots, fires with a big flash, flashes when hit and blows up when it falls.</summary>
-public static class BaseModels
+internal static class BaseModels
 {
     public const string TURRET_NAME = "Turret";
     public const string MUZZLE_NAME = "Muzzle";

@@ -9,7 +9,7 @@ namespace Game.Content;
 /// ring a unit lands in and explosions. Each part grows and fades on its own, and every effect removes
 /// itself once it has faded (the views' later clean-up then finds nothing left).
 /// </summary>
-public static class EffectModels
+internal static class EffectModels
 {
     /// <summary>Materials flash toward this tint when hurt (tints multiply the vertex colours).</summary>
     public static readonly Color DAMAGE_FLASH = new(1f, 0.22f, 0.16f);

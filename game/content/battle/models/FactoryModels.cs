@@ -9,7 +9,7 @@ namespace Game.Content;
 /// Factory looks per unit type and team: a barracks with a flag, a tank works with a smoking chimney, a
 /// drone pad with a turning radar. They drop in when placed, flash when hit and sink when destroyed.
 /// </summary>
-public static class FactoryModels
+internal static class FactoryModels
 {
     public const string VISUALS_NAME = "Visuals";
 
