@@ -24,6 +24,7 @@ public sealed class RaylibBackend : IPlatformBackend
     readonly FramePacer m_pacer;
     readonly List<KeyboardKey> m_pressedKeys = new();
     readonly List<int> m_pressedChars = new();
+    KeyModifiers m_modifiers;
     RenderTexture2D m_shotTarget;
     bool m_pointerSeen;
     Vector2 m_firstPointer;
@@ -148,13 +149,10 @@ public sealed class RaylibBackend : IPlatformBackend
         int code;
         while ((code = Raylib.GetKeyPressed()) != 0) m_pressedKeys.Add((KeyboardKey)code);
         while ((code = Raylib.GetCharPressed()) != 0) m_pressedChars.Add(code);
+        var atLastPoll = m_modifiers;
+        m_modifiers = KeyModifiers.Of(frame.KeysHeld);
         if (m_pressedKeys.Count == 0 && m_pressedChars.Count == 0) return;
-        var held = frame.KeysHeld;
-        KeyEventMerger.Merge(m_pressedKeys, m_pressedChars,
-            control: held.Contains(Key.LeftControl) || held.Contains(Key.RightControl),
-            shift: held.Contains(Key.LeftShift) || held.Contains(Key.RightShift),
-            alt: held.Contains(Key.LeftAlt) || held.Contains(Key.RightAlt),
-            frame.Events);
+        KeyEventMerger.Merge(m_pressedKeys, m_pressedChars, atLastPoll, frame.Events);
     }
 
     public void Render(RenderFrame frame)
