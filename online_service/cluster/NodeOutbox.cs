@@ -8,8 +8,7 @@ namespace Spherefront.Online.Cluster;
 
 /// <summary>
 /// A room grain's events for one node. A request's events are staged while the room applies it and released
-/// once its state is saved; released events go out in batches, the next only after the node took the last,
-/// so the node sees them in the room's order.
+/// once its state is saved, as one numbered batch; the node puts the batches back in order.
 /// </summary>
 sealed class NodeOutbox
 {
@@ -21,8 +20,8 @@ sealed class NodeOutbox
     public static string ProtocolName => s_protocol.Name;
 
     readonly List<(SerializedHubMessage? Message, List<string> Connections)> m_staged = new();
-    List<NodeEvent> m_released = new();
-    bool m_sending;
+    readonly Guid m_stream = Guid.NewGuid();
+    long m_sequence;
 
     public NodeOutbox(INodeFeed feed, SiloAddress silo)
     {
@@ -32,9 +31,7 @@ sealed class NodeOutbox
 
     public INodeFeed Feed { get; }
     public SiloAddress Silo { get; }
-    /// <summary>The node did not take a batch; what it missed stays released until it is back or known dead.</summary>
-    public bool Failed { get; private set; }
-    public bool HasWork => m_staged.Count > 0 || m_released.Count > 0;
+    public bool HasWork => m_staged.Count > 0;
 
     /// <summary>Null <paramref name="message"/>: close the connection.</summary>
     public void Stage(SerializedHubMessage? message, string connectionId)
@@ -46,45 +43,15 @@ sealed class NodeOutbox
 
     public void Release()
     {
-        foreach (var (message, connections) in m_staged)
-            m_released.Add(new NodeEvent { Message = message?.GetSerializedMessage(s_protocol).ToArray(), Connections = connections.ToArray() });
+        if (m_staged.Count == 0) return;
+        var batch = new NodeEvent[m_staged.Count];
+        for (int i = 0; i < batch.Length; i++)
+        {
+            var (message, connections) = m_staged[i];
+            batch[i] = new NodeEvent { Message = message?.GetSerializedMessage(s_protocol).ToArray(), Connections = connections.ToArray() };
+        }
         m_staged.Clear();
-        if (!m_sending && !Failed && m_released.Count > 0) _ = SendAsync();
-    }
-
-    /// <summary>After a failed batch, once the node is seen alive again.</summary>
-    public void Retry()
-    {
-        Failed = false;
-        Release();
-    }
-
-    async Task SendAsync()
-    {
-        m_sending = true;
-        try
-        {
-            while (m_released.Count > 0)
-            {
-                var batch = m_released;
-                m_released = new List<NodeEvent>();
-                try
-                {
-                    await Feed.Deliver(batch.ToArray());
-                }
-                catch (Exception)
-                {
-                    // Kept in order ahead of anything released meanwhile; the grain's timer decides what the failure means.
-                    batch.AddRange(m_released);
-                    m_released = batch;
-                    Failed = true;
-                    return;
-                }
-            }
-        }
-        finally
-        {
-            m_sending = false;
-        }
+        // A node that died takes its batches with it; its players are dropped once membership says so.
+        Feed.Deliver(m_stream, m_sequence++, batch).Ignore();
     }
 }

@@ -232,14 +232,13 @@ sealed class RoomGrain : Grain, IRoomGrain
         foreach (var outbox in m_outboxes.Values.ToArray())
         {
             var status = members.GetSiloStatus(outbox.Silo);
-            if (status == SiloStatus.Dead || (status == SiloStatus.None && outbox.Failed))
+            if (status == SiloStatus.Dead)
             {
                 foreach (var member in m_members.Values.Where(m => m.Outbox == outbox).ToArray())
                     changed |= m_room.Drop(member, now);
                 m_outboxes.Remove(outbox.Silo);
                 m_log.LogInformation("room {Room}: node {Silo} is gone; its players' slots are kept", m_room.Name, outbox.Silo);
             }
-            else if (outbox.Failed && status == SiloStatus.Active) outbox.Retry();
         }
         bool expired = m_room.ExpireSlots(now);
         if (changed || expired || m_unsaved) await CommitAsync(save: true);
