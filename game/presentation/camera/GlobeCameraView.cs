@@ -31,8 +31,9 @@ public sealed class GlobeCameraView : ViewComponent, IFreeCameraView
     /// </summary>
     public float PortraitLift { get; set; } = 0.35f;
     public float LandscapeLift { get; set; } = 0.9f;
-    public const float MIN_ZOOM = 0.7f;
-    public const float MAX_ZOOM = 1.3f;
+    // Closest: the globe (radius 5) still fits the fitted view of radius 6.4; farthest: it still fills most of it.
+    public const float MIN_ZOOM = 0.8f;
+    public const float MAX_ZOOM = 1.35f;
     /// <summary>Zoom steps per wheel notch.</summary>
     public const float WHEEL_STEP = 0.08f;
     /// <summary>The fitted distance times this: below 1 closer, above 1 farther; the mouse wheel moves it within limits.</summary>
