@@ -5,7 +5,8 @@ namespace Game.Simulation;
 /// <summary>
 /// The battle's figures per side, taken by looking at the world once a frame: factories built and units made
 /// (counted the first time each is seen), units lost (a unit seen alive that has died or gone), and the
-/// battle's length in game time from the start (the play press) to the end.
+/// battle's length in game time from the start (the play press) to the end. The figures stop at the end: what
+/// the bots build under the result card is not the battle's.
 /// </summary>
 public sealed class BattleTally
 {
@@ -28,7 +29,7 @@ public sealed class BattleTally
     /// <summary>Takes this frame's look; <paramref name="deltaTime"/> is the frame's game time.</summary>
     public void Observe(EcsWorld? world, float deltaTime)
     {
-        if (world == null || !world.IsAlive()) return;
+        if (world == null || !world.IsAlive() || Finished) return;
         bool started = world.GetFilter<EcsFilter<CGamePaused>>().IsEmpty();
         if (!Finished && !world.GetFilter<EcsFilter<CGameFinished>>().IsEmpty()) Finished = true;
         if (started && !Finished) LengthSeconds += deltaTime;

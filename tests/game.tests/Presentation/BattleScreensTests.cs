@@ -101,13 +101,13 @@ public sealed class BattleScreensTests
         runtime.RunFrames(120);
         ((PreFightPlayButton)host.InterfaceLinking.preFightPlayButton!).SetCanStartGame();
         runtime.RunFrames(60 * 9);
-        var world = host.GetWorld()!;
-        int factories = 0;
-        foreach (var i in world.GetFilter<Spherefront.Ecs.EcsFilter<CFactory, CTeamId>>()) factories++;
-
         backend.PressKey(Key.L);
         runtime.RunFrame();
         backend.ReleaseKey(Key.L);
+        // The factories at the end: in nine seconds nothing has reached one yet, so every one built is still there.
+        int factories = 0;
+        foreach (var i in host.GetWorld()!.GetFilter<Spherefront.Ecs.EcsFilter<CFactory, CTeamId>>()) factories++;
+        // Bots build on under the card; the card's figures are the battle's and stay as they were.
         runtime.RunFrames(40);
 
         var figures = runtime.FindObjectOfType<ResultFigures>()!;
