@@ -15,6 +15,7 @@ public sealed class InputState
     HashSet<Key> m_previous = new();
     readonly HashSet<Key> m_pressed = new();
     readonly List<InputEvent> m_events = new();
+    readonly StringBuilder m_typedBuilder = new();
     bool m_pointerSeen;
     bool m_pointerWasHeld;
     int m_screenHeight;
@@ -92,12 +93,13 @@ public sealed class InputState
         m_events.Clear();
         m_events.AddRange(frame.Events);
         m_pressed.Clear();
-        var typed = new StringBuilder();
+        // Most frames have no keys: nothing to build, nothing allocated.
+        m_typedBuilder.Clear();
         foreach (var e in m_events)
         {
-            if (e.IsText) typed.Append(char.ConvertFromUtf32(e.CodePoint));
+            if (e.IsText) m_typedBuilder.Append(char.ConvertFromUtf32(e.CodePoint));
             else m_pressed.Add(e.Key);
         }
-        m_typed = typed.ToString();
+        m_typed = m_typedBuilder.Length == 0 ? "" : m_typedBuilder.ToString();
     }
 }

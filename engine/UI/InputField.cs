@@ -25,6 +25,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     RectTransform? m_caretRect;
     Image? m_caretImage;
     RectTransform? m_selectionRect;
+    // Reused: a focused field runs every frame, and most frames bring no keys.
+    readonly StringBuilder m_typedRun = new();
 
     /// <summary>Shows the text being edited.</summary>
     public Text? TextComponent { get; set; }
@@ -237,7 +239,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         float dt = Runtime.Clock.UnscaledDeltaTime;
 
         // Every key and character of the frame, in the order they came; a run of characters is one change.
-        var typed = new StringBuilder();
+        var typed = m_typedRun.Clear();
         foreach (var e in input.Events)
         {
             if (e.IsText)
