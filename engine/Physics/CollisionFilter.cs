@@ -84,8 +84,9 @@ internal sealed class CollisionFilter(PhysicsWorld world, World jitter) : IBroad
         var pointB = centreB - normal * b.Radius;
         world.RecordContact(a.Handle, b.Handle, pointA, pointB, normal);
         // What World.RegisterContact does, without its two locks: it is made for narrow phases on many threads, and
-        // taking a monitor per contact was a third of the step in a dense crowd. Resetting the mode (not just adding
-        // the point) also sets which bodies the solver may move.
+        // taking a monitor per contact was a third of the step in a dense crowd. Sound only while the world steps on
+        // one thread (PhysicsWorld.Step). Resetting the mode (not just adding the point) also sets which bodies the
+        // solver may move.
         jitter.GetOrCreateArbiter(a.ShapeId, b.ShapeId, bodyA, bodyB, out var arbiter);
         ref var contact = ref arbiter.Handle.Data;
         if (!jitter.PersistentContactManifold) contact.UsageMask = 0;
