@@ -112,7 +112,12 @@ public sealed class LobbySceneController : SceneController<LobbySceneController,
                 bool alreadyIn = Client!.InRoom;
                 Network.JoinRandomRoom();
                 Client.AutomaticallySyncScene = true;
-                if (alreadyIn) OnJoined();
+                if (alreadyIn)
+                {
+                    // Back from a battle: the start closed the room, and closed it would keep every newcomer out.
+                    if (Client.IsMasterClient && Client.CurrentRoom is { IsOpen: false }) Client.SetRoomOpen(true);
+                    OnJoined();
+                }
                 yield break;
             }
             yield return new WaitForSecondsRealtime(POLL_SECONDS);

@@ -57,6 +57,28 @@ public class LobbyTests
     }
 
     [Fact]
+    public void Back_in_the_lobby_after_a_battle_the_room_takes_newcomers_again()
+    {
+        using var service = TestRoomService.Start();
+        using var game = new FrontFixture(service.Url);
+        var lobby = EnterLobby(game);
+        lobby.OnReady();
+        game.RunUntil(() => game.ActiveScene == GameScenes.LEVEL_DEFAULT, "the battle");
+        game.Frame(3);
+        game.Runtime.FindObjectOfType<PauseCard>()!.Leave();
+        game.RunUntil(() => game.ActiveScene == GameScenes.LOBBY_SCENE, "the lobby");
+        game.RunUntil(() => game.Client.CurrentRoom!.IsOpen, "the room to open again");
+
+        // Somebody starting the game now meets this player instead of sitting in a room of their own.
+        var peer = game.AddPeer(service.Url, "Peer");
+        peer.JoinOrCreate(0);
+        game.RunUntil(() => peer.Client.InRoom, "the peer's room");
+        Assert.Equal(game.Client.CurrentRoom!.Name, peer.Client.CurrentRoom!.Name);
+        lobby = game.Controller<LobbySceneController>();
+        game.RunUntil(() => Filled(lobby.FirstTeamLines).Count() + Filled(lobby.SecondTeamLines).Count() == 2, "both lines");
+    }
+
+    [Fact]
     public void Alone_in_a_room_one_press_of_ready_starts_the_battle()
     {
         using var service = TestRoomService.Start();
