@@ -18,7 +18,7 @@ public static class UnitModels
     public const int DEATH_LAYER = 1;
     /// <summary>
     /// The models are drawn larger than their colliders so they read at arm's length on a phone (a soldier about
-    /// 24 px tall at 540 × 960); only the look grows, the bodies keep the configuration's radii.
+    /// 22 px tall at 540 × 960); only the look grows, the bodies keep the configuration's radii.
     /// </summary>
     public const float LOOK_SCALE = 2.1f;
     /// <summary>A tank's body is already the largest: it grows less, so the three keep their proportions.</summary>
