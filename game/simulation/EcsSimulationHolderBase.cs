@@ -26,6 +26,12 @@ public abstract class EcsSimulationHolderBase : ViewComponent
     protected abstract void SetupFixedUpdateSystems(EcsSystems systems);
     protected abstract void InjectSystemsData(EcsSystems systems);
 
+    /// <summary>Whether a per-frame system also runs in frames the battle's clock holds still (drawing only).</summary>
+    protected virtual bool RunsBetweenTicks(IEcsSystem system) => false;
+
+    bool[]? m_betweenTicks;
+    bool m_heldLastFrame;
+
     // Start comes after every object of the scene has woken up, so scene settings are in place.
     protected override void Start()
     {
@@ -54,8 +60,24 @@ public abstract class EcsSimulationHolderBase : ViewComponent
 
     protected override void Update()
     {
+        if (m_updateSystems == null)
+        {
+            return;
+        }
+        // Under the battle's clock a frame without game time is no tick: only the interface runs.
+        bool held = Runtime?.FrameClock != null && Time.DeltaTime <= 0f;
+        if (held != m_heldLastFrame)
+        {
+            m_heldLastFrame = held;
+            var all = m_updateSystems.GetAllSystems();
+            m_betweenTicks ??= all.Select(RunsBetweenTicks).ToArray();
+            for (int i = 0; i < all.Count; i++)
+            {
+                m_updateSystems.SetRunSystemState(i, !held || m_betweenTicks[i]);
+            }
+        }
         m_updateGuard?.BeginRun();
-        m_updateSystems?.Run();
+        m_updateSystems.Run();
     }
 
     protected override void FixedUpdate()

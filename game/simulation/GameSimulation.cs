@@ -32,6 +32,9 @@ public sealed class GameSimulation : EcsSimulationHolderBase, IGameplayCallbacks
     /// </summary>
     public IReadOnlyList<IEcsSystem> PlayerSystems { get; set; } = [];
 
+    /// <summary>Set before the host starts for a battle shared with other devices (or a replay): its commands come from the timeline.</summary>
+    public SharedBattle? Shared { get; set; }
+
     public SimulationConfig SimulationConfig => m_simulationConfig;
     public LevelSetup LevelSetup => m_levelSetup;
     public InterfaceLinking InterfaceLinking => m_interface;
@@ -53,6 +56,30 @@ public sealed class GameSimulation : EcsSimulationHolderBase, IGameplayCallbacks
             Log.Error("The battle's interface is not wired: " + string.Join(", ", missing) + " missing; those parts of the battle will do nothing.");
         }
         base.Start();
+        // From here on the battle moves in fixed ticks, whatever the window's frame rate.
+        Clock = new BattleClock(Shared);
+        if (Runtime != null && (FixedTicks || Shared != null))
+        {
+            Runtime.FrameClock = Clock;
+        }
+    }
+
+    /// <summary>
+    /// The battle moves in ticks of <see cref="BattleClock.TICK_SECONDS"/> (the default); off, every frame is a
+    /// pass of its own length, as tests of the systems' own arithmetic want. A shared battle always ticks.
+    /// </summary>
+    public bool FixedTicks { get; set; } = true;
+
+    /// <summary>The battle's clock, from the host's start on.</summary>
+    public BattleClock? Clock { get; private set; }
+
+    protected override void OnDestroy()
+    {
+        if (Runtime is { } runtime && ReferenceEquals(runtime.FrameClock, Clock))
+        {
+            runtime.FrameClock = null;
+        }
+        base.OnDestroy();
     }
 
     // Steps marked "slot" are where the systems of other parts of the battle go, in this order.
@@ -66,13 +93,18 @@ public sealed class GameSimulation : EcsSimulationHolderBase, IGameplayCallbacks
         systems.OneFrame<CEventQueue<OnProvideHealth>>();         // 2
         systems.OneFrame<CEventQueue<OnSpawnUnit>>();             // 3
         systems.Add(new SInitPlayers());                          // 4
-        systems.Add(new SBuildingButtons());                      // 5
+        systems.Add(new SBuildingButtons(Shared));                // 5
         foreach (var player in PlayerSystems)
         {
             systems.Add(player);                                  // a stand-in for the local player
         }
+        if (Shared != null)
+        {
+            systems.Add(new SBattleCommands(Shared));             // a shared battle's agreed commands
+        }
         systems.Add(new SBots());                                 // 6
-        systems.Add(new SLocalPlayerCameraControls());            // 7
+        // One device cannot restart or kill a side of a battle others share.
+        systems.Add(new SLocalPlayerCameraControls { RestartKey = Shared == null }); // 7
         systems.Add(new SFloatingHand());                         // 8
         systems.Add(new SSpawnBuildings());                       // 9
         systems.Add(new SFactories());                            // 10
@@ -85,7 +117,7 @@ public sealed class GameSimulation : EcsSimulationHolderBase, IGameplayCallbacks
         systems.Add(new SSpawnUnits());                           // 13
         systems.Add(new SExplosions());                           // 14
         systems.Add(new SInvulnerability());                      // 15
-        systems.Add(new SDead());                                 // 16
+        systems.Add(new SDead { DebugKeys = Shared == null });    // 16
         systems.Add(new SResultScreen());                         // 17
         systems.Add(new SHelpMessages(showHelpMessages));         // 18
         systems.Add(new SDestroyAfter());                         // 19
@@ -98,6 +130,10 @@ public sealed class GameSimulation : EcsSimulationHolderBase, IGameplayCallbacks
         // Nothing reads 3D contact events; cleared beside the 2D ones so the queue cannot grow without bound.
         systems.OneFrame<CEventQueue<OnContactEnter>>();
     }
+
+    /// <summary>The interface's systems, which keep the buttons, the camera and the hints alive while no tick runs.</summary>
+    protected override bool RunsBetweenTicks(IEcsSystem system) =>
+        system is SBuildingButtons or SLocalPlayerCameraControls or SFloatingHand or SHelpMessages;
 
     protected override void SetupFixedUpdateSystems(EcsSystems systems)
     {

@@ -6,8 +6,7 @@ namespace Game;
 /// </summary>
 public sealed class StateCheck
 {
-    /// <summary>Once a second of simulated time.</summary>
-    public const int INTERVAL_TICKS = 60;
+    public const int INTERVAL_TICKS = SBattleCommands.STATE_CHECK_TICKS;
     /// <summary>Hashes older than this many checks are forgotten: every peer has reported them long ago.</summary>
     const int KEEP_CHECKS = 120;
 
@@ -15,8 +14,6 @@ public sealed class StateCheck
     readonly List<(int Actor, int Tick, BattleStateHash Hash)> m_waiting = new();
 
     public StateMismatch? Mismatch { get; private set; }
-
-    public static bool IsCheckTick(int tick) => tick > 0 && tick % INTERVAL_TICKS == 0;
 
     /// <summary>This client's hash after running up to <paramref name="tick"/>.</summary>
     public void Own(int tick, BattleStateHash hash)

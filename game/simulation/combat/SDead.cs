@@ -14,13 +14,16 @@ public sealed class SDead : IEcsRunSystem
     GameRuntimeOptions m_options = null!;
     EcsFilter<CHealth, CTeamId, CSceneObject>.Exclude<CDead> m_living = null!;
 
+    /// <summary>Whether K and L kill a side (not in a battle shared with other devices).</summary>
+    public bool DebugKeys { get; init; } = true;
+
     public void Run()
     {
-        if (m_options.DebugKeys && Input.GetKeyDown(Key.K))
+        if (DebugKeys && m_options.DebugKeys && Input.GetKeyDown(Key.K))
         {
             KillSide(m_living, 1);
         }
-        if (m_options.DebugKeys && Input.GetKeyDown(Key.L))
+        if (DebugKeys && m_options.DebugKeys && Input.GetKeyDown(Key.L))
         {
             KillSide(m_living, 2);
         }

@@ -14,12 +14,16 @@ public sealed class SBuildingButtons : IEcsInitSystem, IEcsRunSystem
 {
     const float MAX_RAY_DISTANCE = 9999f;
 
+    readonly SharedBattle? m_shared;
     EcsWorld m_world = null!;
     SimulationConfig m_config = null!;
     InterfaceLinking m_interface = null!;
     LevelSetup m_levelSetup = null!;
     EcsFilter<CBuildingButton> m_buttons = null!;
     EcsFilter<CFactory, CTeamId, CSceneObject> m_buildings = null!;
+
+    /// <param name="shared">A shared battle's placements become commands for the local side.</param>
+    public SBuildingButtons(SharedBattle? shared = null) => m_shared = shared;
 
     public void Init()
     {
@@ -80,7 +84,14 @@ public sealed class SBuildingButtons : IEcsInitSystem, IEcsRunSystem
                 if (allowed)
                 {
                     Log.Info($"Should spawn building '{button.unitType}' at {GlobeMath.Format(point)}...");
-                    m_buttons.GetEntity(i).AddEventToQueue(new OnBuildingRequest { teamId = side, unitType = button.unitType, position = point });
+                    if (m_shared != null)
+                    {
+                        m_shared.Send(BattleCommand.PlaceFactory(side, button.unitType, point));
+                    }
+                    else
+                    {
+                        m_buttons.GetEntity(i).AddEventToQueue(new OnBuildingRequest { teamId = side, unitType = button.unitType, position = point });
+                    }
                     float cooldown = m_config.units.GetUnitInfo(button.unitType)?.buildingInstallCooldown ?? 0f;
                     button.cooldownTimerFull = cooldown;
                     button.cooldownTimer = cooldown;
@@ -116,7 +127,8 @@ public sealed class SBuildingButtons : IEcsInitSystem, IEcsRunSystem
             point = hit.Point;
             side = point.Y < 0f ? 1 : 2;
             var bots = m_config.bots;
-            bool sideFree = side == 1 ? !bots.enablePlayerBot : !bots.enableEnemyBot;
+            // The local player builds for its own side only, even when no bot plays the other.
+            bool sideFree = side == LocalSide() && (side == 1 ? !bots.enablePlayerBot : !bots.enableEnemyBot);
             refusal = sideFree ? BuildingHelpers.Check(point, side, m_config, m_levelSetup, m_buildings) : PlacementRefusal.EnemyHalf;
             return;
         }
@@ -124,6 +136,8 @@ public sealed class SBuildingButtons : IEcsInitSystem, IEcsRunSystem
         side = 1;
         refusal = PlacementRefusal.OffThePlanet;
     }
+
+    int LocalSide() => m_shared?.LocalSide ?? 1;
 
     static Vector3 PointOnZPlane(Ray ray)
     {

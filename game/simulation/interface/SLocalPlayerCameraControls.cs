@@ -27,6 +27,9 @@ public sealed class SLocalPlayerCameraControls : IEcsInitSystem, IEcsRunSystem, 
 
     public Vector2 LastFrameDiff => m_lastFrameDiff;
 
+    /// <summary>Whether R reopens the battle.</summary>
+    public bool RestartKey { get; init; } = true;
+
     public void Init()
     {
         m_runtime = EngineRuntime.CurrentOrThrow;
@@ -38,7 +41,7 @@ public sealed class SLocalPlayerCameraControls : IEcsInitSystem, IEcsRunSystem, 
     {
         var joystick = m_interface.cameraJoystick;
         m_lastFrameDiff = (joystick?.lastFrameDelta ?? Vector2.Zero) / DRAG_PER_AXIS_UNIT * 1f;
-        if (Input.GetKeyDown(Key.R))
+        if (RestartKey && Input.GetKeyDown(Key.R))
         {
             if (Services.Get<IBattleRestart>() is { } restart) restart.Reopen();
             else Log.Warning("No battle restart is registered; R does nothing.");

@@ -154,23 +154,17 @@ public class BuildingButtonsTests
         Assert.Empty(rig.Refusals);
     }
 
+    // The local player builds for its own side only: with the enemy bot off, one device no longer plays both halves.
     [Theory]
-    [InlineData(true, false)]
-    [InlineData(false, true)]
-    public void The_upper_half_is_open_to_the_local_player_only_without_the_enemy_bot(bool enemyBot, bool built)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_upper_half_is_closed_to_the_local_player_whether_or_not_the_enemy_bot_plays_it(bool enemyBot)
     {
         using var rig = new Rig(enemyBot);
         rig.Drop(BattleFixture.OnGlobe(40f, -90f));
-        var factories = rig.Factories();
-        if (built)
-        {
-            Assert.Equal(2, Assert.Single(factories).team);
-        }
-        else
-        {
-            Assert.Empty(factories);
-            Assert.Contains(GameTestRuntime.Messages(LogLevel.Info), m => m.StartsWith("Can't spawn building 'Tank' at "));
-        }
+        Assert.Empty(rig.Factories());
+        Assert.Contains(GameTestRuntime.Messages(LogLevel.Info), m => m.StartsWith("Can't spawn building 'Tank' at "));
+        Assert.True(rig.Button.Get<CBuildingButton>().cooldownTimer <= 0f);
     }
 
     [Fact]

@@ -46,6 +46,8 @@ internal sealed class BattleFixture : IDisposable
 
         Host = new SceneObject("Host").AddComponent<GameSimulation>();
         Host.SetSceneReferences(Config, Level, new InterfaceLinking());
+        // Frames of another length test the systems' own arithmetic, which the battle's ticks would hide.
+        Host.FixedTicks = frameTime == 1.0 / 60.0;
     }
 
     public static SimulationConfig NewConfig()

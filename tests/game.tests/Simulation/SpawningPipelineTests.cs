@@ -108,18 +108,19 @@ public class SpawningPipelineTests
     }
 
     [Fact]
-    public void Nothing_spawns_while_time_stands_still()
+    public void Nothing_happens_while_time_stands_still_and_a_request_waits_for_the_next_tick()
     {
         using var battle = new BattleFixture();
         battle.Frame();
         Time.TimeScale = 0f;
         battle.Request(1, UnitType.Soldier, s_lowerPoint);
         battle.Frame(3);
-        Assert.Single(battle.Entities<CFactory>());
+        Assert.Empty(battle.Entities<CFactory>());
         Assert.Empty(battle.Entities<CMovesTowardsEnemy>());
 
         Time.TimeScale = 1f;
         battle.Frame();
+        Assert.Single(battle.Entities<CFactory>());
         Assert.Single(battle.Entities<CMovesTowardsEnemy>());
     }
 
