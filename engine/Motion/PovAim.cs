@@ -13,14 +13,17 @@ public sealed class PovAim : CameraAimStage
     // Pushing up tilts the view up, which is a smaller pitch.
     public CameraAxis VerticalAxis { get; private set; } = new("Mouse Y", new Vector2(-70f, 70f), wrap: false, maxSpeed: 300f, invertInput: true);
 
+    /// <summary>Degrees the view turns about its own axis (180: upside down).</summary>
+    public float Roll { get; set; }
+
     public override CameraAimStage Clone() =>
-        new PovAim { HorizontalAxis = HorizontalAxis.Clone(), VerticalAxis = VerticalAxis.Clone() };
+        new PovAim { HorizontalAxis = HorizontalAxis.Clone(), VerticalAxis = VerticalAxis.Clone(), Roll = Roll };
 
     public override void Mutate(VirtualCamera camera, ref CameraState state, float deltaTime)
     {
         var runtime = camera.Runtime ?? EngineRuntime.CurrentOrThrow;
         HorizontalAxis.Update(deltaTime, runtime);
         VerticalAxis.Update(deltaTime, runtime);
-        state.Rotation = Rotations.FromEuler(VerticalAxis.Value, HorizontalAxis.Value, 0f);
+        state.Rotation = Rotations.FromEuler(VerticalAxis.Value, HorizontalAxis.Value, Roll);
     }
 }

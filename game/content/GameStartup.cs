@@ -40,6 +40,12 @@ public static class GameStartup
         }
 
         GameAudio.Start(runtime);
+        // What a versus battle checks across devices: this one's battle configuration.
+        runtime.SetService(new VersusOptions
+        {
+            ConfigFingerprint = BattleConfigFingerprint.Of(BattleContent.LoadConfig()),
+            PlayWithBot = runtime.GetService<VersusOptions>()?.PlayWithBot ?? false,
+        });
         Preloading.BeforeSceneLoad();
         DebugMenuPreloading.BeforeSceneLoad();
         OpenFirstScene(runtime, sceneName ?? GameScenes.GAME_SCENE);

@@ -41,6 +41,7 @@ public sealed class LobbySceneController : SceneController<LobbySceneController,
     /// <summary>The weapon button's label: the local player's weapon title.</summary>
     Text? m_weaponButtonText;
     bool m_levelRequested;
+    string? m_reportedConfig;
     bool m_exiting;
     string m_reportedState = "";
 
@@ -164,11 +165,18 @@ public sealed class LobbySceneController : SceneController<LobbySceneController,
             balance += TeamId(player) == 0 ? 1 : -1;
         }
         int team = balance > 0 ? 1 : balance < 0 ? 0 : StoredTeam() ?? TeamId(local);
-        Client!.SetLocalPlayerProperties(new Dictionary<string, PropertyValue>
+        var properties = new Dictionary<string, PropertyValue>
         {
             [m_weaponTypeKey] = (int)weapon,
             [m_teamIdKey] = team,
-        });
+        };
+        // A versus battle starts only among devices that would play the same battle.
+        if (Versus is { } versus)
+        {
+            properties[VersusRoom.PLAYER_CONFIG_KEY] = versus.ConfigFingerprint;
+            properties[VersusRoom.PLAYER_BOT_KEY] = versus.PlayWithBot;
+        }
+        Client!.SetLocalPlayerProperties(properties);
         UpdatePlayerLines();
     }
 
@@ -292,10 +300,42 @@ public sealed class LobbySceneController : SceneController<LobbySceneController,
         {
             if (!m_readyPlayers.Contains(player.UserId)) return;
         }
+        // Players on both teams fight each other; a team alone plays against bots, each device its own battle.
+        var teams = room.Players.Select(p => (Player: p, Team: TeamId(p))).ToList();
+        bool versus = Versus != null && teams.Any(t => t.Team == 1) && teams.Any(t => t.Team != 1);
+        if (versus && VersusRoom.OtherConfigurations(room, Versus!.ConfigFingerprint) is { Count: > 0 } differ)
+        {
+            string names = string.Join(", ", differ.Select(p => p.NickName));
+            if (m_reportedConfig != names)
+            {
+                m_reportedConfig = names;
+                Log.Warning($"[Lobby] The battle cannot start: the battle configuration of {names} differs from this one's.");
+            }
+            return;
+        }
         // Once: a second request would make every client load the battle a second time.
         m_levelRequested = true;
         client.SetRoomOpen(false);
+        if (versus)
+        {
+            int seed = Runtime?.GetService<LaunchOptions>()?.Seed ?? Random.Shared.Next();
+            client.SetRoomProperties(VersusRoom.Properties(seed, Versus!.ConfigFingerprint, teams));
+            Log.Info($"[Lobby] A versus battle for {room.PlayerCount} players, seed {seed}.");
+        }
         client.LoadLevel(GameSceneController.LEVEL_DEFAULT);
+    }
+
+    static VersusOptions? Versus => EngineRuntime.Current?.GetService<VersusOptions>();
+
+    /// <summary>
+    /// The players whose battle configuration differs from this device's, told here (every device checks, the
+    /// master refuses to start); empty when they all agree or nobody plays versus.
+    /// </summary>
+    public IReadOnlyList<string> DifferingConfigurations()
+    {
+        var room = Client?.CurrentRoom;
+        if (room == null || Versus is not { } versus) return [];
+        return VersusRoom.OtherConfigurations(room, versus.ConfigFingerprint).Select(p => p.NickName).ToList();
     }
 
     public void OnChangeWeapon()

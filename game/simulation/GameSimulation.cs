@@ -85,7 +85,8 @@ public sealed class GameSimulation : EcsSimulationHolderBase, IGameplayCallbacks
     // Steps marked "slot" are where the systems of other parts of the battle go, in this order.
     protected override void SetupUpdateSystems(EcsSystems systems)
     {
-        if (startPaused)
+        // A shared battle starts at once everywhere: one device's play button cannot hold the others' bots.
+        if (startPaused && Shared == null)
         {
             systems.Add(new SGamePaused());                       // 0
         }

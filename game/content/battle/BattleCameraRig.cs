@@ -17,7 +17,7 @@ internal static class BattleCameraRig
     /// <summary>Degrees per second for one axis unit (25 canvas units of drag in a frame).</summary>
     public const float PAN_SPEED = 150f;
 
-    public static GlobeCameraView Build(SceneBuildContext context, InterfaceLinking ui)
+    public static GlobeCameraView Build(SceneBuildContext context, InterfaceLinking ui, int localSide = 1)
     {
         var cameraObject = context.Scene.RootObjects.First(o => o.Name == ArenaScene.CAMERA);
         var orbit = cameraObject.GetComponent<ArenaOrbitView>();
@@ -41,6 +41,14 @@ internal static class BattleCameraRig
         aim.VerticalAxis.MaxSpeed = 0f;
         aim.VerticalAxis.Range = new Vector2(-75f, 75f);
         aim.VerticalAxis.Value = -START_PITCH;
+        if (localSide == 2)
+        {
+            // The second side looks from the other pole, upside down, so its half is at the bottom too.
+            aim.VerticalAxis.Value = START_PITCH;
+            aim.Roll = 180f;
+            aim.HorizontalAxis.InvertInput = true;
+            aim.VerticalAxis.InvertInput = !aim.VerticalAxis.InvertInput;
+        }
         virtualCamera.Aim = aim;
         virtualCamera.Body = new FramingFollower { CameraDistance = 28f };
         virtualCamera.Follow = globe.Transform;

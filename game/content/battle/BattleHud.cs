@@ -27,11 +27,14 @@ public static class BattleHud
     static readonly Color s_panel = new(0.05f, 0.08f, 0.2f, 0.72f);
     static readonly Color s_track = new(1f, 1f, 1f, 0.16f);
     static readonly Color s_iconFace = Color.FromHex("#F4F6FB");
+    // The side the interface being built belongs to; scenes are built one at a time on the main thread.
+    [ThreadStatic] static int s_localSide;
     static readonly Color s_shadow = new(0f, 0f, 0.05f, 0.35f);
 
     /// <summary>Builds the interface into the scene under construction; <paramref name="ui"/> receives its parts.</summary>
-    public static Canvas Build(SceneBuildContext context, LevelSetup level, InterfaceLinking ui)
+    public static Canvas Build(SceneBuildContext context, LevelSetup level, InterfaceLinking ui, int localSide = 1)
     {
+        s_localSide = localSide;
         var canvas = UiFactory.CreateCanvas(CANVAS_NAME, sortingOrder: 10);
         var root = canvas.RectTransform;
 
@@ -45,8 +48,9 @@ public static class BattleHud
         top.Pivot = new Vector2(0.5f, 1f);
         top.SizeDelta = new Vector2(0f, 190f);
         top.AnchoredPosition = Vector2.Zero;
-        BaseCard(top, level.baseTeam1, 1, left: true);
-        BaseCard(top, level.baseTeam2, 2, left: false);
+        // The device's own side on the left, whichever side it plays.
+        BaseCard(top, level.GetBaseByTeam(localSide), localSide, left: true);
+        BaseCard(top, level.GetBaseByTeam(3 - localSide), 3 - localSide, left: false);
         var versus = UiFactory.Label(top, "VS", 44f, bold: true, color: Color.White, alignment: TextAnchor.MiddleCenter, name: "Versus");
         versus.RectTransform.AnchorMin = versus.RectTransform.AnchorMax = new Vector2(0.5f, 0.5f);
         versus.RectTransform.SizeDelta = new Vector2(120f, 80f);
@@ -140,7 +144,7 @@ public static class BattleHud
         stripe.RectTransform.SizeDelta = new Vector2(16f, -36f);
         stripe.RectTransform.AnchoredPosition = new Vector2(left ? 18f : -18f, 0f);
 
-        var name = UiFactory.Label(rect, teamId == 1 ? "YOU" : "ENEMY", 42f, bold: true, color: Color.White,
+        var name = UiFactory.Label(rect, teamId == s_localSide ? "YOU" : "ENEMY", 42f, bold: true, color: Color.White,
             alignment: left ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight, name: "Player Name");
         name.Wrap = TextWrap.Overflow;
         name.RectTransform.Stretch(left ? 52f : 24f, left ? 24f : 52f, 70f, 14f);
@@ -162,7 +166,7 @@ public static class BattleHud
 
     static DraggableUnitIcon BuildIcon(RectTransform bar, UnitType type, UiIcon glyph, int slot)
     {
-        var team = BattleTemplates.TeamColor(1);
+        var team = BattleTemplates.TeamColor(s_localSide);
         var ring = UiFactory.Panel(bar, s_panel, name: $"{type} Button");
         ring.Shape = ImageShape.Circle;
         var rect = ring.RectTransform;

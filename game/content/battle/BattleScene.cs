@@ -23,11 +23,17 @@ public static class BattleScene
     public static GameSimulation Build(SceneBuildContext context, SimulationConfig config)
     {
         ApplyLaunchOptions(context.Runtime, config);
-        // With a seed every battle replays from it: the same seed gives the same battle.
-        if (context.Runtime.Options.Seed is int seed)
+        // A versus battle (or a replay) plays its own seed with the bots off; with a seed every battle replays from it.
+        var shared = SharedBattlePlan.Prepare(context.Runtime, config);
+        if (shared?.Seed is int sharedSeed)
+        {
+            GameRandom.Seed(sharedSeed);
+        }
+        else if (context.Runtime.Options.Seed is int seed)
         {
             GameRandom.Seed(seed);
         }
+        int localSide = shared?.LocalSide ?? 1;
         ArenaScene.Build(context);
         BattleLayers.Configure();
 
@@ -49,8 +55,8 @@ public static class BattleScene
 
         var host = context.CreateObject(HOST_NAME).AddComponent<GameSimulation>();
         var ui = new InterfaceLinking();
-        BattleCameraRig.Build(context, ui);
-        var hud = BattleHud.Build(context, level, ui);
+        BattleCameraRig.Build(context, ui, localSide);
+        var hud = BattleHud.Build(context, level, ui, localSide);
         BattleConfigNotice.Build((RectTransform)hud.Transform.Find(BattleHud.SAFE_AREA_NAME)!, config.loadReport);
         if (BattleAutoStart.Wanted(context.Runtime))
         {
@@ -58,6 +64,7 @@ public static class BattleScene
         }
         host.SetSceneReferences(config, level, ui);
         foreach (var figures in hud.SceneObject.GetComponentsInChildren<ResultFigures>(includeInactive: true)) figures.Host = host;
+        shared?.Attach(context, host, hud);
         // Debug work rides in the host's extra systems, so the battle's own pipeline stays as it is.
         var extra = new List<IEcsSystem>();
         if (DebugMenuPreloading.IsDebugMenuEnabled) extra.Add(new SDebugSpawns(BattleDebugRequests.Shared(), GLOBE_RADIUS));

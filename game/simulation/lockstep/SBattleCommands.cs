@@ -66,6 +66,8 @@ public sealed class SBattleCommands : IEcsInitSystem, IEcsRunSystem
         {
             m_shared.Finished = true;
             m_shared.Winner = LivingSide();
+            m_shared.FinishedTick = tick;
+            m_shared.FinalHash = BattleStateHash.Of(m_players.World);
         }
         m_shared.TicksRun = tick + 1;
     }

@@ -41,6 +41,15 @@ public sealed class SharedBattle
 
     public bool Finished { get; internal set; }
 
+    /// <summary>The tick at which the end was seen, the same on every device.</summary>
+    public int FinishedTick { get; internal set; }
+
+    /// <summary>The state's fingerprint at <see cref="FinishedTick"/>: equal on every device and in the replay.</summary>
+    public BattleStateHash FinalHash { get; internal set; }
+
+    /// <summary>The result line from this device's side: "YOU WON", the winner's name and " WON", or "GAME OVER".</summary>
+    public string ResultLine => Winner == 0 ? "GAME OVER" : (Winner == LocalSide ? "YOU" : SideNames[Winner - 1].ToUpperInvariant()) + " WON";
+
     /// <summary>Queues a command of the local player; it runs a few ticks later on every device alike.</summary>
     public void Send(BattleCommand command) => Outbox.Add(command);
 }

@@ -1,0 +1,397 @@
+using System.Diagnostics;
+using MessagePack;
+using Spherefront.Engine;
+using Spherefront.Online.Client;
+using Spherefront.Online.Protocol;
+
+namespace Game;
+
+/// <summary>
+/// One device's end of a versus battle's lockstep over the room service. Every turn it sends its player's
+/// commands (often none) a few turns ahead, and lets a tick run once every player's turn for it is in; the
+/// service stamps who sent what, so a command for another side is ignored everywhere. State hashes ride on
+/// the turns and are compared as they come. A dropped player's side goes to the bot where its last turn ended;
+/// a returning player asks for a snapshot, re-simulates at full speed and takes its side back.
+/// </summary>
+public sealed class VersusSession : ISharedBattleLink, IRoomCallbacks, IDisposable
+{
+    public const string PING = "VsPing";
+    public const string TURN = "VsTurn";
+    public const string CATCH_UP_REQUEST = "VsCatchUpRequest";
+    public const string CATCH_UP = "VsCatchUp";
+    public const string CAUGHT_UP = "VsCaughtUp";
+    public const string RESUME = "VsResume";
+    /// <summary>A returning player asks again when no snapshot came in this long.</summary>
+    const double CATCH_UP_RETRY_SECONDS = 3;
+    /// <summary>Ticks of agreed turns ahead of the simulation from which the clock runs at full speed.</summary>
+    const int CATCH_UP_TICKS = 30;
+
+    readonly RoomClient m_client;
+    readonly LockstepTurns m_turns;
+    readonly StateCheck m_check = new();
+    readonly HashSet<int> m_caughtUp = new();
+    readonly List<RemoteCall> m_heldBack = new();
+    readonly List<string> m_announcements = new();
+    readonly Stopwatch m_clock = Stopwatch.StartNew();
+    int m_nextSend;
+    bool m_sending;
+    long m_pingSentAt = -1;
+    (int Tick, BattleStateHash Hash)? m_hashToSend;
+    int m_lastTick = -1;
+    // A returning device: waiting for its own request to come back, then for the snapshot.
+    bool m_rejoining;
+    bool m_requestSeen;
+    double m_requestedAt;
+    bool m_disposed;
+
+    public VersusSession(RoomClient client, VersusStart start, bool rejoining)
+    {
+        m_client = client;
+        Start = start;
+        m_turns = new LockstepTurns(start.Seats);
+        m_client.AddCallbacks(this);
+        if (rejoining)
+        {
+            RequestCatchUp();
+        }
+        else
+        {
+            // The input delay comes from the round trip, measured on the way in: a call to everybody comes back too.
+            m_pingSentAt = m_clock.ElapsedTicks;
+            Call(PING, CallTarget.All);
+        }
+    }
+
+    public VersusStart Start { get; }
+    public BattleTimeline Timeline => m_turns.Timeline;
+    public LockstepTurns Turns => m_turns;
+    /// <summary>Turns ahead this device schedules its commands; 0 until the round trip is known.</summary>
+    public int InputDelayTurns { get; private set; }
+    public double RoundTripSeconds { get; private set; } = double.NaN;
+    /// <summary>Bytes of the calls this device sent, as they go on the wire (the call message's MessagePack form).</summary>
+    public long BytesSent { get; private set; }
+    public int TurnsSent { get; private set; }
+    public StateMismatch? Mismatch => m_check.Mismatch;
+    public bool IsCatchingUp => !m_rejoining && (LowestTurnIn() * LockstepTurns.TICKS_PER_TURN) - (m_lastTick + 1) > CATCH_UP_TICKS;
+    public bool IsRejoining => m_rejoining;
+
+    /// <summary>Messages for the player (a side taken by the bot, a player back), oldest first; taken by the caller.</summary>
+    public List<string> TakeAnnouncements()
+    {
+        var taken = new List<string>(m_announcements);
+        m_announcements.Clear();
+        return taken;
+    }
+
+    /// <summary>Whose turn the battle waits for, when it waits.</summary>
+    public IReadOnlyList<string> WaitingFor() =>
+        m_turns.MissingFor(LockstepTurns.TurnOf(m_lastTick + 1)).Select(s => s.Name).ToList();
+
+    /// <summary>Why this battle cannot run on this device (another configuration), or null.</summary>
+    public string? HaltReason { get; private set; }
+
+    /// <summary>Stops the battle here before it starts: nothing is sent, no tick runs.</summary>
+    public void Halt(string reason)
+    {
+        HaltReason = reason;
+        m_sending = false;
+        m_pingSentAt = -1;
+    }
+
+    public bool IsTickReady(int tick)
+    {
+        if (m_check.Mismatch != null || m_rejoining || HaltReason != null)
+        {
+            return false;
+        }
+        bool ready = m_turns.CloseThrough(LockstepTurns.TurnOf(tick));
+        FlushLog();
+        return ready;
+    }
+
+    public void OnTick(int tick, List<BattleCommand> outbox, BattleStateHash? hash)
+    {
+        m_lastTick = tick;
+        if (hash is { } h)
+        {
+            m_check.Own(tick, h);
+            m_hashToSend = (tick, h);
+            if (m_check.Mismatch is { } m)
+            {
+                Log.Error($"[Versus] The battle went out of step at {m}; it cannot go on.");
+            }
+        }
+        if (tick % LockstepTurns.TICKS_PER_TURN == 0)
+        {
+            SendTurnsThrough(LockstepTurns.TurnOf(tick) + InputDelayTurns - 1, outbox);
+        }
+        if (m_rejoining && m_requestedAt > 0 && m_clock.Elapsed.TotalSeconds - m_requestedAt > CATCH_UP_RETRY_SECONDS)
+        {
+            RequestCatchUp();
+        }
+    }
+
+    /// <summary>Sends this device's turns up to <paramref name="last"/>; the first one carries the commands and the hash.</summary>
+    void SendTurnsThrough(int last, List<BattleCommand> outbox)
+    {
+        var seat = m_turns.Seat(Start.LocalActor);
+        if (!m_sending || seat == null || seat.Status != SeatStatus.Playing)
+        {
+            return;
+        }
+        while (m_nextSend <= last)
+        {
+            var commands = outbox.Count > BattleCommandCodec.MAX_COMMANDS_PER_TURN ? outbox.GetRange(0, BattleCommandCodec.MAX_COMMANDS_PER_TURN) : outbox.ToList();
+            outbox.RemoveRange(0, commands.Count);
+            var (hashTick, hash) = m_hashToSend ?? (-1, default);
+            m_hashToSend = null;
+            Call(TURN, CallTarget.All, m_nextSend, BattleCommandCodec.Encode(commands), hashTick, hash.Packed);
+            TurnsSent++;
+            m_nextSend++;
+        }
+    }
+
+    void Call(string method, CallTarget target, params PropertyValue[] args)
+    {
+        if (m_disposed)
+        {
+            return;
+        }
+        BytesSent += MessagePackSerializer.Serialize(new RemoteCallMessage { Method = method, Target = target, Args = args }, ProtocolSerializer.OPTIONS).Length;
+        if (!m_client.Call(method, target, args))
+        {
+            Log.Warning($"[Versus] {method} could not be sent (not connected); it goes again after the rejoin.");
+        }
+    }
+
+    public void OnRemoteCall(RemoteCall call)
+    {
+        if (m_disposed || !call.Method.StartsWith("Vs", StringComparison.Ordinal))
+        {
+            return;
+        }
+        if (m_rejoining)
+        {
+            HandleWhileRejoining(call);
+            return;
+        }
+        Handle(call);
+        FlushLog();
+    }
+
+    void Handle(RemoteCall call)
+    {
+        int sender = call.SenderActorNumber;
+        var args = call.Args;
+        switch (call.Method)
+        {
+            case PING when sender == Start.LocalActor && m_pingSentAt >= 0 && args.Count == 0:
+                RoundTripSeconds = (m_clock.ElapsedTicks - m_pingSentAt) / (double)Stopwatch.Frequency;
+                m_pingSentAt = -1;
+                InputDelayTurns = InputDelay.Turns(RoundTripSeconds);
+                Log.Info($"[Versus] Round trip {RoundTripSeconds * 1000:F1} ms: commands run {InputDelayTurns} turns ahead (at most {InputDelay.LongestSeconds(InputDelayTurns) * 1000:F0} ms).");
+                m_sending = true;
+                SendTurnsThrough(InputDelayTurns - 1, []);
+                break;
+            case TURN when args.Count == 4 && args[0].TryGetInt(out int turn) && args[1].Kind == PropertyKind.Bytes
+                && args[2].TryGetInt(out int hashTick) && args[3].Kind == PropertyKind.Long:
+                List<BattleCommand> commands;
+                try
+                {
+                    commands = BattleCommandCodec.Decode(args[1].AsBytes().Span);
+                }
+                catch (FormatException e)
+                {
+                    // Everybody reads the same bytes the same way, so the turn counts, empty, everywhere.
+                    Log.Warning($"[Versus] A broken turn {turn} from actor {sender}: {e.Message}; taken as empty.");
+                    commands = [];
+                }
+                m_turns.OnTurn(sender, turn, commands);
+                if (hashTick > 0 && sender != Start.LocalActor)
+                {
+                    m_check.Peer(sender, hashTick, BattleStateHash.Unpack(args[3].AsLong()));
+                    if (m_check.Mismatch is { } m)
+                    {
+                        Log.Error($"[Versus] The battle went out of step at {m}; it cannot go on.");
+                    }
+                }
+                break;
+            case CATCH_UP_REQUEST when args.Count == 0:
+                if (sender != Start.LocalActor && Helper(exclude: sender) == Start.LocalActor)
+                {
+                    Log.Info($"[Versus] {NameOf(sender)} is back; sending them the battle so far.");
+                    Call(CATCH_UP, CallTarget.All, sender, LockstepSnapshot.Write(m_turns));
+                }
+                break;
+            case CAUGHT_UP when args.Count == 0:
+                if (m_turns.Seat(sender) is { Status: SeatStatus.Dropped })
+                {
+                    m_caughtUp.Add(sender);
+                    if (Helper(exclude: sender) == Start.LocalActor)
+                    {
+                        // A turn of this device's own that it has not sent: nobody can have run it.
+                        Call(RESUME, CallTarget.All, sender, Math.Max(m_nextSend, m_turns.NextTurnToClose));
+                    }
+                }
+                break;
+            case RESUME when args.Count == 2 && args[0].TryGetInt(out int actor) && args[1].TryGetInt(out int from):
+                // Valid only from a playing seat, for a turn that seat has not sent yet, for a player that said it is ready.
+                if (m_turns.Seat(sender) is { Status: SeatStatus.Playing } by && from >= by.NextTurn && m_caughtUp.Remove(actor)
+                    && m_turns.OnPlayerResumes(actor, from))
+                {
+                    Announce($"{NameOf(actor)} is back and plays their side again.");
+                    if (actor == Start.LocalActor)
+                    {
+                        m_nextSend = from;
+                        m_sending = true;
+                    }
+                }
+                break;
+            case CATCH_UP:
+                break;
+            default:
+                Log.Warning($"[Versus] {call.Method} with malformed arguments from actor {sender}; ignored.");
+                break;
+        }
+    }
+
+    /// <summary>
+    /// A returning device: its own request marks where the helper's snapshot ends, so what came before it is
+    /// dropped (the snapshot has it) and what came after is held back and handled once the snapshot is in.
+    /// </summary>
+    void HandleWhileRejoining(RemoteCall call)
+    {
+        if (call.Method == CATCH_UP_REQUEST && call.SenderActorNumber == Start.LocalActor)
+        {
+            m_requestSeen = true;
+            m_heldBack.Clear();
+            return;
+        }
+        if (!m_requestSeen)
+        {
+            return;
+        }
+        if (call.Method == CATCH_UP && call.Args.Count == 2 && call.Args[0].TryGetInt(out int forActor) && forActor == Start.LocalActor
+            && call.Args[1].Kind == PropertyKind.Bytes)
+        {
+            try
+            {
+                LockstepSnapshot.Load(m_turns, call.Args[1].AsBytes().Span);
+            }
+            catch (InvalidDataException e)
+            {
+                Log.Error($"[Versus] The snapshot from {NameOf(call.SenderActorNumber)} cannot be used: {e.Message}");
+                return;
+            }
+            m_rejoining = false;
+            var seat = m_turns.Seat(Start.LocalActor)!;
+            Log.Info($"[Versus] Caught the battle up to turn {m_turns.NextTurnToClose}; re-simulating.");
+            foreach (var held in m_heldBack)
+            {
+                Handle(held);
+            }
+            m_heldBack.Clear();
+            if (InputDelayTurns == 0)
+            {
+                InputDelayTurns = InputDelay.MIN_TURNS + 1;
+            }
+            if (seat.Status == SeatStatus.Playing)
+            {
+                // Never dropped as the room saw it: its turns are awaited from where they stopped.
+                m_nextSend = seat.NextTurn;
+                m_sending = true;
+            }
+            else if (seat.Status == SeatStatus.Dropped)
+            {
+                Call(CAUGHT_UP, CallTarget.All);
+            }
+            FlushLog();
+            return;
+        }
+        m_heldBack.Add(call);
+    }
+
+    void RequestCatchUp()
+    {
+        m_rejoining = true;
+        m_requestSeen = false;
+        m_sending = false;
+        m_requestedAt = m_clock.Elapsed.TotalSeconds;
+        Call(CATCH_UP_REQUEST, CallTarget.All);
+    }
+
+    /// <summary>The room reconnected this device to its room after a drop: ask for the battle so far.</summary>
+    public void OnJoinedRoom()
+    {
+        if (!m_disposed && m_client.CurrentRoom?.Name != null && m_lastTick >= 0)
+        {
+            Log.Info("[Versus] Back in the room; asking for the battle so far.");
+            RequestCatchUp();
+        }
+    }
+
+    public void OnPlayerLeftRoom(RoomPlayer player)
+    {
+        if (m_disposed || m_rejoining || m_turns.Seat(player.ActorNumber) is not { } seat)
+        {
+            return;
+        }
+        var before = seat.Status;
+        m_turns.OnPlayerGone(player.ActorNumber, dropped: player.IsInactive);
+        if (before == SeatStatus.Playing && seat.Status == SeatStatus.Dropped && !m_turns.Seats.Any(s => s.Side == seat.Side && s.Status == SeatStatus.Playing))
+        {
+            Announce($"{seat.Name} dropped out; the bot plays their side until they are back.");
+        }
+        else if (before == SeatStatus.Playing && seat.Status == SeatStatus.Left)
+        {
+            Announce($"{seat.Name} left the battle.");
+        }
+        FlushLog();
+    }
+
+    /// <summary>The lowest actor still playing, other than <paramref name="exclude"/>: the one who answers a returning player.</summary>
+    int Helper(int exclude) =>
+        m_turns.Seats.Where(s => s.Actor != exclude && s.Status == SeatStatus.Playing).Select(s => s.Actor).DefaultIfEmpty(-1).Min();
+
+    int LowestTurnIn()
+    {
+        int lowest = int.MaxValue;
+        foreach (var s in m_turns.Seats)
+        {
+            if (s.Status == SeatStatus.Playing)
+            {
+                lowest = Math.Min(lowest, s.NextTurn);
+            }
+        }
+        return lowest == int.MaxValue ? m_turns.NextTurnToClose : lowest;
+    }
+
+    string NameOf(int actor) => m_turns.Seat(actor)?.Name ?? $"actor {actor}";
+
+    void Announce(string text)
+    {
+        m_announcements.Add(text);
+        Log.Info("[Versus] " + text);
+    }
+
+    void FlushLog()
+    {
+        foreach (var line in m_turns.TakeLog())
+        {
+            Log.Info("[Versus] " + line);
+        }
+    }
+
+    /// <summary>The local player gives up: it goes out with the next turn.</summary>
+    public static BattleCommand Surrender(SharedBattle battle) => BattleCommand.Leave(battle.LocalSide);
+
+    public void Dispose()
+    {
+        if (m_disposed)
+        {
+            return;
+        }
+        m_disposed = true;
+        m_client.RemoveCallbacks(this);
+    }
+}
