@@ -22,6 +22,10 @@ public static class AppFlags
         "run without a window, fixed 1/60 s frames as fast as possible; alone it plays one battle to its end");
     public static readonly Option<BotSides?> BOTS = Flag.Value<BotSides?>("--bots", "both|enemy|none",
         "which sides a bot plays (default enemy)", ParseBots);
+    public static readonly Option<bool> VERSUS = Flag.Switch("--versus",
+        "with --headless: join a room of the lobby (--server URL), play one versus battle with the bot on this side, print the result and fingerprint");
+    public static readonly Option<string?> REPLAY = Flag.Text("--replay", "FILE",
+        "play a saved versus battle again (with --headless: print its result and fingerprint)");
     public static readonly Option<int?> SEED = Flag.Int("--seed", "N", "random seed for a reproducible battle");
     public static readonly Option<(int Width, int Height)?> WINDOW = Flag.Value<(int, int)?>("--window", "WxH",
         $"window size in pixels (default {DEFAULT_WINDOW_WIDTH}x{DEFAULT_WINDOW_HEIGHT})", ParseSize);
@@ -62,7 +66,7 @@ public static class AppFlags
 
     public static readonly Option[] ALL =
     [
-        SCENE, HEADLESS, BOTS, SEED, WINDOW, SAFE_AREA, SAFE_AREA_OVERLAY, SCREENSHOT, FRAMES, SECONDS, DATA_DIR, SERVER, DEBUG_MENU,
+        SCENE, HEADLESS, VERSUS, REPLAY, BOTS, SEED, WINDOW, SAFE_AREA, SAFE_AREA_OVERLAY, SCREENSHOT, FRAMES, SECONDS, DATA_DIR, SERVER, DEBUG_MENU,
         DIFFICULTY, MUTE, ADVERTISING_ID, STRESS, FPS, VSYNC, MSAA, NO_MSAA, RENDER_STATS, LOG_INPUT, VERBOSE,
     ];
 

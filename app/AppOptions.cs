@@ -36,6 +36,10 @@ public sealed class AppOptions
     /// <summary>What the platform reports as the advertising identifier; null: none, as on a desktop.</summary>
     public string? AdvertisingId { get; private init; }
     public int? Stress { get; private init; }
+    /// <summary>A headless versus player (<c>--headless --versus</c>).</summary>
+    public bool Versus { get; private init; }
+    /// <summary>A replay file to play instead of a battle.</summary>
+    public string? Replay { get; private init; }
     /// <summary>Frame rate the window paces to; 0 runs unthrottled.</summary>
     public int TargetFps { get; private init; } = AppFlags.DEFAULT_FPS;
     public bool VSync { get; private init; }
@@ -85,6 +89,8 @@ public sealed class AppOptions
             Difficulty = r.GetValue(AppFlags.DIFFICULTY),
             AdvertisingId = r.GetValue(AppFlags.ADVERTISING_ID),
             Stress = r.GetValue(AppFlags.STRESS),
+            Versus = r.GetValue(AppFlags.VERSUS),
+            Replay = r.GetValue(AppFlags.REPLAY),
             TargetFps = r.GetValue(AppFlags.FPS) ?? AppFlags.DEFAULT_FPS,
             VSync = r.GetValue(AppFlags.VSYNC),
             Multisample = msaa ? true : noMsaa ? false : null,
@@ -92,6 +98,8 @@ public sealed class AppOptions
             LogInput = r.GetValue(AppFlags.LOG_INPUT),
             Verbose = r.GetValue(AppFlags.VERBOSE),
         };
+        if (o.Versus && !o.Headless) throw new OptionsException("--versus is the headless versus player; give --headless too (a window plays versus from the lobby)");
+        if (o.Versus && o.Replay != null) throw new OptionsException("--versus and --replay are two different runs; give one of them");
         o.Warnings = IgnoredFlags(o, r);
         return o;
     }
@@ -121,7 +129,7 @@ public sealed class AppOptions
     /// --headless), else the login scene, where a player starts.
     /// </summary>
     public string FirstScene =>
-        Scene ?? (BotsGiven || Stress != null || Headless ? GameScenes.GAME_SCENE : GameScenes.LOGIN_SCENE);
+        Scene ?? (BotsGiven || Stress != null || Headless || Replay != null ? GameScenes.GAME_SCENE : GameScenes.LOGIN_SCENE);
 
     /// <summary>The part the game reads.</summary>
     public LaunchOptions ToLaunchOptions() => new()

@@ -102,6 +102,7 @@ public sealed class GameHost
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit(runtime));
         using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, RequestQuit(runtime));
         runtime.SetService(m_options.ToLaunchOptions());
+        if (m_options.Replay is { } replay) runtime.SetService(new ReplayRequest(replay));
         // A window has speakers behind it; a headless run keeps the silent stand-in. Sounds the game adds later
         // go straight to the device.
         using var audio = m_backend is RaylibBackend && !m_options.Mute ? new RaylibAudioDevice() : null;

@@ -30,6 +30,14 @@ public static class Program
             return EXIT_OK;
         }
         foreach (var warning in options.Warnings) Stderr.Line($"spherefront: warning: {warning}");
+        if (options.Headless && options.Versus)
+        {
+            return HeadlessBattleCommand.RunVersus(options);
+        }
+        if (options.Headless && options.Replay != null)
+        {
+            return HeadlessBattleCommand.RunReplay(options);
+        }
         if (HeadlessBattleCommand.Applies(options))
         {
             return HeadlessBattleCommand.Run(options);

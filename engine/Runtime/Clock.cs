@@ -86,6 +86,14 @@ public sealed class Clock
         FrameCount++;
     }
 
+    /// <summary>The rest of this frame counts <paramref name="gameDelta"/> game seconds (its fixed steps have run already).</summary>
+    internal void RetimeFrame(double gameDelta)
+    {
+        m_time += gameDelta - (m_scaledDelta - m_scaledTakenBack);
+        m_scaledDelta = gameDelta;
+        m_scaledTakenBack = 0;
+    }
+
     internal void AdvanceFixed() => m_fixedTime += m_fixedDeltaTime;
 
     /// <summary>

@@ -102,6 +102,25 @@ public sealed class EngineRuntime : IDisposable
     public double LastRenderMilliseconds { get; private set; }
     /// <summary>When set, game time moves in its steps instead of with the frames (see <see cref="IFrameClock"/>).</summary>
     public IFrameClock? FrameClock { get; set; }
+    /// <summary>
+    /// Game seconds owed to the fixed steps, less than one step. A frame clock that starts a run of steps sets it,
+    /// so where the fixed steps fall among its steps does not depend on how many frames came before.
+    /// </summary>
+    public double StepAccumulator
+    {
+        get => m_accumulator;
+        set => m_accumulator = value >= 0 && value < Clock.FixedDeltaTime ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "from 0 to one fixed step");
+    }
+
+    /// <summary>
+    /// Makes the frame being run the frame clock's first step: from here on its delta is one step, so a clock
+    /// installed during a frame's updates starts on a step of its own length, not on the frame's.
+    /// </summary>
+    public void CountFrameAsStep()
+    {
+        if (FrameClock is { } clock) Clock.RetimeFrame(clock.StepSeconds);
+    }
+
     /// <summary>Frames of the last <see cref="RunFrame"/> that advanced game time (0 when it held still).</summary>
     public int LastSteps { get; private set; }
     /// <summary>The frame being built or the last one handed to the backend.</summary>

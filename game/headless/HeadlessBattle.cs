@@ -24,7 +24,8 @@ public static class HeadlessBattle
 
     /// <summary>Plays the battle; <paramref name="configure"/> may change the loaded configuration before the host starts.</summary>
     public static HeadlessBattleResult Run(int seed, BotSides bots, double timeLimitSeconds = DEFAULT_TIME_LIMIT,
-        Action<SimulationConfig>? configure = null, Difficulty difficulty = Difficulty.Normal, Func<IEcsSystem>? player = null)
+        Action<SimulationConfig>? configure = null, Difficulty difficulty = Difficulty.Normal, Func<IEcsSystem>? player = null,
+        Action<EngineRuntime>? prepare = null)
     {
         var tally = new LogTally();
         using var runtime = new EngineRuntime(new NullBackend(), new EngineOptions
@@ -42,6 +43,7 @@ public static class HeadlessBattle
             Services.Set(new GameRuntimeOptions());
         }
         GameRandom.Seed(seed);
+        prepare?.Invoke(runtime);
 
         var probe = new FrameProbe();
         runtime.AddPhysicsStage(new FrameProbe.PhysicsBegin(probe));
@@ -74,7 +76,9 @@ public static class HeadlessBattle
             frameMs += runtime.LastUpdateMilliseconds + runtime.LastRenderMilliseconds;
             frames++;
             census.Observe(host?.GetWorld());
-            if (screen?.ResultLine != null || runtime.Clock.TimeAsDouble >= timeLimitSeconds)
+            // A shared battle (a replay) ends where its devices saw the end, one tick after the result.
+            bool ended = screen?.ResultLine != null && host?.Shared is not { Finished: false };
+            if (ended || runtime.Clock.TimeAsDouble >= timeLimitSeconds)
             {
                 break;
             }
@@ -96,7 +100,7 @@ public static class HeadlessBattle
             FrameProbe.Milliseconds(probe.FixedTicks) / frames,
             FrameProbe.Milliseconds(probe.PhysicsTicks) / frames,
             frameMs / frames,
-            Fingerprint(world),
+            host?.Shared is { Finished: true } shared ? shared.FinalHash.ToString() : Fingerprint(world),
             tally.Warnings,
             tally.FirstErrors.ToArray())
         {

@@ -61,6 +61,11 @@ public sealed class GameSimulation : EcsSimulationHolderBase, IGameplayCallbacks
         if (Runtime != null && (FixedTicks || Shared != null))
         {
             Runtime.FrameClock = Clock;
+            // Every device starts its ticks with the fixed steps in the same place, whatever frames came before
+            // (a lobby, a loading screen): where a battle opened on its own has them.
+            Runtime.StepAccumulator = BattleClock.StartPhase(Runtime.Clock.FixedDeltaTime);
+            // The first tick runs in this very frame: it lasts a tick too, whatever the frame took.
+            Runtime.CountFrameAsStep();
         }
     }
 

@@ -36,6 +36,8 @@ public sealed class VersusSession : ISharedBattleLink, IRoomCallbacks, IDisposab
     int m_nextSend;
     bool m_sending;
     long m_pingSentAt = -1;
+    int m_pings;
+    const int PINGS = 4;
     (int Tick, BattleStateHash Hash)? m_hashToSend;
     int m_lastTick = -1;
     // A returning device: waiting for its own request to come back, then for the snapshot.
@@ -186,7 +188,15 @@ public sealed class VersusSession : ISharedBattleLink, IRoomCallbacks, IDisposab
         switch (call.Method)
         {
             case PING when sender == Start.LocalActor && m_pingSentAt >= 0 && args.Count == 0:
-                RoundTripSeconds = (m_clock.ElapsedTicks - m_pingSentAt) / (double)Stopwatch.Frequency;
+                double trip = (m_clock.ElapsedTicks - m_pingSentAt) / (double)Stopwatch.Frequency;
+                RoundTripSeconds = double.IsNaN(RoundTripSeconds) ? trip : Math.Min(RoundTripSeconds, trip);
+                // The first trips wait behind the battle scene's first frames; the quickest of a few is the network's.
+                if (++m_pings < PINGS)
+                {
+                    m_pingSentAt = m_clock.ElapsedTicks;
+                    Call(PING, CallTarget.All);
+                    break;
+                }
                 m_pingSentAt = -1;
                 InputDelayTurns = InputDelay.Turns(RoundTripSeconds);
                 Log.Info($"[Versus] Round trip {RoundTripSeconds * 1000:F1} ms: commands run {InputDelayTurns} turns ahead (at most {InputDelay.LongestSeconds(InputDelayTurns) * 1000:F0} ms).");

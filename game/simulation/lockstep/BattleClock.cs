@@ -24,6 +24,24 @@ public sealed class BattleClock : IFrameClock
 
     public double StepSeconds => TICK_SECONDS;
 
+    /// <summary>
+    /// What the fixed steps are owed when the first tick starts: two frames' worth, less the steps they ran, as in
+    /// a battle opened on its own (its scene loads in the first frame, its host starts in the second).
+    /// </summary>
+    public static double StartPhase(float fixedStep)
+    {
+        double phase = 0;
+        for (int frame = 0; frame < 2; frame++)
+        {
+            phase += (float)TICK_SECONDS;
+            while (phase + 1e-9 >= fixedStep)
+            {
+                phase -= fixedStep;
+            }
+        }
+        return phase;
+    }
+
     /// <summary>Real seconds the battle has been waiting for a turn, 0 while it runs.</summary>
     public double WaitingSeconds { get; private set; }
 

@@ -1,0 +1,15 @@
+namespace Game.Headless;
+
+/// <summary>How a headless versus player plays: its name, the bot on its side, limits, and a hook for tests.</summary>
+public sealed class HeadlessVersusOptions
+{
+    public string Name { get; init; } = "HEADLESS";
+    public bool PlayWithBot { get; init; } = true;
+    public bool ConsoleLog { get; init; }
+    /// <summary>Where the replay goes; null keeps nothing on disk.</summary>
+    public string? DataDirectory { get; init; }
+    public int TickLimit { get; init; } = 15 * 60 * 60;
+    public TimeSpan WallClockLimit { get; init; } = TimeSpan.FromMinutes(10);
+    /// <summary>Runs after every frame of the battle (scripted commands, injected faults).</summary>
+    public Action<HeadlessVersusFrame>? EachFrame { get; init; }
+}
