@@ -302,7 +302,9 @@ public sealed class LobbySceneController : SceneController<LobbySceneController,
         }
         // Players on both teams fight each other; a team alone plays against bots, each device its own battle.
         var teams = room.Players.Select(p => (Player: p, Team: TeamId(p))).ToList();
-        bool versus = Versus != null && teams.Any(t => t.Team == 1) && teams.Any(t => t.Team != 1);
+        // Only devices that say which configuration they have can share a battle; with any other, each plays its own.
+        bool versus = Versus != null && teams.Any(t => t.Team == 1) && teams.Any(t => t.Team != 1)
+            && room.Players.All(p => p.CustomProperties.ContainsKey(VersusRoom.PLAYER_CONFIG_KEY));
         if (versus && VersusRoom.OtherConfigurations(room, Versus!.ConfigFingerprint) is { Count: > 0 } differ)
         {
             string names = string.Join(", ", differ.Select(p => p.NickName));

@@ -22,7 +22,6 @@ public sealed class SharedBattlePlan
 
     public static SharedBattlePlan? Prepare(EngineRuntime runtime, SimulationConfig config)
     {
-        string fingerprint = BattleConfigFingerprint.Of(config);
         if (runtime.GetService<ReplayRequest>() is { } request)
         {
             BattleReplay replay;
@@ -36,6 +35,7 @@ public sealed class SharedBattlePlan
                 return null;
             }
             var plan = new SharedBattlePlan { m_replay = replay, Seed = replay.Seed, LocalSide = replay.Side };
+            string fingerprint = BattleConfigFingerprint.Of(config);
             if (replay.ConfigFingerprint != fingerprint)
             {
                 plan.m_problem = $"This replay was played with another battle configuration ({replay.ConfigFingerprint}, here {fingerprint}); it would not end the same way.";
@@ -65,9 +65,10 @@ public sealed class SharedBattlePlan
         };
         memory.RoomName = room.Name;
         memory.Seed = start.Seed;
-        if (start.ConfigFingerprint != fingerprint)
+        string own = BattleConfigFingerprint.Of(config);
+        if (start.ConfigFingerprint != own)
         {
-            versus.m_problem = $"Your battle configuration differs from the room's ({fingerprint}, the room {start.ConfigFingerprint}); the battle cannot start.";
+            versus.m_problem = $"Your battle configuration differs from the room's ({own}, the room {start.ConfigFingerprint}); the battle cannot start.";
         }
         TurnBotsOff(config);
         return versus;

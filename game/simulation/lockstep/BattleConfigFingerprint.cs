@@ -10,7 +10,12 @@ namespace Game.Simulation;
 /// </summary>
 public static class BattleConfigFingerprint
 {
-    static readonly JsonSerializerOptions s_json = new() { IncludeFields = true };
+    static readonly JsonSerializerOptions s_json = new()
+    {
+        IncludeFields = true,
+        // A value the loader would refuse can still be set in code; it is part of the battle all the same.
+        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
+    };
 
     public static string Of(SimulationConfig config)
     {
