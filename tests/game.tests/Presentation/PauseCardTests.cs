@@ -62,8 +62,9 @@ public class PauseCardTests
             Assert.Equal(1.5f, Time.TimeScale);
             // The frame that took the key had begun stopped; the clock goes on from the next one, where it stopped.
             Assert.Equal(stoppedAt, runtime.Clock.TimeAsDouble);
-            runtime.RunFrame();
-            Assert.Equal(stoppedAt + 1.5 / 60.0, runtime.Clock.TimeAsDouble, 9);
+            // The battle's clock moves in whole 1/60 s ticks: four frames at 1.5 times are six of them.
+            runtime.RunFrames(4);
+            Assert.Equal(stoppedAt + 6 / 60.0, runtime.Clock.TimeAsDouble, 9);
         }
     }
 
