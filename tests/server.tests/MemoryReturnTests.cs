@@ -51,11 +51,13 @@ public class MemoryReturnTests
         await Task.WhenAll(clients.Select(c => c.DisposeAsync().AsTask()));
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
         long now = loaded;
+        // The collector may give some back by itself first; wait for the trim's own line as well.
+        bool Trimmed() => server.Output.Any(l => l.Contains("heap trimmed"));
         while (DateTime.UtcNow < deadline)
         {
             await Task.Delay(500);
             now = server.ResidentBytes();
-            if (now - idle < (loaded - idle) / 2) break;
+            if (now - idle < (loaded - idle) / 2 && Trimmed()) break;
         }
         Assert.True(now - idle < (loaded - idle) / 2,
             $"idle {idle / 1048576} MB, loaded {loaded / 1048576} MB, {now / 1048576} MB 20 s after the load; " + server.OutputText[^Math.Min(2000, server.OutputText.Length)..]);
