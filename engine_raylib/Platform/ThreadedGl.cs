@@ -12,6 +12,8 @@ namespace Spherefront.Engine.RaylibBackend.Platform;
 public static partial class ThreadedGl
 {
     public const string VARIABLE = "mesa_glthread";
+    /// <summary>Mesa prints an "ATTENTION" line for every option the environment overrides unless this says "silent".</summary>
+    public const string MESA_DEBUG = "MESA_DEBUG";
     const int MALLOPT_TRIM_THRESHOLD = -1;
     const int MALLOPT_MMAP_THRESHOLD = -3;
     const int MMAP_THRESHOLD_BYTES = 32 << 20;
@@ -36,6 +38,8 @@ public static partial class ThreadedGl
         {
             if (GetEnv(VARIABLE) != IntPtr.Zero) return false;
             if (SetEnv(VARIABLE, "true", 0) != 0) return false;
+            // Our own override is no news to the player; a MESA_DEBUG someone set stays as it is.
+            SetEnv(MESA_DEBUG, "silent", 0);
             MallOpt(MALLOPT_MMAP_THRESHOLD, MMAP_THRESHOLD_BYTES);
             MallOpt(MALLOPT_TRIM_THRESHOLD, TRIM_THRESHOLD_BYTES);
             return true;
