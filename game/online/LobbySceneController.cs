@@ -22,8 +22,6 @@ public sealed class LobbySceneController : SceneController<LobbySceneController,
     public const float POLL_SECONDS = 0.3f;
     public const string PLAY_OFFLINE_TEXT = "Play offline against bots";
     /// <summary>Stored preferences: the weapon and team the player last chose, taken again on the next visit.</summary>
-    public const string WEAPON_PREF_KEY = "LobbyWeaponType";
-    public const string TEAM_PREF_KEY = "LobbyTeam";
 
     public const string WEAPON_TYPE_KEY = m_weaponTypeKey;
     public const string TEAM_ID_KEY = m_teamIdKey;
@@ -154,8 +152,7 @@ public sealed class LobbySceneController : SceneController<LobbySceneController,
         var local = room?.LocalPlayer;
         if (room == null || local == null) return;
         m_loading?.SetActive(false);
-        // The weapon chosen last time, and the team where the balance leaves the choice open.
-        var weapon = StoredWeapon();
+        var weapon = UnitType.Soldier;
         m_selectedWeapons[local.UserId] = weapon;
 
         int balance = 0;
@@ -164,7 +161,7 @@ public sealed class LobbySceneController : SceneController<LobbySceneController,
             if (player.IsLocal) continue;
             balance += TeamId(player) == 0 ? 1 : -1;
         }
-        int team = balance > 0 ? 1 : balance < 0 ? 0 : StoredTeam() ?? TeamId(local);
+        int team = balance > 0 ? 1 : balance < 0 ? 0 : TeamId(local);
         var properties = new Dictionary<string, PropertyValue>
         {
             [m_weaponTypeKey] = (int)weapon,
@@ -179,14 +176,6 @@ public sealed class LobbySceneController : SceneController<LobbySceneController,
         Client!.SetLocalPlayerProperties(properties);
         UpdatePlayerLines();
     }
-
-    /// <summary>The stored weapon when it is one of the two the lobby offers, else Soldier.</summary>
-    static UnitType StoredWeapon() =>
-        Preferences.GetInt(WEAPON_PREF_KEY, (int)UnitType.Soldier) is var w && (w == (int)UnitType.Soldier || w == (int)UnitType.Tank)
-            ? (UnitType)w : UnitType.Soldier;
-
-    static int? StoredTeam() =>
-        Preferences.HasKey(TEAM_PREF_KEY) && Preferences.GetInt(TEAM_PREF_KEY, -1) is var t and (0 or 1) ? t : null;
 
     public void OnPlayersListChanged()
     {
@@ -346,7 +335,6 @@ public sealed class LobbySceneController : SceneController<LobbySceneController,
         if (local == null || !m_selectedWeapons.TryGetValue(local.UserId, out var weapon)) return;
         weapon = weapon == UnitType.Soldier ? UnitType.Tank : UnitType.Soldier;
         m_selectedWeapons[local.UserId] = weapon;
-        Preferences.SetInt(WEAPON_PREF_KEY, (int)weapon);
         Client!.SetLocalPlayerProperties(new Dictionary<string, PropertyValue> { [m_weaponTypeKey] = (int)weapon });
         UpdatePlayerLines();
     }
@@ -360,7 +348,6 @@ public sealed class LobbySceneController : SceneController<LobbySceneController,
         int count = room.Players.Count(p => !p.IsLocal && TeamId(p) == wanted);
         int lines = wanted == 1 ? m_firstTeamLines.Length : m_secondTeamLines.Length;
         if (count >= lines) return;
-        Preferences.SetInt(TEAM_PREF_KEY, wanted);
         Client!.SetLocalPlayerProperties(new Dictionary<string, PropertyValue> { [m_teamIdKey] = wanted });
     }
 

@@ -54,36 +54,4 @@ public class LobbyClarityTests
         Assert.Equal(LobbySceneController.READY_TEXT, lobby.ReadyButtonText!.Value);
         Assert.Equal(FrontStyle.GOLD, readyButton.GetComponent<Spherefront.Engine.UI.Image>()!.Color);
     }
-
-    [Fact]
-    public void The_weapon_and_team_chosen_are_taken_again_on_the_next_run()
-    {
-        using var service = TestRoomService.Start();
-        var stored = new Dictionary<string, int>();
-        int chosenTeam;
-        using (var first = new FrontFixture(service.Url))
-        {
-            var lobby = EnterLobby(first);
-            lobby.OnChangeWeapon();
-            int before = lobby.TeamId(first.Client.LocalPlayer!);
-            lobby.OnChangeTeam();
-            chosenTeam = (before + 1) % 2;
-            first.RunUntil(() => lobby.TeamId(first.Client.LocalPlayer!) == chosenTeam, "the team change");
-            foreach (var key in new[] { LobbySceneController.WEAPON_PREF_KEY, LobbySceneController.TEAM_PREF_KEY })
-                stored[key] = first.Runtime.Preferences.GetInt(key, -1);
-            lobby.OnExit();
-            first.Frame(2);
-        }
-        Assert.Equal((int)UnitType.Tank, stored[LobbySceneController.WEAPON_PREF_KEY]);
-        Assert.Equal(chosenTeam, stored[LobbySceneController.TEAM_PREF_KEY]);
-
-        // A second run, alone in a fresh room, so nothing but the stored choice decides the team.
-        using var second = new FrontFixture(service.Url);
-        foreach (var (key, value) in stored) second.Runtime.Preferences.SetInt(key, value);
-        var again = EnterLobby(second);
-        second.RunUntil(() => second.Client.LocalPlayer!.CustomProperties.ContainsKey(LobbySceneController.TEAM_ID_KEY), "the lobby's choices");
-        Assert.Equal(UnitType.Tank, again.SelectedWeapons[second.Client.UserId]);
-        Assert.Equal(chosenTeam, again.TeamId(second.Client.LocalPlayer!));
-        Assert.Equal("RANDOM WEAPON", again.WeaponButtonText!.Value);
-    }
 }
