@@ -107,16 +107,20 @@ public sealed class LobbySceneController : SceneController<LobbySceneController,
         {
             if (Network.IsConnected())
             {
+                if (Client!.CurrentRoom is { Level: not null })
+                {
+                    // Back from a battle: its start closed the room, and a newcomer let in again would follow the
+                    // room's battle level and its old ready calls. A fresh room it is; the left one's departure
+                    // (OnLeftRoom) or this loop finds it.
+                    Network.ExitRoomAndBanIt();
+                    while (Client.InRoom) yield return new WaitForSecondsRealtime(POLL_SECONDS);
+                    continue;
+                }
                 // A room joined while no lobby was listening (a join that finished after an exit) is this visit's room.
-                bool alreadyIn = Client!.InRoom;
+                bool alreadyIn = Client.InRoom;
                 Network.JoinRandomRoom();
                 Client.AutomaticallySyncScene = true;
-                if (alreadyIn)
-                {
-                    // Back from a battle: the start closed the room, and closed it would keep every newcomer out.
-                    if (Client.IsMasterClient && Client.CurrentRoom is { IsOpen: false }) Client.SetRoomOpen(true);
-                    OnJoined();
-                }
+                if (alreadyIn) OnJoined();
                 yield break;
             }
             yield return new WaitForSecondsRealtime(POLL_SECONDS);

@@ -57,25 +57,31 @@ public class LobbyTests
     }
 
     [Fact]
-    public void Back_in_the_lobby_after_a_battle_the_room_takes_newcomers_again()
+    public void Back_in_the_lobby_after_a_battle_a_newcomer_meets_the_player_in_a_fresh_room()
     {
         using var service = TestRoomService.Start();
         using var game = new FrontFixture(service.Url);
         var lobby = EnterLobby(game);
+        string battleRoom = game.Client.CurrentRoom!.Name;
         lobby.OnReady();
         game.RunUntil(() => game.ActiveScene == GameScenes.LEVEL_DEFAULT, "the battle");
         game.Frame(3);
         game.Runtime.FindObjectOfType<PauseCard>()!.Leave();
         game.RunUntil(() => game.ActiveScene == GameScenes.LOBBY_SCENE, "the lobby");
-        game.RunUntil(() => game.Client.CurrentRoom!.IsOpen, "the room to open again");
+        lobby = game.Controller<LobbySceneController>();
+        game.RunUntil(() => game.Client.CurrentRoom is { } r && r.Name != battleRoom && !lobby.Loading!.ActiveSelf, "a fresh room");
+        Assert.True(game.Client.CurrentRoom!.IsOpen);
 
-        // Somebody starting the game now meets this player instead of sitting in a room of their own.
+        // Somebody starting the game now joins this player instead of sitting alone, and is not sent into the
+        // battle the player already left, nor shown the player as ready.
         var peer = game.AddPeer(service.Url, "Peer");
         peer.JoinOrCreate(0);
-        game.RunUntil(() => peer.Client.InRoom, "the peer's room");
+        game.RunUntil(() => peer.Client.InRoom && Filled(lobby.FirstTeamLines).Count() + Filled(lobby.SecondTeamLines).Count() == 2, "both lines");
         Assert.Equal(game.Client.CurrentRoom!.Name, peer.Client.CurrentRoom!.Name);
-        lobby = game.Controller<LobbySceneController>();
-        game.RunUntil(() => Filled(lobby.FirstTeamLines).Count() + Filled(lobby.SecondTeamLines).Count() == 2, "both lines");
+        game.Frame(30);
+        Assert.Empty(peer.Levels);
+        Assert.DoesNotContain(peer.Calls, c => c.Method == LobbySceneController.ON_PLAYER_READY);
+        Assert.Empty(lobby.ReadyPlayers);
     }
 
     [Fact]
