@@ -43,7 +43,8 @@ public sealed class GameSceneController : SceneController<GameSceneController, G
         }
         else
         {
-            m_gameSimulation.startPaused = settings.startPaused;
+            // A shared battle starts on every device at once: no play button holds it.
+            m_gameSimulation.startPaused = settings.startPaused && m_gameSimulation.Shared == null;
             m_gameSimulation.showHelpMessages = settings.showHelpMessages;
         }
         // The battle's restart key and the result screen's continue reach the scene flow through this.

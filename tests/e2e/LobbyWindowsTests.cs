@@ -133,14 +133,17 @@ public class LobbyWindowsTests : IDisposable
         bob.Xdo.ClickOn(bob.X, READY_Y, LobbyScreen.READY_BUTTON_NAME, s_wait);
 
         foreach (var p in players) WaitFor(p, new Regex("loads \"LevelDefault\"; following"), "the battle");
+        // Players on both teams fight each other: one versus battle, each window on its own side, no play button.
+        foreach (var p in players) WaitFor(p, new Regex(@"\[Versus\] Starting a versus battle"), "the versus battle");
         Thread.Sleep(3000);
         foreach (var p in players)
         {
             var shot = Screenshot(xdo, p, $"6-battle-{p.Name}.png");
-            // The battle opens paused behind its green play button, in the window's centre.
             var (r, g, b) = PngImage.Load(shot).Average(WIDTH / 2 - 50, HEIGHT / 2, 4);
-            Assert.True(g > r + 40 && g > b, $"{p.Name}'s battle should show its play button, was ({r:F0},{g:F0},{b:F0})");
+            Assert.False(g > r + 40 && g > b, $"{p.Name}'s versus battle should not wait behind a play button, was ({r:F0},{g:F0},{b:F0})");
         }
+        Assert.Contains("side 1 of", ann.App.Output + bob.App.Output);
+        Assert.Contains("side 2 of", ann.App.Output + bob.App.Output);
         Assert.DoesNotContain("Exception", ann.App.Output + bob.App.Output);
     }
 }

@@ -22,9 +22,13 @@ public static class BattleScene
 
     public static GameSimulation Build(SceneBuildContext context, SimulationConfig config)
     {
-        ApplyLaunchOptions(context.Runtime, config);
-        // A versus battle (or a replay) plays its own seed with the bots off; with a seed every battle replays from it.
+        // A versus battle (or a replay) plays the configuration as it is, its own seed and no bots but the room's;
+        // the command line's bots and the next battle's difficulty are for battles against the bot.
         var shared = SharedBattlePlan.Prepare(context.Runtime, config);
+        if (shared == null)
+        {
+            ApplyLaunchOptions(context.Runtime, config);
+        }
         if (shared?.Seed is int sharedSeed)
         {
             GameRandom.Seed(sharedSeed);
