@@ -51,8 +51,8 @@ sealed class ClientSession : IRoomMember
     {
         ConnectionId = context.ConnectionId;
         Context = context;
-        Rate = new TokenBucket(options.RequestsPerSecond, options.RequestBurst);
-        Refusals = new LogThrottle(options.LogInterval);
+        Rate = new TokenBucket(options.RequestsPerSecond, options.RequestBurst, options.Time);
+        Refusals = new LogThrottle(options.LogInterval, options.Time);
         m_maxQueued = options.MaxQueuedEvents;
         m_maxQueuedBytes = options.MaxQueuedBytes;
         OpenedAt = options.NowMs;

@@ -13,6 +13,7 @@ public sealed class ConnectionGate
     readonly int m_perAddress;
     readonly long m_logIntervalMs;
     readonly ILogger m_log;
+    readonly TimeProvider m_time;
     readonly object m_gate = new();
     readonly Dictionary<IPAddress, int> m_open = new();
     readonly Dictionary<IPAddress, (long NextLog, int Refused)> m_refused = new();
@@ -21,8 +22,9 @@ public sealed class ConnectionGate
     public int MaxConnections { get; }
     public int OpenCount => Volatile.Read(ref m_total);
 
-    public ConnectionGate(int maxConnections, int maxPerAddress, TimeSpan logInterval, ILogger log)
+    public ConnectionGate(int maxConnections, int maxPerAddress, TimeSpan logInterval, ILogger log, TimeProvider time)
     {
+        m_time = time;
         MaxConnections = maxConnections;
         m_perAddress = maxPerAddress;
         m_logIntervalMs = (long)logInterval.TotalMilliseconds;
@@ -61,7 +63,7 @@ public sealed class ConnectionGate
                 m_total++;
                 return true;
             }
-            long now = Environment.TickCount64;
+            long now = (long)m_time.GetElapsedTime(0).TotalMilliseconds;
             var (nextLog, refused) = m_refused.GetValueOrDefault(address);
             refused++;
             if (now < nextLog)

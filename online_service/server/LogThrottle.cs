@@ -7,16 +7,21 @@ namespace Spherefront.Online.Server;
 sealed class LogThrottle
 {
     readonly long m_intervalMs;
+    readonly TimeProvider m_time;
     readonly object m_gate = new();
     long m_nextLine;
     int m_unwritten;
 
-    public LogThrottle(TimeSpan interval) => m_intervalMs = (long)interval.TotalMilliseconds;
+    public LogThrottle(TimeSpan interval, TimeProvider time)
+    {
+        m_intervalMs = (long)interval.TotalMilliseconds;
+        m_time = time;
+    }
 
     /// <summary>True when this event gets a line; <paramref name="unwritten"/> is how many went without one before it.</summary>
     public bool TryWrite(out int unwritten)
     {
-        long now = Environment.TickCount64;
+        long now = (long)m_time.GetElapsedTime(0).TotalMilliseconds;
         lock (m_gate)
         {
             if (now < m_nextLine)

@@ -20,7 +20,7 @@ abstract class RoomFront
     {
         Options = options;
         Log = log;
-        m_helloTimeouts = new LogThrottle(options.LogInterval);
+        m_helloTimeouts = new LogThrottle(options.LogInterval, options.Time);
     }
 
     public RoomServiceOptions Options { get; }

@@ -36,7 +36,7 @@ public static class RoomServiceEndpoints
         services.AddHttpContextAccessor();
         services.AddSingleton(sp => new ConnectionGate(
             FileDescriptorLimit.ConnectionCap(options.MaxConnections, FileDescriptorLimit.Read(), FileDescriptorLimit.OpenCount()),
-            options.MaxConnectionsPerAddress, options.LogInterval, sp.GetRequiredService<ILogger<ConnectionGate>>()));
+            options.MaxConnectionsPerAddress, options.LogInterval, sp.GetRequiredService<ILogger<ConnectionGate>>(), options.Time));
         services.AddSignalR(o =>
             {
                 o.MaximumReceiveMessageSize = ProtocolLimits.MAX_MESSAGE_BYTES;

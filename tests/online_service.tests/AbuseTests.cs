@@ -1,9 +1,9 @@
-using System.Diagnostics;
 using MessagePack;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Time.Testing;
 using Spherefront.Online.Client;
 using Spherefront.Online.Protocol;
 using Spherefront.Online.Server;
@@ -117,14 +117,13 @@ public class AbuseTests
     public async Task A_flooding_client_is_disconnected_and_the_others_feel_nothing()
     {
         const double RATE = 50, BURST = 100;
-        await using var server = await TestServer.StartAsync(new RoomServiceOptions { RequestsPerSecond = RATE, RequestBurst = BURST });
+        // The service's clock stands still, so the flooder's bucket never refills: the burst is the exact bound.
+        var clock = new FakeTimeProvider();
+        await using var server = await TestServer.StartAsync(new RoomServiceOptions { RequestsPerSecond = RATE, RequestBurst = BURST, Time = clock });
         await using var a = await TestClient.ConnectAsync(server.Url);
         await using var b = await TestClient.ConnectAsync(server.Url);
         await a.JoinRandomAsync(TestClient.Random());
         await b.JoinRandomAsync(TestClient.Random());
-        // The flooder's bucket fills from its connection on, so a slow machine lets more through: the burst and
-        // what the rate refilled meanwhile, never more.
-        var sinceConnect = Stopwatch.StartNew();
         await using var flood = await RawAsync(server.Url);
         Assert.True((await flood.InvokeAsync<Reply>(RoomHubMethods.JOIN_RANDOM, TestClient.Random())).IsOk);
         var closed = new TaskCompletionSource();
@@ -135,8 +134,7 @@ public class AbuseTests
             catch (Exception) { break; }
         }
         await closed.Task.WaitAsync(TestClient.WAIT);
-        int allowed = (int)Math.Ceiling(BURST + RATE * sinceConnect.Elapsed.TotalSeconds);
-        Assert.InRange(a.Count("call:Spam"), 1, allowed);
+        Assert.InRange(a.Count("call:Spam"), 1, (int)BURST);
 
         b.Run(c => c.Call("Calm", CallTarget.All, 1));
         await a.WaitForAsync(() => a.Has("call:Calm"));
