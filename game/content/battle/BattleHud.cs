@@ -55,6 +55,9 @@ public static class BattleHud
         versus.RectTransform.AnchorMin = versus.RectTransform.AnchorMax = new Vector2(0.5f, 0.5f);
         versus.RectTransform.SizeDelta = new Vector2(120f, 80f);
         versus.RectTransform.AnchoredPosition = new Vector2(0f, -10f);
+        // In landscape the cards stand far apart and the top centre is the enemy base on the globe.
+        var orientation = top.SceneObject.AddComponent<OrientationLayout>();
+        orientation.ShowIn(versus.SceneObject, portrait: true, landscape: false);
 
         var screenUi = Stretched(SCREEN_UI_NAME, safe);
         var bar = Stretched(BUILD_BAR_NAME, screenUi);

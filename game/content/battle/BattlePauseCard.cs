@@ -48,9 +48,15 @@ public static class BattlePauseCard
 
         var pause = UiFactory.IconButton(topBar, PauseIcon, view.Open, PAUSE_BUTTON_SIZE, new Color(0.05f, 0.08f, 0.2f, 0.72f), Color.White, name: PAUSE_BUTTON_NAME);
         var pauseRect = UiObjects.EnsureRect(pause.SceneObject);
-        pauseRect.AnchorMin = pauseRect.AnchorMax = new Vector2(0.5f, 1f);
-        pauseRect.Pivot = new Vector2(0.5f, 1f);
-        pauseRect.AnchoredPosition = new Vector2(0f, -150f);
+        var size = new Vector2(PAUSE_BUTTON_SIZE, PAUSE_BUTTON_SIZE);
+        var top = new Vector2(0.5f, 1f);
+        var topLeft = new Vector2(0f, 1f);
+        // In landscape the globe reaches the top of the window and its top centre is the enemy base: the button
+        // goes beside the player's own card instead, level with it.
+        var orientation = topBar.SceneObject.GetComponent<OrientationLayout>() ?? topBar.SceneObject.AddComponent<OrientationLayout>();
+        orientation.Add(pauseRect,
+            new RectPlacement(top, top, top, new Vector2(0f, -150f), size),
+            new RectPlacement(topLeft, topLeft, topLeft, new Vector2(480f, -53f), size));
 
         var safe = SafeAreaContainer.Create(cover.RectTransform).RectTransform;
         var card = UiFactory.Panel(safe, s_card, 56f, "Card");

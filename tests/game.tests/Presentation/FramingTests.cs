@@ -36,7 +36,19 @@ public class FramingTests
     [InlineData(540, 960, "0,0,34,44")]
     [InlineData(960, 540, null)]
     [InlineData(960, 540, "0,0,34,44")]
-    public void The_own_base_and_the_ground_around_it_are_clear_of_every_interface_element(int width, int height, string? insets)
+    public void The_own_base_and_the_ground_around_it_are_clear_of_every_interface_element(int width, int height, string? insets) =>
+        AssertClear(width, height, insets, AroundOwnBase(BattleScene.GLOBE_RADIUS), "the own base's ground");
+
+    [Theory]
+    [InlineData(540, 960, null)]
+    [InlineData(540, 960, "0,0,34,44")]
+    [InlineData(960, 540, null)]
+    [InlineData(960, 540, "0,0,34,44")]
+    public void The_enemy_base_is_clear_of_every_interface_element(int width, int height, string? insets) =>
+        // In landscape the globe reaches the top bar, where the pause button and "VS" once covered it.
+        AssertClear(width, height, insets, [new Vector3(0f, BattleScene.GLOBE_RADIUS, 0f)], "the enemy base");
+
+    static void AssertClear(int width, int height, string? insets, IEnumerable<Vector3> world, string what)
     {
         var backend = new NullBackend(width, height);
         using var runtime = new EngineRuntime(backend, new EngineOptions
@@ -54,7 +66,7 @@ public class FramingTests
         runtime.RunFrames(90);
 
         var camera = Camera.Main!;
-        var points = AroundOwnBase(BattleScene.GLOBE_RADIUS)
+        var points = world
             .Select(p => camera.WorldToScreenPoint(p))
             .Select(s => new Vector2(s.X, height - s.Y))
             .ToList();
@@ -74,7 +86,7 @@ public class FramingTests
             foreach (var p in points)
             {
                 Assert.False(p.X >= x0 && p.X <= x1 && p.Y >= y0 && p.Y <= y1,
-                    $"{graphic.SceneObject.Name} at {x0:0},{y0:0}..{x1:0},{y1:0} covers the own base's ground at {p.X:0},{p.Y:0}");
+                    $"{graphic.SceneObject.Name} at {x0:0},{y0:0}..{x1:0},{y1:0} covers {what} at {p.X:0},{p.Y:0}");
             }
         }
         Assert.True(looked > 20, $"only {looked} interface elements looked at");
