@@ -5,7 +5,17 @@ public static class BattleExit
 {
     public static void Leave()
     {
-        if (Services.Get<NetworkManager>()?.Client is { InRoom: true })
+        var client = Services.Get<NetworkManager>()?.Client;
+        if (client is { InRoom: true, CurrentRoom: { } room } && VersusStart.FromRoom(room, out _) != null)
+        {
+            // Leaving a versus battle gives it up: the others see this player go for good and its side surrenders
+            // at the turn its messages stopped. The lobby then finds a new room.
+            client.AutomaticallySyncScene = false;
+            client.LeaveRoom(becomeInactive: false);
+            Scenes.SwitchTo<LobbySceneController, LobbySceneSettings>(new LobbySceneSettings());
+            return;
+        }
+        if (client is { InRoom: true })
         {
             Scenes.SwitchTo<LobbySceneController, LobbySceneSettings>(new LobbySceneSettings());
         }
