@@ -18,6 +18,7 @@ public static class BattlePauseCard
     public const string LEAVE_NAME = "Leave Button";
     public const string SOUND_NAME = "Sound Switch";
     public const string MUSIC_NAME = "Music Switch";
+    const string TITLE_NAME = "Title";
     public const float PAUSE_BUTTON_SIZE = 104f;
 
     static readonly Color s_dim = new(0.01f, 0.02f, 0.08f, 0.7f);
@@ -67,7 +68,7 @@ public static class BattlePauseCard
         shadow.EffectColor = s_shadow;
         shadow.EffectDistance = new Vector2(0f, -10f);
 
-        var title = UiFactory.Label(c, "PAUSED", 80f, bold: true, color: Color.White, alignment: TextAnchor.MiddleCenter, name: "Title");
+        var title = UiFactory.Label(c, "PAUSED", 80f, bold: true, color: Color.White, alignment: TextAnchor.MiddleCenter, name: TITLE_NAME);
         title.Wrap = TextWrap.Overflow;
         Centre(title.RectTransform, new Vector2(700f, 110f), new Vector2(0f, 345f));
 
@@ -92,6 +93,26 @@ public static class BattlePauseCard
         leave.GetComponentInChildren<Text>()!.Color = Color.White;
         return view;
     }
+
+    /// <summary>
+    /// A battle that shares its clock with other devices runs on under the card, and restarting it or choosing
+    /// the next level would leave the others: the card keeps only Resume, the switches and Leave.
+    /// </summary>
+    public static void ForSharedClock(SceneObject hud)
+    {
+        var view = hud.GetComponent<PauseCard>()!;
+        view.PauseInBackground = false;
+        var hidden = new HashSet<string>(StringComparer.Ordinal) { RESTART_NAME, "Level Title" };
+        foreach (var level in Enum.GetValues<Difficulty>()) hidden.Add(LevelButtonName(level));
+        foreach (var rect in hud.GetComponentsInChildren<RectTransform>(includeInactive: true))
+        {
+            if (hidden.Contains(rect.SceneObject.Name)) rect.SceneObject.SetActive(false);
+            else if (rect.SceneObject.Name == LEAVE_NAME) rect.AnchoredPosition = new Vector2(0f, rect.AnchoredPosition.Y);
+            else if (rect.SceneObject.Name == TITLE_NAME && rect.SceneObject.GetComponent<Text>() is { } title) title.Value = "MENU";
+        }
+    }
+
+    static string LevelButtonName(Difficulty level) => $"{level} Button";
 
     static Button Wide(RectTransform card, string text, Action onClick, Color color, string name, float y)
     {
@@ -125,7 +146,7 @@ public static class BattlePauseCard
 
     static (Image Background, Text Label) LevelButton(RectTransform card, Difficulty level, float x, PauseCard view)
     {
-        var button = UiFactory.Button(card, level.ToString().ToUpperInvariant(), () => view.ChooseLevel(level), name: $"{level} Button");
+        var button = UiFactory.Button(card, level.ToString().ToUpperInvariant(), () => view.ChooseLevel(level), name: LevelButtonName(level));
         Centre(UiObjects.EnsureRect(button.SceneObject), new Vector2(220f, 110f), new Vector2(x, -135f));
         return (button.GetComponent<Image>()!, button.GetComponentInChildren<Text>()!);
     }

@@ -68,7 +68,11 @@ public static class BattleScene
         }
         host.SetSceneReferences(config, level, ui);
         foreach (var figures in hud.SceneObject.GetComponentsInChildren<ResultFigures>(includeInactive: true)) figures.Host = host;
-        shared?.Attach(context, host, hud);
+        if (shared != null)
+        {
+            shared.Attach(context, host, hud);
+            BattlePauseCard.ForSharedClock(hud.SceneObject);
+        }
         // Debug work rides in the host's extra systems, so the battle's own pipeline stays as it is.
         var extra = new List<IEcsSystem>();
         if (DebugMenuPreloading.IsDebugMenuEnabled) extra.Add(new SDebugSpawns(BattleDebugRequests.Shared(), GLOBE_RADIUS));
