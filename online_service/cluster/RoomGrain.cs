@@ -35,7 +35,7 @@ sealed class RoomGrain : Grain, IRoomGrain
         m_log = log;
     }
 
-    static long Now => Environment.TickCount64;
+    long Now => m_options.NowMs;
     int SlotKeepMs => (int)m_options.SlotKeepTime.TotalMilliseconds;
     string Key => this.GetPrimaryKeyString();
 
@@ -270,7 +270,7 @@ sealed class RoomGrain : Grain, IRoomGrain
 
     byte[] Listing()
     {
-        m_listingVersion = Math.Max(m_listingVersion + 1, DateTime.UtcNow.Ticks);
+        m_listingVersion = Math.Max(m_listingVersion + 1, m_options.Time.GetUtcNow().UtcTicks);
         return Packing.Pack(ListedRoom.Of(m_room!, m_listingVersion));
     }
 
