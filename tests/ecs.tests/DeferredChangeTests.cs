@@ -1,3 +1,5 @@
+using CsCheck;
+
 namespace Spherefront.Ecs.Tests;
 
 public class DeferredChangeTests
@@ -243,81 +245,104 @@ public class DeferredChangeTests
         }
     }
 
-    // Random changes made from inside an iteration: the iteration sees exactly the members it
+    // Changes made from inside an iteration, a generated script of them: the iteration sees exactly the members it
     // started with, once each, and afterwards the filter equals a brute-force evaluation.
     [Fact]
     public void Random_changes_during_iteration_never_skip_or_double_and_resync_afterwards()
     {
-        var world = new EcsWorld(new EcsWorldConfig { EntityCapacity = 4, PoolCapacity = 4, FilterCapacity = 4 });
-        var filter = world.GetFilter<EcsFilter<CA, CB>.Exclude<CC>>();
-        var other = world.GetFilter<EcsFilter<CB>>();
-        var entities = Spawn(world, 40, withB: true);
-        var rng = new Random(99);
-        int stamp = 1000;
-
-        for (int round = 0; round < 60; round++)
+        var step = Gen.Select(Gen.Int[0, 7], Gen.Int[0, 1 << 20]);
+        Gen.Select(Gen.Int[0, 40], step.Array[1, 200]).Sample((spawned, script) =>
         {
-            var before = Snapshot(filter);
-            var visited = new List<EcsEntity>();
-            foreach (var i in filter)
+            var world = new EcsWorld(new EcsWorldConfig { EntityCapacity = 4, PoolCapacity = 4, FilterCapacity = 4 });
+            var filter = world.GetFilter<EcsFilter<CA, CB>.Exclude<CC>>();
+            var other = world.GetFilter<EcsFilter<CB>>();
+            var entities = Spawn(world, spawned, withB: true);
+            int stamp = 1000;
+            int cursor = 0;
+            // A script of all spawns would grow the world without end: the budgets keep one sample small.
+            int spawnsLeft = 300, changesLeft = 3000;
+
+            for (int round = 0; round < 12; round++)
             {
-                visited.Add(filter.GetEntity(i));
-                for (int k = 0; k < 3; k++)
+                var before = Snapshot(filter);
+                var visited = new List<EcsEntity>();
+                foreach (var i in filter)
                 {
-                    Mutate();
-                }
-                if (rng.Next(4) == 0)
-                {
-                    foreach (var j in other)
+                    visited.Add(filter.GetEntity(i));
+                    for (int k = 0; k < 3; k++)
                     {
-                        if (rng.Next(8) == 0)
+                        Mutate();
+                    }
+                    if (Next().Pick % 4 == 0)
+                    {
+                        foreach (var j in other)
                         {
-                            Mutate();
+                            if (Next().Pick % 8 == 0)
+                            {
+                                Mutate();
+                            }
                         }
                     }
                 }
-            }
-            Assert.Equal(before.Count, visited.Count);
-            Assert.Equal(before, visited.ToHashSet());
+                Assert.Equal(before.Count, visited.Count);
+                Assert.Equal(before, visited.ToHashSet());
 
-            entities.RemoveAll(e => !e.IsAlive());
-            var expected = entities.Where(e => e.Has<CA>() && e.Has<CB>() && !e.Has<CC>()).ToHashSet();
-            Assert.Equal(expected, Snapshot(filter));
-            foreach (var i in filter)
-            {
-                var e = filter.GetEntity(i);
-                Assert.Equal(e.Get<CA>().Value, filter.Get1(i).Value);
-                Assert.Equal(e.Get<CB>().Value, filter.Get2(i).Value);
+                entities.RemoveAll(e => !e.IsAlive());
+                var expected = entities.Where(e => e.Has<CA>() && e.Has<CB>() && !e.Has<CC>()).ToHashSet();
+                Assert.Equal(expected, Snapshot(filter));
+                foreach (var i in filter)
+                {
+                    var e = filter.GetEntity(i);
+                    Assert.Equal(e.Get<CA>().Value, filter.Get1(i).Value);
+                    Assert.Equal(e.Get<CB>().Value, filter.Get2(i).Value);
+                }
+                // Rounds with an empty filter would test nothing: refill it from the script.
+                if (filter.GetEntitiesCount() == 0)
+                {
+                    Mutate(0);
+                }
             }
-        }
 
-        void Mutate()
-        {
-            int op = rng.Next(8);
-            if (op == 0 || entities.Count == 0)
+            (int Op, int Pick) Next() => script[cursor++ % script.Length];
+
+            void Mutate(int? forced = null)
             {
-                var e = world.NewEntity();
-                e.Get<CA>().Value = ++stamp;
-                e.Get<CB>().Value = ++stamp;
-                entities.Add(e);
-                return;
+                if (changesLeft-- <= 0)
+                {
+                    return;
+                }
+                var (op, pick) = Next();
+                op = forced ?? op;
+                if (op == 0 && spawnsLeft <= 0 && entities.Count > 0)
+                {
+                    op = 1;
+                }
+                if (op == 0 || entities.Count == 0)
+                {
+                    spawnsLeft--;
+                    var e = world.NewEntity();
+                    e.Get<CA>().Value = ++stamp;
+                    e.Get<CB>().Value = ++stamp;
+                    entities.Add(e);
+                    return;
+                }
+                var target = entities[pick % entities.Count];
+                if (!target.IsAlive())
+                {
+                    return;
+                }
+                switch (op)
+                {
+                    case 1: target.Destroy(); break;
+                    case 2: target.Del<CA>(); break;
+                    case 3: target.Del<CB>(); break;
+                    case 4: target.Get<CC>(); break;
+                    case 5: target.Del<CC>(); break;
+                    case 6: target.Get<CA>().Value = ++stamp; break;
+                    default: target.Get<CB>().Value = ++stamp; break;
+                }
             }
-            var target = entities[rng.Next(entities.Count)];
-            if (!target.IsAlive())
-            {
-                return;
-            }
-            switch (op)
-            {
-                case 1: target.Destroy(); break;
-                case 2: target.Del<CA>(); break;
-                case 3: target.Del<CB>(); break;
-                case 4: target.Get<CC>(); break;
-                case 5: target.Del<CC>(); break;
-                case 6: target.Get<CA>().Value = ++stamp; break;
-                default: target.Get<CB>().Value = ++stamp; break;
-            }
-        }
+        }, threads: 1);
     }
 
     private static HashSet<EcsEntity> Snapshot(EcsFilter filter)
