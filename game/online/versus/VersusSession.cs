@@ -259,6 +259,9 @@ public sealed class VersusSession : ISharedBattleLink, IRoomCallbacks, IDisposab
                 break;
             case CATCH_UP:
                 break;
+            case PING when args.Count == 0:
+                // Another device measuring its own round trip: nothing to do here.
+                break;
             default:
                 Log.Warning($"[Versus] {call.Method} with malformed arguments from actor {sender}; ignored.");
                 break;
