@@ -7,7 +7,7 @@ namespace Spherefront.App;
 
 /// <summary>
 /// Every flag of the app, in the order --help lists them. A new flag is one field here, one entry in
-/// <see cref="ALL"/> and one property read in <see cref="AppOptions"/> (see /work/coord/hardening.md).
+/// <see cref="ALL"/> and one property read in <see cref="AppOptions"/>.
 /// </summary>
 public static class AppFlags
 {
