@@ -8,7 +8,8 @@ namespace Spherefront.EndToEnd.Tests;
 /// <summary>
 /// Two copies of the app on one display, as two players on one machine: the first hosts the room service,
 /// the second finds it; both go from login through the name and the greeting into the lobby, see each
-/// other there, press ready and load the battle. Screenshots stay in <see cref="ShotsDir"/> for a human look.
+/// other there, press ready and load one versus battle, where a factory dragged out in one window goes up in
+/// both. Screenshots stay in <see cref="ShotsDir"/> for a human look.
 /// </summary>
 public class LobbyWindowsTests : IDisposable
 {
@@ -16,6 +17,8 @@ public class LobbyWindowsTests : IDisposable
     const int WIDTH = 540, HEIGHT = 960, GAP = 20;
     // Window pixels (y down) of the controls, at half the 1080 × 1920 reference.
     const int PLAY_Y = 450, NAME_FIELD_Y = 380, CONFIRM_Y = 515, READY_Y = 845;
+    // The build bar, and a drop on the own (lower) half near the equator, where the other window sees it too.
+    const int ICON_Y = 808, SOLDIER_ICON_X = 130, TANK_ICON_X = 270, DROP_X = 250, DROP_Y = 490;
 
     readonly string m_dir = Directory.CreateTempSubdirectory("spherefront-lobby-e2e-").FullName;
 
@@ -68,6 +71,30 @@ public class LobbyWindowsTests : IDisposable
         return kept;
     }
 
+    /// <summary>Waits until both apps have built the side's factory; the tick it went up, the same in both.</summary>
+    static int WaitForBuilt(Player[] players, int side, string unitType)
+    {
+        var built = new Regex($@"Tick (\d+): side {side} builds a {unitType} factory at \(([^)]*)\)");
+        foreach (var p in players) WaitFor(p, built, $"side {side}'s {unitType} factory");
+        var seen = players.Select(p => built.Match(p.App.Output)).ToList();
+        Assert.All(seen, m => Assert.Equal(seen[0].Value, m.Value));
+        return int.Parse(seen[0].Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Pixels of a rectangle that are plainly team red or team blue.</summary>
+    static (int Red, int Blue) TeamPixels(PngImage shot, int left, int top, int right, int bottom)
+    {
+        int red = 0, blue = 0;
+        for (int y = top; y < bottom; y++)
+            for (int x = left; x < right; x++)
+            {
+                var (r, g, b) = shot.Pixel(x, y);
+                if (r > 150 && r > g + 80 && r > b + 80) red++;
+                else if (b > 150 && b > r + 80 && b > g + 40) blue++;
+            }
+        return (red, blue);
+    }
+
     Player Launch(XvfbDisplay display, XdoDriver xdo, string name, int left, IReadOnlyDictionary<string, string> environment, int windowsBefore)
     {
         var data = Path.Combine(m_dir, name);
@@ -75,11 +102,11 @@ public class LobbyWindowsTests : IDisposable
         var windows = xdo.WaitForWindows("Spherefront", windowsBefore + 1, TimeSpan.FromSeconds(30));
         var window = windows[^1];
         xdo.MoveWindow(window, left, 0);
-        return new Player { App = app, Window = window, Left = left, Name = name, Xdo = new XdoDriver(display.Name, app) };
+        return new Player { App = app, Window = window, Left = left, Name = name, Xdo = new XdoDriver(display.Name, app, left) };
     }
 
     [WindowFact(DrivesInput = true)]
-    public void Two_windows_meet_in_the_lobby_and_enter_their_battles_together()
+    public void Two_windows_meet_in_the_lobby_fight_one_battle_and_each_sees_the_factory_the_other_drags_out()
     {
         Assert.True(XdoDriver.IsInstalled(), "xdotool is missing (bash scripts/install-deps.sh installs it)");
         using var display = XvfbDisplay.Start(WIDTH * 2 + GAP, HEIGHT);
@@ -142,8 +169,24 @@ public class LobbyWindowsTests : IDisposable
             var (r, g, b) = PngImage.Load(shot).Average(WIDTH / 2 - 50, HEIGHT / 2, 4);
             Assert.False(g > r + 40 && g > b, $"{p.Name}'s versus battle should not wait behind a play button, was ({r:F0},{g:F0},{b:F0})");
         }
-        Assert.Contains("side 1 of", ann.App.Output + bob.App.Output);
-        Assert.Contains("side 2 of", ann.App.Output + bob.App.Output);
+        Assert.Contains("side 1 of", ann.App.Output);
+        Assert.Contains("side 2 of", bob.App.Output);
+
+        // A factory dragged out in one window goes up in both, at the same tick; then the other way round.
+        ann.Xdo.DragFrom(ann.Left + TANK_ICON_X, ICON_Y, "Tank Button", ann.Left + DROP_X, DROP_Y, s_wait, steps: 12);
+        int annTick = WaitForBuilt(players, 1, "Tank");
+        bob.Xdo.DragFrom(bob.Left + SOLDIER_ICON_X, ICON_Y, "Soldier Button", bob.Left + DROP_X, DROP_Y, s_wait, steps: 12);
+        int bobTick = WaitForBuilt(players, 2, "Soldier");
+        Assert.True(bobTick > annTick, $"Bob's factory (tick {bobTick}) was placed after Ann's (tick {annTick})");
+        Thread.Sleep(1500);
+        foreach (var p in players)
+        {
+            var shot = PngImage.Load(Screenshot(xdo, p, $"7-factories-{p.Name}.png"));
+            // Each window has its own base at the bottom, in its own team's colour.
+            var (red, blue) = TeamPixels(shot, WIDTH / 2 - 70, 640, WIDTH / 2 + 70, 750);
+            bool ownIsBlue = p == ann;
+            Assert.True(ownIsBlue ? blue > 4 * red : red > 4 * blue, $"{p.Name}'s own base should be at the bottom: {blue} blue and {red} red pixels there");
+        }
         Assert.DoesNotContain("Exception", ann.App.Output + bob.App.Output);
     }
 }

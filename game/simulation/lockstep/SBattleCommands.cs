@@ -124,6 +124,8 @@ public sealed class SBattleCommands : IEcsInitSystem, IEcsRunSystem
             return;
         }
         m_cooldowns[command.Side, type] = m_config.units.GetUnitInfo(command.UnitType)?.buildingInstallCooldown ?? 0f;
+        // Every device logs the same line at the same tick: what tests and a player's report compare.
+        Log.Info($"Tick {tick}: side {command.Side} builds a {command.UnitType} factory at {GlobeMath.Format(command.Point)}.");
         baseEntity.AddEventToQueue(new OnBuildingRequest { teamId = command.Side, unitType = command.UnitType, position = command.Point });
     }
 

@@ -17,12 +17,15 @@ public sealed class XdoDriver
 
     readonly string m_display;
     readonly AppRunner? m_app;
+    readonly int m_windowLeft;
 
-    /// <param name="app">The app that gets the input, started with --log-input; a drag expects its window at the display's origin.</param>
-    public XdoDriver(string display, AppRunner? app = null)
+    /// <param name="app">The app that gets the input, started with --log-input.</param>
+    /// <param name="windowLeft">Where that app's window starts on the display: a drag's steps are logged in window pixels.</param>
+    public XdoDriver(string display, AppRunner? app = null, int windowLeft = 0)
     {
         m_display = display;
         m_app = app;
+        m_windowLeft = windowLeft;
     }
 
     int Seen(string what) => m_app == null ? 0 : CountOf(m_app.Output, $"[{InputLog.TAG}] {what}");
@@ -192,7 +195,7 @@ public sealed class XdoDriver
             int x = fromX + (toX - fromX) * i / steps, y = fromY + (toY - fromY) * i / steps;
             if ((x, y) == (lastX, lastY)) continue;
             // Each step seen on its own frame, so the drag moves in steps there too.
-            if (m_app != null) Send($"{InputLog.POINTER_MOVED} {x},{y}\n", "mousemove", x.ToString(), y.ToString());
+            if (m_app != null) Send($"{InputLog.POINTER_MOVED} {x - m_windowLeft},{y}\n", "mousemove", x.ToString(), y.ToString());
             else
             {
                 MoveTo(x, y);
