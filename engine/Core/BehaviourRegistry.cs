@@ -3,13 +3,16 @@ namespace Spherefront.Engine;
 /// <summary>
 /// The runtime's lists of enabled components per callback. Removal only bumps a registration
 /// number, so components may enable, disable or destroy others while a list is being walked.
+/// Components of one run order start and run in the order they were last enabled: one switched off and on
+/// goes behind the others, wherever it was before, and whether it had started yet or not.
 /// </summary>
 internal sealed class BehaviourRegistry
 {
-    readonly struct Entry(ViewComponent component, int registration)
+    readonly struct Entry(ViewComponent component)
     {
         public readonly ViewComponent Component = component;
-        public readonly int Registration = registration;
+        public readonly int Registration = component.m_registration;
+        public readonly long Stamp = component.m_enableStamp;
         public bool IsValid => Component.m_registered && Component.m_registration == Registration;
     }
 
@@ -23,6 +26,7 @@ internal sealed class BehaviourRegistry
     List<Entry> m_deferredSpare = new();
     int m_removedSinceCompact;
     int m_walking;
+    long m_enables;
 
     public int PendingStartCount => m_startQueue.Count;
 
@@ -30,6 +34,7 @@ internal sealed class BehaviourRegistry
     {
         c.m_registered = true;
         c.m_registration++;
+        c.m_enableStamp = ++m_enables;
         if (!c.m_started)
         {
             if (!c.m_startQueued) { c.m_startQueued = true; m_startQueue.Add(c); }
@@ -48,9 +53,9 @@ internal sealed class BehaviourRegistry
     void AddToPhases(ViewComponent c)
     {
         // Inserting into a list that is being walked would shift it; join once the walk is over.
-        if (m_walking > 0) { m_deferred.Add(new Entry(c, c.m_registration)); return; }
-        var e = new Entry(c, c.m_registration);
-        m_all.Add(e);
+        if (m_walking > 0) { m_deferred.Add(new Entry(c)); return; }
+        var e = new Entry(c);
+        InsertByStamp(m_all, e);
         if (c.m_callbacks.Update) m_update.Add(e);
         if (c.m_callbacks.FixedUpdate) m_fixedUpdate.Add(e);
         if (c.m_callbacks.LateUpdate) m_lateUpdate.Add(e);
@@ -76,7 +81,7 @@ internal sealed class BehaviourRegistry
         {
             m_startBatch.AddRange(m_startQueue);
             m_startQueue.Clear();
-            SortStableByOrder(m_startBatch);
+            SortByOrderThenEnable(m_startBatch);
             foreach (var c in m_startBatch)
             {
                 c.m_startQueued = false;
@@ -89,16 +94,31 @@ internal sealed class BehaviourRegistry
         }
     }
 
-    static void SortStableByOrder(List<ViewComponent> list)
+    static void SortByOrderThenEnable(List<ViewComponent> list)
     {
         bool sorted = true;
-        for (int i = 1; i < list.Count && sorted; i++) sorted = list[i - 1].m_callbacks.Order <= list[i].m_callbacks.Order;
+        for (int i = 1; i < list.Count && sorted; i++) sorted = !RunsBefore(list[i], list[i - 1]);
         if (sorted) return;
-        // A spawn wave starts thousands of components at once: sort by (order, place in the queue), not by insertion.
-        var keyed = new (int Order, int Index, ViewComponent Component)[list.Count];
-        for (int i = 0; i < keyed.Length; i++) keyed[i] = (list[i].m_callbacks.Order, i, list[i]);
-        Array.Sort(keyed, static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index));
+        // A spawn wave starts thousands of components at once: sort keys, not by insertion. Stamps are unique.
+        var keyed = new (int Order, long Stamp, ViewComponent Component)[list.Count];
+        for (int i = 0; i < keyed.Length; i++) keyed[i] = (list[i].m_callbacks.Order, list[i].m_enableStamp, list[i]);
+        Array.Sort(keyed, static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Stamp.CompareTo(b.Stamp));
         for (int i = 0; i < keyed.Length; i++) list[i] = keyed[i].Component;
+    }
+
+    static bool RunsBefore(ViewComponent a, ViewComponent b) =>
+        a.m_callbacks.Order != b.m_callbacks.Order ? a.m_callbacks.Order < b.m_callbacks.Order : a.m_enableStamp < b.m_enableStamp;
+
+    /// <summary>
+    /// Appends, or steps back past the entries enabled later: a component starting now was enabled before the ones
+    /// that rejoined meanwhile, and those are few, so this stays near the end of the list.
+    /// </summary>
+    static void InsertByStamp(List<Entry> list, Entry e)
+    {
+        int at = list.Count;
+        while (at > 0 && list[at - 1].Stamp > e.Stamp) at--;
+        if (at == list.Count) list.Add(e);
+        else list.Insert(at, e);
     }
 
     public void RunUpdate() => Run(m_update, CallbackKind.Update);
@@ -170,8 +190,8 @@ internal sealed class BehaviourRegistry
     }
 
     /// <summary>
-    /// One callback's components, in buckets by run order (ascending), each in the order they joined: the order
-    /// a sorted list gives, but joining appends to a bucket instead of shifting every entry behind it.
+    /// One callback's components, in buckets by run order (ascending), each in the order they were enabled: the
+    /// order a sorted list gives, but joining appends to a bucket instead of shifting every entry behind it.
     /// </summary>
     sealed class Phase
     {
@@ -182,7 +202,7 @@ internal sealed class BehaviourRegistry
             int order = e.Component.m_callbacks.Order;
             int i = Buckets.Count;
             while (i > 0 && Buckets[i - 1].Order > order) i--;
-            if (i > 0 && Buckets[i - 1].Order == order) Buckets[i - 1].Entries.Add(e);
+            if (i > 0 && Buckets[i - 1].Order == order) InsertByStamp(Buckets[i - 1].Entries, e);
             else Buckets.Insert(i, (order, new List<Entry> { e }));
         }
 

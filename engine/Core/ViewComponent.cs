@@ -20,6 +20,8 @@ public abstract class ViewComponent : Component
     /// <summary>OnEnable has run and OnDisable has not yet followed it.</summary>
     internal bool m_enabledState;
     internal int m_registration;
+    /// <summary>When the component was last enabled, in the registry's count: its place among equal run orders.</summary>
+    internal long m_enableStamp;
     internal bool m_registered;
     internal bool m_startQueued;
     internal readonly CallbackSet m_callbacks;
