@@ -16,6 +16,8 @@ public static class Program
         if (args.Length > 0 && args[0] == "cluster") return Online.ClusterLoadRunner.RunAsync(args[1..]).GetAwaiter().GetResult();
         // Same choices as the linear search, decision by decision, over the targeting benchmark's situation.
         if (args.Length > 0 && args[0] == "targeting-proof") return Battle.TargetingProof.Run(args[1..]);
+        // Where a battle frame's time goes: the walks of the views, the physics stage and Jitter2's step inside it.
+        if (args.Length > 0 && args[0] == "views-cost") return Battle.ViewsCost.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
