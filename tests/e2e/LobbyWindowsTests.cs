@@ -19,6 +19,7 @@ public class LobbyWindowsTests : IDisposable
     const int PLAY_Y = 450, NAME_FIELD_Y = 380, CONFIRM_Y = 515, READY_Y = 845;
     // The build bar, and a drop on the own (lower) half near the equator, where the other window sees it too.
     const int ICON_Y = 808, SOLDIER_ICON_X = 130, TANK_ICON_X = 270, DROP_X = 250, DROP_Y = 490;
+    const int HINT_BADGE_X = 95, HINT_BADGE_Y = 468;
 
     readonly string m_dir = Directory.CreateTempSubdirectory("spherefront-lobby-e2e-").FullName;
 
@@ -79,6 +80,13 @@ public class LobbyWindowsTests : IDisposable
         var seen = players.Select(p => built.Match(p.App.Output)).ToList();
         Assert.All(seen, m => Assert.Equal(seen[0].Value, m.Value));
         return int.Parse(seen[0].Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The build hint's gold badge (below its glyph), left of the globe's centre in a portrait window.</summary>
+    static bool ShowsBuildHint(string shot)
+    {
+        var (r, g, b) = PngImage.Load(shot).Average(HINT_BADGE_X, HINT_BADGE_Y, 2);
+        return r > 200 && g > 150 && b < 130;
     }
 
     /// <summary>Pixels of a rectangle that are plainly team red or team blue.</summary>
@@ -175,15 +183,19 @@ public class LobbyWindowsTests : IDisposable
         // A factory dragged out in one window goes up in both, at the same tick; then the other way round.
         ann.Xdo.DragFrom(ann.Left + TANK_ICON_X, ICON_Y, "Tank Button", ann.Left + DROP_X, DROP_Y, s_wait, steps: 12);
         int annTick = WaitForBuilt(players, 1, "Tank");
+        // Bob's build hint waits for a factory of his own; Ann's does not count.
+        Thread.Sleep(1000);
+        Assert.True(ShowsBuildHint(Screenshot(xdo, bob, "7-hint-after-Ann-built-Bob.png")), "Bob's build hint went with Ann's factory");
         bob.Xdo.DragFrom(bob.Left + SOLDIER_ICON_X, ICON_Y, "Soldier Button", bob.Left + DROP_X, DROP_Y, s_wait, steps: 12);
         int bobTick = WaitForBuilt(players, 2, "Soldier");
         Assert.True(bobTick > annTick, $"Bob's factory (tick {bobTick}) was placed after Ann's (tick {annTick})");
         Thread.Sleep(1500);
         foreach (var p in players)
         {
-            var shot = PngImage.Load(Screenshot(xdo, p, $"7-factories-{p.Name}.png"));
+            var path = Screenshot(xdo, p, $"7-factories-{p.Name}.png");
+            Assert.False(ShowsBuildHint(path), $"{p.Name}'s build hint should go once they built");
             // Each window has its own base at the bottom, in its own team's colour.
-            var (red, blue) = TeamPixels(shot, WIDTH / 2 - 70, 640, WIDTH / 2 + 70, 750);
+            var (red, blue) = TeamPixels(PngImage.Load(path), WIDTH / 2 - 70, 640, WIDTH / 2 + 70, 750);
             bool ownIsBlue = p == ann;
             Assert.True(ownIsBlue ? blue > 4 * red : red > 4 * blue, $"{p.Name}'s own base should be at the bottom: {blue} blue and {red} red pixels there");
         }

@@ -16,4 +16,6 @@ public struct CBuildingButton
     public bool onBeingDragged;
     public float cooldownTimerFull;
     public float cooldownTimer;
+    /// <summary>The local player's drops that were allowed; the build hint stays until the first.</summary>
+    public int placements;
 }

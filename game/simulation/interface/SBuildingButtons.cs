@@ -95,6 +95,7 @@ public sealed class SBuildingButtons : IEcsInitSystem, IEcsRunSystem
                     float cooldown = m_config.units.GetUnitInfo(button.unitType)?.buildingInstallCooldown ?? 0f;
                     button.cooldownTimerFull = cooldown;
                     button.cooldownTimer = cooldown;
+                    button.placements++;
                 }
                 else
                 {

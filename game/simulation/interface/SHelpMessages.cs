@@ -6,13 +6,14 @@ namespace Game.Simulation;
 
 /// <summary>
 /// Shows the two help messages at the start of a fresh battle and fades each out the first time the
-/// player turns the globe or asks for a factory.
+/// player turns the globe or places a factory. Only the local player's own drop counts: another side's factory,
+/// or a bot's, teaches this player nothing.
 /// </summary>
 public sealed class SHelpMessages : IEcsInitSystem, IEcsRunSystem
 {
     readonly bool m_showHelpMessages;
     InterfaceLinking m_interface = null!;
-    EcsFilter<CEventQueue<OnBuildingRequest>> m_buildingRequests = null!;
+    EcsFilter<CBuildingButton> m_buttons = null!;
 
     IHelpMessageView? m_rotatePlanet;
     IHelpMessageView? m_buildFactory;
@@ -45,14 +46,11 @@ public sealed class SHelpMessages : IEcsInitSystem, IEcsRunSystem
         {
             Hide(m_rotatePlanet);
         }
-        foreach (var i in m_buildingRequests)
+        foreach (var i in m_buttons)
         {
-            foreach (var request in m_buildingRequests.Get1(i).events)
+            if (m_buttons.Get1(i).placements > 0)
             {
-                if (request.teamId == 1)
-                {
-                    Hide(m_buildFactory);
-                }
+                Hide(m_buildFactory);
             }
         }
     }

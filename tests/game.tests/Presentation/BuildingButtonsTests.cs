@@ -102,6 +102,7 @@ public class BuildingButtonsTests
         var button = rig.Button.Get<CBuildingButton>();
         Assert.Equal(TANK_COOLDOWN, button.cooldownTimerFull, 4);
         Assert.Equal(TANK_COOLDOWN, button.cooldownTimer, 4);
+        Assert.Equal(1, button.placements);
         Assert.False(button.shouldSpawn);
 
         rig.Battle.Frame();
@@ -118,6 +119,7 @@ public class BuildingButtonsTests
         Assert.Empty(rig.Factories());
         Assert.Contains($"Can't spawn building 'Tank' at {Format(beside)}.", GameTestRuntime.Messages(LogLevel.Info));
         Assert.True(rig.Button.Get<CBuildingButton>().cooldownTimer <= 0f);
+        Assert.Equal(0, rig.Button.Get<CBuildingButton>().placements);
     }
 
     public static TheoryData<string, float, float, PlacementRefusal> Refusals => new()

@@ -34,8 +34,17 @@ public sealed class HelpMessagesTests
 
         public ClipPlayer Player(HelpMessage message) => message.GetComponent<ClipPlayer>()!;
 
+        /// <summary>A factory going up that this player did not drop: a bot's, or another side's in a shared battle.</summary>
         public void Request(int teamId) =>
             World.NewEntity().Get<CEventQueue<OnBuildingRequest>>().events.Add(new OnBuildingRequest { teamId = teamId, unitType = UnitType.Tank });
+
+        /// <summary>One of the local player's build buttons, which counts the drops of theirs that were allowed.</summary>
+        public EcsEntity Button(UnitType type)
+        {
+            var button = World.NewEntity();
+            button.Get<CBuildingButton>().unitType = type;
+            return button;
+        }
 
         public void Dispose()
         {
@@ -87,14 +96,18 @@ public sealed class HelpMessagesTests
     }
 
     [Fact]
-    public void Only_a_building_request_of_the_local_side_hides_the_build_message()
+    public void The_build_message_stays_through_other_factories_until_the_local_player_places_one()
     {
         using var rig = new Rig(show: true);
+        // Either side's factory that this player did not drop, and a button that has placed nothing yet.
         rig.Request(2);
+        rig.Request(1);
+        rig.Button(UnitType.Soldier);
+        var tank = rig.Button(UnitType.Tank);
         rig.Systems.Run();
         Assert.True(rig.Build.messageIsVisible);
 
-        rig.Request(1);
+        tank.Get<CBuildingButton>().placements = 1;
         rig.Systems.Run();
         Assert.False(rig.Build.messageIsVisible);
         Assert.Equal(BattleScreens.HELP_DISAPPEAR_CLIP, rig.Player(rig.Build).CurrentClip!.Name);
