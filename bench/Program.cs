@@ -18,6 +18,8 @@ public static class Program
         if (args.Length > 0 && args[0] == "targeting-proof") return Battle.TargetingProof.Run(args[1..]);
         // Where a battle frame's time goes: the walks of the views, the physics stage and Jitter2's step inside it.
         if (args.Length > 0 && args[0] == "views-cost") return Battle.ViewsCost.Run(args[1..]);
+        // A versus battle's traffic per player, payload and socket, against a room service on loopback.
+        if (args.Length > 0 && args[0] == "versus-traffic") return Versus.VersusTrafficRunner.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
