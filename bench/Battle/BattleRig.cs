@@ -26,11 +26,13 @@ sealed class BattleRig : IDisposable
     /// <summary>The engine's physics step inside each frame (forces applied, transforms synced, callbacks sent).</summary>
     public StageTimer PhysicsTimer { get; } = new();
 
-    public BattleRig(int units)
+    /// <param name="frameTime">Real time a frame stands for; 1/60 s makes every frame one battle tick.</param>
+    /// <param name="configure">Runs on the host as soon as the scene is built, before it starts (a shared battle's link).</param>
+    public BattleRig(int units, double frameTime = FRAME_TIME, Action<GameSimulation>? configure = null)
     {
         Runtime = new EngineRuntime(new NullBackend(), new EngineOptions
         {
-            FixedFrameTime = FRAME_TIME,
+            FixedFrameTime = frameTime,
             FixedDeltaTime = (float)FRAME_TIME,
             ConsoleLog = false,
             MinimumLogLevel = LogLevel.Error,
@@ -45,7 +47,11 @@ sealed class BattleRig : IDisposable
         config.bots.enableEnemyBot = false;
         config.bots.enablePlayerBot = false;
         config.general.playerHealth = UNBREAKABLE;
-        Runtime.Scenes.Catalog.Register("BattleBench", context => Host = BattleScene.Build(context, config));
+        Runtime.Scenes.Catalog.Register("BattleBench", context =>
+        {
+            Host = BattleScene.Build(context, config);
+            configure?.Invoke(Host);
+        });
         Runtime.Scenes.LoadSceneAsync("BattleBench");
         Runtime.RunFrames(2);
         Physics = PhysicsScene.Of(Runtime)!;
