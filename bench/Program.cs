@@ -20,6 +20,8 @@ public static class Program
         if (args.Length > 0 && args[0] == "views-cost") return Battle.ViewsCost.Run(args[1..]);
         // A versus battle's traffic per player, payload and socket, against a room service on loopback.
         if (args.Length > 0 && args[0] == "versus-traffic") return Versus.VersusTrafficRunner.Run(args[1..]);
+        // The round trip and the input delay it gives, two players against the standalone server's process.
+        if (args.Length > 0 && args[0] == "versus-delay") return Versus.InputDelayRunner.RunAsync(args[1..]).GetAwaiter().GetResult();
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

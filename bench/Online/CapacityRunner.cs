@@ -64,7 +64,7 @@ public static class CapacityRunner
     }
 
     /// <summary>The standalone server of this checkout, built in Release (it is not referenced: it brings the cluster's packages).</summary>
-    static string? BuiltServer()
+    internal static string? BuiltServer()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Spherefront.slnx")))
