@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -43,6 +44,19 @@ internal sealed class CollisionFilter(PhysicsWorld world, World jitter) : IBroad
         world.RecordContact(sa, sb, pointA, pointB, normal);
         return true;
     }
+
+    /// <summary>Pairs from the sphere grid, with the checks the tree's filter and the broad phase make before the sphere test.</summary>
+    internal readonly struct GridPairs(CollisionFilter filter) : IPairSink
+    {
+        public void Overlap(PhysicsShape a, PhysicsShape b)
+        {
+            if (ReferenceEquals(a.Body, b.Body) || !filter.Owner.ShouldCollide(a, b)) return;
+            // Only centred spheres join the grid.
+            filter.CollideSpheres(Unsafe.As<SphereProxy>(a.Proxy), Unsafe.As<SphereProxy>(b.Proxy));
+        }
+    }
+
+    PhysicsWorld Owner => world;
 
     /// <summary>Whether two spheres touch, as the step decides it for a pair (A the lower shape id; either order gives
     /// the same answer).</summary>

@@ -45,6 +45,8 @@ public sealed class PhysicsShape
     public bool IsInWorld { get; internal set; } = true;
 
     internal RigidBodyShape Proxy { get; set; } = null!;
+    /// <summary>Its pairs with the other small spheres come from the world's sphere grid.</summary>
+    internal bool InGrid => Proxy is SphereProxy { InGrid: true };
     /// <summary>Shapes it is kept from colliding with, so its removal forgets exactly those pairs.</summary>
     internal List<PhysicsShape>? m_ignoredWith;
     /// <summary>Place in the world's list of removals not yet swept.</summary>

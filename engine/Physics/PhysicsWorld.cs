@@ -42,6 +42,10 @@ public sealed class PhysicsWorld : IDisposable
     // that also holds every body of a crowd.
     readonly OrderedList<PhysicsShape>[] m_layerShapes = new OrderedList<PhysicsShape>[Layers.COUNT];
 
+    readonly SphereGrid m_grid = new();
+    readonly CollisionFilter m_filter;
+    bool m_useGrid = true;
+
     readonly DynamicTree.RayCastFilterPre m_rayPre;
     readonly DynamicTree.RayCastFilterPost m_rayPost;
     int m_rayMask;
@@ -64,9 +68,9 @@ public sealed class PhysicsWorld : IDisposable
             // resting band and the deepest overlap between neighbours stay the same, and the solve takes a third less.
             SolverIterations = (4, 2),
         };
-        var filter = new CollisionFilter(this, m_jitter);
-        m_jitter.BroadPhaseFilter = filter;
-        m_jitter.NarrowPhaseFilter = filter;
+        m_filter = new CollisionFilter(this, m_jitter);
+        m_jitter.BroadPhaseFilter = m_filter;
+        m_jitter.NarrowPhaseFilter = m_filter;
         for (int i = 0; i < Layers.COUNT; i++) m_layerShapes[i] = new();
         m_treeFilter = KeepsPair;
         m_jitter.DynamicTree.Filter = m_treeFilter;
@@ -86,6 +90,28 @@ public sealed class PhysicsWorld : IDisposable
     /// steps: what the rest of a frame is measured against.</summary>
     public long LibraryStepTicks { get; private set; }
     public long LibraryStepCount { get; private set; }
+    /// <summary>Stopwatch ticks spent finding the pairs of small spheres in the grid (work the library's broad phase did
+    /// for them before), summed over <see cref="LibraryStepCount"/> steps.</summary>
+    public long SpherePairTicks { get; private set; }
+
+    /// <summary>
+    /// Whether pairs of small centred spheres (radius up to 1) come from a grid of their exact boxes (the default)
+    /// or from the library's tree of enlarged boxes. Both find the same touching pairs; set it before the first
+    /// shape is added.
+    /// </summary>
+    public bool SpherePairsFromGrid
+    {
+        get => m_useGrid;
+        set
+        {
+            if (value == m_useGrid) return;
+            if (m_nextShapeId != 1) throw new InvalidOperationException("The pair search is chosen before the first shape is added");
+            m_useGrid = value;
+        }
+    }
+
+    internal SphereGrid Grid => m_grid;
+
     /// <summary>Solid pairs that started touching in the last step.</summary>
     public IReadOnlyList<ContactEvent> ContactEvents => m_contactEvents;
 
@@ -112,10 +138,13 @@ public sealed class PhysicsWorld : IDisposable
         if (!(radius > 0) || float.IsInfinity(radius)) throw new ArgumentOutOfRangeException(nameof(radius), radius, "radius must be positive and finite");
         var shape = NewShape(body, ShapeKind.Sphere, radius, Vector3.Zero, localCentre, Quaternion.Identity, layer, isTrigger, owner);
         // A child collider at its parent's origin can come out a rounding error off centre; it still counts as centred.
-        shape.Proxy = localCentre.LengthSquared() <= radius * radius * 1e-12f
-            ? new SphereProxy(shape, radius)
+        bool centred = localCentre.LengthSquared() <= radius * radius * 1e-12f;
+        SphereProxy? gridded = centred && m_useGrid && radius <= SphereGrid.MAX_RADIUS ? new SphereProxy(shape, radius) { InGrid = true } : null;
+        shape.Proxy = gridded != null ? gridded
+            : centred ? new SphereProxy(shape, radius)
             : new OffsetProxy(shape, new Jitter2.Collision.Shapes.SphereShape(radius), localCentre.ToJ(), JMatrix.Identity);
         Attach(body, shape);
+        if (gridded != null) m_grid.Add(gridded);
         return shape;
     }
 
@@ -143,6 +172,7 @@ public sealed class PhysicsWorld : IDisposable
         m_layerShapes[shape.Layer].Remove(shape);
         body.UpdateMass();
         shape.IsInWorld = false;
+        if (shape.InGrid) m_grid.Remove(shape.Id);
         shape.m_removalOrder = m_removed.Count;
         m_removed.Add(shape);
         if (shape.m_ignoredWith is { } partners)
@@ -260,14 +290,21 @@ public sealed class PhysicsWorld : IDisposable
         }
         m_stepping = true;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long library = start;
         try
         {
+            // Where the library would enumerate its pairs: nothing has moved since the last step ended.
+            var sink = new CollisionFilter.GridPairs(m_filter);
+            m_grid.ForEachOverlap(ref sink);
+            library = System.Diagnostics.Stopwatch.GetTimestamp();
             m_jitter.Step(dt, false);
         }
         finally
         {
             m_stepping = false;
-            LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+            long end = System.Diagnostics.Stopwatch.GetTimestamp();
+            SpherePairTicks += library - start;
+            LibraryStepTicks += end - library;
             LibraryStepCount++;
         }
         BuildTriggerEvents();
@@ -354,6 +391,7 @@ public sealed class PhysicsWorld : IDisposable
         var a = PhysicsShape.Of(proxyA);
         var b = PhysicsShape.Of(proxyB);
         if (a == null || b == null) return World.DefaultDynamicTreeFilter(proxyA, proxyB);
+        if (proxyA is SphereProxy { InGrid: true } && proxyB is SphereProxy { InGrid: true }) return false;
         return !ReferenceEquals(a.Body, b.Body) && LayerMatrix.Collides(a.Layer, b.Layer);
     }
 

@@ -6,4 +6,6 @@ namespace Spherefront.Engine.Physics;
 internal sealed class SphereProxy(PhysicsShape handle, float radius) : SphereShape(radius), IShapeProxy
 {
     public PhysicsShape Handle { get; } = handle;
+    /// <summary>Its pairs with other grid spheres come from the world's <see cref="SphereGrid"/>, not the tree.</summary>
+    public bool InGrid { get; init; }
 }
