@@ -117,7 +117,8 @@ public class LobbyWindowsTests : IDisposable
     public void Two_windows_meet_in_the_lobby_fight_one_battle_and_each_sees_the_factory_the_other_drags_out()
     {
         Assert.True(XdoDriver.IsInstalled(), "xdotool is missing (bash scripts/install-deps.sh installs it)");
-        using var display = XvfbDisplay.Start(WIDTH * 2 + GAP, HEIGHT);
+        // Room for Ann's window to turn landscape (HEIGHT wide) beside Bob's.
+        using var display = XvfbDisplay.Start(HEIGHT + GAP + WIDTH, HEIGHT);
         var xdo = new XdoDriver(display.Name);
         // One port for both copies, so they meet each other and no other test's windows.
         var environment = new Dictionary<string, string> { ["SPHEREFRONT_ROOM_PORT"] = AppRunner.FreePort().ToString() };
@@ -126,7 +127,7 @@ public class LobbyWindowsTests : IDisposable
         using var annApp = ann.App;
         WaitFor(ann, new Regex(@"room service: \S+ \(on this machine\)"), "room service");
         WaitFor(ann, new Regex(@"connected to \S+ as "), "connection");
-        var bob = Launch(display, xdo, "Bob", WIDTH + GAP, environment, 1);
+        var bob = Launch(display, xdo, "Bob", HEIGHT + GAP, environment, 1);
         using var bobApp = bob.App;
         WaitFor(bob, new Regex(@"connected to \S+ as "), "connection");
         // The second copy uses the first one's service rather than hosting its own.
@@ -199,6 +200,30 @@ public class LobbyWindowsTests : IDisposable
             bool ownIsBlue = p == ann;
             Assert.True(ownIsBlue ? blue > 4 * red : red > 4 * blue, $"{p.Name}'s own base should be at the bottom: {blue} blue and {red} red pixels there");
         }
+
+        // A peer that stops sending holds the battle: Ann is told whom she waits for, in portrait and landscape.
+        Signal(bob, "STOP");
+        try
+        {
+            WaitFor(ann, new Regex(@"\[Versus\] Notice: Waiting for Bob"), "the waiting notice");
+            Screenshot(xdo, ann, "8-waiting-Ann.png");
+            xdo.ResizeWindow(ann.Window, HEIGHT, WIDTH);
+            Thread.Sleep(1500);
+            Screenshot(xdo, ann, "8-waiting-landscape-Ann.png");
+            xdo.ResizeWindow(ann.Window, WIDTH, HEIGHT);
+        }
+        finally
+        {
+            Signal(bob, "CONT");
+        }
+        WaitFor(ann, new Regex(@"\[Versus\] Notice gone"), "the battle going on");
+        Assert.DoesNotContain("out of step", ann.App.Output + bob.App.Output);
         Assert.DoesNotContain("Exception", ann.App.Output + bob.App.Output);
+    }
+
+    static void Signal(Player player, string signal)
+    {
+        using var kill = Process.Start("kill", [$"-{signal}", player.App.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
     }
 }

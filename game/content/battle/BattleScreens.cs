@@ -28,6 +28,8 @@ public static class BattleScreens
     public const string PLAY_DISAPPEAR_CLIP = "PlayButtonDisappear";
     public const string RESULT_APPEAR_CLIP = "ResultAppear";
     public const string BUILD_HELP_TEXT = "Drag a unit up onto your half";
+    /// <summary>Under <see cref="BattleHud.SCREEN_UI_PATH"/>: both hints, which a notice card puts aside while it shows.</summary>
+    public const string HELP_MESSAGES_NAME = "Help Messages";
 
     /// <summary>
     /// Where the play button's and the continue button's centres sit in a 9:16 portrait window, as fractions
@@ -63,7 +65,7 @@ public static class BattleScreens
     {
         // The debug menu's visibility switch hides the whole battle interface.
         if (root.SceneObject.GetComponent<InvisibleUI>() == null) root.SceneObject.AddComponent<InvisibleUI>();
-        var help = Stretched("Help Messages", helpArea);
+        var help = Stretched(HELP_MESSAGES_NAME, helpArea);
         help.SceneObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         var rotate = HelpMessage(help, ROTATE_HELP_NAME, ROTATE_HELP_TEXT, UiIcon.Hand, new Vector2(0.5f, 1f), new Vector2(0f, -ROTATE_HELP_BELOW_TOP));
         var build = HelpMessage(help, BUILD_HELP_NAME, BUILD_HELP_TEXT, UnitIcons.Soldier, new Vector2(0.5f, 0f), new Vector2(0f, BUILD_HELP_ABOVE_BOTTOM));

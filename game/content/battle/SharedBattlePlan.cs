@@ -16,6 +16,7 @@ public sealed class SharedBattlePlan
     BattleReplay? m_replay;
     bool m_rejoining;
     string? m_problem;
+    string m_problemTitle = SharedBattleView.CANNOT_START_TITLE;
 
     public int? Seed { get; private set; }
     public int LocalSide { get; private set; } = 1;
@@ -39,6 +40,7 @@ public sealed class SharedBattlePlan
             if (replay.ConfigFingerprint != fingerprint)
             {
                 plan.m_problem = $"This replay was played with another battle configuration ({replay.ConfigFingerprint}, here {fingerprint}); it would not end the same way.";
+                plan.m_problemTitle = "ANOTHER CONFIGURATION";
             }
             TurnBotsOff(config);
             return plan;
@@ -85,6 +87,7 @@ public sealed class SharedBattlePlan
     {
         var view = host.SceneObject.AddComponent<SharedBattleView>();
         view.Problem = m_problem;
+        view.ProblemTitle = m_problemTitle;
         if (m_replay != null)
         {
             host.Shared = ReplayLink.Battle(m_replay);
@@ -106,6 +109,6 @@ public sealed class SharedBattlePlan
             Log.Info($"[Versus] {(m_rejoining ? "Back in" : "Starting")} a versus battle, seed {m_versus.Seed}: side {m_versus.LocalSide} of {m_versus.SideName(1)} vs {m_versus.SideName(2)}.");
         }
         view.Host = host;
-        view.Status = SharedBattleView.BuildStatus(hud);
+        view.Notices = BattleNotices.Build(hud, BattleExit.Leave);
     }
 }

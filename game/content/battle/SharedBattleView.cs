@@ -5,40 +5,33 @@ using Spherefront.Engine.UI;
 namespace Game.Content;
 
 /// <summary>
-/// A shared battle's part on screen and on disk: the status line (waiting for a player, a side taken by the bot,
-/// a fork, a configuration that differs), the replay file once the battle is over, and the way back to the
-/// lobby instead of a restart.
+/// A shared battle's part on screen and on disk: its notices (a card for a fork or a configuration that differs,
+/// where the battle cannot go on; a pill while it waits for a player or catches up, or when the bot takes a
+/// side), the replay file once the battle is over, and the way back to the lobby instead of a restart.
 /// </summary>
 public sealed class SharedBattleView : ViewComponent
 {
     /// <summary>Half a second of waiting before the player is told whom for.</summary>
     public const double WAIT_NOTICE_SECONDS = 0.5;
+    public const string CANNOT_START_TITLE = "CANNOT START";
+    public const string OUT_OF_STEP_TITLE = "OUT OF STEP";
     const double ANNOUNCEMENT_SECONDS = 4;
 
     IBattleRestart? m_previousRestart;
     string? m_announcement;
     double m_announcementUntil;
     bool m_saved;
+    Notice? m_notice;
 
     public GameSimulation? Host { get; set; }
     public VersusSession? Session { get; set; }
     public BattleReplay? Replay { get; set; }
+    /// <summary>Why this battle cannot be played as it should (a configuration that differs); shown on a card.</summary>
     public string? Problem { get; set; }
-    public Text? Status { get; set; }
+    public string ProblemTitle { get; set; } = CANNOT_START_TITLE;
+    public NoticeCard? Notices { get; set; }
     /// <summary>Where the replay went, once written.</summary>
     public string? ReplayPath { get; private set; }
-
-    public static Text BuildStatus(Canvas hud)
-    {
-        var label = UiFactory.Label(hud.RectTransform, "", 30f, bold: true, color: Color.White, alignment: TextAnchor.MiddleCenter, name: "Versus Status");
-        var rect = label.RectTransform;
-        rect.AnchorMin = new Vector2(0f, 1f);
-        rect.AnchorMax = new Vector2(1f, 1f);
-        rect.Pivot = new Vector2(0.5f, 1f);
-        rect.SizeDelta = new Vector2(-60f, 90f);
-        rect.AnchoredPosition = new Vector2(0f, -230f);
-        return label;
-    }
 
     protected override void Start()
     {
@@ -63,10 +56,14 @@ public sealed class SharedBattleView : ViewComponent
                 m_announcementUntil = (double)Time.RealTimeSinceStartup + ANNOUNCEMENT_SECONDS;
             }
         }
-        if (Status != null)
+        var notice = CurrentNotice();
+        if (notice != m_notice)
         {
-            Status.Value = StatusText();
+            // One line per change: what the player was told, and when, for a report or a test to read.
+            Log.Info(notice is { } n ? $"[Versus] Notice: {n.Title}{(n.Title != null ? ": " : "")}{n.Message}" : "[Versus] Notice gone.");
+            m_notice = notice;
         }
+        Notices?.Show(notice);
         if (!m_saved && Session != null && Host?.Shared is { Finished: true } shared)
         {
             m_saved = true;
@@ -74,29 +71,26 @@ public sealed class SharedBattleView : ViewComponent
         }
     }
 
-    string StatusText()
+    /// <summary>What the player is told now: a stop first, then a wait, then the latest announcement.</summary>
+    public Notice? CurrentNotice()
     {
         if (Problem != null)
         {
-            return Problem;
+            return new Notice(Problem, ProblemTitle);
         }
         if (Session?.Mismatch is { } m)
         {
-            return $"The battle went out of step with {Session.Turns.Seat(m.Actor)?.Name ?? "a player"} at tick {m.Tick}; it cannot go on.";
+            return new Notice($"The battle went out of step with {Session.Turns.Seat(m.Actor)?.Name ?? "a player"} at tick {m.Tick}; it cannot go on.", OUT_OF_STEP_TITLE);
         }
         if (Session is { IsRejoining: true } || Session is { IsCatchingUp: true })
         {
-            return "Catching up with the battle…";
+            return new Notice("Catching up with the battle…");
         }
         if (Session != null && Host?.Clock is { WaitingSeconds: >= WAIT_NOTICE_SECONDS } && Session.WaitingFor() is { Count: > 0 } waiting)
         {
-            return $"Waiting for {string.Join(", ", waiting)}…";
+            return new Notice($"Waiting for {string.Join(", ", waiting)}…");
         }
-        if (Replay != null && Host?.Shared is { } replayed)
-        {
-            return replayed.Finished ? $"Replay: {replayed.ResultLine}" : "Replay";
-        }
-        return m_announcement != null && (double)Time.RealTimeSinceStartup < m_announcementUntil ? m_announcement : "";
+        return m_announcement != null && (double)Time.RealTimeSinceStartup < m_announcementUntil ? new Notice(m_announcement) : null;
     }
 
     void SaveReplay(SharedBattle shared, VersusSession session)

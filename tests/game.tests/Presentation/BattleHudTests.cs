@@ -10,13 +10,15 @@ namespace Spherefront.Game.Tests.Presentation;
 /// <summary>The battle scene as the app opens it, on a null backend.</summary>
 public class BattleHudTests
 {
-    internal static EngineRuntime OpenBattle(int width, int height, SafeAreaInsets? insets = null)
+    /// <param name="prepare">Runs before the battle opens: the services a command line would register.</param>
+    internal static EngineRuntime OpenBattle(int width, int height, SafeAreaInsets? insets = null, Action<EngineRuntime>? prepare = null)
     {
         var runtime = new EngineRuntime(new NullBackend(width, height),
             new EngineOptions { ConsoleLog = false, CaptureLog = true, FixedFrameTime = 1.0 / 60.0, SafeArea = insets });
         runtime.MakeCurrent();
         GameScenes.Register(runtime.Scenes.Catalog);
         Services.Set(new GameRuntimeOptions());
+        prepare?.Invoke(runtime);
         SceneQueue.SwitchTo<GameSceneController, GameSceneSettings>(new GameSceneSettings());
         runtime.RunFrames(5);
         return runtime;
