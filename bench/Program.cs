@@ -22,6 +22,8 @@ public static class Program
         if (args.Length > 0 && args[0] == "versus-traffic") return Versus.VersusTrafficRunner.Run(args[1..]);
         // The round trip and the input delay it gives, two players against the standalone server's process.
         if (args.Length > 0 && args[0] == "versus-delay") return Versus.InputDelayRunner.RunAsync(args[1..]).GetAwaiter().GetResult();
+        // Bytes per spawned unit and the collector's pauses over the stress run, after a warm-up.
+        if (args.Length > 0 && args[0] == "spawn-gc") return Battle.SpawnGcRunner.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
