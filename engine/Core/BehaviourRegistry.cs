@@ -94,16 +94,24 @@ internal sealed class BehaviourRegistry
         }
     }
 
-    static void SortByOrderThenEnable(List<ViewComponent> list)
+    (int Order, long Stamp, ViewComponent Component)[] m_sortKeys = [];
+    static readonly Comparer<(int Order, long Stamp, ViewComponent Component)> s_byOrderThenStamp =
+        Comparer<(int Order, long Stamp, ViewComponent Component)>.Create(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Stamp.CompareTo(b.Stamp));
+
+    void SortByOrderThenEnable(List<ViewComponent> list)
     {
         bool sorted = true;
         for (int i = 1; i < list.Count && sorted; i++) sorted = !RunsBefore(list[i], list[i - 1]);
         if (sorted) return;
         // A spawn wave starts thousands of components at once: sort keys, not by insertion. Stamps are unique.
-        var keyed = new (int Order, long Stamp, ViewComponent Component)[list.Count];
-        for (int i = 0; i < keyed.Length; i++) keyed[i] = (list[i].m_callbacks.Order, list[i].m_enableStamp, list[i]);
-        Array.Sort(keyed, static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Stamp.CompareTo(b.Stamp));
-        for (int i = 0; i < keyed.Length; i++) list[i] = keyed[i].Component;
+        // The keys' array is kept: every unit spawned starts a batch.
+        int count = list.Count;
+        if (m_sortKeys.Length < count) m_sortKeys = new (int, long, ViewComponent)[Math.Max(count, m_sortKeys.Length * 2)];
+        var keyed = m_sortKeys;
+        for (int i = 0; i < count; i++) keyed[i] = (list[i].m_callbacks.Order, list[i].m_enableStamp, list[i]);
+        Array.Sort(keyed, 0, count, s_byOrderThenStamp);
+        for (int i = 0; i < count; i++) list[i] = keyed[i].Component;
+        Array.Clear(keyed, 0, count);
     }
 
     static bool RunsBefore(ViewComponent a, ViewComponent b) =>

@@ -43,6 +43,14 @@ public abstract class Component
     internal bool IsAttached => m_owner != null;
     internal void Attach(SceneObject owner) => m_owner = owner;
 
+    /// <summary>A parked component of a pooled copy made ready again: not destroyed, and its lifecycle as on a new one.</summary>
+    internal virtual void ReviveForReuse()
+    {
+        m_destroyRequested = false;
+        m_destroyed = false;
+        m_owner?.ComponentsChanged();
+    }
+
     /// <summary>Brings the component's callbacks in line with whether its object is live.</summary>
     internal virtual void RefreshLifecycle() { }
     /// <summary>Runs the destroy callbacks; the owner removes the component afterwards.</summary>

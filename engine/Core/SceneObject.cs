@@ -19,6 +19,9 @@ public sealed class SceneObject
     // Bumped when this object's own components change: added, removed, destroyed, enabled or disabled.
     int m_componentStamp;
     ChildLookupCache? m_childLookups;
+    // Set on the objects of a pooled copy: destroying one parks it for the copy's next use.
+    internal PooledCopy? m_pooledCopy;
+    internal int m_pooledIndex;
 
     /// <summary>Makes an object in the current runtime's scene, or under <paramref name="parent"/> (in the parent's scene).</summary>
     public SceneObject(string name = "SceneObject", Transform? parent = null)
@@ -357,6 +360,7 @@ public sealed class SceneObject
     internal void DestroyNow()
     {
         if (IsDestroyed || m_destroying) return;
+        if (m_pooledCopy != null && m_pooledCopy.Park(this)) return;
         IsDestroyRequested = true;
         m_destroying = true;
         RefreshSubtree();
@@ -366,7 +370,7 @@ public sealed class SceneObject
         else m_scene?.RemoveRoot(this);
     }
 
-    void TeardownSubtree()
+    internal void TeardownSubtree()
     {
         foreach (var child in m_transform.ChildList.ToArray())
         {
@@ -383,6 +387,28 @@ public sealed class SceneObject
             c.IsDestroyed = true;
         }
         IsDestroyed = true;
+    }
+
+    /// <summary>A parked object of a pooled copy made ready again: the template's name, layer and active flag, not destroyed.</summary>
+    internal void ReviveForReuse(string name, int layer, bool activeSelf)
+    {
+        m_name = name;
+        m_layer = layer;
+        m_activeSelf = activeSelf;
+        m_destroying = false;
+        m_scene = null;
+        IsDestroyed = false;
+        IsDestroyRequested = false;
+        m_componentStamp++;
+        SubtreeChanged();
+    }
+
+    /// <summary>Removes, without callbacks, the components from <paramref name="start"/> on (already torn down).</summary>
+    internal void DropComponentsFrom(int start)
+    {
+        if (start < m_components.Count) m_components.RemoveRange(start, m_components.Count - start);
+        m_componentStamp++;
+        SubtreeChanged();
     }
 
     public override string ToString() => m_name;

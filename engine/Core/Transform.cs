@@ -373,6 +373,13 @@ public class Transform : Component
         ForceWorldDirty();
     }
 
+    /// <summary>Forgets parent and children without notices; a parked pooled copy rebuilds its hierarchy from these.</summary>
+    internal void ClearChildrenForReuse()
+    {
+        m_children.Clear();
+        m_parent = null;
+    }
+
     internal void AppendChild(Transform child)
     {
         child.m_parent = this;

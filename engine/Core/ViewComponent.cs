@@ -109,6 +109,16 @@ public abstract class ViewComponent : Component
         Invoke(CallbackKind.OnDisable);
     }
 
+    internal override void ReviveForReuse()
+    {
+        base.ReviveForReuse();
+        // Awake, OnEnable and Start run again when the copy is next live; a start still queued from before keeps its place.
+        m_awoken = false;
+        m_started = false;
+        m_enabledState = false;
+        m_registered = false;
+    }
+
     internal override void TeardownLifecycle()
     {
         IsDestroyRequested = true;

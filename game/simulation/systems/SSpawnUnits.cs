@@ -18,6 +18,12 @@ public sealed class SSpawnUnits : IEcsRunSystem
     EcsFilter<CEventQueue<OnSpawnUnit>> m_spawnEvents = null!;
     EcsFilter<CPlayer, CTeamId, CSceneObject> m_bases = null!;
     EcsFilter<CFactory, CSceneObject> m_factories = null!;
+    // Reused for every spawn: a battle spawns thousands of units, and each look-up's array was garbage.
+    readonly List<IUnitEntityView> m_unitViews = new();
+    readonly List<IGlobeColliderView> m_globeViews = new();
+    readonly List<Collider> m_unitColliders = new();
+    readonly List<Collider> m_factoryColliders = new();
+    [ThreadStatic] static List<SphereCollider>? s_spheres;
 
     public void Run()
     {
@@ -74,17 +80,24 @@ public sealed class SSpawnUnits : IEcsRunSystem
         var rotation = GlobeMath.SurfaceRotation(p, enemyBase?.Position ?? p);
         float r = FindTemplateColliderRadius(template);
         // A sphere of radius r rests on the surface at the factory's point.
-        var unit = SceneSpawner.Spawn(template, m_levelSetup.unitsContainer, p + up * r, rotation);
+        var unit = SceneSpawner.SpawnPooled(template, m_levelSetup.unitsContainer, p + up * r, rotation);
         unit.GetEcsEntityLink(true)!.entity = entity;
 
-        foreach (var view in unit.GetComponentsInChildren<IUnitEntityView>(true))
+        // Collected before any is told, as a look-up into an array was.
+        m_unitViews.Clear();
+        unit.GetComponentsInChildren(m_unitViews, true);
+        foreach (var view in m_unitViews)
         {
             view.SetUnitEntity(entity);
         }
-        foreach (var view in unit.GetComponentsInChildren<IGlobeColliderView>(true))
+        m_unitViews.Clear();
+        m_globeViews.Clear();
+        unit.GetComponentsInChildren(m_globeViews, true);
+        foreach (var view in m_globeViews)
         {
             view.GlobeCollider = m_levelSetup.globeCollider;
         }
+        m_globeViews.Clear();
         DisableCollisions(unit);
         unit.GetComponentInChildren<ISpawnEffectsView>()?.OnSpawned(m_levelSetup.effectsContainer);
     }
@@ -105,13 +118,18 @@ public sealed class SSpawnUnits : IEcsRunSystem
     /// <summary>Radius, as configured and unscaled, of the first solid sphere collider on the template's root object.</summary>
     public static float FindTemplateColliderRadius(SceneObject template)
     {
-        foreach (var sphere in template.GetComponents<SphereCollider>())
+        var spheres = s_spheres ??= new List<SphereCollider>();
+        spheres.Clear();
+        template.GetComponents(spheres);
+        foreach (var sphere in spheres)
         {
             if (!sphere.IsTrigger)
             {
+                spheres.Clear();
                 return sphere.Radius;
             }
         }
+        spheres.Clear();
         Log.Warning("Sphere collider of prefab " + template.Name + " not found.");
         return 0f;
     }
@@ -120,7 +138,8 @@ public sealed class SSpawnUnits : IEcsRunSystem
     public void DisableCollisions(SceneObject unit)
     {
         var position = unit.Transform.Position;
-        Collider[]? unitColliders = null;
+        bool collected = false;
+        m_unitColliders.Clear();
         foreach (var i in m_factories)
         {
             var factory = m_factories.Get2(i).sceneObject;
@@ -128,14 +147,22 @@ public sealed class SSpawnUnits : IEcsRunSystem
             {
                 continue;
             }
-            unitColliders ??= unit.GetComponentsInChildren<Collider>(true);
-            foreach (var a in factory.GetComponentsInChildren<Collider>(true))
+            if (!collected)
             {
-                foreach (var b in unitColliders)
+                unit.GetComponentsInChildren(m_unitColliders, true);
+                collected = true;
+            }
+            m_factoryColliders.Clear();
+            factory.GetComponentsInChildren(m_factoryColliders, true);
+            foreach (var a in m_factoryColliders)
+            {
+                foreach (var b in m_unitColliders)
                 {
                     Physics.IgnoreCollision(a, b, true);
                 }
             }
+            m_factoryColliders.Clear();
         }
+        m_unitColliders.Clear();
     }
 }
