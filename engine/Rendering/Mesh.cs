@@ -42,6 +42,36 @@ public sealed class Mesh
         Version++;
     }
 
+    /// <summary>
+    /// A cheaper look drawn instead while one unit of this mesh spans fewer than <see cref="LowDetailBelow"/>
+    /// pixels on screen. It may have a cheaper look of its own; a look without triangles is not drawn at all.
+    /// </summary>
+    public Mesh? LowDetail { get; private set; }
+    /// <summary>Pixels per unit of the mesh (at the object's centre) below which <see cref="LowDetail"/> is drawn.</summary>
+    public float LowDetailBelow { get; private set; }
+
+    /// <summary>Sets (or with null, removes) the cheaper look and the screen scale below which it stands in.</summary>
+    public void SetLowDetail(Mesh? lowDetail, float belowPixelsPerUnit)
+    {
+        if (lowDetail != null)
+        {
+            if (!(belowPixelsPerUnit > 0f) || float.IsPositiveInfinity(belowPixelsPerUnit))
+                throw new ArgumentOutOfRangeException(nameof(belowPixelsPerUnit), belowPixelsPerUnit, "must be a positive number of pixels");
+            for (var m = lowDetail; m != null; m = m.LowDetail)
+                if (ReferenceEquals(m, this)) throw new ArgumentException("a mesh cannot stand in for itself", nameof(lowDetail));
+        }
+        LowDetail = lowDetail;
+        LowDetailBelow = lowDetail == null ? 0f : belowPixelsPerUnit;
+    }
+
+    /// <summary>The look to draw when one unit of this mesh spans <paramref name="pixelsPerUnit"/> pixels.</summary>
+    public Mesh ForScreenScale(float pixelsPerUnit)
+    {
+        var m = this;
+        while (m.LowDetail is { } low && pixelsPerUnit < m.LowDetailBelow) m = low;
+        return m;
+    }
+
     /// <summary>Call after editing the arrays in place.</summary>
     public void MarkChanged() => Version++;
 

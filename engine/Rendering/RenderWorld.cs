@@ -6,7 +6,8 @@ namespace Spherefront.Engine.Rendering;
 /// <summary>
 /// A runtime's enabled cameras, lights and renderers, and the step that turns them into the
 /// frame's 3D passes: one per enabled camera in depth order, with every renderer whose bounding
-/// sphere touches the camera's frustum. Lists and passes are reused, so extraction does not allocate.
+/// sphere touches the camera's frustum, each drawn with the look its mesh asks for at its size on screen
+/// (<see cref="Mesh.LowDetail"/>). Lists and passes are reused, so extraction does not allocate.
 /// </summary>
 public sealed class RenderWorld
 {
@@ -18,14 +19,15 @@ public sealed class RenderWorld
     readonly List<RenderPass3D> m_passPool = new();
     readonly List<Camera> m_sorted = new();
     readonly Vector4[] m_planes = new Vector4[6];
+    readonly EngineRuntime m_runtime;
 
-    RenderWorld() { }
+    RenderWorld(EngineRuntime runtime) => m_runtime = runtime;
 
     public static RenderWorld Of(EngineRuntime runtime) => runtime.GetOrAddService(Create);
 
     static RenderWorld Create(EngineRuntime runtime)
     {
-        var world = new RenderWorld();
+        var world = new RenderWorld(runtime);
         runtime.AddSceneRenderer(world.Extract);
         return world;
     }
@@ -38,6 +40,10 @@ public sealed class RenderWorld
     public IReadOnlyList<Light> Lights => m_lights;
     /// <summary>Draws left out by frustum culling in the last extraction (all passes together).</summary>
     public int LastCulledCount { get; private set; }
+    /// <summary>Draws in the last extraction whose mesh asked for a cheaper look than its own (all passes together).</summary>
+    public int LastLowDetailCount { get; private set; }
+    /// <summary>Draws left out in the last extraction because they were too small on screen for any look.</summary>
+    public int LastTooSmallCount { get; private set; }
 
     public Camera? MainCamera
     {
@@ -102,7 +108,7 @@ public sealed class RenderWorld
         }
 
         var light = m_lights.Count > 0 ? m_lights[0] : null;
-        int culled = 0;
+        int culled = 0, lowDetail = 0, tooSmall = 0;
         for (int i = 0; i < m_sorted.Count; i++)
         {
             var cam = m_sorted[i];
@@ -121,7 +127,11 @@ public sealed class RenderWorld
                 pass.LightColor = new Color(lc.R * light.Intensity, lc.G * light.Intensity, lc.B * light.Intensity, lc.A);
                 pass.Ambient = light.AmbientColor;
             }
-            FrustumPlanes(pass.View * pass.Projection, m_planes);
+            var viewProjection = pass.View * pass.Projection;
+            FrustumPlanes(viewProjection, m_planes);
+            // Pixels one world unit spans at clip w = 1: the projection's vertical scale over half the view's height.
+            float pixelsAtUnitDepth = MathF.Abs(pass.Projection.M22) * 0.5f * m_runtime.Screen.Height * cam.Viewport.W;
+            var depthRow = new Vector4(viewProjection.M14, viewProjection.M24, viewProjection.M34, viewProjection.M44);
             int mask = cam.CullingMask;
             foreach (var r in m_renderers)
             {
@@ -130,23 +140,41 @@ public sealed class RenderWorld
                 if (mesh == null || (mask & (1 << r.SceneObject.Layer)) == 0) continue;
                 var t = r.Transform;
                 var world = t.LocalToWorldMatrix;
-                if (!InFrustum(world, mesh.BoundingRadius)) { culled++; continue; }
+                float scale = MaxAxisScale(world);
+                if (!InFrustum(world.Translation, mesh.BoundingRadius * scale)) { culled++; continue; }
+                if (mesh.LowDetail != null)
+                {
+                    var c = world.Translation;
+                    float w = depthRow.X * c.X + depthRow.Y * c.Y + depthRow.Z * c.Z + depthRow.W;
+                    var look = mesh.ForScreenScale(w > 1e-6f ? pixelsAtUnitDepth * scale / w : float.PositiveInfinity);
+                    if (!ReferenceEquals(look, mesh))
+                    {
+                        if (look.Indices.Length == 0) { tooSmall++; continue; }
+                        lowDetail++;
+                        mesh = look;
+                    }
+                }
                 var m = r.SharedMaterial;
                 pass.Draws.Add(new MeshDraw { Mesh = mesh, World = world, Color = m.Color, Unlit = m.Unlit, Transparent = m.Transparent });
             }
             frame.Passes.Add(pass);
         }
         LastCulledCount = culled;
+        LastLowDetailCount = lowDetail;
+        LastTooSmallCount = tooSmall;
     }
 
-    bool InFrustum(in Matrix4x4 world, float localRadius)
+    /// <summary>The largest axis scale, which bounds a scaled sphere; one square root for the three axes.</summary>
+    static float MaxAxisScale(in Matrix4x4 world)
     {
-        var centre = world.Translation;
-        // The largest axis scale bounds the scaled sphere; one square root for the three axes.
         float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
         float sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
         float sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
-        float radius = localRadius * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+        return MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+    }
+
+    bool InFrustum(Vector3 centre, float radius)
+    {
         var planes = m_planes;
         for (int i = 0; i < planes.Length; i++)
         {

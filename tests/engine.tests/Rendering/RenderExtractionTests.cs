@@ -127,4 +127,64 @@ public class RenderExtractionTests
         three.Color = new Color(0, 1, 0);
         Assert.Equal(new Color(1, 0, 0), r.SharedMaterial.Color);
     }
+
+    [Fact]
+    public void Each_draw_takes_the_look_its_size_on_screen_asks_for_and_the_smallest_are_left_out()
+    {
+        var rt = TestRuntime.Create(out var backend);
+        var full = Primitives.UvSphere(1f);
+        var cheap = Primitives.Box();
+        // Drawn with no triangles at all: below its scale the object is a speck.
+        var none = new Mesh { Name = "none" };
+        full.SetLowDetail(cheap, 40f);
+        cheap.SetLowDetail(none, 10f);
+        var wide = new SceneObject("wide").AddComponent<Camera>();
+        wide.Transform.Position = new Vector3(0, 0, -10);
+        // The same lens over a quarter of the screen's height: everything spans a quarter of the pixels.
+        var inset = new SceneObject("inset").AddComponent<Camera>();
+        inset.Transform.Position = new Vector3(0, 0, -10);
+        inset.Viewport = new Vector4(0, 0, 0.25f, 0.25f);
+        inset.Depth = 1;
+
+        // 60 degrees over 960 pixels: a unit spans 831 pixels at distance 1, so 83 at 10, 21 at 40, 5 at 160.
+        MakeRenderer("near", new Vector3(0, 0, 0), full);
+        MakeRenderer("middle", new Vector3(0, 0, 30), full);
+        MakeRenderer("far", new Vector3(0, 0, 150), full);
+        var big = MakeRenderer("far but four times as large", new Vector3(0, 0, 150), full);
+        big.Transform.LocalScale = new Vector3(4f);
+
+        rt.RunFrame();
+        var passes = backend.LastFrame!.Passes;
+        Assert.Equal([full, cheap, cheap], passes[0].Draws.Select(d => d.Mesh));
+        Assert.Equal([cheap], passes[1].Draws.Select(d => d.Mesh));
+        var world = RenderWorld.Of(rt);
+        Assert.Equal(3, world.LastLowDetailCount);
+        Assert.Equal(4, world.LastTooSmallCount);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-5f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_low_detail_look_needs_a_positive_finite_scale(float below)
+    {
+        var mesh = Primitives.Box();
+        Assert.Throws<ArgumentOutOfRangeException>(() => mesh.SetLowDetail(Primitives.Quad(), below));
+        Assert.Null(mesh.LowDetail);
+    }
+
+    [Fact]
+    public void A_mesh_cannot_stand_in_for_itself_through_a_chain()
+    {
+        var a = Primitives.Box();
+        var b = Primitives.Quad();
+        a.SetLowDetail(b, 20f);
+        Assert.Throws<ArgumentException>(() => b.SetLowDetail(a, 10f));
+        Assert.Throws<ArgumentException>(() => a.SetLowDetail(a, 10f));
+        Assert.Same(b, a.LowDetail);
+        Assert.Null(b.LowDetail);
+        a.SetLowDetail(null, 0f);
+        Assert.Null(a.LowDetail);
+    }
 }

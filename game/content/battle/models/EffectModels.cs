@@ -100,12 +100,20 @@ internal static class EffectModels
         return "Muzzle Flash";
     });
 
+    // Radii in pixels below which the effects' cheaper looks stand in: a puff of smoke from a rifle is a few pixels wide.
+    const float PUFF_LOW_BELOW = 9f;
+    const float SPARK_LOW_BELOW = 7f;
+
     static Mesh PuffMesh() => ModelParts.UnlitMesh("fx-puff", b =>
     {
         // Unlit, a ball shows only its outline: twenty faces read as round at the size effects are drawn.
         ModelParts.Ball(b, Vector3.Zero, 1f, Color.White);
         return "Puff";
-    });
+    }).WithLowDetail(PUFF_LOW_BELOW, "fx-puff-low", b =>
+    {
+        ModelParts.Octahedron(b, Vector3.Zero, 1.15f, Color.White);
+        return "Puff (low)";
+    }, unlit: true);
 
     // Spikes in every direction around a small core: one flat blade per face of the core, turned about
     // its spike's axis from face to face, so some always show their broad side.
@@ -121,7 +129,20 @@ internal static class EffectModels
             b.AddFacet(a * 0.5f, c * 0.5f, tip, -side, Color.White);
         }
         return "Spark";
-    });
+    }).WithLowDetail(SPARK_LOW_BELOW, "fx-spark-low", b =>
+    {
+        // Six spikes along the axes, each a pair of crossed blades.
+        Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        for (int i = 0; i < axes.Length; i++)
+        {
+            var tip = axes[i] * 1.6f;
+            var across = axes[(i + 2) % axes.Length] * 0.5f;
+            var other = Vector3.Cross(axes[i], across);
+            b.AddFacet(across, -across, tip, other, Color.White);
+            b.AddFacet(other, -other, tip, across, Color.White);
+        }
+        return "Spark (low)";
+    }, unlit: true);
 
     static Mesh RingMesh() => ModelParts.UnlitMesh("fx-ring", b =>
     {

@@ -33,6 +33,16 @@ public static class ModelParts
             return b.BuildWelded(name, radialNormals: true);
         });
 
+    /// <summary>
+    /// Gives a shared mesh the cheaper look drawn while one of its units spans fewer than
+    /// <paramref name="belowPixelsPerUnit"/> pixels; the look is made once per key like the mesh itself.
+    /// </summary>
+    public static Mesh WithLowDetail(this Mesh mesh, float belowPixelsPerUnit, string key, Func<MeshBuilder, string> build, bool unlit = false)
+    {
+        if (mesh.LowDetail == null) mesh.SetLowDetail(unlit ? UnlitMesh(key, build) : Mesh(key, build), belowPixelsPerUnit);
+        return mesh;
+    }
+
     /// <summary>A child object with a renderer of the mesh, at a local position.</summary>
     public static SceneObject Part(Transform parent, string name, Mesh? mesh, Vector3 localPosition, Material? material = null)
     {
@@ -49,6 +59,30 @@ public static class ModelParts
 
     /// <summary>An empty child, a pivot or a marker.</summary>
     public static Transform Pivot(Transform parent, string name, Vector3 localPosition) => Part(parent, name, null, localPosition).Transform;
+
+    /// <summary>
+    /// The flat top of a regular prism as a fan from one corner: two triangles fewer than a fan from the centre,
+    /// which is what a cheap look wants.
+    /// </summary>
+    public static void FlatCap(MeshBuilder b, Vector3 centre, float radius, int sides, float turn, Color color)
+    {
+        Vector3 Corner(int i)
+        {
+            float a = turn + MathF.Tau * i / sides;
+            return centre + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * radius;
+        }
+        for (int i = 1; i < sides - 1; i++) b.AddFacet(Corner(0), Corner(i), Corner(i + 1), Vector3.UnitY, color);
+    }
+
+    /// <summary>An eight-faced ball, the cheapest that still reads as round when it is a few pixels wide.</summary>
+    public static void Octahedron(MeshBuilder b, Vector3 centre, float radius, Color color)
+    {
+        Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        for (int x = 0; x < 2; x++)
+            for (int y = 2; y < 4; y++)
+                for (int z = 4; z < 6; z++)
+                    b.AddFacet(centre + axes[x] * radius, centre + axes[y] * radius, centre + axes[z] * radius, axes[x] + axes[y] + axes[z], color);
+    }
 
     /// <summary>A low-poly ball of unit-sphere facets, for puffs and fireballs.</summary>
     public static void Ball(MeshBuilder b, Vector3 centre, float radius, Color color, int subdivisions = 0)

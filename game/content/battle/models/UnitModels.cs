@@ -28,6 +28,15 @@ public static class UnitModels
 
     public static float LookScale(UnitType type) => type == UnitType.Tank ? TANK_LOOK_SCALE : LOOK_SCALE;
 
+    /// <summary>
+    /// Pixels a world unit spans on screen from which units are drawn in full. Below it (the whole globe in view
+    /// on a 540 × 960 window, the battle's opening view) every part has a look with about half the triangles
+    /// that reads the same at that size; zoomed in, or in a larger window, the near units get their full look.
+    /// </summary>
+    public const float FULL_DETAIL_PIXELS_PER_WORLD_UNIT = 56f;
+
+    static float LowDetailBelow(UnitType type) => FULL_DETAIL_PIXELS_PER_WORLD_UNIT * LookScale(type);
+
     /// <summary>Adds the visuals and the presentation views of a unit to its template's root.</summary>
     public static Transform Decorate(SceneObject root, UnitType type, int teamId, float radius)
     {
@@ -113,6 +122,13 @@ public static class UnitModels
             b.Prism(new Vector3(0, 0.21f, 0), 0.045f, 0.042f, 0.05f, 6, skin, skin, topCap: false); // head, under the helmet
             b.Prism(new Vector3(0, 0.245f, 0), 0.058f, 0f, 0.05f, 6, dark, dark);              // helmet, a low cone
             return "Soldier Body";
+        }).WithLowDetail(LowDetailBelow(UnitType.Soldier), $"soldier-body-low-{team}", b =>
+        {
+            // Four sides for six, and the pack (a pixel on the back) left out.
+            b.Box(new Vector3(0, 0.155f, 0), new Vector3(0.062f, 0.055f, 0.062f), Quaternion.Identity, team, light, hidden: BoxFaces.Bottom);
+            b.Box(new Vector3(0, 0.23f, 0), new Vector3(0.032f, 0.02f, 0.032f), Quaternion.Identity, skin, hidden: BoxFaces.Bottom | BoxFaces.Top);
+            b.Prism(new Vector3(0, 0.245f, 0), 0.06f, 0f, 0.05f, 4, dark, dark, MathF.PI / 4);
+            return "Soldier Body (low)";
         }), Vector3.Zero);
         Transform Leg(string name, float x)
         {
@@ -125,6 +141,12 @@ public static class UnitModels
                 b.Box(new Vector3(0, -0.092f, 0.012f), new Vector3(0.025f, 0.01f, 0.035f), Quaternion.Identity, ArenaPalette.STEEL_DARK,
                     hidden: BoxFaces.Bottom | BoxFaces.Back);
                 return "Soldier Leg";
+            }).WithLowDetail(LowDetailBelow(UnitType.Soldier), $"soldier-leg-low-{team}", b =>
+            {
+                // Leg and boot as one box that darkens toward its foot.
+                b.Box(new Vector3(0, -0.05f, 0.006f), new Vector3(0.024f, 0.05f, 0.03f), Quaternion.Identity, dark, hidden: BoxFaces.Top | BoxFaces.Bottom);
+                b.Recolor((p, c) => p.Y < -0.07f ? ArenaPalette.STEEL_DARK : c);
+                return "Soldier Leg (low)";
             }), Vector3.Zero);
             return hip;
         }
@@ -135,6 +157,12 @@ public static class UnitModels
             // No grip under it: it would be a pixel at the size soldiers are seen.
             b.Tube(new Vector3(0, 0, -0.04f), new Vector3(0, 0, 0.16f), 0.014f, 3, ArenaPalette.STEEL_DARK, ArenaPalette.STEEL);
             return "Rifle";
+        }).WithLowDetail(LowDetailBelow(UnitType.Soldier), "soldier-rifle-low", b =>
+        {
+            // A stick seen from above and the sides; its ends are less than a pixel.
+            b.Box(new Vector3(0, 0, 0.06f), new Vector3(0.012f, 0.012f, 0.1f), Quaternion.Identity, ArenaPalette.STEEL_DARK,
+                hidden: BoxFaces.Bottom | BoxFaces.Front | BoxFaces.Back);
+            return "Rifle (low)";
         }), new Vector3(0.07f, 0.155f, 0.02f));
         var muzzle = ModelParts.Pivot(rifle.Transform, MUZZLE_NAME, new Vector3(0, 0, 0.17f));
 
@@ -169,6 +197,15 @@ public static class UnitModels
             b.Box(new Vector3(0, 0.11f, 0.2f), new Vector3(0.11f, 0.03f, 0.02f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f), dark,
                 hidden: BoxFaces.Back | BoxFaces.Bottom);
             return "Tank Hull";
+        }).WithLowDetail(LowDetailBelow(UnitType.Tank), $"tank-hull-low-{team}", b =>
+        {
+            // Both tracks in one box under the body; the sloped front plate only as its top.
+            b.Box(new Vector3(0, 0.05f, 0), new Vector3(0.19f, 0.05f, 0.22f), Quaternion.Identity, ArenaPalette.STEEL_DARK, ArenaPalette.STEEL,
+                hidden: BoxFaces.Bottom);
+            b.Box(new Vector3(0, 0.12f, 0), new Vector3(0.12f, 0.045f, 0.2f), Quaternion.Identity, team, light, hidden: BoxFaces.Bottom);
+            b.Box(new Vector3(0, 0.11f, 0.2f), new Vector3(0.11f, 0.03f, 0.02f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f), dark,
+                hidden: ~BoxFaces.Top);
+            return "Tank Hull (low)";
         }), Vector3.Zero);
         var turret = ModelParts.Part(model, "Turret", ModelParts.Mesh($"tank-turret-{team}", b =>
         {
@@ -177,6 +214,14 @@ public static class UnitModels
             b.Tube(new Vector3(0, 0.035f, 0.07f), new Vector3(0, 0.04f, 0.3f), 0.018f, 4, ArenaPalette.STEEL, null, fromCap: false);
             b.Tube(new Vector3(0, 0.04f, 0.27f), new Vector3(0, 0.041f, 0.32f), 0.026f, 4, ArenaPalette.STEEL_DARK);
             return "Tank Turret";
+        }).WithLowDetail(LowDetailBelow(UnitType.Tank), $"tank-turret-low-{team}", b =>
+        {
+            // The six-sided turret with a cheaper lid, the barrel and its brake as one square rod.
+            b.Prism(Vector3.Zero, 0.1f, 0.08f, 0.07f, 6, light, dark, MathF.PI / 6, topCap: false);
+            ModelParts.FlatCap(b, new Vector3(0, 0.07f, 0), 0.08f, 6, MathF.PI / 6, dark);
+            b.Box(new Vector3(0, 0.04f, 0.2f), new Vector3(0.02f, 0.02f, 0.12f), Quaternion.Identity, ArenaPalette.STEEL,
+                hidden: BoxFaces.Bottom | BoxFaces.Back);
+            return "Tank Turret (low)";
         }), new Vector3(0f, 0.165f, -0.02f));
         var gun = root.AddComponent<TurretAim>();
         gun.Turret = turret.Transform;
@@ -206,6 +251,18 @@ public static class UnitModels
             b.Box(new Vector3(0, 0.145f, 0.05f), new Vector3(0.02f, 0.01f, 0.02f), Quaternion.Identity, Color.FromHex("#9FE7FF"),
                 hidden: BoxFaces.Bottom | BoxFaces.Back); // lens
             return "Drone Body";
+        }).WithLowDetail(LowDetailBelow(UnitType.Drone), $"drone-body-low-{team}", b =>
+        {
+            // The shell down to the skirt with a cheaper lid, the arms and the lens as their tops; the gun underneath is not seen.
+            b.Prism(new Vector3(0, 0.085f, 0), 0.075f, 0.06f, 0.075f, 6, team, light, MathF.PI / 6, topCap: false);
+            ModelParts.FlatCap(b, new Vector3(0, 0.16f, 0), 0.06f, 6, MathF.PI / 6, light);
+            for (int i = 0; i < 2; i++)
+            {
+                var arm = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4 + MathF.PI / 2 * i);
+                b.Box(new Vector3(0, 0.13f, 0), new Vector3(0.14f, 0.008f, 0.01f), arm, ArenaPalette.STEEL_DARK, hidden: ~BoxFaces.Top);
+            }
+            b.Box(new Vector3(0, 0.145f, 0.05f), new Vector3(0.02f, 0.01f, 0.02f), Quaternion.Identity, Color.FromHex("#9FE7FF"), hidden: ~BoxFaces.Top);
+            return "Drone Body (low)";
         }), Vector3.Zero);
         var rotorMesh = ModelParts.Mesh("drone-rotor", b =>
         {
