@@ -31,6 +31,37 @@ public sealed class BattleModelsTests
         Assert.Equal(type == UnitType.Drone ? 4 : 0, unit.GetComponentsInChildren<AlwaysRotate>().Length);
     }
 
+    [Theory]
+    [InlineData(UnitType.Soldier, 1)]
+    [InlineData(UnitType.Tank, 2)]
+    [InlineData(UnitType.Drone, 1)]
+    public void The_cheaper_looks_keep_each_parts_colours_and_size_at_well_under_its_triangles(UnitType type, int team)
+    {
+        using var runtime = GameTestRuntime.Create();
+        var unit = Objects.Instantiate(BattleTemplates.Unit(type, team));
+        var shooting = unit.GetComponent<ShootingEffects>()!;
+        var death = unit.GetComponent<DeathEffects>()!;
+        var parts = new[] { unit, shooting.ShootingSmokeTemplate!, shooting.OnHitEffectTemplate!, death.OnDeathEffectTemplate! }
+            .SelectMany(o => o.GetComponentsInChildren<MeshRenderer>(true)).Select(r => r.Mesh!).Distinct().ToList();
+        int full = 0, cheap = 0;
+        foreach (var mesh in parts.Where(m => unit.GetComponentsInChildren<MeshRenderer>().Any(r => r.Mesh == m)))
+        {
+            full += mesh.Indices.Length / 3;
+            cheap += (mesh.LowDetail ?? mesh).Indices.Length / 3;
+        }
+        Assert.True(cheap <= full * 0.6f, $"the unit's cheap look has {cheap} triangles against {full}");
+        foreach (var mesh in parts.Where(m => m.LowDetail != null))
+        {
+            var low = mesh.LowDetail!;
+            Assert.True(low.Indices.Length <= mesh.Indices.Length * 0.65f, $"{low.Name}: {low.Indices.Length / 3} of {mesh.Indices.Length / 3} triangles");
+            Assert.True(low.BoundingRadius <= mesh.BoundingRadius * 1.05f, $"{low.Name} reaches {low.BoundingRadius} beyond its full look ({mesh.BoundingRadius})");
+            Assert.True(low.BoundingRadius >= mesh.BoundingRadius * 0.75f, $"{low.Name} shrinks");
+            var colours = mesh.Colors.ToHashSet();
+            Assert.All(low.Colors, c => Assert.Contains(c, colours));
+        }
+        Assert.Contains(parts, m => m.Name == "Puff" && m.LowDetail != null);
+    }
+
     [Fact]
     public void Copies_share_one_mesh_per_part_and_team_so_they_draw_together()
     {

@@ -111,7 +111,7 @@ internal static class EffectModels
         return "Puff";
     }).WithLowDetail(PUFF_LOW_BELOW, "fx-puff-low", b =>
     {
-        ModelParts.Octahedron(b, Vector3.Zero, 1.15f, Color.White);
+        ModelParts.Octahedron(b, Vector3.Zero, 1.04f, Color.White);
         return "Puff (low)";
     }, unlit: true);
 
