@@ -23,8 +23,11 @@ public sealed class PhysicsWorld : IDisposable
 
     HashSet<ShapePair> m_triggersNow = [];
     HashSet<ShapePair> m_triggersBefore = [];
-    Dictionary<ShapePair, ContactEvent> m_contactsNow = [];
-    Dictionary<ShapePair, ContactEvent> m_contactsBefore = [];
+    HashSet<ShapePair> m_contactsNow = [];
+    HashSet<ShapePair> m_contactsBefore = [];
+    // Only a pair that was not touching the step before becomes an event; most contacts of a crowd go on touching,
+    // and working out an event for each of them every step cost more than the set.
+    readonly List<ContactEvent> m_newContacts = [];
     readonly List<TriggerEvent> m_pendingExits = [];
     readonly List<TriggerEvent> m_triggerEvents = [];
     readonly List<ContactEvent> m_contactEvents = [];
@@ -280,6 +283,7 @@ public sealed class PhysicsWorld : IDisposable
         if (!(dt > 0) || !float.IsFinite(dt)) throw new ArgumentOutOfRangeException(nameof(dt), dt, "step must be positive and finite");
         m_triggersNow.Clear();
         m_contactsNow.Clear();
+        m_newContacts.Clear();
         SweepRemoved();
         m_bodies.Compact();
         foreach (var shapes in m_layerShapes) shapes.Compact();
@@ -324,7 +328,7 @@ public sealed class PhysicsWorld : IDisposable
     internal void RecordContact(PhysicsShape a, PhysicsShape b, in JVector pointA, in JVector pointB, in JVector normal)
     {
         var pair = new ShapePair(a.Id, b.Id);
-        if (m_contactsNow.ContainsKey(pair)) return;
+        if (!m_contactsNow.Add(pair) || m_contactsBefore.Contains(pair)) return;
         // Jitter's normal points from A to B; ours from the lower id to the higher.
         bool aFirst = a.Id < b.Id;
         var first = aFirst ? a : b;
@@ -332,7 +336,7 @@ public sealed class PhysicsWorld : IDisposable
         var n = normal.ToNumerics();
         var point = (pointA.ToNumerics() + pointB.ToNumerics()) * 0.5f;
         var relative = second.Body.Velocity - first.Body.Velocity;
-        m_contactsNow[pair] = new ContactEvent(first, second, point, aFirst ? n : -n, relative);
+        m_newContacts.Add(new ContactEvent(first, second, point, aFirst ? n : -n, relative));
     }
 
     /// <summary>A shape moved to another layer: pairs the layer matrix kept out of the broad phase may now be wanted.</summary>
@@ -424,7 +428,7 @@ public sealed class PhysicsWorld : IDisposable
             m_pendingExits.Add(new TriggerEvent(TriggerPhase.Exit, m_shapes[p.Low], m_shapes[p.High]));
         }
         m_sortScratch.Clear();
-        foreach (var p in m_contactsBefore.Keys)
+        foreach (var p in m_contactsBefore)
             if (RemovalGroup(p) >= 0) m_sortScratch.Add(p);
         foreach (var p in m_sortScratch) m_contactsBefore.Remove(p);
         foreach (var shape in m_removed) m_shapes.Remove(shape.Id);
@@ -458,13 +462,12 @@ public sealed class PhysicsWorld : IDisposable
     void DropContactPairs(Func<ShapePair, bool> match, bool removeArbiter)
     {
         m_sortScratch.Clear();
-        foreach (var p in m_contactsBefore.Keys)
+        foreach (var p in m_contactsBefore)
             if (match(p)) m_sortScratch.Add(p);
         foreach (var p in m_sortScratch)
         {
-            var c = m_contactsBefore[p];
             m_contactsBefore.Remove(p);
-            if (removeArbiter) RemoveArbiter(c.First, c.Second);
+            if (removeArbiter) RemoveArbiter(m_shapes[p.Low], m_shapes[p.High]);
         }
     }
 
@@ -491,11 +494,9 @@ public sealed class PhysicsWorld : IDisposable
     void BuildContactEvents()
     {
         m_contactEvents.Clear();
-        m_sortScratch.Clear();
-        foreach (var p in m_contactsNow.Keys)
-            if (!m_contactsBefore.ContainsKey(p)) m_sortScratch.Add(p);
-        m_sortScratch.Sort();
-        foreach (var p in m_sortScratch) m_contactEvents.Add(m_contactsNow[p]);
+        m_newContacts.Sort(static (x, y) => new ShapePair(x.First.Id, x.Second.Id).CompareTo(new ShapePair(y.First.Id, y.Second.Id)));
+        m_contactEvents.AddRange(m_newContacts);
+        m_newContacts.Clear();
         (m_contactsBefore, m_contactsNow) = (m_contactsNow, m_contactsBefore);
     }
 }
