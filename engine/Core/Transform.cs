@@ -19,9 +19,13 @@ public class Transform : Component
     Transform? m_parent;
     readonly List<Transform> m_children = new();
 
-    // Invariant: if a transform's world cache is dirty, so are its descendants'.
-    bool m_worldDirty = true;
+    // The world cache is checked when read, not pushed down when written: a moved unit would otherwise touch every
+    // part under it at each physics step, drawn or not. Each recompute counts up the transform's world version;
+    // a child's cache holds while its own values are unchanged and its parent's version is the one it was made from.
+    bool m_localDirty = true;
     bool m_inverseDirty = true;
+    int m_worldVersion;
+    int m_parentVersionUsed;
     Matrix4x4 m_localToWorld;
     Matrix4x4 m_worldToLocal;
     Quaternion m_worldRotation;
@@ -101,42 +105,33 @@ public class Transform : Component
 
     void LocalChanged()
     {
-        MarkWorldDirty();
+        m_localDirty = true;
         OnLocalChanged();
     }
 
-    void MarkWorldDirty()
-    {
-        if (m_worldDirty) return;
-        m_worldDirty = true;
-        m_inverseDirty = true;
-        foreach (var c in CollectionsMarshal.AsSpan(m_children)) c.MarkWorldDirty();
-    }
-
-    void ForceWorldDirty()
-    {
-        m_worldDirty = true;
-        m_inverseDirty = true;
-        foreach (var c in m_children) c.ForceWorldDirty();
-    }
+    /// <summary>A new parent (or a copied pose): its old cache says nothing; the children see the new version.</summary>
+    void ForceWorldDirty() => m_localDirty = true;
 
     void EnsureWorld()
     {
-        if (!m_worldDirty) return;
-        var local = LocalMatrix(m_localPosition, m_localRotation, m_localScale);
-        if (m_parent == null)
+        var parent = m_parent;
+        if (parent == null)
         {
-            m_localToWorld = local;
+            if (!m_localDirty) return;
+            m_localToWorld = LocalMatrix(m_localPosition, m_localRotation, m_localScale);
             m_worldRotation = m_localRotation;
         }
         else
         {
-            m_parent.EnsureWorld();
-            m_localToWorld = local * m_parent.m_localToWorld;
-            m_worldRotation = Quaternion.Normalize(m_parent.m_worldRotation * m_localRotation);
+            parent.EnsureWorld();
+            if (!m_localDirty && m_parentVersionUsed == parent.m_worldVersion) return;
+            m_localToWorld = LocalMatrix(m_localPosition, m_localRotation, m_localScale) * parent.m_localToWorld;
+            m_worldRotation = Quaternion.Normalize(parent.m_worldRotation * m_localRotation);
+            m_parentVersionUsed = parent.m_worldVersion;
         }
-        m_worldDirty = false;
+        m_localDirty = false;
         m_inverseDirty = true;
+        m_worldVersion++;
     }
 
     /// <summary>
@@ -357,7 +352,8 @@ public class Transform : Component
         m_localScale = old.m_localScale;
         m_parent = old.m_parent;
         if (m_parent != null) m_parent.m_children[m_parent.m_children.IndexOf(old)] = this;
-        foreach (var c in old.m_children) { c.m_parent = this; m_children.Add(c); }
+        // The children's caches were made from the old transform's versions, which this one does not continue.
+        foreach (var c in old.m_children) { c.m_parent = this; c.ForceWorldDirty(); m_children.Add(c); }
         old.m_children.Clear();
         old.m_parent = null;
         ForceWorldDirty();
