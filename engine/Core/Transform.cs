@@ -22,6 +22,10 @@ public class Transform : Component
     // The world cache is checked when read, not pushed down when written: a moved unit would otherwise touch every
     // part under it at each physics step, drawn or not. Each recompute counts up the transform's world version;
     // a child's cache holds while its own values are unchanged and its parent's version is the one it was made from.
+    // A read walks up to the root to check; it stops at once when nothing anywhere changed since this transform
+    // was last checked, so the draw's read of every part of a unit walks the unit's chain only once a frame.
+    static long s_changes;
+    long m_checkedAt = -1;
     bool m_localDirty = true;
     bool m_inverseDirty = true;
     int m_worldVersion;
@@ -105,14 +109,27 @@ public class Transform : Component
 
     void LocalChanged()
     {
-        m_localDirty = true;
+        ForceWorldDirty();
         OnLocalChanged();
     }
 
-    /// <summary>A new parent (or a copied pose): its old cache says nothing; the children see the new version.</summary>
-    void ForceWorldDirty() => m_localDirty = true;
+    /// <summary>Own values changed, or a new parent: the old cache says nothing; the children see the new version.</summary>
+    void ForceWorldDirty()
+    {
+        m_localDirty = true;
+        // Atomic, as transforms of separate runtimes live on other threads (tests): a lost count could pass a stale cache.
+        Interlocked.Increment(ref s_changes);
+    }
 
     void EnsureWorld()
+    {
+        long now = Volatile.Read(ref s_changes);
+        if (m_checkedAt == now) return;
+        Recompute();
+        m_checkedAt = now;
+    }
+
+    void Recompute()
     {
         var parent = m_parent;
         if (parent == null)
