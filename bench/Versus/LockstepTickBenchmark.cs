@@ -69,8 +69,9 @@ public class LockstepTickBenchmark
             var samples = link.PerTick.AsSpan(0, Math.Min(link.TicksSeen, LoopbackLockstep.SAMPLES)).ToArray();
             var late = samples[(samples.Length / 2)..];
             Array.Sort(late);
+            var hashes = link.HashTicks.Order().ToArray();
             Console.WriteLine(FormattableString.Invariant(
-                $"// second half of the ticks: link median {Us(late[late.Length / 2]):F2} us; state hash taken again in {link.HashesTaken} check ticks: {Us(link.HashTicks) / Math.Max(1, link.HashesTaken):F2} us each (left out of the link's figures)"));
+                $"// second half of the ticks: link median {Us(late[late.Length / 2]):F2} us; state hash taken again in {hashes.Length} check ticks (left out of the link's figures): min {Us(hashes.FirstOrDefault()):F2} us, median {Us(hashes.Length > 0 ? hashes[hashes.Length / 2] : 0):F2}, max {Us(hashes.LastOrDefault()):F1}"));
             Array.Sort(samples);
             Console.WriteLine(FormattableString.Invariant(
                 $"// lockstep link inside the shared ticks, {Units} units: mean {Us(link.LinkTicks) / link.TicksSeen:F2} us a tick, median {Us(samples[samples.Length / 2]):F2}, p99 {Us(samples[samples.Length * 99 / 100]):F2}, max {Us(samples[^1]):F1} over {link.TicksSeen} ticks in {m_frames} frames; {link.CommandsDecoded} commands decoded, {link.Turns.Timeline.Commands.Count} in the timeline, fork: {link.Mismatch?.ToString() ?? "none"}"));

@@ -48,8 +48,8 @@ sealed class LoopbackLockstep : ISharedBattleLink
     public StateMismatch? Mismatch => m_check.Mismatch;
     /// <summary>When set, the state hash of each check tick is taken again here, timed in the frame it belongs to.</summary>
     public Func<Spherefront.Ecs.EcsWorld?>? World { get; set; }
-    public long HashTicks { get; private set; }
-    public int HashesTaken { get; private set; }
+    /// <summary>Stopwatch ticks of each check tick's hash taken again.</summary>
+    public List<long> HashTicks { get; } = new();
 
     /// <summary>Counts from here on (after the warm-up frames).</summary>
     public void LinkTicksReset()
@@ -58,8 +58,7 @@ sealed class LoopbackLockstep : ISharedBattleLink
         TicksSeen = 0;
         Array.Clear(PerTick);
         CommandsDecoded = 0;
-        HashTicks = 0;
-        HashesTaken = 0;
+        HashTicks.Clear();
     }
 
     public bool IsCatchingUp => false;
@@ -87,8 +86,7 @@ sealed class LoopbackLockstep : ISharedBattleLink
             {
                 long before = Stopwatch.GetTimestamp();
                 var again = BattleStateHash.Of(World());
-                HashTicks += Stopwatch.GetTimestamp() - before;
-                HashesTaken++;
+                HashTicks.Add(Stopwatch.GetTimestamp() - before);
                 if (again != h)
                 {
                     throw new InvalidOperationException($"tick {tick}: the state hash reads {again} right after {h}");
