@@ -9,28 +9,17 @@ namespace Spherefront.EndToEnd.Tests;
 /// "interface pixel" is a bright or strongly coloured one, counted with a small allowance for stars.
 /// Screenshots stay in the temp folder "spherefront-safe-area-shots" for a human look.
 /// </summary>
-public sealed class SafeAreaTests : IClassFixture<SafeAreaTests.LargeDisplay>, IDisposable
+public sealed class SafeAreaTests : IClassFixture<LargeXvfbFixture>, IDisposable
 {
-    /// <summary>A screen that holds the landscape window as well as the portrait one.</summary>
-    public sealed class LargeDisplay : IDisposable
-    {
-        readonly Lazy<XvfbDisplay> m_display = new(() => XvfbDisplay.Start(1000, 1000), LazyThreadSafetyMode.ExecutionAndPublication);
-        public XvfbDisplay Display => m_display.Value;
-        public void Dispose()
-        {
-            if (m_display.IsValueCreated) m_display.Value.Dispose();
-        }
-    }
-
     static readonly TimeSpan s_runTimeout = TimeSpan.FromSeconds(120);
     // Stars are single dim pixels or small specks; text or a bar in a band is hundreds of pixels.
     const int STAR_ALLOWANCE = 40;
     const int MIN_INTERFACE_PIXELS = 300;
 
-    readonly LargeDisplay m_x;
+    readonly LargeXvfbFixture m_x;
     readonly string m_dir = Directory.CreateTempSubdirectory("spherefront-safe-area-e2e-").FullName;
 
-    public SafeAreaTests(LargeDisplay x) => m_x = x;
+    public SafeAreaTests(LargeXvfbFixture x) => m_x = x;
 
     public void Dispose() => Directory.Delete(m_dir, recursive: true);
 

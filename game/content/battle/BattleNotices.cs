@@ -47,7 +47,7 @@ public static class BattleNotices
         stripe.RectTransform.AnchorMax = new Vector2(0.5f, 1f);
         stripe.RectTransform.SizeDelta = new Vector2(140f, 12f);
         stripe.RectTransform.AnchoredPosition = new Vector2(0f, -36f);
-        var title = UiFactory.Label(card.RectTransform, "", 54f, bold: true, color: Color.White, alignment: TextAnchor.MiddleCenter, name: "Title");
+        var title = UiFactory.Label(card.RectTransform, "", 54f, bold: true, color: Color.White, alignment: TextAnchor.MiddleCenter, name: "Notice Title");
         title.Wrap = TextWrap.Overflow;
         title.RectTransform.Stretch(40f, 40f, CARD_HEIGHT - 130f, 50f);
         var message = UiFactory.Label(card.RectTransform, "", 38f, color: s_soft, alignment: TextAnchor.MiddleCenter, name: "Message");

@@ -92,6 +92,7 @@ public sealed class SharedBattlePlan
         {
             host.Shared = ReplayLink.Battle(m_replay);
             view.Replay = m_replay;
+            ReplayDress.Apply(hud, $"{m_replay.SideNames[0]} vs {m_replay.SideNames[1]}");
         }
         else if (m_versus != null && m_client != null)
         {

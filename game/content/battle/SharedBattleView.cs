@@ -64,6 +64,12 @@ public sealed class SharedBattleView : ViewComponent
             m_notice = notice;
         }
         Notices?.Show(notice);
+        if (!m_saved && Replay != null && Host?.Shared is { Finished: true } replayed)
+        {
+            m_saved = true;
+            string same = replayed.FinalHash.ToString() == Replay.Fingerprint ? "as saved" : $"saved as {Replay.Fingerprint}";
+            Log.Info($"[Versus] Replay ended at tick {replayed.FinishedTick}: {replayed.ResultLine}, fingerprint {replayed.FinalHash} ({same}).");
+        }
         if (!m_saved && Session != null && Host?.Shared is { Finished: true } shared)
         {
             m_saved = true;

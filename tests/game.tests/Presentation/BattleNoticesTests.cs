@@ -72,23 +72,52 @@ public class BattleNoticesTests
         Assert.False(runtime.Find(BattleNotices.PILL_NAME)?.ActiveInHierarchy ?? false);
     }
 
+    static EngineRuntime OpenReplay(string dir, string configFingerprint, params TimedCommand[] commands)
+    {
+        string path = Path.Combine(dir, "replay.json");
+        BattleReplayFile.Write(path, new BattleReplay(7, configFingerprint, 1, ["Ann", "Bob"], commands, 600, null, "0-00000000"));
+        return BattleHudTests.OpenBattle(540, 960, prepare: r => r.SetService(new ReplayRequest(path)));
+    }
+
+    [Fact]
+    public void A_replay_is_watched_without_build_icons_or_build_hint_and_ends_on_a_result_card_that_watches_it_again()
+    {
+        string dir = Directory.CreateTempSubdirectory("spherefront-replay-").FullName;
+        try
+        {
+            string config = BattleConfigFingerprint.Of(BattleContent.LoadConfig());
+            using var runtime = OpenReplay(dir, config, new TimedCommand(30, BattleCommand.Leave(2)));
+            var view = runtime.FindObjectOfType<SharedBattleView>()!;
+            Assert.Null(view.Notices!.Shown);
+            Assert.Null(runtime.Find(BattleHud.BUILD_BAR_NAME));
+            Assert.Null(runtime.Find(BattleScreens.BUILD_HELP_NAME));
+            Assert.NotNull(runtime.Find(BattleScreens.ROTATE_HELP_NAME));
+            Assert.NotNull(runtime.Find(ReplayDress.TAG_NAME));
+
+            runtime.RunFrames(120);
+            var continueButton = runtime.Find(BattleScreens.CONTINUE_BUTTON_NAME);
+            Assert.NotNull(continueButton);
+            Assert.Equal(ReplayDress.WATCH_AGAIN, continueButton.GetComponentInChildren<Text>()!.Value);
+            Assert.Contains(GameTestRuntime.Messages(LogLevel.Info), m => m.StartsWith("[Versus] Replay ended at tick 31: YOU WON", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_replay_saved_with_another_configuration_opens_behind_a_card_that_says_so()
     {
         string dir = Directory.CreateTempSubdirectory("spherefront-replay-").FullName;
         try
         {
-            string path = Path.Combine(dir, "replay.json");
-            BattleReplayFile.Write(path, new BattleReplay(7, "0000000000000000", 1, ["Ann", "Bob"], [], 600, null, "0-00000000"));
-            using (var runtime = BattleHudTests.OpenBattle(540, 960, prepare: r => r.SetService(new ReplayRequest(path))))
-            {
-                var view = runtime.FindObjectOfType<SharedBattleView>()!;
-                var shown = view.Notices!.Shown;
-                Assert.NotNull(shown);
-                Assert.True(shown.Value.Blocking);
-                Assert.Contains("another battle configuration (0000000000000000", shown.Value.Message);
-                Assert.True(runtime.Find(BattleNotices.LEAVE_BUTTON_NAME)!.ActiveInHierarchy);
-            }
+            using var runtime = OpenReplay(dir, "0000000000000000");
+            var shown = runtime.FindObjectOfType<SharedBattleView>()!.Notices!.Shown;
+            Assert.NotNull(shown);
+            Assert.True(shown.Value.Blocking);
+            Assert.Contains("another battle configuration (0000000000000000", shown.Value.Message);
+            Assert.True(runtime.Find(BattleNotices.LEAVE_BUTTON_NAME)!.ActiveInHierarchy);
         }
         finally
         {
