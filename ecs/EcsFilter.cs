@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Spherefront.Ecs;
 
 /// <summary>
@@ -146,6 +148,60 @@ public abstract class EcsFilter
             Array.Resize(ref m_runStarts, m_runStarts.Length * 2);
         }
         m_runStarts[m_runCount++] = pos;
+    }
+
+    /// <summary>
+    /// Where a typed member iteration stands: its position and the run it is in. A run's members are walked by
+    /// bumping refs; only a run's first member (every member when runs are short) reads the slot table.
+    /// </summary>
+    private protected struct RunCursor
+    {
+        private readonly int[]? m_runs;
+        private readonly int m_runCount;
+        private int m_run;
+        public readonly int Count;
+        public int Index;
+        public int RunStart;
+        public int RunEnd;
+
+        public RunCursor(EcsFilter filter)
+        {
+            m_runs = filter.GetRuns(out m_runCount);
+            Count = filter.m_count;
+            m_run = -1;
+            Index = -1;
+            RunStart = 0;
+            RunEnd = 0;
+        }
+
+        /// <summary>False past the last member; otherwise steps into the next run if <see cref="Index"/> has left the current one.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool Locate()
+        {
+            if (Index >= Count)
+            {
+                Index = Count;
+                return false;
+            }
+            if (Index >= RunEnd)
+            {
+                EnterNextRun();
+            }
+            return true;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private void EnterNextRun()
+        {
+            RunStart = Index;
+            if (m_runs is null)
+            {
+                RunEnd = Index + 1;
+                return;
+            }
+            m_run++;
+            RunEnd = m_run + 1 < m_runCount ? m_runs[m_run + 1] : Count;
+        }
     }
 
     public struct Enumerator : IDisposable

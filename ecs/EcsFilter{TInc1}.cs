@@ -36,6 +36,79 @@ public class EcsFilter<TInc1> : EcsFilter
     }
 
     /// <summary>
+    /// The members with refs to their components: <c>foreach (var m in filter.Members()) m.Item1.X += 1;</c>.
+    /// The same iteration as a foreach over positions with <c>Get1</c>, with the same rules for
+    /// changes during it, but the storage is held in the enumerator rather than read from the filter per access.
+    /// </summary>
+    public MemberEnumerator Members()
+    {
+        BeginIteration();
+        return new MemberEnumerator(this);
+    }
+
+    /// <summary>A member's position and refs to its components, valid until the enumerator moves on.</summary>
+    public readonly ref struct Member
+    {
+        public readonly int Index;
+        public readonly ref TInc1 Item1;
+
+        internal Member(int index, ref TInc1 item1)
+        {
+            Index = index;
+            Item1 = ref item1;
+        }
+    }
+
+    public ref struct MemberEnumerator
+    {
+        private readonly EcsFilter<TInc1> m_filter;
+        private RunCursor m_cursor;
+        private int m_version;
+        private ref TInc1 m_c1;
+
+        internal MemberEnumerator(EcsFilter<TInc1> filter)
+        {
+            m_filter = filter;
+            m_cursor = new RunCursor(filter);
+            m_version = filter.m_storageVersion;
+        }
+
+        public readonly MemberEnumerator GetEnumerator() => this;
+
+        public readonly Member Current => new(m_cursor.Index, ref m_c1);
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool MoveNext()
+        {
+            if (++m_cursor.Index < m_cursor.RunEnd && m_filter.m_storageVersion == m_version)
+            {
+                m_c1 = ref Unsafe.Add(ref m_c1, 1);
+                return true;
+            }
+            return Seek();
+        }
+
+        // A new run, or a pool that moved under the current one: point the refs at the member from its run's first slots.
+        // Inlined like the rest, so the enumerator stays in registers: a call taking it by ref would pin it in memory
+        // and every write through a member's ref would then reload its fields.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private bool Seek()
+        {
+            if (!m_cursor.Locate())
+            {
+                return false;
+            }
+            int step = m_cursor.Index - m_cursor.RunStart;
+            ref int at = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(m_filter.Slots), m_cursor.RunStart);
+            m_c1 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(m_filter.m_items1), at + step);
+            m_version = m_filter.m_storageVersion;
+            return true;
+        }
+
+        public readonly void Dispose() => m_filter.EndIteration();
+    }
+
+    /// <summary>
     /// Calls the visitor for every member, like a foreach with <c>Get1</c> and with the same
     /// rules for changes during iteration, but with the storage held in locals. The visitor is
     /// copied in, run, and copied back when the pass completes.

@@ -105,6 +105,32 @@ public class EcsIterationBenchmark
     }
 
     [Benchmark(OperationsPerInvoke = ENTITIES)]
+    public void EcsFilterMembers()
+    {
+        foreach (var m in m_filter.Members())
+        {
+            ref readonly var v = ref m.Item1;
+            ref var p = ref m.Item2;
+            p.X += v.X * DT;
+            p.Y += v.Y * DT;
+            p.Z += v.Z * DT;
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = ENTITIES)]
+    public void EcsFilterMembersScattered()
+    {
+        foreach (var m in m_scattered.Members())
+        {
+            ref readonly var v = ref m.Item1;
+            ref var p = ref m.Item2;
+            p.X += v.X * DT;
+            p.Y += v.Y * DT;
+            p.Z += v.Z * DT;
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = ENTITIES)]
     public void EcsFilterEach()
     {
         var move = new Move { Dt = DT };

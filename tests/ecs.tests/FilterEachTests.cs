@@ -369,4 +369,166 @@ public class FilterEachTests
         filter.GetEntity(0).Del<CB>();
         Assert.Equal(5, filter.GetEntitiesCount());
     }
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Members_walk_the_same_members_in_the_same_order_with_refs_to_their_components(string layout)
+    {
+        var (_, filter) = Build(layout);
+        var expected = new List<EcsEntity>();
+        foreach (var i in filter)
+        {
+            expected.Add(filter.GetEntity(i));
+        }
+
+        var seen = new List<EcsEntity>();
+        foreach (var m in filter.Members())
+        {
+            var e = filter.GetEntity(m.Index);
+            seen.Add(e);
+            Assert.Equal(e.Get<CA>().Value, m.Item1.Value);
+            m.Item2.Value = m.Item1.Value * 2 + 1;
+        }
+
+        Assert.Equal(expected, seen);
+        Assert.All(expected, e => Assert.Equal(e.Get<CA>().Value * 2 + 1, e.Get<CB>().Value));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Members_of_every_arity_reach_their_components_and_writes_land(bool scattered)
+    {
+        var world = new EcsWorld();
+        var all = new EcsEntity[200];
+        for (int i = 0; i < all.Length; i++)
+        {
+            all[i] = world.NewEntity();
+            all[i].Get<CA>().Value = i + 1;
+            all[i].Get<CB>().Value = 3;
+        }
+        var order = (EcsEntity[])all.Clone();
+        if (scattered)
+        {
+            new Random(5).Shuffle(order);
+        }
+        for (int i = 0; i < order.Length; i++)
+        {
+            order[i].Get<CC>().Value = 10;
+            if (i % 2 == 0)
+            {
+                order[i].Get<CD>();
+            }
+        }
+
+        int visits1 = 0, visits3 = 0, visits4 = 0;
+        foreach (var m in world.GetFilter<EcsFilter<CA>>().Members())
+        {
+            visits1++;
+            m.Item1.Value = -m.Item1.Value;
+        }
+        foreach (var m in world.GetFilter<EcsFilter<CA, CB, CC>>().Members())
+        {
+            visits3++;
+            m.Item3.Value = m.Item1.Value + m.Item2.Value;
+        }
+        foreach (var m in world.GetFilter<EcsFilter<CA, CB, CC, CD>>().Members())
+        {
+            visits4++;
+            m.Item4.Value = (long)m.Item1.Value * m.Item2.Value + m.Item3.Value;
+        }
+
+        Assert.Equal((200, 200, 100), (visits1, visits3, visits4));
+        foreach (var e in all)
+        {
+            int a = e.Get<CA>().Value;
+            Assert.True(a < 0);
+            Assert.Equal(a + 3, e.Get<CC>().Value);
+            Assert.Equal(e.Has<CD>() ? (long)a * 3 + a + 3 : 0, e.Has<CD>() ? e.Get<CD>().Value : 0);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Writes_through_members_after_the_pools_move_land_in_the_live_storage(bool scattered)
+    {
+        var world = new EcsWorld(new EcsWorldConfig { PoolCapacity = 4, FilterCapacity = 4 });
+        var filter = world.GetFilter<EcsFilter<CA, CB>>();
+        var original = new EcsEntity[10];
+        for (int i = 0; i < original.Length; i++)
+        {
+            original[i] = world.NewEntity();
+            original[i].Get<CA>().Value = i + 1;
+        }
+        foreach (var e in scattered ? original.Reverse() : original)
+        {
+            e.Get<CB>();
+        }
+
+        int visits = 0;
+        foreach (var m in filter.Members())
+        {
+            visits++;
+            // Write, then grow both pools: the next member's write must reach the moved storage.
+            m.Item2.Value = m.Item1.Value * 10;
+            for (int k = 0; k < 20; k++)
+            {
+                var fresh = world.NewEntity();
+                fresh.Get<CA>().Value = -1;
+                fresh.Get<CB>().Value = -1;
+            }
+            Assert.Equal(10, filter.GetEntitiesCount());
+        }
+
+        Assert.Equal(10, visits);
+        Assert.Equal(210, filter.GetEntitiesCount());
+        Assert.All(original, e => Assert.Equal(e.Get<CA>().Value * 10, e.Get<CB>().Value));
+    }
+
+    [Fact]
+    public void Removals_during_members_apply_afterwards_and_leaving_the_loop_early_ends_the_iteration()
+    {
+        var world = new EcsWorld();
+        var filter = world.GetFilter<EcsFilter<CA, CB>>();
+        for (int i = 0; i < 40; i++)
+        {
+            var e = world.NewEntity();
+            e.Get<CA>().Value = i + 1;
+            e.Get<CB>().Value = -(i + 1);
+        }
+
+        int visits = 0;
+        foreach (var m in filter.Members())
+        {
+            visits++;
+            Assert.Equal(-m.Item1.Value, m.Item2.Value);
+            filter.GetEntity(m.Index).Destroy();
+            world.NewEntity().Get<CA>();
+            Assert.Equal(40, filter.GetEntitiesCount());
+        }
+        Assert.Equal(40, visits);
+        Assert.Equal(0, filter.GetEntitiesCount());
+
+        for (int i = 0; i < 5; i++)
+        {
+            var e = world.NewEntity();
+            e.Get<CA>();
+            e.Get<CB>();
+        }
+        Assert.Throws<InvalidOperationException>(() =>
+        {
+            foreach (var m in filter.Members())
+            {
+                throw new InvalidOperationException("stop");
+            }
+        });
+        foreach (var m in filter.Members())
+        {
+            break;
+        }
+        // Not iterating any more: changes apply at once.
+        filter.GetEntity(0).Del<CB>();
+        Assert.Equal(4, filter.GetEntitiesCount());
+    }
 }
