@@ -188,6 +188,7 @@ public sealed class RaylibBackend : IPlatformBackend
         stats.UiMs = m_uiMs;
         // Pacing is reported apart by the host; this is the GL's share of presenting.
         stats.PresentMs = swapMs + Math.Max(0, Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds - LastPacingMilliseconds);
+        stats.BackendMs = Math.Max(0, Stopwatch.GetElapsedTime(swapStart).TotalMilliseconds - LastPacingMilliseconds);
         LastStats = stats;
         StatsTotals.Add(stats);
     }

@@ -21,6 +21,8 @@ public struct RenderStats
     public double SceneMs, UiMs, PresentMs;
     /// <summary>Of the 3D time: sorting draws into batches, and handing the instance data to the GL.</summary>
     public double BatchMs, UploadMs;
+    /// <summary>The whole of the backend's render call; the rest of the app's drawing time is the engine's extraction.</summary>
+    public double BackendMs;
 
     public void Add(in RenderStats other)
     {
@@ -35,5 +37,6 @@ public struct RenderStats
         PresentMs += other.PresentMs;
         BatchMs += other.BatchMs;
         UploadMs += other.UploadMs;
+        BackendMs += other.BackendMs;
     }
 }
