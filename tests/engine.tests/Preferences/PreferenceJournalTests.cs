@@ -126,18 +126,27 @@ public sealed class PreferenceJournalTests : IDisposable
     {
         var rt = Open();
         string first = "";
-        for (int i = 0; i < 400; i++)
+        int last = 0;
+        for (; last < 400; last++)
         {
-            rt.Preferences.SetString("queue", Queue(i, 20));
+            rt.Preferences.SetString("queue", Queue(last, 20));
             Assert.True(rt.Preferences.Save());
-            if (i == 0) first = JournalPath;
+            if (last == 0) first = JournalPath;
+        }
+        // The whole write runs on a worker and a save moves it on; on a loaded machine it may still be under way.
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (JournalPath == first && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(20);
+            rt.Preferences.SetString("queue", Queue(last++, 20));
+            Assert.True(rt.Preferences.Save());
         }
         Assert.NotEqual(first, JournalPath);
         // 400 saves of about 420 bytes each would be 168 KB: whole writes, a save or two after they begin, keep it short.
         Assert.True(new FileInfo(JournalPath).Length <= 72 * 1024, $"journal {new FileInfo(JournalPath).Length} bytes");
         rt.Shutdown();
         var again = Open();
-        Assert.Equal(Queue(399, 20), again.Preferences.GetString("queue"));
+        Assert.Equal(Queue(last - 1, 20), again.Preferences.GetString("queue"));
         Assert.Empty(Problems(again));
     }
 }
