@@ -6,7 +6,8 @@ namespace Game.Presentation;
 
 /// <summary>
 /// Turns a unit's body at a steady angular speed toward where it has been travelling, or toward the
-/// target it aims at, keeping it upright on the globe.
+/// target it aims at, keeping it upright on the globe. Runs after the ordinary updates, with every other
+/// enabled controller in one walk (<see cref="BodyTurning"/>); <see cref="Step"/> turns this one alone.
 /// </summary>
 public sealed class ForwardController : ViewComponent, IUnitEntityView
 {
@@ -18,58 +19,103 @@ public sealed class ForwardController : ViewComponent, IUnitEntityView
     float m_segmentDistance = 0.1f;
     float m_anglePerSecond = 180f;
     int m_lastSegments = 4;
-    List<Vector3> m_lastPoints = new();
-    Transform? m_movement;
-    Transform? m_rotation;
+    [DoNotCopy] bool m_begun;
+    // Its state sits here while it is out of the walk, and in the walk's array (at m_slot) while it is in.
+    [DoNotCopy] TurningState m_state;
+    [DoNotCopy] internal int m_slot = -1;
+    [DoNotCopy] BodyTurning? m_turning;
+    EcsEntity m_unitEntity;
 
     public Transform? CustomMovement { get => m_customMovement; set => m_customMovement = value; }
     public Transform? CustomRotation { get => m_customRotation; set => m_customRotation = value; }
-    public float SegmentDistance { get => m_segmentDistance; set => m_segmentDistance = value; }
-    public float AnglePerSecond { get => m_anglePerSecond; set => m_anglePerSecond = value; }
-    public int LastSegments { get => m_lastSegments; set => m_lastSegments = value; }
-    public IReadOnlyList<Vector3> LastPoints => m_lastPoints;
 
-    public EcsEntity UnitEntity { get; set; }
+    public float SegmentDistance
+    {
+        get => m_segmentDistance;
+        set { m_segmentDistance = value; State.segmentDistance = value; }
+    }
+
+    public float AnglePerSecond
+    {
+        get => m_anglePerSecond;
+        set { m_anglePerSecond = value; State.anglePerSecond = value; }
+    }
+
+    public int LastSegments
+    {
+        get => m_lastSegments;
+        set { m_lastSegments = value; State.lastSegments = value; }
+    }
+
+    /// <summary>The recorded path, oldest first (a copy).</summary>
+    public IReadOnlyList<Vector3> LastPoints
+    {
+        get
+        {
+            ref var s = ref State;
+            var points = new Vector3[s.PointCount];
+            for (int i = 0; i < points.Length; i++) points[i] = s.Point(i);
+            return points;
+        }
+    }
+
+    public EcsEntity UnitEntity
+    {
+        get => m_unitEntity;
+        set { m_unitEntity = value; State.entity = value; }
+    }
 
     public void SetUnitEntity(EcsEntity unitEntity) => UnitEntity = unitEntity;
 
+    ref TurningState State => ref m_slot >= 0 ? ref m_turning!.At(m_slot) : ref m_state;
+
     protected override void Start()
     {
-        m_movement = m_customMovement ?? Transform;
-        m_rotation = m_customRotation ?? Transform;
-        m_lastPoints = new List<Vector3> { m_movement.Position };
+        var movement = m_customMovement ?? Transform;
+        m_state = new TurningState
+        {
+            owner = this,
+            movement = movement,
+            rotation = m_customRotation ?? Transform,
+            entity = m_unitEntity,
+            segmentDistance = m_segmentDistance,
+            anglePerSecond = m_anglePerSecond,
+            lastSegments = m_lastSegments,
+        };
+        m_state.RecordPath(movement.Position);
+        m_begun = true;
+        JoinWalk();
     }
 
-    protected override void LateUpdate() => Step(Time.DeltaTime);
+    protected override void OnEnable()
+    {
+        // A controller paused behind the globe comes back with its path; before Start there is nothing to turn.
+        if (m_begun) JoinWalk();
+    }
 
+    protected override void OnDisable()
+    {
+        if (m_slot < 0) return;
+        m_state = m_turning!.Leave(m_slot);
+        m_slot = -1;
+    }
+
+    void JoinWalk()
+    {
+        if (m_slot >= 0 || Runtime is not { } runtime) return;
+        m_turning = BodyTurning.Of(runtime);
+        m_slot = m_turning.Join(m_state);
+    }
+
+    /// <summary>Records the path and turns the body, as a frame of <paramref name="deltaTime"/> seconds does.</summary>
     public void Step(float deltaTime)
     {
-        if (m_movement == null || m_rotation == null || m_movement.IsDestroyed || m_rotation.IsDestroyed) return;
-        RecordPath(m_movement.Position);
-        if (m_lastPoints.Count < 2) return;
-
-        var last = m_lastPoints[^1];
-        var up = GlobeMath.SafeNormalize(last);
-        var direction = last - m_lastPoints[0];
-        if (AimedTargetPosition(UnitEntity) is { } aimed) direction = aimed - last;
-
-        var forward = GlobeMath.SafeNormalize(GlobeMath.ProjectOnPlane(direction, up));
-        if (forward == Vector3.Zero || up == Vector3.Zero) return;
-        var goal = Rotations.LookRotation(forward, up);
-        m_rotation.Rotation = TurnToward(m_rotation.Rotation, goal, m_anglePerSecond * Math.Max(deltaTime, MIN_FRAME_TIME));
+        if (!m_begun) return;
+        State.Step(deltaTime);
     }
 
-    void RecordPath(Vector3 p)
-    {
-        if (m_lastPoints.Count == 0)
-        {
-            m_lastPoints.Add(p);
-            return;
-        }
-        if (Vector3.Distance(p, m_lastPoints[^1]) < m_segmentDistance) return;
-        m_lastPoints.Add(p);
-        if (m_lastPoints.Count > m_lastSegments) m_lastPoints.RemoveAt(0);
-    }
+    internal void ReportFailure(Exception ex) =>
+        (Runtime?.Logger ?? Logger.Fallback).Exception(ex, $"{nameof(ForwardController)}.LateUpdate on \"{SceneObject.Name}\"");
 
     /// <summary>Where the entity's aimed target stands, when it aims at a living one.</summary>
     public static Vector3? AimedTargetPosition(EcsEntity entity)
