@@ -7,17 +7,19 @@ namespace Spherefront.Engine.Physics;
 /// <summary>
 /// Small centred spheres (a crowd's units) sorted into a uniform grid of cells as wide as the widest of their boxes,
 /// so two boxes that overlap sit in the same or neighbouring cells. Their pairs are found here and are exactly the
-/// pairs whose boxes overlap now; the broad-phase tree keeps its enlarged boxes, and in a dense crowd most of the
-/// pairs it kept missed.
-/// The order of the spheres persists from step to step and is mended by insertion: a crowd hardly changes cells
-/// in one step, so the sort costs a pass, not a full sort.
+/// touching pairs whose boxes overlap now; the broad-phase tree keeps its enlarged boxes, and in a dense crowd most
+/// of the pairs it kept missed.
+/// The spheres stay in the order they came; a sorted array of keys (cell, then place) orders them by cell. It
+/// persists from step to step and is mended by insertion: a crowd hardly changes cells in one step.
 /// </summary>
 internal sealed class SphereGrid
 {
     /// <summary>Spheres up to this radius join the grid; a larger one (a globe) would widen every cell.</summary>
     public const float MAX_RADIUS = 1f;
 
-    const int AXIS_BITS = 21;
+    const int AXIS_BITS = 14;
+    const int INDEX_BITS = 64 - 3 * AXIS_BITS;
+    const ulong INDEX_MASK = (1UL << INDEX_BITS) - 1;
     const long AXIS_MAX = (1L << AXIS_BITS) - 2;
     const long AXIS_ORIGIN = 1L << (AXIS_BITS - 1);
 
@@ -26,17 +28,17 @@ internal sealed class SphereGrid
     // box was a cache miss per sphere.
     struct Entry
     {
-        public ulong Cell;
         public long Id;
         public JHandle<RigidBodyData> Body;
-        public float Radius;
         public PhysicsShape Shape;
-        public JBoundingBox Box;
+        public JVector Position;
+        public float Radius;
     }
 
     Entry[] m_entries = new Entry[64];
-    Entry[] m_merge = new Entry[64];
     int m_count;
+    ulong[] m_keys = new ulong[64];
+    int[] m_remap = new int[64];
     readonly List<SphereProxy> m_added = [];
     readonly HashSet<long> m_removed = [];
     float m_cellSize;
@@ -46,14 +48,15 @@ internal sealed class SphereGrid
     /// <summary>The sphere with this shape id left the world; its body's data must not be read again.</summary>
     public void Remove(long id) => m_removed.Add(id);
 
-    /// <summary>Calls <paramref name="pair"/> once for every two spheres whose boxes overlap (order within a pair:
-    /// grid order), after dropping spheres no longer in the world. <paramref name="pair"/> must not add or remove shapes.</summary>
+    /// <summary>Calls <paramref name="pair"/> once for every two spheres whose boxes overlap and that touch (order
+    /// within a pair: grid order), after dropping spheres no longer in the world. <paramref name="pair"/> must not add
+    /// or remove shapes.</summary>
     public void ForEachOverlap<T>(ref T pair) where T : struct, IPairSink
     {
         Refresh();
-        if (m_count < 2) return;
-        var entries = m_entries;
         int n = m_count;
+        if (n < 2) return;
+        var keys = m_keys;
         // Cursors into the four columns ahead of the current cell (y + 1; x + 1 with y - 1, y, y + 1): each column's
         // lower bound rises with the current cell, so every cursor only moves forward.
         Span<int> cursor = stackalloc int[4];
@@ -61,30 +64,30 @@ internal sealed class SphereGrid
             1UL << (2 * AXIS_BITS), (1UL << (2 * AXIS_BITS)) + (1UL << AXIS_BITS)];
         for (int start = 0; start < n;)
         {
-            ulong key = entries[start].Cell;
+            ulong cell = keys[start] >> INDEX_BITS;
             int end = start + 1;
-            while (end < n && entries[end].Cell == key) end++;
+            while (end < n && keys[end] >> INDEX_BITS == cell) end++;
 
             for (int i = start; i < end; i++)
             {
-                for (int j = i + 1; j < end; j++) Test(ref pair, ref entries[i], ref entries[j]);
+                for (int j = i + 1; j < end; j++) Test(ref pair, keys[i], keys[j]);
             }
             // The next cell up the same column.
-            if (end < n && entries[end].Cell == key + 1)
+            if (end < n && keys[end] >> INDEX_BITS == cell + 1)
             {
                 int next = end + 1;
-                while (next < n && entries[next].Cell == key + 1) next++;
+                while (next < n && keys[next] >> INDEX_BITS == cell + 1) next++;
                 Cross(ref pair, start, end, end, next);
             }
             for (int c = 0; c < 4; c++)
             {
-                ulong low = key + columnStep[c] - 1;
+                ulong low = cell + columnStep[c] - 1;
                 ulong high = low + 2;
                 int at = cursor[c];
-                while (at < n && entries[at].Cell < low) at++;
+                while (at < n && keys[at] >> INDEX_BITS < low) at++;
                 cursor[c] = at;
                 int stop = at;
-                while (stop < n && entries[stop].Cell <= high) stop++;
+                while (stop < n && keys[stop] >> INDEX_BITS <= high) stop++;
                 if (stop > at) Cross(ref pair, start, end, at, stop);
             }
             start = end;
@@ -93,36 +96,53 @@ internal sealed class SphereGrid
 
     void Cross<T>(ref T pair, int start, int end, int from, int to) where T : struct, IPairSink
     {
-        var entries = m_entries;
+        var keys = m_keys;
         for (int i = start; i < end; i++)
         {
-            for (int j = from; j < to; j++) Test(ref pair, ref entries[i], ref entries[j]);
+            for (int j = from; j < to; j++) Test(ref pair, keys[i], keys[j]);
         }
     }
 
-    static void Test<T>(ref T pair, ref Entry a, ref Entry b) where T : struct, IPairSink
+    void Test<T>(ref T pair, ulong keyA, ulong keyB) where T : struct, IPairSink
     {
-        if (JBoundingBox.Disjoint(a.Box, b.Box)) return;
+        ref var a = ref m_entries[(int)(keyA & INDEX_MASK)];
+        ref var b = ref m_entries[(int)(keyB & INDEX_MASK)];
+        // The tree's test first (boxes that only touch overlap), then the pair's own sphere test on the same numbers:
+        // half the pairs of overlapping boxes are spheres apart at the corners, and saying so here spares a walk
+        // through both shapes and bodies.
+        if (Disjoint(a.Position, a.Radius, b.Position, b.Radius)) return;
+        if (!CollisionFilter.Touch(a.Position, a.Radius, b.Position, b.Radius, out _, out _)) return;
         pair.Overlap(a.Shape, b.Shape);
     }
 
-    /// <summary>Drops removed spheres, takes in new ones, reads every box and puts the entries in cell order.</summary>
+    /// <summary>Whether the boxes of two spheres are apart, on the box a sphere gives itself (centre plus and minus
+    /// the radius in each axis).</summary>
+    static bool Disjoint(in JVector a, float ra, in JVector b, float rb) =>
+        a.X + ra < b.X + -rb || a.X + -ra > b.X + rb
+        || a.Y + ra < b.Y + -rb || a.Y + -ra > b.Y + rb
+        || a.Z + ra < b.Z + -rb || a.Z + -ra > b.Z + rb;
+
+    /// <summary>Drops removed spheres, takes in new ones, reads every position and puts the keys in cell order.</summary>
     void Refresh()
     {
-        int kept = 0;
         var entries = m_entries;
-        if (m_removed.Count > 0)
+        int kept = m_count;
+        bool removed = m_removed.Count > 0;
+        if (removed)
         {
+            if (m_remap.Length < m_count) m_remap = new int[m_entries.Length];
+            kept = 0;
             for (int i = 0; i < m_count; i++)
             {
-                if (m_removed.Contains(entries[i].Id)) continue;
+                if (m_removed.Contains(entries[i].Id))
+                {
+                    m_remap[i] = -1;
+                    continue;
+                }
+                m_remap[i] = kept;
                 entries[kept++] = entries[i];
             }
             Array.Clear(entries, kept, m_count - kept);
-        }
-        else
-        {
-            kept = m_count;
         }
         int old = kept;
         int total = kept;
@@ -136,53 +156,58 @@ internal sealed class SphereGrid
             }
             entries[total++] = new Entry { Id = proxy.Handle.Id, Body = proxy.RigidBody.Handle, Radius = proxy.Radius, Shape = proxy.Handle };
         }
+        if (total > (int)INDEX_MASK) throw new InvalidOperationException($"The sphere grid holds at most {INDEX_MASK} spheres");
         m_added.Clear();
         m_removed.Clear();
-        m_count = total;
 
         float widest = 0f;
         for (int i = 0; i < total; i++)
         {
             ref var e = ref entries[i];
-            ref readonly var position = ref e.Body.Data.Position;
-            float r = e.Radius;
-            e.Box.Min = position + new JVector(-r);
-            e.Box.Max = position + new JVector(r);
-            widest = MathF.Max(widest, Widest(e.Box));
+            e.Position = e.Body.Data.Position;
+            widest = MathF.Max(widest, e.Radius);
         }
+        widest *= 2f;
 
         // A little over the widest box, so rounding in the division cannot split two touching boxes by two cells. The
-        // boxes' sizes wobble by rounding from step to step: the cells keep their size until they are too small or far
-        // too large, as a new size means a full sort.
+        // cells keep their size until they are too small or far too large, as a new size means a full sort.
         float needed = widest > 0f && float.IsFinite(widest) ? widest * 1.001f + 1e-6f : 1f;
         bool resized = needed > m_cellSize || needed < m_cellSize * 0.75f;
         if (resized) m_cellSize = needed * 1.0625f;
         float inverse = 1f / m_cellSize;
-        for (int i = 0; i < total; i++) entries[i].Cell = CellOf(entries[i].Box, inverse);
 
+        if (m_keys.Length < total) Array.Resize(ref m_keys, m_entries.Length);
+        var keys = m_keys;
         if (resized)
         {
-            entries.AsSpan(0, total).Sort(Compare);
+            for (int i = 0; i < total; i++) keys[i] = Key(entries[i], i, inverse);
+            m_count = total;
+            Array.Sort(keys, 0, total);
             return;
         }
-        InsertionSort(entries, old);
-        if (total > old)
+        // The old keys keep their places (renumbered past the removed ones, whose keys go), with their cells anew.
+        int k = 0;
+        for (int i = 0; i < m_count; i++)
         {
-            entries.AsSpan(old, total - old).Sort(Compare);
-            Merge(old, total);
+            int index = (int)(keys[i] & INDEX_MASK);
+            if (removed)
+            {
+                index = m_remap[index];
+                if (index < 0) continue;
+            }
+            keys[k++] = Key(entries[index], index, inverse);
         }
+        for (int i = old; i < total; i++) keys[k++] = Key(entries[i], i, inverse);
+        m_count = total;
+        if (!InsertionSort(keys, total, 8L * total + 64)) Array.Sort(keys, 0, total);
     }
 
-    static float Widest(in JBoundingBox box)
+    static ulong Key(in Entry e, int index, float inverse)
     {
-        var size = box.Max - box.Min;
-        return MathF.Max(size.X, MathF.Max(size.Y, size.Z));
-    }
-
-    static ulong CellOf(in JBoundingBox box, float inverse)
-    {
-        var centre = (box.Min + box.Max) * 0.5f;
-        return (Axis(centre.X * inverse) << (2 * AXIS_BITS)) | (Axis(centre.Y * inverse) << AXIS_BITS) | Axis(centre.Z * inverse);
+        // The box's centre is the sphere's; no box is wider than a cell, as the cells follow the widest.
+        var p = e.Position;
+        ulong cell = (Axis(p.X * inverse) << (2 * AXIS_BITS)) | (Axis(p.Y * inverse) << AXIS_BITS) | Axis(p.Z * inverse);
+        return (cell << INDEX_BITS) | (uint)index;
     }
 
     /// <summary>Cell index on one axis, clamped one short of both ends so that the cells on either side exist.
@@ -195,46 +220,29 @@ internal sealed class SphereGrid
         return (ulong)cell;
     }
 
-    static int Compare(Entry a, Entry b)
-    {
-        int c = a.Cell.CompareTo(b.Cell);
-        return c != 0 ? c : a.Id.CompareTo(b.Id);
-    }
-
-    static bool Before(in Entry a, in Entry b) => a.Cell < b.Cell || (a.Cell == b.Cell && a.Id < b.Id);
-
-    static void InsertionSort(Entry[] entries, int count)
+    /// <summary>Sorts by insertion while that stays cheap; false (half done) once it has moved more than
+    /// <paramref name="budget"/> keys, for a full sort to finish.</summary>
+    static bool InsertionSort(ulong[] keys, int count, long budget)
     {
         for (int i = 1; i < count; i++)
         {
-            if (!Before(entries[i], entries[i - 1])) continue;
-            var item = entries[i];
+            ulong item = keys[i];
+            if (item >= keys[i - 1]) continue;
             int j = i - 1;
-            while (j >= 0 && Before(item, entries[j]))
+            while (j >= 0 && item < keys[j])
             {
-                entries[j + 1] = entries[j];
+                keys[j + 1] = keys[j];
                 j--;
             }
-            entries[j + 1] = item;
+            keys[j + 1] = item;
+            budget -= i - 1 - j;
+            if (budget < 0) return false;
         }
-    }
-
-    /// <summary>Merges the sorted runs [0, middle) and [middle, end).</summary>
-    void Merge(int middle, int end)
-    {
-        if (m_merge.Length < end) m_merge = new Entry[m_entries.Length];
-        var from = m_entries;
-        var to = m_merge;
-        int a = 0, b = middle, k = 0;
-        while (a < middle && b < end) to[k++] = Before(from[b], from[a]) ? from[b++] : from[a++];
-        while (a < middle) to[k++] = from[a++];
-        while (b < end) to[k++] = from[b++];
-        Array.Clear(from, 0, end);
-        (m_entries, m_merge) = (to, from);
+        return true;
     }
 }
 
-/// <summary>What a <see cref="SphereGrid"/> pass hands each overlapping pair to.</summary>
+/// <summary>What a <see cref="SphereGrid"/> pass hands each touching pair to.</summary>
 internal interface IPairSink
 {
     void Overlap(PhysicsShape a, PhysicsShape b);

@@ -115,7 +115,7 @@ public class SphereGridTests
     [InlineData(40f, 0.1f, 0.5f, 300)]
     [InlineData(4e7f, 0.2f, 1f, 120)]
     [InlineData(3f, 0.01f, 1f, 250)]
-    public void The_grid_gives_every_pair_of_overlapping_boxes_once_and_nothing_else(float spread, float minRadius, float maxRadius, int count)
+    public void The_grid_gives_every_touching_pair_once_and_nothing_else(float spread, float minRadius, float maxRadius, int count)
     {
         using var world = new PhysicsWorld();
         var random = new Random(count);
@@ -138,7 +138,7 @@ public class SphereGridTests
         {
             for (int j = i + 1; j < shapes.Count; j++)
             {
-                if (BoxesOverlap(shapes[i], shapes[j])) expected.Add((shapes[i].Id, shapes[j].Id));
+                if (BoxesOverlap(shapes[i], shapes[j]) && Touch(shapes[i], shapes[j])) expected.Add((shapes[i].Id, shapes[j].Id));
             }
         }
         Assert.Equal(0, recorder.Repeats);
@@ -156,6 +156,14 @@ public class SphereGridTests
         var minB = pb + new Vector3(-b.Radius);
         var maxB = pb + new Vector3(b.Radius);
         return !(maxA.X < minB.X || minA.X > maxB.X || maxA.Y < minB.Y || minA.Y > maxB.Y || maxA.Z < minB.Z || minA.Z > maxB.Z);
+    }
+
+    /// <summary>The step's own sphere test, term by term.</summary>
+    static bool Touch(PhysicsShape a, PhysicsShape b)
+    {
+        var d = b.Body.Position - a.Body.Position;
+        float reach = a.Radius + b.Radius;
+        return d.X * d.X + d.Y * d.Y + d.Z * d.Z < reach * reach;
     }
 
     [Fact]
