@@ -7,7 +7,8 @@ namespace Spherefront.Bench.Battle;
 /// physics-step pipeline, one physics step, late work and the headless render. The physics step
 /// inside those same frames is timed on its own and printed at the end of each case, and within it
 /// Jitter2's World.Step alone, so the frame can be set against the raw step of the very same bodies in
-/// the same run.
+/// the same run. The units' pairs now come from the engine's sphere grid just before that call (work
+/// Jitter2's broad phase did inside it before), so its time is printed beside it.
 /// </summary>
 [MemoryDiagnoser]
 public class BattleFrameBenchmark
@@ -15,6 +16,7 @@ public class BattleFrameBenchmark
     BattleRig m_rig = null!;
     long m_libraryTicks;
     long m_librarySteps;
+    long m_pairTicks;
 
     [Params(250, 500, 1000, 2000)]
     public int Units { get; set; }
@@ -29,6 +31,7 @@ public class BattleFrameBenchmark
         }
         m_libraryTicks = m_rig.Physics.World.LibraryStepTicks;
         m_librarySteps = m_rig.Physics.World.LibraryStepCount;
+        m_pairTicks = m_rig.Physics.World.SpherePairTicks;
     }
 
     [GlobalCleanup]
@@ -36,10 +39,11 @@ public class BattleFrameBenchmark
     {
         var physics = m_rig.PhysicsTimer;
         var world = m_rig.Physics.World;
-        double libraryMs = (world.LibraryStepTicks - m_libraryTicks) * 1000.0 / System.Diagnostics.Stopwatch.Frequency
-            / Math.Max(1, world.LibraryStepCount - m_librarySteps);
+        double perStep = 1000.0 / System.Diagnostics.Stopwatch.Frequency / Math.Max(1, world.LibraryStepCount - m_librarySteps);
+        double libraryMs = (world.LibraryStepTicks - m_libraryTicks) * perStep;
+        double pairMs = (world.SpherePairTicks - m_pairTicks) * perStep;
         Console.WriteLine(FormattableString.Invariant(
-            $"// physics step inside the frames, {Units} units: {physics.MeanMilliseconds:F3} ms mean over {physics.Count} steps ({m_rig.LiveUnits} live units at the end); Jitter2's World.Step alone {libraryMs:F3} ms"));
+            $"// physics step inside the frames, {Units} units: {physics.MeanMilliseconds:F3} ms mean over {physics.Count} steps ({m_rig.LiveUnits} live units at the end); Jitter2's World.Step alone {libraryMs:F3} ms, the sphere grid's pairs {pairMs:F3} ms"));
         m_rig.Dispose();
     }
 
