@@ -47,6 +47,8 @@ public sealed class PhysicsShape
     internal RigidBodyShape Proxy { get; set; } = null!;
     /// <summary>Its pairs with the other small spheres come from the world's sphere grid.</summary>
     internal bool InGrid => Proxy is SphereProxy { InGrid: true };
+    /// <summary>A large sphere whose pairs with the grid's spheres the grid finds.</summary>
+    internal bool GridLarge => Proxy is SphereProxy { GridLarge: true };
     /// <summary>Shapes it is kept from colliding with, so its removal forgets exactly those pairs.</summary>
     internal List<PhysicsShape>? m_ignoredWith;
     /// <summary>Place in the world's list of removals not yet swept.</summary>

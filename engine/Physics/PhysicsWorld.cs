@@ -48,6 +48,7 @@ public sealed class PhysicsWorld : IDisposable
     readonly SphereGrid m_grid = new();
     readonly CollisionFilter m_filter;
     bool m_useGrid = true;
+    int m_largeSpheresMade;
 
     readonly DynamicTree.RayCastFilterPre m_rayPre;
     readonly DynamicTree.RayCastFilterPost m_rayPost;
@@ -142,7 +143,14 @@ public sealed class PhysicsWorld : IDisposable
         var shape = NewShape(body, ShapeKind.Sphere, radius, Vector3.Zero, localCentre, Quaternion.Identity, layer, isTrigger, owner);
         // A child collider at its parent's origin can come out a rounding error off centre; it still counts as centred.
         bool centred = localCentre.LengthSquared() <= radius * radius * 1e-12f;
-        SphereProxy? gridded = centred && m_useGrid && radius <= SphereGrid.MAX_RADIUS ? new SphereProxy(shape, radius) { InGrid = true } : null;
+        SphereProxy? gridded = null;
+        if (centred && m_useGrid)
+        {
+            // Which pairs the tree leaves to the grid is fixed when the shape is made, so both always agree.
+            if (radius <= SphereGrid.MAX_RADIUS) gridded = new SphereProxy(shape, radius) { InGrid = true };
+            else if (m_largeSpheresMade < SphereGrid.MAX_LARGE) gridded = new SphereProxy(shape, radius) { GridLarge = true };
+            if (gridded is { GridLarge: true }) m_largeSpheresMade++;
+        }
         shape.Proxy = gridded != null ? gridded
             : centred ? new SphereProxy(shape, radius)
             : new OffsetProxy(shape, new Jitter2.Collision.Shapes.SphereShape(radius), localCentre.ToJ(), JMatrix.Identity);
@@ -175,7 +183,7 @@ public sealed class PhysicsWorld : IDisposable
         m_layerShapes[shape.Layer].Remove(shape);
         body.UpdateMass();
         shape.IsInWorld = false;
-        if (shape.InGrid) m_grid.Remove(shape.Id);
+        if (shape.InGrid || shape.GridLarge) m_grid.Remove(shape.Id);
         shape.m_removalOrder = m_removed.Count;
         m_removed.Add(shape);
         if (shape.m_ignoredWith is { } partners)
@@ -395,7 +403,11 @@ public sealed class PhysicsWorld : IDisposable
         var a = PhysicsShape.Of(proxyA);
         var b = PhysicsShape.Of(proxyB);
         if (a == null || b == null) return World.DefaultDynamicTreeFilter(proxyA, proxyB);
-        if (proxyA is SphereProxy { InGrid: true } && proxyB is SphereProxy { InGrid: true }) return false;
+        if (proxyA is SphereProxy sa && proxyB is SphereProxy sb && (sa.InGrid || sa.GridLarge) && (sb.InGrid || sb.GridLarge)
+            && (sa.InGrid || sb.InGrid))
+        {
+            return false;
+        }
         return !ReferenceEquals(a.Body, b.Body) && LayerMatrix.Collides(a.Layer, b.Layer);
     }
 

@@ -16,6 +16,9 @@ internal sealed class SphereGrid
 {
     /// <summary>Spheres up to this radius join the grid; a larger one (a globe) would widen every cell.</summary>
     public const float MAX_RADIUS = 1f;
+    /// <summary>The first few larger centred spheres (the globe) are tested against every grid sphere here as well:
+    /// the tree paired each of them with the whole crowd. More would make that a product.</summary>
+    public const int MAX_LARGE = 4;
 
     const int AXIS_BITS = 14;
     const int INDEX_BITS = 64 - 3 * AXIS_BITS;
@@ -39,6 +42,7 @@ internal sealed class SphereGrid
     int m_count;
     ulong[] m_keys = new ulong[64];
     int[] m_remap = new int[64];
+    readonly List<Entry> m_large = [];
     readonly List<SphereProxy> m_added = [];
     readonly HashSet<long> m_removed = [];
     float m_cellSize;
@@ -55,6 +59,7 @@ internal sealed class SphereGrid
     {
         Refresh();
         int n = m_count;
+        if (m_large.Count > 0) ForEachLarge(ref pair);
         if (n < 2) return;
         var keys = m_keys;
         // Cursors into the four columns ahead of the current cell (y + 1; x + 1 with y - 1, y, y + 1): each column's
@@ -91,6 +96,23 @@ internal sealed class SphereGrid
                 if (stop > at) Cross(ref pair, start, end, at, stop);
             }
             start = end;
+        }
+    }
+
+    void ForEachLarge<T>(ref T pair) where T : struct, IPairSink
+    {
+        var large = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_large);
+        for (int l = 0; l < large.Length; l++)
+        {
+            ref var b = ref large[l];
+            b.Position = b.Body.Data.Position;
+            for (int i = 0; i < m_count; i++)
+            {
+                ref var a = ref m_entries[i];
+                if (Disjoint(a.Position, a.Radius, b.Position, b.Radius)) continue;
+                if (!CollisionFilter.Touch(a.Position, a.Radius, b.Position, b.Radius, out _, out _)) continue;
+                pair.Overlap(a.Shape, b.Shape);
+            }
         }
     }
 
@@ -146,9 +168,21 @@ internal sealed class SphereGrid
         }
         int old = kept;
         int total = kept;
+        if (removed)
+        {
+            for (int i = m_large.Count - 1; i >= 0; i--)
+            {
+                if (m_removed.Contains(m_large[i].Id)) m_large.RemoveAt(i);
+            }
+        }
         foreach (var proxy in m_added)
         {
             if (m_removed.Contains(proxy.Handle.Id)) continue;
+            if (proxy.GridLarge)
+            {
+                m_large.Add(new Entry { Id = proxy.Handle.Id, Body = proxy.RigidBody.Handle, Radius = proxy.Radius, Shape = proxy.Handle });
+                continue;
+            }
             if (total == m_entries.Length)
             {
                 Array.Resize(ref m_entries, m_entries.Length * 2);

@@ -24,7 +24,7 @@ public class SphereGridTests
         Assert.True(grid.TriggerStays > 50, $"only {grid.TriggerStays} trigger stays");
     }
 
-    /// <summary>Balls of two sizes dropped around a globe and pulled to one point, with a sensor on a few, a layer
+    /// <summary>Balls of two sizes and a few boulders dropped around a globe and pulled to one point, with a sensor on a few, a layer
     /// that ignores another, an ignored pair, static and kinematic balls among them, and balls removed and added
     /// while it runs.</summary>
     static (List<string> Log, List<int> Positions, int UnitContacts, int TriggerStays) Crowd(bool fromGrid)
@@ -50,6 +50,15 @@ public class SphereGridTests
         }
         for (int i = 0; i < 260; i++) AddBall();
         world.IgnorePair(balls[1], balls[2]);
+        // Boulders rolling through the crowd: the first few large spheres have their pairs with the balls found by
+        // the grid too, the rest by the tree.
+        for (int i = 0; i < 6; i++)
+        {
+            var up = Vector3.Normalize(new Vector3(MathF.Cos(i), 0.3f * i - 0.8f, MathF.Sin(i)));
+            var body = world.CreateBody(BodyKind.Dynamic, up * (GLOBE + 1.25f), Quaternion.Identity);
+            body.AllowRotation = false;
+            balls.Add(world.AddSphere(body, 1.2f, Vector3.Zero, SOLID));
+        }
 
         var log = new List<string>();
         int unitContacts = 0, stays = 0;
@@ -167,17 +176,23 @@ public class SphereGridTests
     }
 
     [Fact]
-    public void Large_and_off_centre_spheres_stay_with_the_tree()
+    public void Off_centre_spheres_and_all_but_the_first_few_large_ones_stay_with_the_tree()
     {
         using var world = new PhysicsWorld();
         var body = world.CreateBody(BodyKind.Dynamic, Vector3.Zero, Quaternion.Identity);
         var small = world.AddSphere(body, 0.2f, Vector3.Zero);
         var large = world.AddSphere(world.CreateBody(BodyKind.Static, Vector3.Zero, Quaternion.Identity), 5f, Vector3.Zero);
         var offset = world.AddSphere(body, 0.2f, new Vector3(0.5f, 0, 0));
+        var more = new List<PhysicsShape>();
+        for (int i = 0; i < SphereGrid.MAX_LARGE; i++)
+            more.Add(world.AddSphere(world.CreateBody(BodyKind.Dynamic, new Vector3(10 * i, 0, 0), Quaternion.Identity), 2f, Vector3.Zero));
 
         Assert.True(small.InGrid);
         Assert.False(large.InGrid);
-        Assert.False(offset.InGrid);
+        Assert.True(large.GridLarge);
+        Assert.False(offset.InGrid || offset.GridLarge);
+        // Only the first few large spheres: the grid tests each of them against every small one.
+        Assert.Equal([true, true, true, false], more.Select(s => s.GridLarge));
     }
 
     [Fact]
