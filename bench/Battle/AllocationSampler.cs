@@ -2,11 +2,17 @@ using System.Diagnostics.Tracing;
 
 namespace Spherefront.Bench.Battle;
 
-/// <summary>Counts the runtime's allocation-tick events (about one per 100 KB allocated) by the type that crossed the tick.</summary>
+/// <summary>
+/// Counts the runtime's allocation-tick events (about one per 100 KB allocated) by the type that crossed the tick, and
+/// splits each collection's pause into stopping the threads, the collection itself, and starting them again.
+/// </summary>
 sealed class AllocationSampler : EventListener
 {
     const EventKeywords GC_KEYWORD = (EventKeywords)0x1;
     readonly Dictionary<string, (int Samples, long Bytes)> m_byType = new();
+    readonly List<string> m_pauses = new();
+    DateTime m_suspendBegin, m_suspendEnd, m_gcStart, m_gcEnd;
+    int m_generation;
     bool m_on;
 
     public AllocationSampler() => m_on = true;
@@ -18,7 +24,9 @@ sealed class AllocationSampler : EventListener
 
     protected override void OnEventWritten(EventWrittenEventArgs e)
     {
-        if (!m_on || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.PayloadNames == null) return;
+        if (!m_on || e.EventName == null || e.PayloadNames == null) return;
+        if (Pause(e)) return;
+        if (!e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal)) return;
         int typeAt = e.PayloadNames.IndexOf("TypeName");
         int amountAt = e.PayloadNames.IndexOf("AllocationAmount64");
         if (typeAt < 0) return;
@@ -31,9 +39,38 @@ sealed class AllocationSampler : EventListener
         }
     }
 
+    bool Pause(EventWrittenEventArgs e)
+    {
+        var name = e.EventName!;
+        if (name.StartsWith("GCSuspendEEBegin", StringComparison.Ordinal)) m_suspendBegin = e.TimeStamp;
+        else if (name.StartsWith("GCSuspendEEEnd", StringComparison.Ordinal)) m_suspendEnd = e.TimeStamp;
+        else if (name.StartsWith("GCStart", StringComparison.Ordinal))
+        {
+            m_gcStart = e.TimeStamp;
+            int at = e.PayloadNames!.IndexOf("Depth");
+            m_generation = at >= 0 ? Convert.ToInt32(e.Payload![at], System.Globalization.CultureInfo.InvariantCulture) : -1;
+        }
+        else if (name.StartsWith("GCEnd", StringComparison.Ordinal)) m_gcEnd = e.TimeStamp;
+        else if (name.StartsWith("GCRestartEEEnd", StringComparison.Ordinal))
+        {
+            lock (m_pauses)
+            {
+                m_pauses.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"gen{m_generation}: stopping threads {(m_suspendEnd - m_suspendBegin).TotalMilliseconds:F1} ms, collection {(m_gcEnd - m_gcStart).TotalMilliseconds:F1} ms, whole pause {(e.TimeStamp - m_suspendBegin).TotalMilliseconds:F1} ms"));
+            }
+        }
+        else return false;
+        return true;
+    }
+
     public void Print()
     {
         m_on = false;
+        lock (m_pauses)
+        {
+            Console.WriteLine("pauses as the runtime's events time them:");
+            foreach (var line in m_pauses) Console.WriteLine($"  {line}");
+        }
         lock (m_byType)
         {
             Console.WriteLine("allocation samples by type:");

@@ -1,7 +1,4 @@
-using System.Collections;
 using System.Numerics;
-using System.Reflection;
-using System.Text;
 
 namespace Spherefront.Engine.Tests;
 
@@ -58,50 +55,6 @@ public class CopyPoolTests
         return template;
     }
 
-    /// <summary>Everything a copy's behaviour can depend on, with references inside the copy as paths.</summary>
-    static string Describe(SceneObject root)
-    {
-        var paths = new Dictionary<object, string>(ReferenceEqualityComparer.Instance);
-        Collect(root, root.Name, paths);
-        var text = new StringBuilder();
-        Write(root, root.Name, paths, text);
-        return text.ToString();
-    }
-
-    static void Collect(SceneObject o, string path, Dictionary<object, string> paths)
-    {
-        paths[o] = path;
-        for (int i = 0; i < o.ComponentList.Count; i++) paths[o.ComponentList[i]] = $"{path}#{i}";
-        foreach (var child in o.Transform.ChildList) Collect(child.SceneObject, $"{path}/{child.SceneObject.Name}", paths);
-    }
-
-    static void Write(SceneObject o, string path, Dictionary<object, string> paths, StringBuilder text)
-    {
-        var t = o.Transform;
-        text.AppendLine($"{path} layer {o.Layer} active {o.ActiveSelf} destroyed {o.IsDestroyed} at {t.LocalPosition} {t.LocalRotation} {t.LocalScale}");
-        foreach (var c in o.ComponentList)
-        {
-            text.Append($"  {c.GetType().Name} destroyed {c.IsDestroyed}");
-            if (c is ViewComponent v) text.Append($" enabled {v.Enabled} running {v.IsActiveAndEnabled}");
-            for (var type = c.GetType(); type != typeof(ViewComponent) && type != typeof(Component) && type != typeof(Transform); type = type.BaseType!)
-                foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    text.Append($" {f.Name}={Show(f.GetValue(c), paths)}");
-            text.AppendLine();
-        }
-        foreach (var child in t.ChildList) Write(child.SceneObject, $"{path}/{child.SceneObject.Name}", paths, text);
-    }
-
-    static string Show(object? value, Dictionary<object, string> paths) => value switch
-    {
-        null => "null",
-        string s => $"\"{s}\"",
-        _ when paths.TryGetValue(value, out var p) => p,
-        IDictionary d => $"{{{string.Join(",", d.Keys.Cast<object>().Select(k => $"{k}:{Show(d[k], paths)}"))}}}",
-        IEnumerable e => $"[{string.Join(",", e.Cast<object?>().Select(x => Show(x, paths)))}]",
-        Component or SceneObject => $"outside:{value}",
-        _ => value.ToString() ?? "",
-    };
-
     static void Spoil(SceneObject unit, Transform outside)
     {
         var soldier = unit.GetComponent<Soldier>()!;
@@ -147,11 +100,11 @@ public class CopyPoolTests
         var fresh = Objects.Instantiate(template, pose.Item1, pose.Item2, container);
         Assert.Same(first, again);
         Assert.Equal(0, container.GetComponent<CopyPool>()!.IdleCount(template));
-        Assert.Equal(Describe(fresh), Describe(again));
+        Assert.Equal(ObjectDescription.Of(fresh), ObjectDescription.Of(again));
         Assert.Same(container, again.Transform.Parent);
         Assert.Equal(pose.Item1, again.Transform.Position);
         rt.RunFrames(1);
-        Assert.Equal(Describe(fresh), Describe(again));
+        Assert.Equal(ObjectDescription.Of(fresh), ObjectDescription.Of(again));
     }
 
     [Fact]
@@ -233,6 +186,6 @@ public class CopyPoolTests
         Assert.Equal(0, pool.IdleCount(template));
         var next = CopyPool.Take(template, container, Vector3.Zero, Quaternion.Identity);
         Assert.NotSame(unit, next);
-        Assert.Equal(Describe(Objects.Instantiate(template, container)), Describe(next));
+        Assert.Equal(ObjectDescription.Of(Objects.Instantiate(template, container)), ObjectDescription.Of(next));
     }
 }
