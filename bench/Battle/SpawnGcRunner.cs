@@ -43,6 +43,7 @@ static class SpawnGcRunner
                 return 1;
             }
             runtime.RunFrames(warmUp);
+            if (args.Contains("--probe")) Probe(runtime);
             var world = Objects.FindObjectOfType<GameSimulation>()?.GetWorld()
                 ?? throw new InvalidOperationException("no battle after the warm-up");
             var unitFilter = world.GetFilter<EcsFilter<CMovesTowardsEnemy>>();
@@ -108,6 +109,20 @@ static class SpawnGcRunner
             runtime.Shutdown();
             runtime.Dispose();
             Directory.Delete(data, recursive: true);
+        }
+    }
+
+    /// <summary>Gen0 collections forced between frames: what one costs when almost nothing in gen0 is alive.</summary>
+    static void Probe(EngineRuntime runtime)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            runtime.RunFrames(i % 2 == 0 ? 1 : 60);
+            var paused = GC.GetTotalPauseDuration();
+            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+            var info = GC.GetGCMemoryInfo(GCKind.Any);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"forced gen0 after {(i % 2 == 0 ? 1 : 60)} frames: {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:F1} ms, promoted {info.PromotedBytes / 1024.0:F0} KB, heap {info.HeapSizeBytes / 1048576.0:F0} MB"));
         }
     }
 

@@ -12,6 +12,9 @@ public sealed class EcsEntityLink : ViewComponent
     EcsEntity m_entity = EcsEntity.Null;
     bool m_autoDestroy = true;
     List<Action> m_autoDestroyCallback = new();
+    // Where the sweeper holds this link while it is enabled, so leaving needs no search.
+    [DoNotCopy] internal EcsEntityLinkSweeper? m_sweeper;
+    [DoNotCopy] internal int m_sweepSlot = -1;
 
     /// <summary>Writing an alive handle also gives that entity its <see cref="CSceneObject"/> (this object).</summary>
     public EcsEntity entity

@@ -33,11 +33,11 @@ public class UnitPoolTests
         return units;
     }
 
-    // Its entity, its physics shapes and its renderers' places in the drawing are each unit's own.
+    // Its entity, its physics shapes, its renderers' places in the drawing and its link's place in the sweep are each unit's own.
     static string Describe(EcsEntity unit) =>
         ObjectDescription.Of(unit.Get<CSceneObject>().sceneObject!, (field, v) => v switch
         {
-            _ when field == "m_worldSlot" => "own slot",
+            _ when field is "m_worldSlot" or "m_sweepSlot" => "own slot",
             EcsEntity e => e == unit ? "own entity" : $"entity {e.Index}",
             PhysicsShape => "own shape",
             PhysicsBody => "own body",
