@@ -14,6 +14,8 @@ public sealed class FrameStats
     readonly List<double> m_frameEnds = new();
     double m_simulationMs, m_drawingMs, m_pacingMs;
     double m_steadySimulationMs, m_steadyDrawingMs;
+    int m_intervalFirst;
+    double m_intervalSimulationMs, m_intervalDrawingMs, m_intervalPacingMs;
 
     public int Frames { get; private set; }
 
@@ -44,7 +46,31 @@ public sealed class FrameStats
             m_steadySimulationMs += simulationMs;
             m_steadyDrawingMs += drawingMs - pacingMs;
         }
+        m_intervalSimulationMs += simulationMs;
+        m_intervalDrawingMs += drawingMs - pacingMs;
+        m_intervalPacingMs += pacingMs;
         m_frameEnds.Add(m_now());
+    }
+
+    /// <summary>
+    /// Once <paramref name="frames"/> frames have passed since the last interval: their frame rate, slowest frames
+    /// and costs, and a fresh interval begins; else null. A long run (a lobby, then a battle) is read in parts.
+    /// </summary>
+    public string? TakeInterval(int frames)
+    {
+        int count = Frames - m_intervalFirst;
+        if (count < frames || count < 2) return null;
+        double start = m_intervalFirst > 0 ? m_frameEnds[m_intervalFirst - 1] : m_start;
+        double seconds = m_frameEnds[^1] - start;
+        double longest = 0;
+        for (int i = m_intervalFirst; i < Frames; i++) longest = Math.Max(longest, m_frameEnds[i] - (i > 0 ? m_frameEnds[i - 1] : m_start));
+        var text = string.Format(CultureInfo.InvariantCulture,
+            "frames {0}-{1}: {2:F1} fps, {3:F2} ms/frame, longest {4:F2} ms, simulation {5:F2} ms/frame, drawing {6:F2} ms/frame, pacing {7:F2} ms/frame",
+            m_intervalFirst + 1, Frames, seconds > 0 ? count / seconds : 0, seconds * 1000 / count, longest * 1000,
+            m_intervalSimulationMs / count, m_intervalDrawingMs / count, m_intervalPacingMs / count);
+        m_intervalFirst = Frames;
+        m_intervalSimulationMs = m_intervalDrawingMs = m_intervalPacingMs = 0;
+        return text;
     }
 
     public string Summary()

@@ -34,6 +34,23 @@ public sealed class GameHost
         m_backendNotes = backendNotes ?? [];
     }
 
+    /// <summary>Limited runs log their frame rate every this many frames (tag "Frames"), with the scene and the process's CPU.</summary>
+    public const int INTERVAL_FRAMES = 300;
+    TimeSpan m_cpuAtInterval;
+    double m_wallAtInterval;
+
+    // CPU beside wall time: on a shared machine a low frame rate may be the machine's, not the game's.
+    void LogInterval(EngineRuntime runtime, string interval)
+    {
+        using var self = Process.GetCurrentProcess();
+        var cpu = self.TotalProcessorTime;
+        double wall = SinceProcessStart().TotalSeconds;
+        double share = wall > m_wallAtInterval ? (cpu - m_cpuAtInterval).TotalSeconds / (wall - m_wallAtInterval) : 0;
+        (m_cpuAtInterval, m_wallAtInterval) = (cpu, wall);
+        string scene = runtime.Scenes.ActiveScene?.Name ?? "none";
+        runtime.Logger.Info($"{interval}; process CPU {share * 100:F0}% of a core; scene {scene}", "Frames");
+    }
+
     static TimeSpan SinceProcessStart()
     {
         using var self = Process.GetCurrentProcess();
@@ -156,6 +173,7 @@ public sealed class GameHost
                 stats?.Add(runtime.LastUpdateMilliseconds, runtime.LastRenderMilliseconds,
                     window?.LastPacingMilliseconds ?? 0);
                 gc?.Sample();
+                if (stats?.TakeInterval(INTERVAL_FRAMES) is { } interval) LogInterval(runtime, interval);
                 if (frame == 0) runtime.Logger.Info($"{FIRST_FRAME_MESSAGE} {SinceProcessStart().TotalMilliseconds:F0} ms after start");
                 frame++;
                 if (m_options.Frames is int limit && frame >= limit) break;

@@ -96,7 +96,7 @@ public sealed class EngineRuntime : IDisposable
     public bool IsQuitRequested => m_quitRequested;
     /// <summary>Stop the loop: quit was asked for or the window wants to close.</summary>
     public bool ShouldStop => IsQuitRequested || Backend.CloseRequested;
-    /// <summary>Milliseconds of steps 1–6 of the last frame.</summary>
+    /// <summary>Milliseconds of steps 1–6 of the last frame, with those of the silent frames it caught up with.</summary>
     public double LastUpdateMilliseconds { get; private set; }
     /// <summary>Milliseconds of step 7 of the last frame (extraction, render stages and the backend).</summary>
     public double LastRenderMilliseconds { get; private set; }
@@ -188,13 +188,17 @@ public sealed class EngineRuntime : IDisposable
         m_lastReal = now;
         int steps = Math.Max(0, clock.StepsDue(realDelta, Clock.TimeScale));
         double step = clock.StepSeconds;
+        double catchUpMs = 0;
         for (int i = 1; i < steps; i++)
         {
             // Catching up: only the last frame of the run takes input and is drawn.
             RunOneFrame((0, step), silent: true);
+            catchUpMs += LastUpdateMilliseconds;
             if (m_shutDown) return;
         }
         RunOneFrame((realDelta, steps > 0 ? step : 0), silent: false);
+        // The frame's update cost is all its steps': a slow frame that catches up pays for each.
+        LastUpdateMilliseconds += catchUpMs;
         LastSteps = steps;
     }
 

@@ -29,6 +29,29 @@ public class FrameStatsTests
     }
 
     [Fact]
+    public void Intervals_report_each_part_of_a_long_run_on_its_own()
+    {
+        double now = 0;
+        var stats = new FrameStats(() => now);
+        var lines = new List<string>();
+        // A quick lobby (10 ms frames), then a slow battle (50 ms frames, one of 200 ms: 100 frames in 5.15 s).
+        for (int i = 0; i < 250; i++)
+        {
+            now += i < 100 ? 0.010 : i == 180 ? 0.200 : 0.050;
+            stats.Add(simulationMs: i < 100 ? 1 : 20, drawingMs: i < 100 ? 2 : 25, pacingMs: i < 100 ? 0 : 3);
+            if (stats.TakeInterval(100) is { } line) lines.Add(line);
+        }
+
+        Assert.Equal(
+        [
+            "frames 1-100: 100.0 fps, 10.00 ms/frame, longest 10.00 ms, simulation 1.00 ms/frame, drawing 2.00 ms/frame, pacing 0.00 ms/frame",
+            "frames 101-200: 19.4 fps, 51.50 ms/frame, longest 200.00 ms, simulation 20.00 ms/frame, drawing 22.00 ms/frame, pacing 3.00 ms/frame",
+        ], lines);
+        // The last 50 frames wait for a full interval.
+        Assert.Null(stats.TakeInterval(100));
+    }
+
+    [Fact]
     public void A_run_no_longer_than_its_warm_up_has_no_steady_figures()
     {
         double now = 0;

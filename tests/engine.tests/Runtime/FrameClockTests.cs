@@ -108,4 +108,21 @@ public class FrameClockTests
         Assert.Equal(5, rt.LastSteps);
         Assert.Equal(6.0 / 60.0, rt.Clock.TimeAsDouble, 12);
     }
+
+    [Fact]
+    public void A_frame_that_catches_up_reports_the_update_cost_of_all_its_steps()
+    {
+        var rt = TestRuntime.Create(out _);
+        var clock = new StepClock();
+        rt.FrameClock = clock;
+        rt.RunFrame();
+        // Each step costs at least 4 ms; the drawn frame's own share alone would be one of them.
+        new SceneObject("probe").AddComponent<ActionComponent>().OnUpdate = () => Thread.Sleep(4);
+        rt.RunFrame();
+
+        clock.Force = 5;
+        rt.RunFrame();
+
+        Assert.True(rt.LastUpdateMilliseconds >= 5 * 4, $"{rt.LastUpdateMilliseconds:F1} ms for 5 steps");
+    }
 }
