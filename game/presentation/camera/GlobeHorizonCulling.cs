@@ -22,48 +22,70 @@ public sealed class GlobeHorizonCulling : ViewComponent
 
     readonly List<(SceneObject obj, int layer)> m_parts = new();
     readonly List<ViewComponent> m_paused = new();
+    float m_globeRadius = 5f;
     bool m_hidden;
+    [DoNotCopy] bool m_begun;
+    // In the walk over every culling (at m_slot) while enabled and started.
+    [DoNotCopy] internal int m_slot = -1;
+    [DoNotCopy] HorizonCheck? m_check;
 
-    public float GlobeRadius { get; set; } = 5f;
+    public float GlobeRadius
+    {
+        get => m_globeRadius;
+        set
+        {
+            m_globeRadius = value;
+            if (m_slot >= 0) m_check!.At(m_slot).radius = value;
+        }
+    }
+
     public bool Hidden => m_hidden;
-
-    // Every spawned unit starts one of these: the look-ups fill shared lists instead of making arrays.
-    [ThreadStatic] static List<MeshRenderer>? s_renderers;
-    [ThreadStatic] static List<ViewComponent>? s_views;
 
     protected override void Start()
     {
-        var renderers = s_renderers ??= new List<MeshRenderer>();
-        renderers.Clear();
-        SceneObject.GetComponentsInChildren(renderers, includeInactive: true);
-        foreach (var renderer in renderers)
+        foreach (var renderer in SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
             // The root's layer belongs to physics; only the drawing children move.
             if (renderer.SceneObject != SceneObject) m_parts.Add((renderer.SceneObject, renderer.SceneObject.Layer));
         }
-        renderers.Clear();
-        var views = s_views ??= new List<ViewComponent>();
-        views.Clear();
-        SceneObject.GetComponentsInChildren(views, includeInactive: true);
-        foreach (var view in views)
+        foreach (var view in SceneObject.GetComponentsInChildren<ViewComponent>(includeInactive: true))
         {
             if (view is ForwardController or TurretAim or AlwaysRotate or UnitHealthBar or SoldierEffects or Animator && view.Enabled)
             {
                 m_paused.Add(view);
             }
         }
-        views.Clear();
+        m_begun = true;
+        JoinWalk();
+    }
+
+    protected override void OnEnable()
+    {
+        if (m_begun) JoinWalk();
     }
 
     // A dying unit's visuals outlive this object (they sink under the effects container): leave nothing paused.
-    protected override void OnDisable() => Pause(false);
-
-    protected override void LateUpdate()
+    protected override void OnDisable()
     {
-        var camera = Camera.Main;
-        if (camera == null) return;
-        bool hide = IsBehindGlobe(camera.Transform.Position, Transform.Position, GlobeRadius * RADIUS_MARGIN);
-        if (hide == m_hidden) return;
+        if (m_slot >= 0)
+        {
+            m_check!.Leave(m_slot);
+            m_slot = -1;
+        }
+        Pause(false);
+    }
+
+    void JoinWalk()
+    {
+        if (m_slot >= 0 || Runtime is not { } runtime) return;
+        m_check = HorizonCheck.Of(runtime);
+        m_slot = m_check.Join(new HorizonState { owner = this, transform = Transform, radius = m_globeRadius, hidden = m_hidden });
+    }
+
+    /// <summary>The walk found the unit on the other side of the horizon: move its drawing and pause or resume its views.</summary>
+    internal void Show(bool visible)
+    {
+        bool hide = !visible;
         m_hidden = hide;
         foreach (var (obj, layer) in m_parts)
         {
@@ -71,6 +93,9 @@ public sealed class GlobeHorizonCulling : ViewComponent
         }
         Pause(hide);
     }
+
+    internal void ReportFailure(Exception ex) =>
+        (Runtime?.Logger ?? Logger.Fallback).Exception(ex, $"{nameof(GlobeHorizonCulling)}.LateUpdate on \"{SceneObject.Name}\"");
 
     void Pause(bool pause)
     {

@@ -104,7 +104,7 @@ public sealed class ForwardController : ViewComponent, IUnitEntityView
     {
         if (m_slot >= 0 || Runtime is not { } runtime) return;
         m_turning = BodyTurning.Of(runtime);
-        m_slot = m_turning.Join(m_state);
+        m_slot = m_turning.Enter(m_state);
     }
 
     /// <summary>Records the path and turns the body, as a frame of <paramref name="deltaTime"/> seconds does.</summary>

@@ -158,4 +158,63 @@ public class CameraTests
         Objects.DestroyImmediate(unit);
         Assert.True(rotor.Enabled);
     }
+    // Units wandering around a turning camera, their cullings switched off and on and some destroyed (which moves
+    // the walk's slots about): every frame each unit's side of the horizon, its parts' layer and its paused views
+    // are what checking it alone against the camera gives.
+    [Fact]
+    public void The_walk_over_every_culling_decides_each_unit_as_checking_it_alone_does()
+    {
+        using var runtime = GameTestRuntime.Create();
+        var rng = new Random(11);
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.IsMain = true;
+        // Paused: the views wait from the frame the unit went behind until it comes back or its culling is switched off.
+        var units = new List<(GlobeHorizonCulling Culling, SceneObject Part, AlwaysRotate Rotor, bool Hidden, bool Paused)>();
+        for (int i = 0; i < 24; i++)
+        {
+            var unit = new SceneObject("Unit" + i);
+            unit.Transform.Position = Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f)) * 5.2f;
+            var part = new SceneObject("Part", unit.Transform);
+            part.Layer = 3;
+            part.AddComponent<MeshRenderer>();
+            var rotor = part.AddComponent<AlwaysRotate>();
+            units.Add((unit.AddComponent<GlobeHorizonCulling>(), part, rotor, false, false));
+        }
+        for (int frame = 0; frame < 200; frame++)
+        {
+            float angle = frame * 0.07f;
+            camera.Transform.Position = new Vector3(MathF.Sin(angle) * 20f, 3f, MathF.Cos(angle) * 20f);
+            for (int i = 0; i < units.Count; i++)
+            {
+                var (culling, part, rotor, hidden, paused) = units[i];
+                var t = culling.Transform;
+                t.Position = Vector3.Normalize(t.Position + new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f) * 0.4f) * 5.2f;
+                if (rng.Next(30) == 0)
+                {
+                    culling.Enabled = !culling.Enabled;
+                    if (!culling.Enabled) units[i] = (culling, part, rotor, hidden, false);
+                }
+            }
+            if (frame % 50 == 49) Objects.DestroyImmediate(units[rng.Next(units.Count)].Culling.SceneObject);
+            units.RemoveAll(u => u.Culling.IsDestroyed);
+            runtime.RunFrame();
+            var eye = camera.Transform.Position;
+            for (int i = 0; i < units.Count; i++)
+            {
+                var (culling, part, rotor, hidden, paused) = units[i];
+                if (culling.Enabled)
+                {
+                    bool now = GlobeHorizonCulling.IsBehindGlobe(eye, culling.Transform.Position, 5f * GlobeHorizonCulling.RADIUS_MARGIN);
+                    if (now != hidden) paused = now;
+                    hidden = now;
+                }
+                units[i] = (culling, part, rotor, hidden, paused);
+                Assert.Equal(hidden, culling.Hidden);
+                Assert.Equal(hidden ? GlobeHorizonCulling.HIDDEN_LAYER : 3, part.Layer);
+                Assert.Equal(!paused, rotor.Enabled);
+            }
+        }
+        Assert.Contains(units, u => u.Paused);
+        Assert.Contains(units, u => !u.Hidden);
+    }
 }
