@@ -29,7 +29,7 @@ public static class HeadlessVersus
         {
             Seed = seed,
             ConsoleLog = options.ConsoleLog,
-            MinimumLogLevel = options.ConsoleLog ? LogLevel.Info : LogLevel.Warning,
+            MinimumLogLevel = options.ConsoleLog || options.InfoLog ? LogLevel.Info : LogLevel.Warning,
             DataDirectory = options.DataDirectory,
         });
         runtime.MakeCurrent();
@@ -68,10 +68,11 @@ public static class HeadlessVersus
                 backend.AdvanceClock(now - lastFrame);
                 lastFrame = now;
                 runtime.RunFrame();
-                if (host == null)
+                if (host == null || !Objects.IsAlive(host))
                 {
+                    // Before the battle, or after a rejoin reloaded it: the battle scene's host is a new one.
                     readied |= TryReady(runtime, readied);
-                    host = runtime.FindObjectOfType<GameSimulation>() is { Shared: not null } found ? found : null;
+                    host = runtime.FindObjectOfType<GameSimulation>() is { Shared: not null } found && Objects.IsAlive(found) ? found : null;
                     session = host?.Shared?.Link as VersusSession;
                     if (host == null)
                     {

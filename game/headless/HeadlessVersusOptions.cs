@@ -6,6 +6,8 @@ public sealed class HeadlessVersusOptions
     public string Name { get; init; } = "HEADLESS";
     public bool PlayWithBot { get; init; } = true;
     public bool ConsoleLog { get; init; }
+    /// <summary>Information lines in the log too (the log file in <see cref="DataDirectory"/>), not only warnings.</summary>
+    public bool InfoLog { get; init; }
     /// <summary>Where the replay goes; null keeps nothing on disk.</summary>
     public string? DataDirectory { get; init; }
     public int TickLimit { get; init; } = 15 * 60 * 60;

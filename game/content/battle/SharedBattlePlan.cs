@@ -15,6 +15,7 @@ public sealed class SharedBattlePlan
     RoomClient? m_client;
     BattleReplay? m_replay;
     bool m_rejoining;
+    VersusMemory? m_memory;
     string? m_problem;
     string m_problemTitle = SharedBattleView.CANNOT_START_TITLE;
 
@@ -64,6 +65,7 @@ public sealed class SharedBattlePlan
             Seed = start.Seed,
             LocalSide = start.LocalSide,
             m_rejoining = memory.IsBattleOf(room.Name, start.Seed),
+            m_memory = memory,
         };
         memory.RoomName = room.Name;
         memory.Seed = start.Seed;
@@ -96,14 +98,24 @@ public sealed class SharedBattlePlan
         }
         else if (m_versus != null && m_client != null)
         {
-            var session = new VersusSession(m_client, m_versus, m_rejoining);
+            // Back in the same battle: this device's own past goes on in the new scene (what it agreed never changes).
+            var earlier = m_rejoining ? m_memory?.Session : null;
+            earlier?.Dispose();
+            var session = new VersusSession(m_client, m_versus, m_rejoining, earlier?.Turns);
+            if (m_memory != null)
+            {
+                m_memory.Session = session;
+            }
             if (m_problem != null)
             {
                 session.Halt(m_problem);
             }
-            foreach (int side in m_versus.BotSides)
+            if (session.Timeline.Commands.Count == 0)
             {
-                session.Timeline.Add(0, BattleCommand.BotTakesSide(side));
+                foreach (int side in m_versus.BotSides)
+                {
+                    session.Timeline.Add(0, BattleCommand.BotTakesSide(side));
+                }
             }
             host.Shared = new SharedBattle(m_versus.LocalSide, [m_versus.SideName(1), m_versus.SideName(2)], session.Timeline, session);
             view.Session = session;

@@ -88,6 +88,14 @@ public sealed class SharedBattleView : ViewComponent
         {
             return new Notice($"The battle went out of step with {Session.Turns.Seat(m.Actor)?.Name ?? "a player"} at tick {m.Tick}; it cannot go on.", OUT_OF_STEP_TITLE);
         }
+        if (Session is { Rejoin: RejoinWait.PlayersAway })
+        {
+            return $"Waiting for {string.Join(", ", Session.AwayPlayers())} to come back…";
+        }
+        if (Session is { Rejoin: RejoinWait.NoAnswer })
+        {
+            return "Nobody can send you the battle right now. Leave takes you back to the lobby.";
+        }
         if (Session is { IsRejoining: true } || Session is { IsCatchingUp: true })
         {
             return new Notice("Catching up with the battle…");

@@ -17,8 +17,12 @@ public sealed class LockstepTurns
     readonly List<string> m_log = new();
     int m_nextClose;
 
-    public LockstepTurns(IEnumerable<(int Actor, int Side, string Name)> seats)
+    readonly HashSet<int> m_botSides;
+
+    /// <param name="botSides">Sides the bot plays whoever is there (the headless player's): a drop or a return changes nothing of who plays them.</param>
+    public LockstepTurns(IEnumerable<(int Actor, int Side, string Name)> seats, IEnumerable<int>? botSides = null)
     {
+        m_botSides = botSides?.ToHashSet() ?? [];
         foreach (var (actor, side, name) in seats)
         {
             if (side is not (1 or 2))
@@ -137,7 +141,7 @@ public sealed class LockstepTurns
         {
             return false;
         }
-        bool botWasPlaying = !PlaysSide(seat.Side, except: seat);
+        bool botWasPlaying = !PlaysSide(seat.Side, except: seat) && !m_botSides.Contains(seat.Side);
         seat.Status = SeatStatus.Playing;
         seat.AwaitUntil = int.MaxValue;
         seat.NextTurn = Math.Max(seat.NextTurn, turn);
@@ -239,6 +243,10 @@ public sealed class LockstepTurns
         }
         if (seat.Status == SeatStatus.Dropped || SideStillInBattle(seat.Side, except: seat))
         {
+            if (m_botSides.Contains(seat.Side))
+            {
+                return;
+            }
             decide(turn, BattleCommand.BotTakesSide(seat.Side));
             m_log.Add($"the bot plays side {seat.Side} from turn {turn}");
         }

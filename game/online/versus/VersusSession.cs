@@ -23,6 +23,8 @@ public sealed class VersusSession : ISharedBattleLink, IRoomCallbacks, IDisposab
     public const string RESUME = "VsResume";
     /// <summary>A returning player asks again when no snapshot came in this long.</summary>
     const double CATCH_UP_RETRY_SECONDS = 3;
+    /// <summary>Asking this long with nobody answering, though others are in the room, is told to the player.</summary>
+    public const double NO_ANSWER_SECONDS = 12;
     /// <summary>Ticks of agreed turns ahead of the simulation from which the clock runs at full speed.</summary>
     const int CATCH_UP_TICKS = 30;
 
@@ -32,6 +34,7 @@ public sealed class VersusSession : ISharedBattleLink, IRoomCallbacks, IDisposab
     readonly HashSet<int> m_caughtUp = new();
     readonly List<RemoteCall> m_heldBack = new();
     readonly List<string> m_announcements = new();
+    readonly List<string> m_announced = new();
     readonly Stopwatch m_clock = Stopwatch.StartNew();
     int m_nextSend;
     bool m_sending;
@@ -40,17 +43,22 @@ public sealed class VersusSession : ISharedBattleLink, IRoomCallbacks, IDisposab
     const int PINGS = 4;
     (int Tick, BattleStateHash Hash)? m_hashToSend;
     int m_lastTick = -1;
-    // A returning device: waiting for its own request to come back, then for the snapshot.
+    // A returning device: its requests (each with an id of its own, since an earlier scene of this device may have
+    // asked too), where each came back in the room's order, what came after the first, and the snapshots' parts.
     bool m_rejoining;
-    bool m_requestSeen;
+    readonly HashSet<int> m_requests = new();
+    readonly Dictionary<int, int> m_requestMarks = new();
+    readonly Dictionary<int, SnapshotParts> m_parts = new();
+    double m_rejoinSince;
     double m_requestedAt;
     bool m_disposed;
 
-    public VersusSession(RoomClient client, VersusStart start, bool rejoining)
+    /// <param name="past">This device's own turns of the battle when it comes back to it (kept across the scene's reload); null for a fresh start.</param>
+    public VersusSession(RoomClient client, VersusStart start, bool rejoining, LockstepTurns? past = null)
     {
         m_client = client;
         Start = start;
-        m_turns = new LockstepTurns(start.Seats);
+        m_turns = past ?? new LockstepTurns(start.Seats, start.BotSides);
         m_client.AddCallbacks(this);
         if (rejoining)
         {
@@ -77,6 +85,13 @@ public sealed class VersusSession : ISharedBattleLink, IRoomCallbacks, IDisposab
     public bool IsCatchingUp => !m_rejoining && (LowestTurnIn() * LockstepTurns.TICKS_PER_TURN) - (m_lastTick + 1) > CATCH_UP_TICKS;
     public bool IsRejoining => m_rejoining;
 
+    /// <summary>What a returning device waits for, while <see cref="IsRejoining"/>.</summary>
+    public RejoinWait Rejoin { get; private set; }
+
+    /// <summary>The other players of this battle whose slots the room keeps while they are away.</summary>
+    public IReadOnlyList<string> AwayPlayers() =>
+        m_turns.Seats.Where(s => s.Actor != Start.LocalActor && m_client.CurrentRoom?.GetPlayer(s.Actor) is { IsInactive: true }).Select(s => s.Name).ToList();
+
     /// <summary>Messages for the player (a side taken by the bot, a player back), oldest first; taken by the caller.</summary>
     public List<string> TakeAnnouncements()
     {
@@ -84,6 +99,9 @@ public sealed class VersusSession : ISharedBattleLink, IRoomCallbacks, IDisposab
         m_announcements.Clear();
         return taken;
     }
+
+    /// <summary>Every message for the player so far, taken or not.</summary>
+    public IReadOnlyList<string> Announced => m_announced;
 
     /// <summary>Whose turn the battle waits for, when it waits.</summary>
     public IReadOnlyList<string> WaitingFor() =>
@@ -102,6 +120,10 @@ public sealed class VersusSession : ISharedBattleLink, IRoomCallbacks, IDisposab
 
     public bool IsTickReady(int tick)
     {
+        if (m_rejoining && HaltReason == null)
+        {
+            PollRejoin();
+        }
         if (m_check.Mismatch != null || m_rejoining || HaltReason != null)
         {
             return false;
@@ -126,10 +148,6 @@ public sealed class VersusSession : ISharedBattleLink, IRoomCallbacks, IDisposab
         if (tick % LockstepTurns.TICKS_PER_TURN == 0)
         {
             SendTurnsThrough(LockstepTurns.TurnOf(tick) + InputDelayTurns - 1, outbox);
-        }
-        if (m_rejoining && m_requestedAt > 0 && m_clock.Elapsed.TotalSeconds - m_requestedAt > CATCH_UP_RETRY_SECONDS)
-        {
-            RequestCatchUp();
         }
     }
 
@@ -226,11 +244,10 @@ public sealed class VersusSession : ISharedBattleLink, IRoomCallbacks, IDisposab
                     }
                 }
                 break;
-            case CATCH_UP_REQUEST when args.Count == 0:
+            case CATCH_UP_REQUEST when args.Count == 1 && args[0].TryGetInt(out int request):
                 if (sender != Start.LocalActor && Helper(exclude: sender) == Start.LocalActor)
                 {
-                    Log.Info($"[Versus] {NameOf(sender)} is back; sending them the battle so far.");
-                    Call(CATCH_UP, CallTarget.All, sender, LockstepSnapshot.Write(m_turns));
+                    SendSnapshot(sender, request);
                 }
                 break;
             case CAUGHT_UP when args.Count == 0:
@@ -252,8 +269,7 @@ public sealed class VersusSession : ISharedBattleLink, IRoomCallbacks, IDisposab
                     Announce($"{NameOf(actor)} is back and plays their side again.");
                     if (actor == Start.LocalActor)
                     {
-                        m_nextSend = from;
-                        m_sending = true;
+                        SendFrom(from);
                     }
                 }
                 break;
@@ -269,68 +285,183 @@ public sealed class VersusSession : ISharedBattleLink, IRoomCallbacks, IDisposab
     }
 
     /// <summary>
-    /// A returning device: its own request marks where the helper's snapshot ends, so what came before it is
-    /// dropped (the snapshot has it) and what came after is held back and handled once the snapshot is in.
+    /// The battle so far for <paramref name="actor"/>, as this device knows it at this point of the room's order,
+    /// in as many calls as it needs.
+    /// </summary>
+    void SendSnapshot(int actor, int request)
+    {
+        List<byte[]> parts;
+        try
+        {
+            parts = SnapshotParts.Split(LockstepSnapshot.Write(m_turns));
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error($"[Versus] {NameOf(actor)} is back, but the battle cannot be sent: {e.Message}.");
+            return;
+        }
+        Log.Info($"[Versus] {NameOf(actor)} is back; sending them the battle so far ({parts.Count} part{(parts.Count == 1 ? "" : "s")}).");
+        for (int i = 0; i < parts.Count; i++)
+        {
+            Call(CATCH_UP, CallTarget.All, actor, request, i, parts.Count, parts[i]);
+        }
+    }
+
+    /// <summary>
+    /// A returning device: each of its requests marks where the snapshot that answers it ends, so what came
+    /// before the first is dropped (any snapshot has it) and what came after is held back, to be handled from
+    /// the answered request's mark on once that snapshot is in.
     /// </summary>
     void HandleWhileRejoining(RemoteCall call)
     {
-        if (call.Method == CATCH_UP_REQUEST && call.SenderActorNumber == Start.LocalActor)
+        var args = call.Args;
+        if (call.Method == CATCH_UP_REQUEST && call.SenderActorNumber == Start.LocalActor && args.Count == 1
+            && args[0].TryGetInt(out int mine) && m_requests.Contains(mine))
         {
-            m_requestSeen = true;
-            m_heldBack.Clear();
+            m_requestMarks[mine] = m_heldBack.Count;
             return;
         }
-        if (!m_requestSeen)
+        if (m_requestMarks.Count == 0)
         {
             return;
         }
-        if (call.Method == CATCH_UP && call.Args.Count == 2 && call.Args[0].TryGetInt(out int forActor) && forActor == Start.LocalActor
-            && call.Args[1].Kind == PropertyKind.Bytes)
+        if (call.Method == CATCH_UP && args.Count == 5 && args[0].TryGetInt(out int forActor) && forActor == Start.LocalActor
+            && args[1].TryGetInt(out int request) && args[2].TryGetInt(out int index) && args[3].TryGetInt(out int count)
+            && args[4].Kind == PropertyKind.Bytes)
         {
-            try
+            if (m_requestMarks.TryGetValue(request, out int mark))
             {
-                LockstepSnapshot.Load(m_turns, call.Args[1].AsBytes().Span);
+                TakeSnapshotPart(call.SenderActorNumber, request, mark, index, count, args[4].AsBytes().Span);
             }
-            catch (InvalidDataException e)
-            {
-                Log.Error($"[Versus] The snapshot from {NameOf(call.SenderActorNumber)} cannot be used: {e.Message}");
-                return;
-            }
-            m_rejoining = false;
-            var seat = m_turns.Seat(Start.LocalActor)!;
-            Log.Info($"[Versus] Caught the battle up to turn {m_turns.NextTurnToClose}; re-simulating.");
-            foreach (var held in m_heldBack)
-            {
-                Handle(held);
-            }
-            m_heldBack.Clear();
-            if (InputDelayTurns == 0)
-            {
-                InputDelayTurns = InputDelay.MIN_TURNS + 1;
-            }
-            if (seat.Status == SeatStatus.Playing)
-            {
-                // Never dropped as the room saw it: its turns are awaited from where they stopped.
-                m_nextSend = seat.NextTurn;
-                m_sending = true;
-            }
-            else if (seat.Status == SeatStatus.Dropped)
-            {
-                Call(CAUGHT_UP, CallTarget.All);
-            }
-            FlushLog();
             return;
         }
         m_heldBack.Add(call);
     }
 
+    void TakeSnapshotPart(int sender, int request, int mark, int index, int count, ReadOnlySpan<byte> bytes)
+    {
+        if (!m_parts.TryGetValue(request, out var parts))
+        {
+            m_parts[request] = parts = new SnapshotParts();
+        }
+        try
+        {
+            if (parts.Add(index, count, bytes) is not { } whole)
+            {
+                return;
+            }
+            LockstepSnapshot.Load(m_turns, whole);
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Error($"[Versus] The snapshot from {NameOf(sender)} cannot be used: {e.Message}");
+            return;
+        }
+        var after = m_heldBack.GetRange(mark, m_heldBack.Count - mark);
+        EndRejoin();
+        Log.Info($"[Versus] Caught the battle up to turn {m_turns.NextTurnToClose}; re-simulating.");
+        foreach (var held in after)
+        {
+            Handle(held);
+        }
+        var seat = m_turns.Seat(Start.LocalActor)!;
+        if (seat.Status == SeatStatus.Playing)
+        {
+            // Never dropped as the room saw it: its turns are awaited from where they stopped.
+            SendFrom(seat.NextTurn);
+        }
+        else if (seat.Status == SeatStatus.Dropped)
+        {
+            Call(CAUGHT_UP, CallTarget.All);
+        }
+        FlushLog();
+    }
+
+    void EndRejoin()
+    {
+        m_rejoining = false;
+        Rejoin = RejoinWait.None;
+        m_requests.Clear();
+        m_requestMarks.Clear();
+        m_parts.Clear();
+        m_heldBack.Clear();
+        if (InputDelayTurns == 0)
+        {
+            InputDelayTurns = InputDelay.MIN_TURNS + 1;
+        }
+    }
+
+    void SendFrom(int turn)
+    {
+        m_nextSend = turn;
+        m_sending = true;
+        // Turns go out as ticks run, but a battle that already waits at this turn runs no tick until they are in.
+        SendTurnsThrough(LockstepTurns.TurnOf(m_lastTick + 1) + InputDelayTurns - 1, []);
+    }
+
+    /// <summary>
+    /// A returning device without its snapshot yet: asks again now and then. When nobody else of the battle is in
+    /// the room any more (they left for good while it was away), nobody can answer: their sides gave up, and it
+    /// plays on from its own past alone.
+    /// </summary>
+    void PollRejoin()
+    {
+        if (m_client.CurrentRoom is not { } room)
+        {
+            return;
+        }
+        double now = m_clock.Elapsed.TotalSeconds;
+        var others = m_turns.Seats.Where(s => s.Actor != Start.LocalActor).ToList();
+        if (others.All(s => room.GetPlayer(s.Actor) == null))
+        {
+            PlayOnAlone(others);
+            return;
+        }
+        if (others.All(s => room.GetPlayer(s.Actor) is null or { IsInactive: true }))
+        {
+            Rejoin = RejoinWait.PlayersAway;
+            return;
+        }
+        Rejoin = now - m_rejoinSince > NO_ANSWER_SECONDS ? RejoinWait.NoAnswer : RejoinWait.Snapshot;
+        if (now - m_requestedAt > CATCH_UP_RETRY_SECONDS)
+        {
+            RequestCatchUp();
+        }
+    }
+
+    void PlayOnAlone(List<VersusSeat> others)
+    {
+        var gone = others.Where(s => s.Status != SeatStatus.Left).ToList();
+        EndRejoin();
+        foreach (var seat in gone)
+        {
+            m_turns.OnPlayerGone(seat.Actor, dropped: false);
+        }
+        var own = m_turns.Seat(Start.LocalActor)!;
+        if (own.Status == SeatStatus.Dropped)
+        {
+            m_turns.OnPlayerResumes(own.Actor, m_turns.NextTurnToClose);
+        }
+        SendFrom(own.NextTurn);
+        string names = gone.Count == 0 ? "The others" : string.Join(", ", gone.Select(s => s.Name));
+        Announce($"{names} left the battle while you were away.");
+        Log.Info($"[Versus] Nobody else of the battle is in the room; playing on from turn {m_turns.NextTurnToClose} alone.");
+        FlushLog();
+    }
+
     void RequestCatchUp()
     {
+        if (!m_rejoining)
+        {
+            m_rejoinSince = m_clock.Elapsed.TotalSeconds;
+            Rejoin = RejoinWait.Snapshot;
+        }
         m_rejoining = true;
-        m_requestSeen = false;
         m_sending = false;
         m_requestedAt = m_clock.Elapsed.TotalSeconds;
-        Call(CATCH_UP_REQUEST, CallTarget.All);
+        int request = Random.Shared.Next(1, int.MaxValue);
+        m_requests.Add(request);
+        Call(CATCH_UP_REQUEST, CallTarget.All, request);
     }
 
     /// <summary>The room reconnected this device to its room after a drop: ask for the battle so far.</summary>
@@ -384,6 +515,7 @@ public sealed class VersusSession : ISharedBattleLink, IRoomCallbacks, IDisposab
     void Announce(string text)
     {
         m_announcements.Add(text);
+        m_announced.Add(text);
         Log.Info("[Versus] " + text);
     }
 

@@ -209,4 +209,24 @@ public class LockstepTurnsTests
         Assert.Contains((LockstepTurns.FirstTickOf(5), BattleCommand.BotTakesSide(2)), Ran(eager));
         Assert.Contains((LockstepTurns.FirstTickOf(9), BattleCommand.PlayerTakesSide(2)), Ran(eager));
     }
+
+    [Fact]
+    public void A_side_the_bot_plays_anyway_keeps_its_bot_through_a_drop_and_a_return_and_still_gives_up_on_leaving()
+    {
+        var turns = new LockstepTurns([(ANN, 1, "ANN"), (BOB, 2, "BOB")], botSides: [1]);
+        Empty(turns, ANN, 0, 2);
+        Empty(turns, BOB, 0, 3);
+        turns.OnPlayerGone(ANN, dropped: true);
+        Assert.True(turns.OnPlayerResumes(ANN, 4));
+        Empty(turns, ANN, 4, 6);
+        Empty(turns, BOB, 3, 6);
+        turns.CloseThrough(5);
+        // Neither the bot's arrival nor the player's return: the bot never left that side.
+        Assert.Empty(Ran(turns));
+
+        turns.OnPlayerGone(ANN, dropped: false);
+        Empty(turns, BOB, 6, 7);
+        Assert.True(turns.CloseThrough(6));
+        Assert.Equal([(LockstepTurns.FirstTickOf(6), BattleCommand.Leave(1))], Ran(turns));
+    }
 }

@@ -6,33 +6,14 @@ using Spherefront.Ecs;
 
 namespace Spherefront.Game.Tests.Online.Versus;
 
-/// <summary>
-/// Two players in one process, each on a thread of its own (the battle's random source and engine are per
-/// thread), meet in the lobby of a real room service and play one versus battle.
-/// </summary>
+/// <summary>Two players play one versus battle over a real room service (see <see cref="VersusRig"/>).</summary>
 public class VersusBattleTests
 {
-    const int SEED = 7;
-
-    static (HeadlessVersusResult A, HeadlessVersusResult B) Play(Uri server, HeadlessVersusOptions a, HeadlessVersusOptions b)
-    {
-        HeadlessVersusResult? first = null, second = null;
-        var ta = new Thread(() => first = HeadlessVersus.Run(server, SEED, a));
-        var tb = new Thread(() => second = HeadlessVersus.Run(server, SEED, b));
-        ta.Start();
-        // The first makes the room, the second joins it.
-        Thread.Sleep(300);
-        tb.Start();
-        ta.Join();
-        tb.Join();
-        return (first!, second!);
-    }
-
     [Fact]
     public void Two_players_play_one_battle_to_the_same_fingerprint_with_opposite_results()
     {
         using var service = TestRoomService.Start();
-        var (a, b) = Play(service.Url, new HeadlessVersusOptions { Name = "ANN" }, new HeadlessVersusOptions { Name = "BOB" });
+        var (a, b) = VersusRig.Play(service.Url, new HeadlessVersusOptions { Name = "ANN" }, new HeadlessVersusOptions { Name = "BOB" });
 
         Assert.Null(a.Problem);
         Assert.Null(b.Problem);
@@ -44,19 +25,6 @@ public class VersusBattleTests
         Assert.EndsWith(" WON", winner.Item2.ResultLine);
         Assert.NotEqual("YOU WON", winner.Item2.ResultLine);
         Assert.True(a.InputDelayTurns >= InputDelay.MIN_TURNS);
-    }
-
-    static bool FactoryAt(HeadlessVersusFrame f, Vector3 point)
-    {
-        var factories = f.Host.GetWorld()!.GetFilter<EcsFilter<CFactory, CSceneObject>>();
-        foreach (var i in factories)
-        {
-            if (factories.Get2(i).transform is { } t && Vector3.Distance(t.Position, point) < 0.01f)
-            {
-                return true;
-            }
-        }
-        return false;
     }
 
     /// <summary>
@@ -71,23 +39,24 @@ public class VersusBattleTests
         var foreign = new Vector3(-1.5f, 4.2f, -2f);
         var seen = new ConcurrentDictionary<string, (bool Own, bool Foreign)>();
         int sent = 0;
+        int stalled = 0;
         void Script(string who, HeadlessVersusFrame f)
         {
             if (who == "ANN" && f.Shared.TicksRun >= 120 && Interlocked.Exchange(ref sent, 1) == 0)
             {
-                f.Shared.Send(BattleCommand.PlaceFactory(f.Shared.LocalSide, UnitType.Tank, f.Shared.LocalSide == 1 ? own : Mirror(own)));
-                f.Shared.Send(BattleCommand.PlaceFactory(f.Shared.OtherSide, UnitType.Drone, f.Shared.LocalSide == 1 ? foreign : Mirror(foreign)));
+                f.Shared.Send(BattleCommand.PlaceFactory(f.Shared.LocalSide, UnitType.Tank, f.Shared.LocalSide == 1 ? own : VersusRig.Mirror(own)));
+                f.Shared.Send(BattleCommand.PlaceFactory(f.Shared.OtherSide, UnitType.Drone, f.Shared.LocalSide == 1 ? foreign : VersusRig.Mirror(foreign)));
             }
             if (f.Shared.TicksRun >= 240 && !seen.ContainsKey(who))
             {
-                seen[who] = (FactoryAt(f, own) || FactoryAt(f, Mirror(own)), FactoryAt(f, foreign) || FactoryAt(f, Mirror(foreign)));
+                seen[who] = (VersusRig.FactoryAt(f, own) || VersusRig.FactoryAt(f, VersusRig.Mirror(own)), VersusRig.FactoryAt(f, foreign) || VersusRig.FactoryAt(f, VersusRig.Mirror(foreign)));
             }
-            if (who == "BOB" && f.Shared.TicksRun == 400)
+            if (who == "BOB" && f.Shared.TicksRun >= 400 && Interlocked.Exchange(ref stalled, 1) == 0)
             {
                 Thread.Sleep(1200);
             }
         }
-        var (a, b) = Play(service.Url,
+        var (a, b) = VersusRig.Play(service.Url,
             new HeadlessVersusOptions { Name = "ANN", EachFrame = f => Script("ANN", f) },
             new HeadlessVersusOptions { Name = "BOB", EachFrame = f => Script("BOB", f) });
 
@@ -100,15 +69,15 @@ public class VersusBattleTests
         Assert.Contains("BOB", a.WaitedFor);
     }
 
-    static Vector3 Mirror(Vector3 p) => new(p.X, -p.Y, p.Z);
-
     [Fact]
     public void A_device_whose_battle_differs_is_caught_at_the_next_check_by_both()
     {
         using var service = TestRoomService.Start();
+        int tampered = 0;
         void Tamper(HeadlessVersusFrame f)
         {
-            if (f.Shared.TicksRun == 100)
+            // A frame of a loaded machine may run several ticks: "from tick 100 on, once", not "at tick 100".
+            if (f.Shared.TicksRun >= 100 && Interlocked.Exchange(ref tampered, 1) == 0)
             {
                 // A cheat, or a bug: this device's own base gains a little health nobody else gave it.
                 var players = f.Host.GetWorld()!.GetFilter<EcsFilter<CPlayer, CHealth>>();
@@ -118,7 +87,7 @@ public class VersusBattleTests
                 }
             }
         }
-        var (a, b) = Play(service.Url, new HeadlessVersusOptions { Name = "ANN" }, new HeadlessVersusOptions { Name = "BOB", EachFrame = Tamper });
+        var (a, b) = VersusRig.Play(service.Url, new HeadlessVersusOptions { Name = "ANN" }, new HeadlessVersusOptions { Name = "BOB", EachFrame = Tamper });
         Assert.Contains("out of step at tick 120", a.Problem);
         Assert.Contains("out of step at tick 120", b.Problem);
         Assert.Equal("none", a.Fingerprint);

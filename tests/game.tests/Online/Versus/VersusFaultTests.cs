@@ -1,0 +1,150 @@
+using System.Numerics;
+using Game;
+using Xunit.Abstractions;
+
+namespace Spherefront.Game.Tests.Online.Versus;
+
+/// <summary>A versus battle's faults over a real room service: a dropped connection, a return, a player who gives up.</summary>
+public class VersusFaultTests(ITestOutputHelper output)
+{
+    /// <summary>How a player of these tests plays; its log (information lines too) goes to a folder of its own, named in the output.</summary>
+    HeadlessVersusOptions Player(string name, Action<HeadlessVersusFrame> eachFrame, bool playWithBot = true, Device? device = null,
+        [System.Runtime.CompilerServices.CallerMemberName] string test = "")
+    {
+        string folder = VersusRig.Folder(test, name);
+        device?.LogFile = Path.Combine(folder, "spherefront.log");
+        output.WriteLine($"{name}'s log: {Path.Combine(folder, "spherefront.log")}");
+        return new HeadlessVersusOptions
+        {
+            Name = name,
+            PlayWithBot = playWithBot,
+            EachFrame = eachFrame,
+            DataDirectory = folder,
+            InfoLog = true,
+            WallClockLimit = TimeSpan.FromMinutes(3),
+        };
+    }
+
+    /// <summary>What a test reads of one player's device once the battle is over (written on that player's thread).</summary>
+    sealed class Device
+    {
+        GameSimulation? m_host;
+        int m_ticksBefore;
+
+        /// <summary>Battle scenes this device went through: a rejoin reloads it.</summary>
+        public int Battles { get; private set; }
+        /// <summary>Most ticks run in one frame of the latest battle scene.</summary>
+        public int MostTicksPerFrame { get; private set; }
+        public SharedBattle? Shared { get; private set; }
+        public string? LogFile { get; set; }
+        public VersusSession? Session { get; private set; }
+
+        public void See(HeadlessVersusFrame f)
+        {
+            if (!ReferenceEquals(f.Host, m_host))
+            {
+                m_host = f.Host;
+                Battles++;
+                MostTicksPerFrame = 0;
+                m_ticksBefore = f.Shared.TicksRun;
+            }
+            MostTicksPerFrame = Math.Max(MostTicksPerFrame, f.Shared.TicksRun - m_ticksBefore);
+            m_ticksBefore = f.Shared.TicksRun;
+            Shared = f.Shared;
+            Session = f.Session;
+        }
+    }
+
+    void Report(params (string Name, HeadlessVersusResult Result)[] players)
+    {
+        foreach (var (name, result) in players)
+        {
+            output.WriteLine($"{name}: {string.Join(" | ", result.Lines())}");
+        }
+    }
+
+    static string[] LogLines(Device device) => File.ReadAllLines(device.LogFile!);
+
+    static int TickOf(IEnumerable<TimedCommand> ran, BattleCommand command) =>
+        ran.Where(c => c.Command == command).Select(c => c.Tick).DefaultIfEmpty(-1).First();
+
+    /// <summary>
+    /// ANN plays by hand, and first sends more refused placements than one call of the service carries as a
+    /// snapshot. Her connection is cut mid-battle; the bot plays her side on both devices from the same tick
+    /// while she is away; her game reconnects, gets the battle in parts, re-simulates it from the start at full
+    /// speed, takes her side back, places a factory and gives up. Both devices ran the same commands to the same end.
+    /// </summary>
+    const int REFUSED = 1200;
+
+    [Fact]
+    public void A_dropped_player_is_played_by_the_bot_then_catches_up_takes_the_side_back_and_both_end_alike()
+    {
+        using var service = TestRoomService.Start();
+        using var link = new CuttableLink(service.Url);
+        var ann = new Device();
+        var bob = new Device();
+        int placedAt = -1;
+        bool gaveUp = false;
+        int refused = 0;
+        void Ann(HeadlessVersusFrame f)
+        {
+            ann.See(f);
+            int side = f.Shared.LocalSide;
+            // Placements on the enemy half: every device runs and refuses them, and they stay in the battle's commands.
+            for (int i = 0; i < BattleCommandCodec.MAX_COMMANDS_PER_TURN && refused < REFUSED && f.Shared.TicksRun >= 30; i++, refused++)
+            {
+                f.Shared.Send(BattleCommand.PlaceFactory(side, UnitType.Soldier, VersusRig.OnHalfOf(3 - side, new Vector3(refused * 0.001f, -4.2f, 2.5f))));
+            }
+            if (ann.Battles == 1 && f.Shared.TicksRun >= 240 && link.Cuts == 0)
+            {
+                link.Cut();
+            }
+            int back = TickOf(f.Shared.Timeline.Commands, BattleCommand.PlayerTakesSide(side));
+            if (back < 0 || f.Session is not { IsRejoining: false })
+            {
+                return;
+            }
+            // A frame may run several ticks (many while catching up): every step waits for "at least", once.
+            if (placedAt < 0 && f.Shared.TicksRun >= back + 30)
+            {
+                placedAt = f.Shared.TicksRun;
+                f.Shared.Send(BattleCommand.PlaceFactory(side, UnitType.Tank, VersusRig.OnHalfOf(side, new Vector3(0.8f, -4.2f, 2.5f))));
+            }
+            else if (placedAt >= 0 && !gaveUp && f.Shared.TicksRun >= placedAt + 120)
+            {
+                gaveUp = true;
+                f.Shared.Send(VersusSession.Surrender(f.Shared));
+            }
+        }
+
+        var (a, b) = VersusRig.Play(link.Url, service.Url,
+            Player("ANN", Ann, playWithBot: false), Player("BOB", bob.See, device: bob));
+        Report(("ANN", a), ("BOB", b));
+
+        Assert.Null(a.Problem);
+        Assert.Null(b.Problem);
+        Assert.Equal(1, link.Cuts);
+        Assert.Equal(2, ann.Battles);
+        Assert.Equal(1, bob.Battles);
+        Assert.Equal(b.Fingerprint, a.Fingerprint);
+        Assert.Equal(b.Ticks, a.Ticks);
+        Assert.Equal("YOU WON", b.ResultLine);
+        Assert.Equal("BOB WON", a.ResultLine);
+
+        var ran = VersusRig.Ran(bob.Shared!);
+        Assert.Equal(ran, VersusRig.Ran(ann.Shared!));
+        int annSide = a.Side;
+        int dropped = TickOf(ran, BattleCommand.BotTakesSide(annSide));
+        int back = TickOf(ran, BattleCommand.PlayerTakesSide(annSide));
+        Assert.InRange(dropped, 240, 400);
+        Assert.Equal(REFUSED, ran.Count(c => c.Tick < dropped && c.Command.Kind == BattleCommandKind.PlaceFactory && c.Command.Side == annSide));
+        Assert.Contains(LogLines(bob), l => l.Contains("ANN is back; sending them the battle so far (2 parts)."));
+        Assert.True(back > dropped, $"the side taken back at tick {back}, dropped at {dropped}");
+        Assert.Contains(ran, c => c.Tick > back && c.Command.Kind == BattleCommandKind.PlaceFactory && c.Command.Side == annSide);
+        Assert.Contains(ran, c => c.Tick > back && c.Command == BattleCommand.Leave(annSide));
+        // The returning battle ran at full speed, not the four ticks a frame of play.
+        Assert.True(ann.MostTicksPerFrame > 4, $"at most {ann.MostTicksPerFrame} ticks in a frame while catching up");
+        Assert.Contains("ANN dropped out; the bot plays their side until they are back.", bob.Session!.Announced);
+        Assert.Contains("ANN is back and plays their side again.", bob.Session.Announced);
+    }
+}
