@@ -15,6 +15,7 @@ public sealed class SharedBattleView : ViewComponent
     public const double WAIT_NOTICE_SECONDS = 0.5;
     public const string CANNOT_START_TITLE = "CANNOT START";
     public const string OUT_OF_STEP_TITLE = "OUT OF STEP";
+    public const string NO_ANSWER_TITLE = "NO ANSWER";
     const double ANNOUNCEMENT_SECONDS = 4;
 
     IBattleRestart? m_previousRestart;
@@ -90,11 +91,11 @@ public sealed class SharedBattleView : ViewComponent
         }
         if (Session is { Rejoin: RejoinWait.PlayersAway })
         {
-            return $"Waiting for {string.Join(", ", Session.AwayPlayers())} to come back…";
+            return new Notice($"Waiting for {string.Join(", ", Session.AwayPlayers())} to come back…");
         }
         if (Session is { Rejoin: RejoinWait.NoAnswer })
         {
-            return "Nobody can send you the battle right now. Leave takes you back to the lobby.";
+            return new Notice("Nobody can send you the battle right now. Leave takes you back to the lobby.", NO_ANSWER_TITLE);
         }
         if (Session is { IsRejoining: true } || Session is { IsCatchingUp: true })
         {
