@@ -260,15 +260,16 @@ public static class BattleScreens
         var figures = keeper.SceneObject.AddComponent<ResultFigures>();
         var soft = new Color(0.85f, 0.9f, 1f, 0.8f);
         figures.Length = Cell(table, "", 38f, soft, new Vector2(0f, 125f), 700f, TextAnchor.MiddleCenter, "Length");
-        Cell(table, "YOU", 34f, BattleTemplates.TeamColor(1), new Vector2(130f, 60f), 180f, TextAnchor.MiddleCenter, "Team 1");
-        Cell(table, "ENEMY", 34f, BattleTemplates.TeamColor(2), new Vector2(310f, 60f), 180f, TextAnchor.MiddleCenter, "Team 2");
+        figures.SideColors = [BattleTemplates.TeamColor(1), BattleTemplates.TeamColor(2)];
+        figures.OwnHeading = Cell(table, "YOU", 34f, BattleTemplates.TeamColor(1), new Vector2(130f, 60f), 180f, TextAnchor.MiddleCenter, "Own Side");
+        figures.OtherHeading = Cell(table, "ENEMY", 34f, BattleTemplates.TeamColor(2), new Vector2(310f, 60f), 180f, TextAnchor.MiddleCenter, "Other Side");
         string[] rows = ["Factories built", "Units made", "Units lost"];
         for (int r = 0; r < rows.Length; r++)
         {
             float y = -5f - r * 60f;
             Cell(table, rows[r], 36f, soft, new Vector2(-150f, y), 420f, TextAnchor.MiddleLeft, rows[r]);
-            figures.Team1[r] = Cell(table, "0", 40f, Color.White, new Vector2(130f, y), 180f, TextAnchor.MiddleCenter, $"{rows[r]} 1");
-            figures.Team2[r] = Cell(table, "0", 40f, Color.White, new Vector2(310f, y), 180f, TextAnchor.MiddleCenter, $"{rows[r]} 2");
+            figures.Own[r] = Cell(table, "0", 40f, Color.White, new Vector2(130f, y), 180f, TextAnchor.MiddleCenter, $"{rows[r]} 1");
+            figures.Other[r] = Cell(table, "0", 40f, Color.White, new Vector2(310f, y), 180f, TextAnchor.MiddleCenter, $"{rows[r]} 2");
         }
         return figures;
     }

@@ -16,9 +16,14 @@ public sealed class ResultFigures : ViewComponent
     public ResultScreen? Screen { get; set; }
     public BattleTally Tally { get; } = new();
     public Text? Length { get; set; }
-    /// <summary>Three lines per side: factories built, units made, units lost.</summary>
-    public Text?[] Team1 { get; set; } = new Text?[3];
-    public Text?[] Team2 { get; set; } = new Text?[3];
+    /// <summary>Three lines per column: factories built, units made, units lost; the device's own side first.</summary>
+    public Text?[] Own { get; set; } = new Text?[3];
+    public Text?[] Other { get; set; } = new Text?[3];
+    /// <summary>The columns' headings, coloured for the side each column shows.</summary>
+    public Text? OwnHeading { get; set; }
+    public Text? OtherHeading { get; set; }
+    /// <summary>Side 1's colour, then side 2's.</summary>
+    public Color[] SideColors { get; set; } = [Color.White, Color.White];
     public string LocalWinLine { get; set; } = "YOU" + ResultScreen.WON_SUFFIX;
 
     public static string LengthText(double seconds)
@@ -38,8 +43,12 @@ public sealed class ResultFigures : ViewComponent
         if (m_written || Screen == null || !Screen.GameFinished) return;
         m_written = true;
         if (Length != null) Length.Value = LengthText(Tally.LengthSeconds);
-        Write(Team1, 1);
-        Write(Team2, 2);
+        // The second side of a shared battle reads its own figures under "YOU" too.
+        int own = Host?.Shared?.LocalSide ?? 1;
+        Write(Own, own);
+        Write(Other, 3 - own);
+        if (OwnHeading != null) OwnHeading.Color = SideColors[own - 1];
+        if (OtherHeading != null) OtherHeading.Color = SideColors[2 - own];
         Log.Info(Summary(Screen.Message, Tally));
         GameSounds.Play(Screen.Message == LocalWinLine ? GameSounds.VICTORY : GameSounds.DEFEAT, 1f, 0f);
     }

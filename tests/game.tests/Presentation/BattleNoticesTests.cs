@@ -72,10 +72,13 @@ public class BattleNoticesTests
         Assert.False(runtime.Find(BattleNotices.PILL_NAME)?.ActiveInHierarchy ?? false);
     }
 
-    static EngineRuntime OpenReplay(string dir, string configFingerprint, params TimedCommand[] commands)
+    static EngineRuntime OpenReplay(string dir, string configFingerprint, params TimedCommand[] commands) => OpenReplay(dir, configFingerprint, 1, commands);
+
+    /// <param name="side">The side of the device that saved it: the one the replay shows as "YOU".</param>
+    static EngineRuntime OpenReplay(string dir, string configFingerprint, int side, params TimedCommand[] commands)
     {
         string path = Path.Combine(dir, "replay.json");
-        BattleReplayFile.Write(path, new BattleReplay(7, configFingerprint, 1, ["Ann", "Bob"], commands, 600, null, "0-00000000"));
+        BattleReplayFile.Write(path, new BattleReplay(7, configFingerprint, side, ["Ann", "Bob"], commands, 600, null, "0-00000000"));
         return BattleHudTests.OpenBattle(540, 960, prepare: r => r.SetService(new ReplayRequest(path)));
     }
 
@@ -104,6 +107,42 @@ public class BattleNoticesTests
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    [Fact]
+    public void The_second_sides_result_card_shows_its_own_figures_under_you_in_its_own_colour()
+    {
+        string dir = Directory.CreateTempSubdirectory("spherefront-replay-").FullName;
+        try
+        {
+            // Side 2 drops three factories on its own half before side 1 gives up.
+            var commands = new[] { -60f, 0f, 60f }
+                .Select((longitude, i) => new TimedCommand(5 + i, BattleCommand.PlaceFactory(2, (UnitType)i, OnOwnHalfOfSide2(longitude))))
+                .Append(new TimedCommand(60, BattleCommand.Leave(1)))
+                .ToArray();
+            using var runtime = OpenReplay(dir, BattleConfigFingerprint.Of(BattleContent.LoadConfig()), 2, commands);
+            runtime.RunFrames(150);
+
+            var figures = runtime.FindObjectOfType<ResultFigures>()!;
+            Assert.Equal(3, figures.Tally.FactoriesBuilt(2));
+            Assert.Equal(0, figures.Tally.FactoriesBuilt(1));
+            Assert.Equal("3", figures.Own[0]!.Value);
+            Assert.Equal("0", figures.Other[0]!.Value);
+            Assert.Equal(BattleTemplates.TeamColor(2), figures.OwnHeading!.Color);
+            Assert.Equal(BattleTemplates.TeamColor(1), figures.OtherHeading!.Color);
+            Assert.Equal("YOU WON", runtime.FindObjectOfType<ResultScreen>()!.Message);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    // Side 2's half is the upper one (y above 0), its base at the north pole.
+    static Vector3 OnOwnHalfOfSide2(float longitudeDegrees)
+    {
+        float lat = 40f * MathF.PI / 180f, lon = longitudeDegrees * MathF.PI / 180f;
+        return new Vector3(MathF.Cos(lat) * MathF.Sin(lon), MathF.Sin(lat), -MathF.Cos(lat) * MathF.Cos(lon)) * BattleScene.GLOBE_RADIUS;
     }
 
     [Fact]

@@ -116,8 +116,8 @@ public sealed class BattleScreensTests
         int built = figures.Tally.FactoriesBuilt(1) + figures.Tally.FactoriesBuilt(2);
         Assert.Equal(factories, built);
         Assert.True(built > 0, "the bot builds within nine seconds");
-        Assert.Equal(figures.Tally.FactoriesBuilt(2).ToString(System.Globalization.CultureInfo.InvariantCulture), figures.Team2[0]!.Value);
-        Assert.Equal(figures.Tally.UnitsMade(2).ToString(System.Globalization.CultureInfo.InvariantCulture), figures.Team2[1]!.Value);
+        Assert.Equal(figures.Tally.FactoriesBuilt(2).ToString(System.Globalization.CultureInfo.InvariantCulture), figures.Other[0]!.Value);
+        Assert.Equal(figures.Tally.UnitsMade(2).ToString(System.Globalization.CultureInfo.InvariantCulture), figures.Other[1]!.Value);
         Assert.Contains(GameTestRuntime.Messages(LogLevel.Info), m => m.StartsWith("Result: YOU WON, battle length 0:09; factories built "));
     }
 
