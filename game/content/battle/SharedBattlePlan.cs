@@ -118,6 +118,7 @@ public sealed class SharedBattlePlan
                 }
             }
             host.Shared = new SharedBattle(m_versus.LocalSide, [m_versus.SideName(1), m_versus.SideName(2)], session.Timeline, session);
+            session.Battle = host.Shared;
             view.Session = session;
             Log.Info($"[Versus] {(m_rejoining ? "Back in" : "Starting")} a versus battle, seed {m_versus.Seed}: side {m_versus.LocalSide} of {m_versus.SideName(1)} vs {m_versus.SideName(2)}.");
         }

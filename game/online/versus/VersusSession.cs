@@ -530,6 +530,29 @@ public sealed class VersusSession : ISharedBattleLink, IRoomCallbacks, IDisposab
     /// <summary>The local player gives up: it goes out with the next turn.</summary>
     public static BattleCommand Surrender(SharedBattle battle) => BattleCommand.Leave(battle.LocalSide);
 
+    /// <summary>The battle this session plays, once built.</summary>
+    public SharedBattle? Battle { get; set; }
+
+    /// <summary>
+    /// The player presses Leave: while the battle runs here, its side gives up in the next turn, so every device
+    /// ends it at the same tick with the same result, this one's card included. False when this device's turns
+    /// cannot carry it (the battle is over, halted, out of step, or this device is still coming back): the
+    /// caller just leaves, and the others see the player go.
+    /// </summary>
+    public bool GiveUp()
+    {
+        if (m_disposed || Battle is not { Finished: false } battle || m_rejoining || HaltReason != null || Mismatch != null
+            || !m_sending || m_turns.Seat(Start.LocalActor) is not { Status: SeatStatus.Playing })
+        {
+            return false;
+        }
+        if (!battle.Outbox.Any(c => c.Kind == BattleCommandKind.Leave))
+        {
+            battle.Send(Surrender(battle));
+        }
+        return true;
+    }
+
     public void Dispose()
     {
         if (m_disposed)

@@ -147,4 +147,97 @@ public class VersusFaultTests(ITestOutputHelper output)
         Assert.Contains("ANN dropped out; the bot plays their side until they are back.", bob.Session!.Announced);
         Assert.Contains("ANN is back and plays their side again.", bob.Session.Announced);
     }
+
+    /// <summary>ANN presses Leave mid-battle: her side gives up in her next turn, and both devices end there with BOB the winner.</summary>
+    [Fact]
+    public void A_player_who_presses_Leave_gives_up_and_both_devices_end_at_the_same_tick_with_the_other_side_the_winner()
+    {
+        using var service = TestRoomService.Start();
+        var ann = new Device();
+        var bob = new Device();
+        bool pressed = false;
+        void Ann(HeadlessVersusFrame f)
+        {
+            ann.See(f);
+            if (!pressed && f.Shared.TicksRun >= 300)
+            {
+                pressed = true;
+                BattleExit.Leave();
+            }
+        }
+
+        var (a, b) = VersusRig.Play(service.Url, Player("ANN", Ann), Player("BOB", bob.See, device: bob));
+        Report(("ANN", a), ("BOB", b));
+
+        Assert.Null(a.Problem);
+        Assert.Null(b.Problem);
+        Assert.Equal("BOB WON", a.ResultLine);
+        Assert.Equal("YOU WON", b.ResultLine);
+        Assert.Equal(b.Fingerprint, a.Fingerprint);
+        Assert.Equal(b.Ticks, a.Ticks);
+        var ran = VersusRig.Ran(bob.Shared!);
+        Assert.Equal(ran, VersusRig.Ran(ann.Shared!));
+        // Within her input delay of the press, and the battle ends right there.
+        int left = TickOf(ran, BattleCommand.Leave(a.Side));
+        Assert.InRange(left, 300, 300 + (LockstepTurns.TICKS_PER_TURN * (a.InputDelayTurns + 1)) + 4);
+        Assert.InRange(b.Ticks, left, left + 60);
+        // She saw her own result, not the lobby: the battle scene stayed until the end.
+        Assert.Equal(1, ann.Battles);
+    }
+
+    /// <summary>
+    /// ANN's connection is cut and stays cut; BOB gives up and leaves the room for good. When ANN gets back there is
+    /// nobody to send her the battle: she is told BOB left, her own past runs on with BOB's side given up, and she wins.
+    /// </summary>
+    [Fact]
+    public void A_player_back_after_the_other_left_for_good_is_not_kept_waiting_the_other_side_gave_up()
+    {
+        using var service = TestRoomService.Start();
+        using var link = new CuttableLink(service.Url);
+        var ann = new Device();
+        var bob = new Device();
+        int bobGone = 0;
+        void Ann(HeadlessVersusFrame f)
+        {
+            ann.See(f);
+            if (ann.Battles == 1 && f.Shared.TicksRun >= 240 && link.Cuts == 0)
+            {
+                link.Cut(refuseNew: true);
+            }
+            if (Volatile.Read(ref bobGone) == 1)
+            {
+                link.Mend();
+            }
+        }
+        bool gaveUp = false, left = false;
+        void Bob(HeadlessVersusFrame f)
+        {
+            bob.See(f);
+            if (!gaveUp && f.Session!.Announced.Any(t => t.StartsWith("ANN dropped out", StringComparison.Ordinal)))
+            {
+                gaveUp = true;
+                BattleExit.Leave();
+            }
+            if (f.Shared.Finished && !left)
+            {
+                // The result card's way out: now the room is left for good.
+                left = true;
+                BattleExit.Leave();
+                Volatile.Write(ref bobGone, 1);
+            }
+        }
+
+        var (a, b) = VersusRig.Play(link.Url, service.Url, Player("ANN", Ann, device: ann), Player("BOB", Bob));
+        Report(("ANN", a), ("BOB", b));
+
+        Assert.Null(a.Problem);
+        Assert.Null(b.Problem);
+        Assert.Equal("ANN WON", b.ResultLine);
+        Assert.Equal("YOU WON", a.ResultLine);
+        Assert.Equal(2, ann.Battles);
+        Assert.Contains("BOB left the battle while you were away.", ann.Session!.Announced);
+        var bobRan = VersusRig.Ran(bob.Shared!);
+        Assert.True(TickOf(bobRan, BattleCommand.BotTakesSide(a.Side)) < TickOf(bobRan, BattleCommand.Leave(b.Side)));
+        Assert.Contains(VersusRig.Ran(ann.Shared!), c => c.Command == BattleCommand.Leave(b.Side));
+    }
 }
