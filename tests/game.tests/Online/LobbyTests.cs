@@ -1,6 +1,7 @@
 using Game;
 using Spherefront.Engine;
 using Spherefront.Online.Client;
+using Spherefront.Online.Protocol;
 
 namespace Spherefront.Game.Tests.Online;
 
@@ -130,6 +131,29 @@ public class LobbyTests
         game.RunUntil(() => game.ActiveScene == GameScenes.LEVEL_DEFAULT && peer.Levels.Count > 0, "the battle on both");
         Assert.Equal([GameScenes.LEVEL_DEFAULT], peer.Levels);
         Assert.False(peer.Client.CurrentRoom!.IsOpen);
+    }
+
+    [Fact]
+    public void A_player_whose_battle_configuration_differs_is_named_in_the_lobby_and_the_battle_does_not_start()
+    {
+        using var service = TestRoomService.Start();
+        using var game = new FrontFixture(service.Url);
+        var lobby = EnterLobby(game);
+        var peer = game.AddPeer(service.Url, "Peer");
+        peer.JoinOrCreate(0);
+        game.RunUntil(() => peer.Client.InRoom, "the peer's room");
+        peer.SetTeam(0);
+        peer.Client.SetLocalPlayerProperties(new Dictionary<string, PropertyValue> { [VersusRoom.PLAYER_CONFIG_KEY] = "0000000000000000" });
+        var status = game.Label("Status");
+        game.RunUntil(() => status.Value.Contains("differs", StringComparison.Ordinal), "the lobby to say so");
+        Assert.Equal("Your battle configuration differs from Peer's: the battle cannot start until it is the same", status.Value);
+
+        lobby.OnReady();
+        peer.SendReady(peer.UserId, true);
+        game.RunUntil(() => lobby.ReadyPlayers.Count == 2, "both ready");
+        game.Frame(60);
+        Assert.Equal("LobbyScene", game.ActiveScene);
+        Assert.Empty(peer.Levels);
     }
 
     [Fact]
