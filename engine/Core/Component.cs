@@ -10,6 +10,9 @@ public abstract class Component
 
     public SceneObject SceneObject => m_owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
     public Transform Transform => SceneObject.Transform;
+
+    /// <summary>The object moved to another layer (components that cache it listen).</summary>
+    internal virtual void OnLayerChanged(int layer) { }
     public string Name => SceneObject.Name;
     /// <summary>The runtime this component's object lives in; null for objects made without one.</summary>
     public EngineRuntime? Runtime => m_owner?.Runtime;

@@ -65,7 +65,9 @@ public sealed class SceneObject
         set
         {
             if ((uint)value >= Layers.COUNT) throw new ArgumentOutOfRangeException(nameof(value), value, "layers are 0 to 31");
+            if (m_layer == value) return;
             m_layer = value;
+            for (int i = 0; i < m_components.Count; i++) m_components[i].OnLayerChanged(value);
         }
     }
 

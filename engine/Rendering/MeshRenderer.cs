@@ -7,6 +7,8 @@ public sealed class MeshRenderer : ViewComponent
     Material? m_own;
     /// <summary>Slot in the render world's list while enabled, so removal needs no search.</summary>
     internal int m_worldSlot = -1;
+    // Extraction reads the transform of every drawn renderer: kept here, it costs no read of the object.
+    internal Transform? m_transform;
 
     public Mesh? Mesh { get; set; }
 
@@ -44,6 +46,15 @@ public sealed class MeshRenderer : ViewComponent
         if (m_own != null) m_own = m_own.Clone();
     }
 
-    protected override void OnEnable() => RenderWorld.Of(Runtime!).Add(this);
+    protected override void OnEnable()
+    {
+        m_transform = Transform;
+        RenderWorld.Of(Runtime!).Add(this);
+    }
+
+    internal override void OnLayerChanged(int layer)
+    {
+        if (m_worldSlot >= 0 && Runtime is { } runtime) RenderWorld.Of(runtime).LayerChanged(this, layer);
+    }
     protected override void OnDisable() => RenderWorld.Of(Runtime!).Remove(this);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Spherefront.Engine.Platform;
 
 namespace Spherefront.Engine.Rendering;
@@ -15,6 +16,9 @@ public sealed class RenderWorld
     readonly List<Light> m_lights = new();
     // Removal leaves a hole that the next read sweeps out, keeping enable order without a search.
     readonly List<MeshRenderer?> m_renderers = new();
+    // Each slot's layer as a mask bit (0 for a hole), side by side: the camera's mask rules out a renderer
+    // on a layer it does not draw (half the battle's, behind the globe) without touching the renderer.
+    int[] m_layerBits = new int[256];
     int m_holes;
     readonly List<RenderPass3D> m_passPool = new();
     readonly List<Camera> m_sorted = new();
@@ -61,7 +65,10 @@ public sealed class RenderWorld
     internal void Remove(Light l) => m_lights.Remove(l);
     internal void Add(MeshRenderer r)
     {
-        r.m_worldSlot = m_renderers.Count;
+        int slot = m_renderers.Count;
+        if (slot == m_layerBits.Length) Array.Resize(ref m_layerBits, slot * 2);
+        m_layerBits[slot] = 1 << r.SceneObject.Layer;
+        r.m_worldSlot = slot;
         m_renderers.Add(r);
     }
 
@@ -74,8 +81,16 @@ public sealed class RenderWorld
             if (slot < 0) return;
         }
         m_renderers[slot] = null;
+        m_layerBits[slot] = 0;
         r.m_worldSlot = -1;
         m_holes++;
+    }
+
+    /// <summary>A drawn renderer's object moved to another layer.</summary>
+    internal void LayerChanged(MeshRenderer r, int layer)
+    {
+        int slot = r.m_worldSlot;
+        if ((uint)slot < (uint)m_renderers.Count && ReferenceEquals(m_renderers[slot], r)) m_layerBits[slot] = 1 << layer;
     }
 
     void SweepHoles()
@@ -88,6 +103,7 @@ public sealed class RenderWorld
             var r = m_renderers[i];
             if (r == null) continue;
             r.m_worldSlot = kept;
+            m_layerBits[kept] = m_layerBits[i];
             m_renderers[kept++] = r;
         }
         m_renderers.RemoveRange(kept, m_renderers.Count - kept);
@@ -133,12 +149,15 @@ public sealed class RenderWorld
             float pixelsAtUnitDepth = MathF.Abs(pass.Projection.M22) * 0.5f * m_runtime.Screen.Height * cam.Viewport.W;
             var depthRow = new Vector4(viewProjection.M14, viewProjection.M24, viewProjection.M34, viewProjection.M44);
             int mask = cam.CullingMask;
-            foreach (var r in m_renderers)
+            var renderers = CollectionsMarshal.AsSpan(m_renderers);
+            var layerBits = m_layerBits.AsSpan(0, renderers.Length);
+            for (int k = 0; k < renderers.Length; k++)
             {
-                if (r == null) continue;
+                if ((mask & layerBits[k]) == 0) continue;
+                var r = renderers[k]!;
                 var mesh = r.Mesh;
-                if (mesh == null || (mask & (1 << r.SceneObject.Layer)) == 0) continue;
-                var t = r.Transform;
+                if (mesh == null) continue;
+                var t = r.m_transform!;
                 var world = t.LocalToWorldMatrix;
                 float scale = MaxAxisScale(world);
                 if (!InFrustum(world.Translation, mesh.BoundingRadius * scale)) { culled++; continue; }

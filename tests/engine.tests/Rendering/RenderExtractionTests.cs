@@ -187,4 +187,38 @@ public class RenderExtractionTests
         a.SetLowDetail(null, 0f);
         Assert.Null(a.LowDetail);
     }
+
+    [Fact]
+    public void A_renderer_follows_its_objects_layer_while_drawn_while_switched_off_and_after_others_leave()
+    {
+        var rt = TestRuntime.Create(out var backend);
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        cam.CullingMask = ~(1 << 31);
+        var mesh = Primitives.Box();
+        var a = MakeRenderer("a", Vector3.Zero, mesh);
+        var b = MakeRenderer("b", Vector3.Zero, mesh);
+        var c = MakeRenderer("c", Vector3.Zero, mesh);
+        string[] Drawn()
+        {
+            rt.RunFrame();
+            return backend.LastFrame!.Passes[0].Draws.Select(d => d.World.Translation.X switch { < -0.5f => "a", > 0.5f => "c", _ => "b" }).ToArray();
+        }
+        a.Transform.Position = new Vector3(-1, 0, 0);
+        c.Transform.Position = new Vector3(1, 0, 0);
+
+        a.SceneObject.Layer = 31;
+        Assert.Equal(["b", "c"], Drawn());
+        b.Enabled = false;
+        b.SceneObject.Layer = 31;
+        a.SceneObject.Layer = 0;
+        b.Enabled = true;
+        Assert.Equal(["a", "c"], Drawn());
+        // a leaves a hole that the next frame closes; c's slot moves and must keep following its object.
+        a.Enabled = false;
+        Assert.Equal(["c"], Drawn());
+        c.SceneObject.Layer = 31;
+        b.SceneObject.Layer = 0;
+        Assert.Equal(["b"], Drawn());
+    }
 }
