@@ -8,7 +8,7 @@ namespace Game.Presentation;
 /// and the engine's call into each left the cache at every frame. Views join while enabled and leave when disabled;
 /// leaving swaps the last state into the hole, so the walk's order is free and these views must not read each other.
 /// </summary>
-internal abstract class ViewWalk<TState> where TState : struct
+internal abstract class ViewWalk<TState> where TState : struct, IViewState
 {
     readonly EngineRuntime m_runtime;
     readonly string m_driverName;
@@ -26,8 +26,11 @@ internal abstract class ViewWalk<TState> where TState : struct
 
     public int Count => m_count;
 
-    public int Join(in TState state)
+    /// <summary>Takes a state into the walk: from this frame's walk, or the next one's when the late step is under way.</summary>
+    public int Join(TState state)
     {
+        // The engine's lists take a component enabled during a walk into the next one: so does this walk.
+        state.JoinedFrame = m_runtime.Phase == FramePhase.LateUpdate ? m_runtime.Clock.FrameCount : -1;
         if (m_count == m_states.Length) Array.Resize(ref m_states, m_count * 2);
         int slot = m_count++;
         m_states[slot] = state;
@@ -43,7 +46,7 @@ internal abstract class ViewWalk<TState> where TState : struct
         if (slot != last)
         {
             m_states[slot] = m_states[last];
-            Moved(ref m_states[slot], slot);
+            ((WalkedView<TState>)m_states[slot].Owner!).m_slot = slot;
         }
         m_states[last] = default;
         return state;
@@ -51,8 +54,28 @@ internal abstract class ViewWalk<TState> where TState : struct
 
     public ref TState At(int slot) => ref m_states[slot];
 
-    /// <summary>The state now at <paramref name="slot"/> came from the end: its view must look for it there.</summary>
-    protected abstract void Moved(ref TState state, int slot);
+    /// <summary>Runs every state that was in the walk when it began; a failing one is said with where, and the rest go on.</summary>
+    protected void Walk()
+    {
+        int frame = m_runtime.Clock.FrameCount;
+        int count = m_count;
+        for (int i = 0; i < count && i < m_count; i++)
+        {
+            ref var s = ref m_states[i];
+            if (s.JoinedFrame == frame) continue;
+            try
+            {
+                Run(ref s);
+            }
+            catch (Exception ex)
+            {
+                var owner = s.Owner!;
+                (owner.Runtime?.Logger ?? Logger.Fallback).Exception(ex, $"{owner.GetType().Name}.LateUpdate on \"{owner.SceneObject.Name}\"");
+            }
+        }
+    }
+
+    protected abstract void Run(ref TState state);
 
     protected abstract ViewComponent AddDriver(SceneObject holder);
 

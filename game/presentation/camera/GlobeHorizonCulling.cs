@@ -13,7 +13,7 @@ namespace Game.Presentation;
 /// rig placed the camera.
 /// </summary>
 [RunOrder(1_000_001)]
-public sealed class GlobeHorizonCulling : ViewComponent
+public sealed class GlobeHorizonCulling : WalkedView<HorizonState>
 {
     /// <summary>Never drawn by the battle's main camera.</summary>
     public const int HIDDEN_LAYER = 31;
@@ -24,10 +24,6 @@ public sealed class GlobeHorizonCulling : ViewComponent
     readonly List<ViewComponent> m_paused = new();
     float m_globeRadius = 5f;
     bool m_hidden;
-    [DoNotCopy] bool m_begun;
-    // In the walk over every culling (at m_slot) while enabled and started.
-    [DoNotCopy] internal int m_slot = -1;
-    [DoNotCopy] HorizonCheck? m_check;
 
     public float GlobeRadius
     {
@@ -35,7 +31,7 @@ public sealed class GlobeHorizonCulling : ViewComponent
         set
         {
             m_globeRadius = value;
-            if (m_slot >= 0) m_check!.At(m_slot).radius = value;
+            State.radius = value;
         }
     }
 
@@ -55,31 +51,16 @@ public sealed class GlobeHorizonCulling : ViewComponent
                 m_paused.Add(view);
             }
         }
-        m_begun = true;
-        JoinWalk();
+        BeginWalking(new HorizonState { owner = this, transform = Transform, radius = m_globeRadius, hidden = m_hidden });
     }
 
-    protected override void OnEnable()
-    {
-        if (m_begun) JoinWalk();
-    }
+    private protected override ViewWalk<HorizonState> WalkOf(EngineRuntime runtime) => HorizonCheck.Of(runtime);
 
     // A dying unit's visuals outlive this object (they sink under the effects container): leave nothing paused.
     protected override void OnDisable()
     {
-        if (m_slot >= 0)
-        {
-            m_check!.Leave(m_slot);
-            m_slot = -1;
-        }
+        base.OnDisable();
         Pause(false);
-    }
-
-    void JoinWalk()
-    {
-        if (m_slot >= 0 || Runtime is not { } runtime) return;
-        m_check = HorizonCheck.Of(runtime);
-        m_slot = m_check.Join(new HorizonState { owner = this, transform = Transform, radius = m_globeRadius, hidden = m_hidden });
     }
 
     /// <summary>The walk found the unit on the other side of the horizon: move its drawing and pause or resume its views.</summary>
@@ -93,9 +74,6 @@ public sealed class GlobeHorizonCulling : ViewComponent
         }
         Pause(hide);
     }
-
-    internal void ReportFailure(Exception ex) =>
-        (Runtime?.Logger ?? Logger.Fallback).Exception(ex, $"{nameof(GlobeHorizonCulling)}.LateUpdate on \"{SceneObject.Name}\"");
 
     void Pause(bool pause)
     {

@@ -9,7 +9,7 @@ namespace Game.Presentation;
 /// target it aims at, keeping it upright on the globe. Runs after the ordinary updates, with every other
 /// enabled controller in one walk (<see cref="BodyTurning"/>); <see cref="Step"/> turns this one alone.
 /// </summary>
-public sealed class ForwardController : ViewComponent, IUnitEntityView
+public sealed class ForwardController : WalkedView<TurningState>, IUnitEntityView
 {
     /// <summary>A frame counts as at least this long, so slow turns still finish on fast machines.</summary>
     public const float MIN_FRAME_TIME = 0.01f;
@@ -19,11 +19,6 @@ public sealed class ForwardController : ViewComponent, IUnitEntityView
     float m_segmentDistance = 0.1f;
     float m_anglePerSecond = 180f;
     int m_lastSegments = 4;
-    [DoNotCopy] bool m_begun;
-    // Its state sits here while it is out of the walk, and in the walk's array (at m_slot) while it is in.
-    [DoNotCopy] TurningState m_state;
-    [DoNotCopy] internal int m_slot = -1;
-    [DoNotCopy] BodyTurning? m_turning;
     EcsEntity m_unitEntity;
 
     public Transform? CustomMovement { get => m_customMovement; set => m_customMovement = value; }
@@ -67,12 +62,10 @@ public sealed class ForwardController : ViewComponent, IUnitEntityView
 
     public void SetUnitEntity(EcsEntity unitEntity) => UnitEntity = unitEntity;
 
-    ref TurningState State => ref m_slot >= 0 ? ref m_turning!.At(m_slot) : ref m_state;
-
     protected override void Start()
     {
         var movement = m_customMovement ?? Transform;
-        m_state = new TurningState
+        var state = new TurningState
         {
             owner = this,
             movement = movement,
@@ -82,40 +75,17 @@ public sealed class ForwardController : ViewComponent, IUnitEntityView
             anglePerSecond = m_anglePerSecond,
             lastSegments = m_lastSegments,
         };
-        m_state.RecordPath(movement.Position);
-        m_begun = true;
-        JoinWalk();
+        state.RecordPath(movement.Position);
+        BeginWalking(state);
     }
 
-    protected override void OnEnable()
-    {
-        // A controller paused behind the globe comes back with its path; before Start there is nothing to turn.
-        if (m_begun) JoinWalk();
-    }
-
-    protected override void OnDisable()
-    {
-        if (m_slot < 0) return;
-        m_state = m_turning!.Leave(m_slot);
-        m_slot = -1;
-    }
-
-    void JoinWalk()
-    {
-        if (m_slot >= 0 || Runtime is not { } runtime) return;
-        m_turning = BodyTurning.Of(runtime);
-        m_slot = m_turning.Enter(m_state);
-    }
+    private protected override ViewWalk<TurningState> WalkOf(EngineRuntime runtime) => BodyTurning.Of(runtime);
 
     /// <summary>Records the path and turns the body, as a frame of <paramref name="deltaTime"/> seconds does.</summary>
     public void Step(float deltaTime)
     {
-        if (!m_begun) return;
-        State.Step(deltaTime);
+        if (Begun) State.Step(deltaTime);
     }
-
-    internal void ReportFailure(Exception ex) =>
-        (Runtime?.Logger ?? Logger.Fallback).Exception(ex, $"{nameof(ForwardController)}.LateUpdate on \"{SceneObject.Name}\"");
 
     /// <summary>Where the entity's aimed target stands, when it aims at a living one.</summary>
     public static Vector3? AimedTargetPosition(EcsEntity entity)

@@ -11,7 +11,7 @@ namespace Game.Presentation;
 /// the walk over every unit's state reads one array. The path is a ring of the latest points, inline up to
 /// <see cref="INLINE_POINTS"/>, in a heap array beyond.
 /// </summary>
-internal struct TurningState
+public struct TurningState : IViewState
 {
     public const int INLINE_POINTS = 8;
 
@@ -33,6 +33,10 @@ internal struct TurningState
     Vector3[]? m_spilled;
     int m_first;
     int m_count;
+
+    public readonly ViewComponent? Owner => owner;
+
+    public int JoinedFrame { readonly get => joinedFrame; set => joinedFrame = value; }
 
     public readonly int PointCount => m_count;
 

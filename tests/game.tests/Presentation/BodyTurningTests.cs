@@ -94,6 +94,40 @@ public sealed class BodyTurningTests
         world.Destroy();
     }
 
+    [RunOrder(-10)]
+    sealed class EarlyLateSwitch : ViewComponent
+    {
+        public ForwardController? Target;
+
+        protected override void LateUpdate()
+        {
+            if (Target != null) Target.Enabled = true;
+            Target = null;
+        }
+    }
+
+    // Switched on by a late update that runs before the walk: like any late update joined during a walk, it turns
+    // from the next frame on, not in the walk already under way.
+    [Fact]
+    public void A_controller_switched_on_during_the_late_step_turns_from_the_next_frame()
+    {
+        using var runtime = GameTestRuntime.Create();
+        var unit = new SceneObject("Unit");
+        unit.Transform.Position = new Vector3(5f, 0f, 0f);
+        var forward = unit.AddComponent<ForwardController>();
+        forward.AnglePerSecond = 30f;
+        runtime.RunFrame();
+        forward.Enabled = false;
+        unit.Transform.Position = new Vector3(5f, 0f, 0.5f);
+        var before = unit.Transform.Rotation;
+        new SceneObject("Switch").AddComponent<EarlyLateSwitch>().Target = forward;
+        runtime.RunFrame();
+        Assert.True(forward.Enabled);
+        Assert.Equal(before, unit.Transform.Rotation);
+        runtime.RunFrame();
+        Assert.NotEqual(before, unit.Transform.Rotation);
+    }
+
     /// <summary>The controller's frame as it always ran, on a plain list: record the path, then turn.</summary>
     static void TurnByHand(Pair p, float dt)
     {

@@ -45,6 +45,75 @@ public class HealthBarTests
         public void Dispose() => Runtime.Dispose();
     }
 
+    // Many bars in one walk, their units moving and taking damage, bars paused and resumed and units destroyed
+    // (which moves the walk's slots about): after every frame each running bar is shown, placed, turned and filled
+    // as that bar alone would be, and a paused one stays where it was on its unit.
+    [Fact]
+    public void The_walk_over_every_bar_places_each_as_its_own_late_update_did()
+    {
+        using var runtime = GameTestRuntime.Create();
+        var world = new EcsWorld();
+        var rng = new Random(17);
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.IsMain = true;
+        camera.Transform.SetPositionAndRotation(new Vector3(0f, 0f, -20f), Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0f));
+        var bars = new List<(UnitHealthBar View, EcsEntity Entity, Transform Bar, Image Fill)>();
+        for (int i = 0; i < 16; i++)
+        {
+            var entity = world.NewEntity();
+            entity.Get<CHealth>().Init(10f, true);
+            var unit = new SceneObject("Unit" + i);
+            unit.Transform.Position = Vector3.Normalize(new Vector3(i - 8f, 3f, 1f)) * 5f;
+            var bar = new SceneObject("Bar", unit.Transform).Transform;
+            bar.LocalPosition = new Vector3(0f, 0.4f + i * 0.01f, 0f);
+            var fill = new SceneObject("Fill", bar).AddComponent<Image>();
+            var view = unit.AddComponent<UnitHealthBar>();
+            view.UnitCenter = unit.Transform;
+            view.HealthBarCenter = bar;
+            view.FillImage = fill;
+            unit.GetEcsEntityLink(true)!.entity = entity;
+            bars.Add((view, entity, bar, fill));
+        }
+        runtime.RunFrame();
+        var distances = bars.ToDictionary(b => b.View, b => 0.4f + bars.IndexOf(b) * 0.01f);
+        for (int frame = 0; frame < 150; frame++)
+        {
+            var before = bars.ToDictionary(b => b.View, b => (b.Bar.LocalPosition, b.Bar.SceneObject.ActiveSelf, b.Fill.FillAmount));
+            foreach (var (view, entity, bar, fill) in bars)
+            {
+                var t = view.Transform;
+                t.Position = Vector3.Normalize(t.Position + new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f) * 0.3f) * 5f;
+                if (rng.Next(6) == 0 && entity.Get<CHealth>().current > 1f) entity.Get<CHealth>().DealDamage(0.7f);
+                if (rng.Next(20) == 0) view.Enabled = !view.Enabled;
+            }
+            if (frame % 40 == 39)
+            {
+                var gone = bars[rng.Next(bars.Count)];
+                Objects.DestroyImmediate(gone.View.SceneObject);
+                bars.Remove(gone);
+            }
+            runtime.RunFrame();
+            foreach (var (view, entity, bar, fill) in bars)
+            {
+                if (!view.Enabled)
+                {
+                    Assert.Equal(before[view], (bar.LocalPosition, bar.SceneObject.ActiveSelf, fill.FillAmount));
+                    continue;
+                }
+                var health = entity.Get<CHealth>();
+                bool damaged = UnitHealthBar.IsDamaged(health);
+                Assert.Equal(damaged, bar.SceneObject.ActiveSelf);
+                if (!damaged) continue;
+                var c = view.Transform.Position;
+                Assert.True(Vector3.Distance(c + Vector3.Normalize(c) * distances[view], bar.Position) < 1e-4f, $"{view.Name}: bar at {bar.Position}");
+                Assert.True(MathF.Abs(Quaternion.Dot(camera.Transform.Rotation, bar.Rotation)) > 0.99999f);
+                Assert.Equal(health.percentage, fill.FillAmount);
+            }
+        }
+        Assert.Contains(bars, b => b.Bar.SceneObject.ActiveSelf);
+        world.Destroy();
+    }
+
     [Fact]
     public void An_undamaged_unit_shows_no_bar_until_its_first_damage()
     {
