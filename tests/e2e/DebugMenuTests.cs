@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Text.RegularExpressions;
 using Spherefront.EndToEnd.Tests.Support;
 
 namespace Spherefront.EndToEnd.Tests;
@@ -16,7 +14,6 @@ public sealed class DebugMenuTests : IClassFixture<XvfbFixture>, IDisposable
     static readonly TimeSpan s_wait = TimeSpan.FromSeconds(40);
     // Long enough for the clicks to land before the picture is taken; the run checks that they did.
     const int SCREENSHOT_FRAME = 900;
-    static readonly Regex s_layout = new(@"\[Debug Menu\] layout (.*)");
 
     readonly XvfbFixture m_x;
     readonly string m_dir = Path.Combine(Path.GetTempPath(), "sf-debugmenu-" + Guid.NewGuid().ToString("N"));
@@ -26,34 +23,6 @@ public sealed class DebugMenuTests : IClassFixture<XvfbFixture>, IDisposable
     public void Dispose()
     {
         try { Directory.Delete(m_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-
-    readonly record struct Box(int X, int Y, int W, int H)
-    {
-        public int CenterX => X + W / 2;
-        public int CenterY => Y + H / 2;
-    }
-
-    /// <summary>The newest layout line naming <paramref name="control"/>, once it appears after <paramref name="after"/> lines.</summary>
-    static (Box box, int lines) WaitForControl(AppRunner app, string control, int after, TimeSpan? timeout = null)
-    {
-        var limit = timeout ?? s_wait;
-        var pattern = new Regex($@"(?:^|; ){Regex.Escape(control)}=(\d+),(\d+),(\d+),(\d+)(?:;|$)");
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed < limit)
-        {
-            var lines = s_layout.Matches(app.Output);
-            for (int i = lines.Count - 1; i >= after; i--)
-            {
-                var m = pattern.Match(lines[i].Groups[1].Value.TrimEnd());
-                if (!m.Success) continue;
-                int P(int g) => int.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
-                return (new Box(P(1), P(2), P(3), P(4)), lines.Count);
-            }
-            Assert.False(app.HasExited, $"spherefront exited before showing \"{control}\". Output:\n{app.Output}");
-            Thread.Sleep(100);
-        }
-        throw new TimeoutException($"the debug menu never showed \"{control}\". Output:\n{app.Output}");
     }
 
     /// <summary>Opens the panel, opens "General", presses the visibility switch <paramref name="presses"/> times, closes the panel; the picture follows.</summary>
@@ -66,36 +35,23 @@ public sealed class DebugMenuTests : IClassFixture<XvfbFixture>, IDisposable
         var xdo = new XdoDriver(m_x.Display.Name, app);
         xdo.WaitForWindow("Spherefront", s_wait, app);
 
-        var (button, seen) = WaitForControl(app, "Debug Button", 0);
+        var (button, seen) = DebugMenuLayout.WaitForControl(app, "Debug Button", 0, s_wait);
         xdo.WakePointer(button.CenterX, button.CenterY);
         // Each click waits until a frame saw its press and its release, so none goes unseen and none is doubled.
         xdo.Click(button.CenterX, button.CenterY);
-        var (general, afterOpen) = WaitForControl(app, "General", seen);
+        var (general, afterOpen) = DebugMenuLayout.WaitForControl(app, "General", seen, s_wait);
         xdo.Click(general.CenterX, general.CenterY);
-        var (toggle, afterPage) = WaitForControl(app, "Toggle UI visibility", afterOpen);
+        var (toggle, afterPage) = DebugMenuLayout.WaitForControl(app, "Toggle UI visibility", afterOpen, s_wait);
         for (int i = 0; i < presses; i++) xdo.Click(toggle.CenterX, toggle.CenterY);
         xdo.Click(button.CenterX, button.CenterY);
         // Closed again: the newest layout names the button alone.
-        WaitForClosed(app, afterPage);
+        DebugMenuLayout.WaitForClosed(app, afterPage, s_wait);
 
         Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(60)));
         int closedAt = app.Output.LastIndexOf("[Debug Menu] layout Debug Button=", StringComparison.Ordinal);
         int shotAt = app.Output.IndexOf("screenshot: ", StringComparison.Ordinal);
         Assert.True(shotAt > closedAt, $"the picture was taken before the clicks were done; raise the frame count. Output:\n{app.Output}");
         return PngImage.Load(shot);
-    }
-
-    static void WaitForClosed(AppRunner app, int after)
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed < s_wait)
-        {
-            var lines = s_layout.Matches(app.Output);
-            if (lines.Count > after && !lines[^1].Groups[1].Value.Contains(';')) return;
-            Assert.False(app.HasExited, $"spherefront exited before the panel closed. Output:\n{app.Output}");
-            Thread.Sleep(100);
-        }
-        throw new TimeoutException($"the debug panel did not close. Output:\n{app.Output}");
     }
 
     // The coloured stripes at the outer ends of the top bar's two panels: they stay whatever the bases' health.

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Game;
+using Game.Debug;
 using Spherefront.EndToEnd.Tests.Support;
 
 namespace Spherefront.EndToEnd.Tests;
@@ -103,10 +104,10 @@ public class LobbyWindowsTests : IDisposable
         return (red, blue);
     }
 
-    Player Launch(XvfbDisplay display, XdoDriver xdo, string name, int left, IReadOnlyDictionary<string, string> environment, int windowsBefore)
+    Player Launch(XvfbDisplay display, XdoDriver xdo, string name, int left, IReadOnlyDictionary<string, string> environment, int windowsBefore, params string[] more)
     {
         var data = Path.Combine(m_dir, name);
-        var app = AppRunner.Start(display.Name, m_dir, environment, "--data-dir", data, "--seconds", "600", "--log-input");
+        var app = AppRunner.Start(display.Name, m_dir, environment, ["--data-dir", data, "--seconds", "600", "--log-input", .. more]);
         var windows = xdo.WaitForWindows("Spherefront", windowsBefore + 1, TimeSpan.FromSeconds(30));
         var window = windows[^1];
         xdo.MoveWindow(window, left, 0);
@@ -127,7 +128,8 @@ public class LobbyWindowsTests : IDisposable
         using var annApp = ann.App;
         WaitFor(ann, new Regex(@"room service: \S+ \(on this machine\)"), "room service");
         WaitFor(ann, new Regex(@"connected to \S+ as "), "connection");
-        var bob = Launch(display, xdo, "Bob", HEIGHT + GAP, environment, 1);
+        // Bob's debug menu can change his battle behind the lockstep's back, as a cheat would.
+        var bob = Launch(display, xdo, "Bob", HEIGHT + GAP, environment, 1, "--debug-menu");
         using var bobApp = bob.App;
         WaitFor(bob, new Regex(@"connected to \S+ as "), "connection");
         // The second copy uses the first one's service rather than hosting its own.
@@ -218,6 +220,22 @@ public class LobbyWindowsTests : IDisposable
         }
         WaitFor(ann, new Regex(@"\[Versus\] Notice gone"), "the battle going on");
         Assert.DoesNotContain("out of step", ann.App.Output + bob.App.Output);
+
+        // A unit that only Bob's device spawns forks the battle: both are told at the next check, on a card
+        // with a way out.
+        var (gear, seen) = DebugMenuLayout.WaitForControl(bob.App, "Debug Button", 0, s_wait);
+        bob.Xdo.Click(bob.Left + gear.CenterX, gear.CenterY);
+        var (page, opened) = DebugMenuLayout.WaitForControl(bob.App, BattleDebugMenu.NAME, seen, s_wait);
+        bob.Xdo.Click(bob.Left + page.CenterX, page.CenterY);
+        var (spawn, _) = DebugMenuLayout.WaitForControl(bob.App, "Spawn", opened, s_wait);
+        bob.Xdo.Click(bob.Left + spawn.CenterX, spawn.CenterY);
+        bob.Xdo.Click(bob.Left + gear.CenterX, gear.CenterY);
+        foreach (var p in players) WaitFor(p, new Regex(@"\[Versus\] Notice: OUT OF STEP: The battle went out of step with (Ann|Bob) at tick \d+"), "the fork");
+        Thread.Sleep(1000);
+        foreach (var p in players) Screenshot(xdo, p, $"9-out-of-step-{p.Name}.png");
+        xdo.ResizeWindow(ann.Window, HEIGHT, WIDTH);
+        Thread.Sleep(1500);
+        Screenshot(xdo, ann, "9-out-of-step-landscape-Ann.png");
         Assert.DoesNotContain("Exception", ann.App.Output + bob.App.Output);
     }
 
