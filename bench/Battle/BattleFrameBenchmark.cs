@@ -14,9 +14,7 @@ namespace Spherefront.Bench.Battle;
 public class BattleFrameBenchmark
 {
     BattleRig m_rig = null!;
-    long m_libraryTicks;
-    long m_librarySteps;
-    long m_pairTicks;
+    (long, long, long) m_start;
 
     [Params(250, 500, 1000, 2000)]
     public int Units { get; set; }
@@ -29,21 +27,13 @@ public class BattleFrameBenchmark
         {
             throw new InvalidOperationException($"{m_rig.LiveUnits} live units instead of {Units}");
         }
-        m_libraryTicks = m_rig.Physics.World.LibraryStepTicks;
-        m_librarySteps = m_rig.Physics.World.LibraryStepCount;
-        m_pairTicks = m_rig.Physics.World.SpherePairTicks;
+        m_start = m_rig.PhysicsTicks();
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        var physics = m_rig.PhysicsTimer;
-        var world = m_rig.Physics.World;
-        double perStep = 1000.0 / System.Diagnostics.Stopwatch.Frequency / Math.Max(1, world.LibraryStepCount - m_librarySteps);
-        double libraryMs = (world.LibraryStepTicks - m_libraryTicks) * perStep;
-        double pairMs = (world.SpherePairTicks - m_pairTicks) * perStep;
-        Console.WriteLine(FormattableString.Invariant(
-            $"// physics step inside the frames, {Units} units: {physics.MeanMilliseconds:F3} ms mean over {physics.Count} steps ({m_rig.LiveUnits} live units at the end); Jitter2's World.Step alone {libraryMs:F3} ms, the sphere grid's pairs {pairMs:F3} ms"));
+        Console.WriteLine($"// physics step inside the frames, {Units} units: {m_rig.PhysicsSince(m_start)}");
         m_rig.Dispose();
     }
 

@@ -28,7 +28,8 @@ sealed class BattleRig : IDisposable
 
     /// <param name="frameTime">Real time a frame stands for; 1/60 s makes every frame one battle tick.</param>
     /// <param name="configure">Runs on the host as soon as the scene is built, before it starts (a shared battle's link).</param>
-    public BattleRig(int units, double frameTime = FRAME_TIME, Action<GameSimulation>? configure = null)
+    /// <param name="spherePairsFromGrid">Units' pairs from the engine's sphere grid (as the game has them) or Jitter2's tree.</param>
+    public BattleRig(int units, double frameTime = FRAME_TIME, Action<GameSimulation>? configure = null, bool spherePairsFromGrid = true)
     {
         Runtime = new EngineRuntime(new NullBackend(), new EngineOptions
         {
@@ -40,7 +41,7 @@ sealed class BattleRig : IDisposable
         Runtime.MakeCurrent();
         GameRandom.Seed(1);
         Runtime.AddPhysicsStage(PhysicsTimer.Open());
-        PhysicsScene.Of(Runtime);
+        PhysicsScene.Of(Runtime)!.World.SpherePairsFromGrid = spherePairsFromGrid;
         Runtime.AddPhysicsStage(PhysicsTimer.Close());
         Services.Set(new GameRuntimeOptions());
         var config = BattleContent.LoadConfig();
@@ -107,6 +108,23 @@ sealed class BattleRig : IDisposable
             }
             Bodies.Add(unit.GetComponent<Rigidbody>()!);
         }
+    }
+
+    /// <summary>Where the physics world's tick counters stand, for <see cref="PhysicsSince"/>.</summary>
+    public (long Library, long Pairs, long Steps) PhysicsTicks()
+    {
+        var world = Physics.World;
+        return (world.LibraryStepTicks, world.SpherePairTicks, world.LibraryStepCount);
+    }
+
+    /// <summary>The physics step inside the frames since <paramref name="start"/>: the engine's stage, Jitter2's
+    /// World.Step alone and the sphere grid's pass in front of it, each a mean per step.</summary>
+    public string PhysicsSince((long Library, long Pairs, long Steps) start)
+    {
+        var now = PhysicsTicks();
+        double perStep = 1000.0 / System.Diagnostics.Stopwatch.Frequency / Math.Max(1, now.Steps - start.Steps);
+        return FormattableString.Invariant(
+            $"{PhysicsTimer.MeanMilliseconds:F3} ms mean over {PhysicsTimer.Count} steps ({LiveUnits} live units at the end); Jitter2's World.Step alone {(now.Library - start.Library) * perStep:F3} ms, the sphere grid's pairs {(now.Pairs - start.Pairs) * perStep:F3} ms");
     }
 
     public int LiveUnits => World.GetFilter<EcsFilter<CMovesTowardsEnemy>>().GetEntitiesCount();
