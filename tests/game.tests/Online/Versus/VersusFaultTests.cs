@@ -240,4 +240,48 @@ public class VersusFaultTests(ITestOutputHelper output)
         Assert.True(TickOf(bobRan, BattleCommand.BotTakesSide(a.Side)) < TickOf(bobRan, BattleCommand.Leave(b.Side)));
         Assert.Contains(VersusRig.Ran(ann.Shared!), c => c.Command == BattleCommand.Leave(b.Side));
     }
+
+    /// <summary>
+    /// ANN's connection is cut as her battle scene comes up, before her first turn: every device gives her side to
+    /// the bot from tick 0; she comes back, catches up, takes it back and gives up, and both end alike.
+    /// </summary>
+    [Fact]
+    public void A_drop_before_the_first_turn_gives_the_side_to_the_bot_from_tick_0_on_every_device()
+    {
+        using var service = TestRoomService.Start();
+        using var link = new CuttableLink(service.Url);
+        var ann = new Device();
+        var bob = new Device();
+        int sentBeforeCut = -1;
+        bool pressed = false;
+        void Ann(HeadlessVersusFrame f)
+        {
+            ann.See(f);
+            if (link.Cuts == 0)
+            {
+                sentBeforeCut = f.Session!.TurnsSent;
+                link.Cut();
+            }
+            if (!pressed && ann.Battles == 2 && TickOf(f.Shared.Timeline.Commands, BattleCommand.PlayerTakesSide(f.Shared.LocalSide)) is >= 0 and var back
+                && f.Shared.TicksRun >= back + 60)
+            {
+                pressed = true;
+                BattleExit.Leave();
+            }
+        }
+
+        var (a, b) = VersusRig.Play(link.Url, service.Url, Player("ANN", Ann, playWithBot: false), Player("BOB", bob.See));
+        Report(("ANN", a), ("BOB", b));
+
+        Assert.Equal(0, sentBeforeCut);
+        Assert.Null(a.Problem);
+        Assert.Null(b.Problem);
+        Assert.Equal(2, ann.Battles);
+        Assert.Equal(b.Fingerprint, a.Fingerprint);
+        Assert.Equal("BOB WON", a.ResultLine);
+        var ran = VersusRig.Ran(bob.Shared!);
+        Assert.Equal(ran, VersusRig.Ran(ann.Shared!));
+        Assert.Equal(0, TickOf(ran, BattleCommand.BotTakesSide(a.Side)));
+        Assert.True(TickOf(ran, BattleCommand.PlayerTakesSide(a.Side)) > 0);
+    }
 }
