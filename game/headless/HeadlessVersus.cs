@@ -76,6 +76,7 @@ public static class HeadlessVersus
                     session = host?.Shared?.Link as VersusSession;
                     if (host == null)
                     {
+                        options.EachLobbyFrame?.Invoke(runtime);
                         continue;
                     }
                 }

@@ -1,3 +1,5 @@
+using Spherefront.Engine;
+
 namespace Game.Headless;
 
 /// <summary>How a headless versus player plays: its name, the bot on its side, limits, and a hook for tests.</summary>
@@ -12,6 +14,8 @@ public sealed class HeadlessVersusOptions
     public string? DataDirectory { get; init; }
     public int TickLimit { get; init; } = 15 * 60 * 60;
     public TimeSpan WallClockLimit { get; init; } = TimeSpan.FromMinutes(10);
+    /// <summary>Runs after every frame before the battle is up (a device slow to start it, for tests).</summary>
+    public Action<EngineRuntime>? EachLobbyFrame { get; init; }
     /// <summary>Runs after every frame of the battle (scripted commands, injected faults).</summary>
     public Action<HeadlessVersusFrame>? EachFrame { get; init; }
 }

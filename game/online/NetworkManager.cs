@@ -102,6 +102,8 @@ public sealed class NetworkManager : ViewComponent, IRoomCallbacks
             Log = ForwardClientLog(Runtime.Logger),
         });
         m_client.AddCallbacks(this);
+        // Registered right after this, so a versus battle's first calls are kept until its scene is up.
+        Runtime.SetService(new VersusInbox(m_client));
     }
 
     protected override void Start()

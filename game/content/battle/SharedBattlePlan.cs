@@ -16,6 +16,7 @@ public sealed class SharedBattlePlan
     BattleReplay? m_replay;
     bool m_rejoining;
     VersusMemory? m_memory;
+    IReadOnlyList<object> m_early = [];
     string? m_problem;
     string m_problemTitle = SharedBattleView.CANNOT_START_TITLE;
 
@@ -64,8 +65,10 @@ public sealed class SharedBattlePlan
             m_client = client,
             Seed = start.Seed,
             LocalSide = start.LocalSide,
-            m_rejoining = memory.IsBattleOf(room.Name, start.Seed),
+            // Back in a battle it played here, or joined to a room whose battle had started (dropped before its scene came up).
+            m_rejoining = memory.IsBattleOf(room.Name, start.Seed) || runtime.GetService<VersusInbox>() is { CameBack: true },
             m_memory = memory,
+            m_early = runtime.GetService<VersusInbox>()?.Take(room.Name) ?? [],
         };
         memory.RoomName = room.Name;
         memory.Seed = start.Seed;
@@ -101,7 +104,7 @@ public sealed class SharedBattlePlan
             // Back in the same battle: this device's own past goes on in the new scene (what it agreed never changes).
             var earlier = m_rejoining ? m_memory?.Session : null;
             earlier?.Dispose();
-            var session = new VersusSession(m_client, m_versus, m_rejoining, earlier?.Turns);
+            var session = new VersusSession(m_client, m_versus, m_rejoining, earlier?.Turns, m_early);
             if (m_memory != null)
             {
                 m_memory.Session = session;

@@ -54,11 +54,26 @@ public sealed class VersusSession : ISharedBattleLink, IRoomCallbacks, IDisposab
     bool m_disposed;
 
     /// <param name="past">This device's own turns of the battle when it comes back to it (kept across the scene's reload); null for a fresh start.</param>
-    public VersusSession(RoomClient client, VersusStart start, bool rejoining, LockstepTurns? past = null)
+    /// <param name="early">What the room delivered of this battle before this session existed (<see cref="VersusInbox"/>), oldest first.</param>
+    public VersusSession(RoomClient client, VersusStart start, bool rejoining, LockstepTurns? past = null, IReadOnlyList<object>? early = null)
     {
         m_client = client;
         Start = start;
         m_turns = past ?? new LockstepTurns(start.Seats, start.BotSides);
+        m_rejoining = rejoining;
+        foreach (var e in early ?? [])
+        {
+            switch (e)
+            {
+                case RemoteCall call:
+                    OnRemoteCall(call);
+                    break;
+                case VersusInbox.PlayerGone gone:
+                    PlayerGone(gone.Actor, gone.Dropped);
+                    break;
+            }
+        }
+        m_rejoining = false;
         m_client.AddCallbacks(this);
         if (rejoining)
         {
@@ -474,14 +489,16 @@ public sealed class VersusSession : ISharedBattleLink, IRoomCallbacks, IDisposab
         }
     }
 
-    public void OnPlayerLeftRoom(RoomPlayer player)
+    public void OnPlayerLeftRoom(RoomPlayer player) => PlayerGone(player.ActorNumber, player.IsInactive);
+
+    void PlayerGone(int actor, bool dropped)
     {
-        if (m_disposed || m_rejoining || m_turns.Seat(player.ActorNumber) is not { } seat)
+        if (m_disposed || m_rejoining || m_turns.Seat(actor) is not { } seat)
         {
             return;
         }
         var before = seat.Status;
-        m_turns.OnPlayerGone(player.ActorNumber, dropped: player.IsInactive);
+        m_turns.OnPlayerGone(actor, dropped);
         if (before == SeatStatus.Playing && seat.Status == SeatStatus.Dropped && !m_turns.Seats.Any(s => s.Side == seat.Side && s.Status == SeatStatus.Playing))
         {
             Announce($"{seat.Name} dropped out; the bot plays their side until they are back.");

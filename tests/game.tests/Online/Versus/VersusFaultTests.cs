@@ -9,7 +9,7 @@ public class VersusFaultTests(ITestOutputHelper output)
 {
     /// <summary>How a player of these tests plays; its log (information lines too) goes to a folder of its own, named in the output.</summary>
     HeadlessVersusOptions Player(string name, Action<HeadlessVersusFrame> eachFrame, bool playWithBot = true, Device? device = null,
-        [System.Runtime.CompilerServices.CallerMemberName] string test = "")
+        Action<Spherefront.Engine.EngineRuntime>? lobby = null, [System.Runtime.CompilerServices.CallerMemberName] string test = "")
     {
         string folder = VersusRig.Folder(test, name);
         device?.LogFile = Path.Combine(folder, "spherefront.log");
@@ -19,6 +19,7 @@ public class VersusFaultTests(ITestOutputHelper output)
             Name = name,
             PlayWithBot = playWithBot,
             EachFrame = eachFrame,
+            EachLobbyFrame = lobby,
             DataDirectory = folder,
             InfoLog = true,
             WallClockLimit = TimeSpan.FromMinutes(3),
@@ -60,6 +61,21 @@ public class VersusFaultTests(ITestOutputHelper output)
         foreach (var (name, result) in players)
         {
             output.WriteLine($"{name}: {string.Join(" | ", result.Lines())}");
+        }
+    }
+
+    /// <summary>Stands the device's thread still as the room describes the battle, before its scene can come up.</summary>
+    sealed class StandStillOnBattle : Spherefront.Online.Client.IRoomCallbacks
+    {
+        public bool Slept { get; private set; }
+
+        public void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, Spherefront.Online.Protocol.PropertyValue> changed)
+        {
+            if (!Slept && changed.ContainsKey(VersusRoom.SEED_KEY))
+            {
+                Slept = true;
+                Thread.Sleep(800);
+            }
         }
     }
 
@@ -283,5 +299,43 @@ public class VersusFaultTests(ITestOutputHelper output)
         Assert.Equal(ran, VersusRig.Ran(ann.Shared!));
         Assert.Equal(0, TickOf(ran, BattleCommand.BotTakesSide(a.Side)));
         Assert.True(TickOf(ran, BattleCommand.PlayerTakesSide(a.Side)) > 0);
+    }
+
+    /// <summary>
+    /// ANN's device (the room's master, which starts the battle) is slow to bring its battle up: its thread stands still
+    /// as the room describes the battle, while BOB's battle is up and sends its first turns. Those reach her device
+    /// before her battle exists, and are kept for it (without that she waited for his turn 0 for ever).
+    /// </summary>
+    [Fact]
+    public void A_device_whose_battle_comes_up_late_is_waited_for_and_misses_none_of_the_turns_sent_meanwhile()
+    {
+        using var service = TestRoomService.Start();
+        var ann = new Device();
+        var bob = new Device();
+        var sleeper = new StandStillOnBattle();
+        bool pressed = false;
+        void AnnLobby(Spherefront.Engine.EngineRuntime runtime)
+        {
+            Services.Get<NetworkManager>()?.Client?.AddCallbacks(sleeper);
+        }
+        void Ann(HeadlessVersusFrame f)
+        {
+            ann.See(f);
+            if (!pressed && f.Shared.TicksRun >= 120)
+            {
+                pressed = true;
+                BattleExit.Leave();
+            }
+        }
+
+        var (a, b) = VersusRig.Play(service.Url, Player("ANN", Ann, lobby: AnnLobby), Player("BOB", bob.See));
+        Report(("ANN", a), ("BOB", b));
+
+        Assert.True(sleeper.Slept);
+        Assert.Null(a.Problem);
+        Assert.Null(b.Problem);
+        Assert.Equal(b.Fingerprint, a.Fingerprint);
+        Assert.Equal("YOU WON", b.ResultLine);
+        Assert.Equal(VersusRig.Ran(ann.Shared!), VersusRig.Ran(bob.Shared!));
     }
 }
