@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using Game;
 using Spherefront.Ecs;
 using Spherefront.Engine;
@@ -24,6 +25,9 @@ static class SpawnGcRunner
         int frames = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1200;
         // The runtime's allocation samples (one about every 100 KB) by type: what is left to pool. They disturb the figures.
         bool types = args.Contains("--types");
+        // The collector's latency mode for the measured frames (the app runs Interactive): --latency SustainedLowLatency.
+        int latencyAt = Array.IndexOf(args, "--latency");
+        var latency = latencyAt >= 0 && latencyAt + 1 < args.Length ? Enum.Parse<System.Runtime.GCLatencyMode>(args[latencyAt + 1]) : GCSettings.LatencyMode;
 
         var data = Directory.CreateTempSubdirectory("spherefront-bench").FullName;
         var runtime = new EngineRuntime(new NullBackend(), new EngineOptions
@@ -56,6 +60,7 @@ static class SpawnGcRunner
             long allocated = 0;
             int spawns = 0;
             double frameMs = 0;
+            GCSettings.LatencyMode = latency;
             using var sampler = types ? new AllocationSampler() : null;
             var pausedBefore = GC.GetTotalPauseDuration();
             var cpu = Process.GetCurrentProcess().TotalProcessorTime;
@@ -92,7 +97,7 @@ static class SpawnGcRunner
                 + $"frame {frameMs / frames:F2} ms (wall {wall:F1} s, CPU {cpuSeconds:F1} s)"));
             var over = pauses.Where(p => p.Ms > FRAME_MS).ToList();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"gc ({(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")}, {System.Runtime.GCSettings.LatencyMode}): "
+                $"gc ({(GCSettings.IsServerGC ? "server" : "workstation")}, {GCSettings.LatencyMode}): "
                 + $"{pauses.Count} collections seen (gen0 {pauses.Count(p => p.Generation == 0)}, gen1 {pauses.Count(p => p.Generation == 1)}, "
                 + $"gen2 {pauses.Count(p => p.Generation == 2)}), paused {paused:F0} ms in all, "
                 + $"longest {(pauses.Count > 0 ? pauses.Max(p => p.Ms) : 0):F1} ms, {over.Count} longer than a frame"));
