@@ -23,6 +23,9 @@ public sealed class SceneObject
     internal PooledCopy? m_pooledCopy;
     internal int m_pooledIndex;
 
+    /// <summary>Counts the times a pooled copy's object came back for a new use.</summary>
+    internal int Life { get; private set; }
+
     /// <summary>Makes an object in the current runtime's scene, or under <paramref name="parent"/> (in the parent's scene).</summary>
     public SceneObject(string name = "SceneObject", Transform? parent = null)
         : this(name, parent?.Runtime ?? EngineRuntime.Current, template: false)
@@ -394,6 +397,7 @@ public sealed class SceneObject
     /// <summary>A parked object of a pooled copy made ready again: the template's name, layer and active flag, not destroyed.</summary>
     internal void ReviveForReuse(string name, int layer, bool activeSelf)
     {
+        Life++;
         m_name = name;
         m_layer = layer;
         m_activeSelf = activeSelf;

@@ -41,7 +41,25 @@ public abstract class Tween
     /// <summary>Advances with unscaled frame time instead of scaled time.</summary>
     public bool UnscaledTime { get; internal set; }
     /// <summary>The object whose destruction kills the tween (a scene object or a component), if any.</summary>
-    public object? Target { get; internal set; }
+    public object? Target
+    {
+        get => m_target;
+        internal set
+        {
+            m_target = value;
+            m_targetLife = LifeOf(value);
+        }
+    }
+    object? m_target;
+    // A pooled copy's part that came back as a new one is not the target this tween was for.
+    int m_targetLife;
+
+    static int LifeOf(object? target) => target switch
+    {
+        SceneObject o => o.Life,
+        Component c => c.SceneObject.Life,
+        _ => 0,
+    };
 
     public bool IsStarted => m_started;
     public bool IsComplete => m_completed;
@@ -66,10 +84,10 @@ public abstract class Tween
     public void Pause() => m_paused = true;
     public void Play() => m_paused = false;
 
-    internal bool TargetAlive => Target switch
+    internal bool TargetAlive => m_target switch
     {
-        SceneObject o => Objects.IsAlive(o),
-        Component c => Objects.IsAlive(c),
+        SceneObject o => Objects.IsAlive(o) && o.Life == m_targetLife,
+        Component c => Objects.IsAlive(c) && c.SceneObject.Life == m_targetLife,
         _ => true,
     };
 

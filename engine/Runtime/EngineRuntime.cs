@@ -24,7 +24,8 @@ public sealed class EngineRuntime : IDisposable
     readonly Dictionary<Type, object> m_services = new();
     readonly List<object> m_destroyQueue = new();
     readonly List<object> m_destroyBatch = new();
-    readonly List<(object Target, double At)> m_delayedDestroy = new();
+    // With the object's life: a pooled copy's part that comes back as a new one is not the one the timer was for.
+    readonly List<(object Target, double At, int Life)> m_delayedDestroy = new();
     readonly Stopwatch m_watch = new();
     double m_lastReal = double.NaN;
     double m_accumulator;
@@ -362,7 +363,7 @@ public sealed class EngineRuntime : IDisposable
     public void Destroy(SceneObject obj, float delaySeconds)
     {
         if (delaySeconds <= 0) { Destroy(obj); return; }
-        m_delayedDestroy.Add((obj, Clock.TimeAsDouble + delaySeconds));
+        m_delayedDestroy.Add((obj, Clock.TimeAsDouble + delaySeconds, obj.Life));
     }
 
     /// <summary>Removes a component at the end of this frame.</summary>
@@ -385,10 +386,10 @@ public sealed class EngineRuntime : IDisposable
             double now = Clock.TimeAsDouble;
             for (int i = m_delayedDestroy.Count - 1; i >= 0; i--)
             {
-                var (target, at) = m_delayedDestroy[i];
+                var (target, at, life) = m_delayedDestroy[i];
                 if (at > now) continue;
                 m_delayedDestroy.RemoveAt(i);
-                if (target is SceneObject o) Destroy(o);
+                if (target is SceneObject o && o.Life == life) Destroy(o);
             }
         }
         // OnDestroy may destroy more; those go in this same step.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Spherefront.Engine.Motion;
 
 namespace Spherefront.Engine.Tests;
 
@@ -154,6 +155,49 @@ public class CopyPoolTests
         var again = CopyPool.Take(template, container, Vector3.Zero, Quaternion.Identity);
         Assert.Same(unit, again);
         Assert.Same(visuals, again.Transform.Find("Visuals"));
+    }
+
+    [Fact]
+    public void A_timed_destroy_from_a_copy_s_earlier_life_does_not_reach_its_next_one()
+    {
+        using var rt = TestRuntime.Create();
+        var container = new SceneObject("Units").Transform;
+        var template = MakeTemplate(new SceneObject("Outside").Transform);
+        var unit = CopyPool.Take(template, container, Vector3.Zero, Quaternion.Identity);
+        var bar = unit.Transform.Find("Bar")!.SceneObject;
+        rt.RunFrames(1);
+        Objects.Destroy(bar, 0.5f);
+        Objects.Destroy(unit);
+        rt.RunFrames(1);
+
+        var again = CopyPool.Take(template, container, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(unit, again);
+        rt.RunFrames(60);
+        Assert.False(bar.IsDestroyed);
+        Assert.Same(again.Transform, bar.Transform.Parent);
+        Objects.Destroy(bar, 0.5f);
+        rt.RunFrames(60);
+        Assert.True(bar.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_tween_on_a_copy_s_earlier_life_stops_instead_of_moving_its_next_one()
+    {
+        using var rt = TestRuntime.Create();
+        var container = new SceneObject("Units").Transform;
+        var template = MakeTemplate(new SceneObject("Outside").Transform);
+        var unit = CopyPool.Take(template, container, Vector3.Zero, Quaternion.Identity);
+        var visuals = unit.Transform.Find("Visuals")!;
+        rt.RunFrames(1);
+        visuals.LocalMoveTo(new Vector3(0, 9, 0), 1f);
+        rt.RunFrames(2);
+        Objects.Destroy(unit);
+        rt.RunFrames(1);
+
+        // Back in the same frame's updates, before the tweens advance.
+        CopyPool.Take(template, container, Vector3.Zero, Quaternion.Identity);
+        rt.RunFrames(30);
+        Assert.Equal(new Vector3(0, 0.5f, 0), visuals.LocalPosition);
     }
 
     public static TheoryData<string> CopiesThatAreNotUsedAgain => new() { "lost a component", "lost a child", "pool destroyed" };
