@@ -51,8 +51,6 @@ public sealed class PhysicsShape
     internal bool GridLarge => Proxy is SphereProxy { GridLarge: true };
     /// <summary>Shapes it is kept from colliding with, so its removal forgets exactly those pairs.</summary>
     internal List<PhysicsShape>? m_ignoredWith;
-    /// <summary>Place in the world's list of removals not yet swept.</summary>
-    internal int m_removalOrder;
 
     public int Layer
     {

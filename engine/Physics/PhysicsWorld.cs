@@ -35,6 +35,9 @@ public sealed class PhysicsWorld : IDisposable
     // Shapes removed since the pair sets were last swept, in removal order: one sweep a step instead of a scan of
     // every pair per removal. They stay in m_shapes until then, so their exits can still name them.
     readonly List<PhysicsShape> m_removed = [];
+    // The same shapes by id, with their place in that list: the sweep asks it for both ids of every pair, where
+    // looking both shapes up in the table of all of them meant two misses a pair in a crowd's many contacts.
+    readonly Dictionary<long, int> m_removalOrder = [];
     readonly List<(int Group, ShapePair Pair)> m_exitScratch = [];
 
     // Assigning the tree's filter, even the same one again, makes Jitter2 rebuild its list of pairs.
@@ -184,7 +187,7 @@ public sealed class PhysicsWorld : IDisposable
         body.UpdateMass();
         shape.IsInWorld = false;
         if (shape.InGrid || shape.GridLarge) m_grid.Remove(shape.Id);
-        shape.m_removalOrder = m_removed.Count;
+        m_removalOrder.Add(shape.Id, m_removed.Count);
         m_removed.Add(shape);
         if (shape.m_ignoredWith is { } partners)
         {
@@ -445,17 +448,16 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var p in m_sortScratch) m_contactsBefore.Remove(p);
         foreach (var shape in m_removed) m_shapes.Remove(shape.Id);
         m_removed.Clear();
+        m_removalOrder.Clear();
     }
 
     /// <summary>The removal order of the first removed shape of the pair, or -1 when both are still in the world.</summary>
     int RemovalGroup(ShapePair p)
     {
-        var a = m_shapes[p.Low];
-        var b = m_shapes[p.High];
-        if (a.IsInWorld && b.IsInWorld) return -1;
-        if (a.IsInWorld) return b.m_removalOrder;
-        if (b.IsInWorld) return a.m_removalOrder;
-        return Math.Min(a.m_removalOrder, b.m_removalOrder);
+        bool lowGone = m_removalOrder.TryGetValue(p.Low, out int low);
+        bool highGone = m_removalOrder.TryGetValue(p.High, out int high);
+        if (!lowGone) return highGone ? high : -1;
+        return highGone ? Math.Min(low, high) : low;
     }
 
     void DropTriggerPairs(Func<ShapePair, bool> match)
