@@ -216,8 +216,9 @@ public sealed class EngineRuntime : IDisposable
             if (!silent) RunInput();
             RunFixedSteps(exact: stepped != null);
 
-            Phase = FramePhase.Update;
+            Phase = FramePhase.Start;
             Behaviours.RunStarts();
+            Phase = FramePhase.Update;
             Behaviours.RunUpdate();
 
             Phase = FramePhase.Routines;

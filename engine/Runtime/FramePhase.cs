@@ -6,6 +6,8 @@ public enum FramePhase
     Idle,
     Input,
     FixedStep,
+    /// <summary>Components enabled since the last start step get their Start (just before the updates).</summary>
+    Start,
     Update,
     Routines,
     LateUpdate,

@@ -12,25 +12,28 @@ internal abstract class ViewWalk<TState> where TState : struct, IViewState
 {
     readonly EngineRuntime m_runtime;
     readonly string m_driverName;
+    readonly FramePhase m_walkPhase;
     TState[] m_states = new TState[64];
     int m_count;
     ViewComponent? m_driver;
 
-    protected ViewWalk(EngineRuntime runtime, string driverName)
+    /// <param name="walkPhase">The frame step the driver walks in: update or late update.</param>
+    protected ViewWalk(EngineRuntime runtime, string driverName, FramePhase walkPhase = FramePhase.LateUpdate)
     {
         m_runtime = runtime;
         m_driverName = driverName;
+        m_walkPhase = walkPhase;
     }
 
     protected EngineRuntime Runtime => m_runtime;
 
     public int Count => m_count;
 
-    /// <summary>Takes a state into the walk: from this frame's walk, or the next one's when the late step is under way.</summary>
+    /// <summary>Takes a state into the walk: from this frame's walk, or the next one's when its step is under way.</summary>
     public int Join(TState state)
     {
         // The engine's lists take a component enabled during a walk into the next one: so does this walk.
-        state.JoinedFrame = m_runtime.Phase == FramePhase.LateUpdate ? m_runtime.Clock.FrameCount : -1;
+        state.JoinedFrame = m_runtime.Phase == m_walkPhase ? m_runtime.Clock.FrameCount : -1;
         if (m_count == m_states.Length) Array.Resize(ref m_states, m_count * 2);
         int slot = m_count++;
         m_states[slot] = state;
@@ -70,7 +73,7 @@ internal abstract class ViewWalk<TState> where TState : struct, IViewState
             catch (Exception ex)
             {
                 var owner = s.Owner!;
-                (owner.Runtime?.Logger ?? Logger.Fallback).Exception(ex, $"{owner.GetType().Name}.LateUpdate on \"{owner.SceneObject.Name}\"");
+                (owner.Runtime?.Logger ?? Logger.Fallback).Exception(ex, $"{owner.GetType().Name}.{m_walkPhase} on \"{owner.SceneObject.Name}\"");
             }
         }
     }

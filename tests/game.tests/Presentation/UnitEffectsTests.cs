@@ -243,4 +243,73 @@ public sealed class UnitEffectsTests
         Assert.True(animator.IsTriggerSet(SoldierEffects.IsAttackingProperty));
         world.Destroy();
     }
+    // Soldiers running at moving targets with changing velocities, fed in one walk, some paused and resumed and some
+    // destroyed (which moves the walk's slots about): after every frame each running soldier's animator has the
+    // speed toward its own target that feeding it alone gives, and a paused one keeps its last.
+    [Fact]
+    public void The_walk_over_every_soldier_feeds_each_animator_as_its_own_update_did()
+    {
+        using var runtime = GameTestRuntime.Create();
+        var world = new EcsWorld();
+        var rng = new Random(23);
+        var targets = new List<SceneObject>();
+        var targetEntities = new List<EcsEntity>();
+        for (int i = 0; i < 3; i++)
+        {
+            var target = new SceneObject("Target" + i);
+            target.Transform.Position = Vector3.Normalize(new Vector3(i - 1f, 1f, 0.5f)) * 5f;
+            var entity = world.NewEntity();
+            target.GetEcsEntityLink(true)!.entity = entity;
+            targets.Add(target);
+            targetEntities.Add(entity);
+        }
+        var soldiers = new List<(SoldierEffects View, Rigidbody Body, Animator Animator)>();
+        for (int i = 0; i < 14; i++)
+        {
+            var soldier = new SceneObject("Soldier" + i);
+            soldier.Transform.Position = Vector3.Normalize(new Vector3(i - 7f, -2f, 1f)) * 5f;
+            soldier.AddComponent<SphereCollider>().Radius = 0.15f;
+            var body = soldier.AddComponent<Rigidbody>();
+            var self = world.NewEntity();
+            self.Get<CMovesTowardsEnemy>().eTarget = targetEntities[i % 3];
+            soldier.GetEcsEntityLink(true)!.entity = self;
+            var animator = soldier.AddComponent<Animator>();
+            var view = soldier.AddComponent<SoldierEffects>();
+            view.Animator = animator;
+            soldiers.Add((view, body, animator));
+        }
+        for (int frame = 0; frame < 120; frame++)
+        {
+            var before = soldiers.ToDictionary(s => s.View, s => s.Animator.GetFloat(SoldierEffects.RunningSpeedProperty));
+            foreach (var target in targets)
+            {
+                target.Transform.Position = Vector3.Normalize(target.Transform.Position + new Vector3(rng.NextSingle() - 0.5f, 0f, rng.NextSingle() - 0.5f)) * 5f;
+            }
+            foreach (var (view, body, _) in soldiers)
+            {
+                body.Velocity = new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f);
+                if (rng.Next(15) == 0) view.Enabled = !view.Enabled;
+            }
+            if (frame % 30 == 29)
+            {
+                var gone = soldiers[rng.Next(soldiers.Count)];
+                Objects.DestroyImmediate(gone.View.SceneObject);
+                soldiers.Remove(gone);
+            }
+            runtime.RunFrame();
+            foreach (var (view, body, animator) in soldiers)
+            {
+                float speed = animator.GetFloat(SoldierEffects.RunningSpeedProperty);
+                if (!view.Enabled)
+                {
+                    Assert.Equal(before[view], speed);
+                    continue;
+                }
+                var target = view.EcsEntityLink!.entity.Get<CMovesTowardsEnemy>().eTarget.Get<CSceneObject>().transform!.Position;
+                var forward = SoldierEffects.RunningForward(view.Transform.Position, target);
+                Assert.Equal(Vector3.Dot(body.Velocity, forward), speed);
+            }
+        }
+        world.Destroy();
+    }
 }
