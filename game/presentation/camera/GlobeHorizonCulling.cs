@@ -37,20 +37,32 @@ public sealed class GlobeHorizonCulling : WalkedView<HorizonState>
 
     public bool Hidden => m_hidden;
 
+    // Every spawned unit starts one of these: the look-ups fill shared lists instead of making arrays.
+    [ThreadStatic] static List<MeshRenderer>? s_renderers;
+    [ThreadStatic] static List<ViewComponent>? s_views;
+
     protected override void Start()
     {
-        foreach (var renderer in SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        var renderers = s_renderers ??= new List<MeshRenderer>();
+        renderers.Clear();
+        SceneObject.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var renderer in renderers)
         {
             // The root's layer belongs to physics; only the drawing children move.
             if (renderer.SceneObject != SceneObject) m_parts.Add((renderer.SceneObject, renderer.SceneObject.Layer));
         }
-        foreach (var view in SceneObject.GetComponentsInChildren<ViewComponent>(includeInactive: true))
+        renderers.Clear();
+        var views = s_views ??= new List<ViewComponent>();
+        views.Clear();
+        SceneObject.GetComponentsInChildren(views, includeInactive: true);
+        foreach (var view in views)
         {
             if (view is ForwardController or TurretAim or AlwaysRotate or UnitHealthBar or SoldierEffects or Animator && view.Enabled)
             {
                 m_paused.Add(view);
             }
         }
+        views.Clear();
         BeginWalking(new HorizonState { owner = this, transform = Transform, radius = m_globeRadius, hidden = m_hidden });
     }
 

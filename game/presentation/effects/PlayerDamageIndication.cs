@@ -19,6 +19,8 @@ public sealed class PlayerDamageIndication : ViewComponent
     [DoNotCopy] readonly Dictionary<Material, Color> m_originalColors = new();
     [DoNotCopy] readonly List<float> m_timesLeft = new();
     float m_previousHealth;
+    // Every spawned unit starts one of these: the look-up fills a shared list instead of making an array.
+    [ThreadStatic] static List<MeshRenderer>? s_renderers;
 
     public EcsEntityLink? EcsEntityLink { get => m_ecsEntityLink; set => m_ecsEntityLink = value; }
     public AnimationCurve DamagedColorImpact { get => m_damagedColorImpact; set => m_damagedColorImpact = value ?? throw new ArgumentNullException(nameof(value)); }
@@ -30,12 +32,16 @@ public sealed class PlayerDamageIndication : ViewComponent
     {
         m_ecsEntityLink ??= SceneObject.GetComponentInParent<EcsEntityLink>(includeInactive: true);
         m_originalColors.Clear();
-        foreach (var renderer in SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        var renderers = s_renderers ??= new List<MeshRenderer>();
+        renderers.Clear();
+        SceneObject.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var renderer in renderers)
         {
             // Each renderer gets its own material so one unit's flash leaves the others alone.
             var material = renderer.Material;
             m_originalColors[material] = material.Color;
         }
+        renderers.Clear();
     }
 
     protected override void Update() => Step(Time.DeltaTime);
