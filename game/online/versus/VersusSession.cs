@@ -259,7 +259,7 @@ public sealed class VersusSession : ISharedBattleLink, IRoomCallbacks, IDisposab
                     }
                 }
                 break;
-            case CATCH_UP_REQUEST when args.Count == 1 && args[0].TryGetInt(out int request):
+            case CATCH_UP_REQUEST when args.Count == 2 && args[0].TryGetInt(out int request):
                 if (sender != Start.LocalActor && Helper(exclude: sender) == Start.LocalActor)
                 {
                     SendSnapshot(sender, request);
@@ -330,10 +330,29 @@ public sealed class VersusSession : ISharedBattleLink, IRoomCallbacks, IDisposab
     void HandleWhileRejoining(RemoteCall call)
     {
         var args = call.Args;
-        if (call.Method == CATCH_UP_REQUEST && call.SenderActorNumber == Start.LocalActor && args.Count == 1
+        if (call.Method == CATCH_UP_REQUEST && call.SenderActorNumber == Start.LocalActor && args.Count == 2
             && args[0].TryGetInt(out int mine) && m_requests.Contains(mine))
         {
             m_requestMarks[mine] = m_heldBack.Count;
+            return;
+        }
+        if (call.Method == CATCH_UP_REQUEST && call.SenderActorNumber != Start.LocalActor && args.Count == 2
+            && args[0].TryGetInt(out int theirs) && args[1].TryGetInt(out int theirPast) && AnswersFromOwnPast(call.SenderActorNumber, theirPast))
+        {
+            // Both came back and nobody who played on is here: the longer past is the battle so far.
+            var held = new List<RemoteCall>(m_heldBack);
+            EndRejoin();
+            Log.Info($"[Versus] Nobody who played on is here; this device's past (to turn {m_turns.NextTurnToClose}) is the battle so far.");
+            foreach (var h in held)
+            {
+                Handle(h);
+            }
+            SendSnapshot(call.SenderActorNumber, theirs);
+            if (m_turns.Seat(Start.LocalActor) is { Status: SeatStatus.Playing } own)
+            {
+                SendFrom(own.NextTurn);
+            }
+            FlushLog();
             return;
         }
         if (m_requestMarks.Count == 0)
@@ -444,6 +463,19 @@ public sealed class VersusSession : ISharedBattleLink, IRoomCallbacks, IDisposab
         }
     }
 
+    /// <summary>
+    /// Whether this returning device answers another returning one from its own past: it has asked for a while
+    /// with no answer (a player who played on would have answered), and its past is the longer one (the lower
+    /// actor on a tie), so the other's past is a beginning of it.
+    /// </summary>
+    bool AnswersFromOwnPast(int requester, int theirPast)
+    {
+        int ours = m_turns.NextTurnToClose;
+        return m_clock.Elapsed.TotalSeconds - m_rejoinSince > CATCH_UP_RETRY_SECONDS
+            && (ours > theirPast || (ours == theirPast && Start.LocalActor < requester))
+            && !m_turns.Seats.Any(s => s.Actor != Start.LocalActor && s.Actor != requester && m_client.CurrentRoom?.GetPlayer(s.Actor) is { IsInactive: false });
+    }
+
     void PlayOnAlone(List<VersusSeat> others)
     {
         var gone = others.Where(s => s.Status != SeatStatus.Left).ToList();
@@ -476,7 +508,7 @@ public sealed class VersusSession : ISharedBattleLink, IRoomCallbacks, IDisposab
         m_requestedAt = m_clock.Elapsed.TotalSeconds;
         int request = Random.Shared.Next(1, int.MaxValue);
         m_requests.Add(request);
-        Call(CATCH_UP_REQUEST, CallTarget.All, request);
+        Call(CATCH_UP_REQUEST, CallTarget.All, request, m_turns.NextTurnToClose);
     }
 
     /// <summary>The room reconnected this device to its room after a drop: ask for the battle so far.</summary>

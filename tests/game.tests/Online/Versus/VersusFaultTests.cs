@@ -338,4 +338,57 @@ public class VersusFaultTests(ITestOutputHelper output)
         Assert.Equal("YOU WON", b.ResultLine);
         Assert.Equal(VersusRig.Ran(ann.Shared!), VersusRig.Ran(bob.Shared!));
     }
+
+    /// <summary>
+    /// ANN's connection is cut, then BOB's while the bot plays her side; both come back with nobody who played on in
+    /// the room. BOB's past is the longer: he sends it, ANN catches up and takes her side back, and both end alike.
+    /// </summary>
+    [Fact]
+    public void Two_players_who_both_dropped_come_back_and_the_longer_past_is_the_battle_so_far()
+    {
+        using var service = TestRoomService.Start();
+        using var annLink = new CuttableLink(service.Url);
+        using var bobLink = new CuttableLink(service.Url);
+        var ann = new Device();
+        var bob = new Device();
+        bool pressed = false;
+        void Ann(HeadlessVersusFrame f)
+        {
+            ann.See(f);
+            if (ann.Battles == 1 && f.Shared.TicksRun >= 240 && annLink.Cuts == 0)
+            {
+                annLink.Cut(refuseNew: true);
+            }
+            if (!pressed && ann.Battles == 2 && TickOf(f.Shared.Timeline.Commands, BattleCommand.PlayerTakesSide(f.Shared.LocalSide)) is >= 0 and var back
+                && f.Shared.TicksRun >= back + 60)
+            {
+                pressed = true;
+                BattleExit.Leave();
+            }
+        }
+        void Bob(HeadlessVersusFrame f)
+        {
+            bob.See(f);
+            int dropped = TickOf(f.Shared.Timeline.Commands, BattleCommand.BotTakesSide(3 - f.Shared.LocalSide));
+            if (bob.Battles == 1 && dropped >= 0 && f.Shared.TicksRun >= dropped + 60 && bobLink.Cuts == 0)
+            {
+                bobLink.Cut(refuseNew: true);
+                annLink.Mend();
+                bobLink.Mend();
+            }
+        }
+
+        var (a, b) = VersusRig.Play(annLink.Url, bobLink.Url, Player("ANN", Ann, playWithBot: false), Player("BOB", Bob));
+        Report(("ANN", a), ("BOB", b));
+
+        Assert.Null(a.Problem);
+        Assert.Null(b.Problem);
+        Assert.Equal(2, ann.Battles);
+        Assert.Equal(2, bob.Battles);
+        Assert.Equal(b.Fingerprint, a.Fingerprint);
+        Assert.Equal("YOU WON", b.ResultLine);
+        var ran = VersusRig.Ran(bob.Shared!);
+        Assert.Equal(ran, VersusRig.Ran(ann.Shared!));
+        Assert.True(TickOf(ran, BattleCommand.PlayerTakesSide(a.Side)) > TickOf(ran, BattleCommand.BotTakesSide(a.Side)));
+    }
 }
