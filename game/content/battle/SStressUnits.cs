@@ -13,6 +13,7 @@ public sealed class SStressUnits : IEcsRunSystem
     /// <summary>Spawns spread over frames so the physics is not handed hundreds of overlaps at once.</summary>
     public const int MAX_SPAWNS_PER_FRAME = 40;
     const float MIN_HEIGHT = 2.2f;
+    const float UNBREAKABLE_BASE_HEALTH = 1e9f;
 
     readonly int m_targetCount;
     readonly Random m_random = new(17);
@@ -28,6 +29,8 @@ public sealed class SStressUnits : IEcsRunSystem
         foreach (var i in m_bases)
         {
             ref var health = ref m_bases.Get2(i);
+            // Thousands of units can deal more than a base's health within one tick, before the next top-up.
+            health.max = Math.Max(health.max, UNBREAKABLE_BASE_HEALTH);
             health.current = health.max;
         }
 

@@ -36,4 +36,48 @@ public sealed class StressBattleTests
             Assert.Empty(normal.ExtraSystems);
         }
     }
+
+    /// <summary>Runs after the top-up within the tick: every base takes far more than its shipped health (100) at once.</summary>
+    sealed class CrushBasesOnce : Spherefront.Ecs.IEcsRunSystem
+    {
+        Spherefront.Ecs.EcsFilter<CPlayer, CHealth> m_bases = null!;
+        public int Hits { get; private set; }
+
+        public void Run()
+        {
+            if (Hits > 0) return;
+            foreach (var i in m_bases)
+            {
+                m_bases.GetEntity(i).AddEventToQueue(new OnDealDamage { damage = 1e6f });
+                Hits++;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_stress_base_outlives_more_damage_in_one_tick_than_its_shipped_health()
+    {
+        var runtime = GameTestRuntime.Create();
+        runtime.SetService(new LaunchOptions { Stress = 40, Seed = 1 });
+        if (!Services.Has<GameRuntimeOptions>()) Services.Set(new GameRuntimeOptions());
+        var crush = new CrushBasesOnce();
+        GameSimulation? host = null;
+        runtime.Scenes.Catalog.Register(SCENE, context =>
+        {
+            host = BattleScene.Build(context);
+            host.ExtraSystems = [.. host.ExtraSystems, crush];
+        });
+        using (runtime)
+        {
+            runtime.Scenes.LoadSceneAsync(SCENE);
+            runtime.RunFrames(8);
+            Assert.Equal(2, crush.Hits);
+            var bases = host!.GetWorld()!.GetFilter<Spherefront.Ecs.EcsFilter<CPlayer, CHealth>>();
+            Assert.Equal(2, bases.GetEntitiesCount());
+            foreach (var i in bases)
+            {
+                Assert.False(bases.GetEntity(i).Has<CDead>(), "a stress run's base died");
+            }
+        }
+    }
 }
