@@ -340,8 +340,9 @@ public class VersusFaultTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// ANN's connection is cut, then BOB's while the bot plays her side; both come back with nobody who played on in
-    /// the room. BOB's past is the longer: he sends it, ANN catches up and takes her side back, and both end alike.
+    /// ANN's connection is cut, then BOB's while the bot plays her side. ANN comes back first and waits for BOB (he is
+    /// away, his slot kept); then he comes back too, with nobody who played on in the room. BOB's past is the longer:
+    /// he sends it, ANN catches up and takes her side back, and both end alike.
     /// </summary>
     [Fact]
     public void Two_players_who_both_dropped_come_back_and_the_longer_past_is_the_battle_so_far()
@@ -352,12 +353,18 @@ public class VersusFaultTests(ITestOutputHelper output)
         var ann = new Device();
         var bob = new Device();
         bool pressed = false;
+        IReadOnlyList<string>? awayWhileBack = null;
         void Ann(HeadlessVersusFrame f)
         {
             ann.See(f);
             if (ann.Battles == 1 && f.Shared.TicksRun >= 240 && annLink.Cuts == 0)
             {
                 annLink.Cut(refuseNew: true);
+            }
+            if (awayWhileBack == null && f.Session is { Rejoin: RejoinWait.PlayersAway } waiting)
+            {
+                awayWhileBack = waiting.AwayPlayers();
+                bobLink.Mend();
             }
             if (!pressed && ann.Battles == 2 && TickOf(f.Shared.Timeline.Commands, BattleCommand.PlayerTakesSide(f.Shared.LocalSide)) is >= 0 and var back
                 && f.Shared.TicksRun >= back + 60)
@@ -374,7 +381,6 @@ public class VersusFaultTests(ITestOutputHelper output)
             {
                 bobLink.Cut(refuseNew: true);
                 annLink.Mend();
-                bobLink.Mend();
             }
         }
 
@@ -385,6 +391,7 @@ public class VersusFaultTests(ITestOutputHelper output)
         Assert.Null(b.Problem);
         Assert.Equal(2, ann.Battles);
         Assert.Equal(2, bob.Battles);
+        Assert.Equal(["BOB"], awayWhileBack);
         Assert.Equal(b.Fingerprint, a.Fingerprint);
         Assert.Equal("YOU WON", b.ResultLine);
         var ran = VersusRig.Ran(bob.Shared!);
