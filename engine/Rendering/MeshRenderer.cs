@@ -7,10 +7,18 @@ public sealed class MeshRenderer : ViewComponent
     Material? m_own;
     /// <summary>Slot in the render world's list while enabled, so removal needs no search.</summary>
     internal int m_worldSlot = -1;
-    // Extraction reads the transform of every drawn renderer: kept here, it costs no read of the object.
-    internal Transform? m_transform;
+    Mesh? m_mesh;
 
-    public Mesh? Mesh { get; set; }
+    public Mesh? Mesh
+    {
+        get => m_mesh;
+        set
+        {
+            if (ReferenceEquals(m_mesh, value)) return;
+            m_mesh = value;
+            LookChanged();
+        }
+    }
 
     /// <summary>The material as assigned, possibly shared with other renderers and copies.</summary>
     public Material SharedMaterial
@@ -20,16 +28,26 @@ public sealed class MeshRenderer : ViewComponent
         {
             m_shared = value ?? throw new ArgumentNullException(nameof(value));
             m_own = null;
+            LookChanged();
         }
     }
 
     /// <summary>This renderer's own material: the first read makes a private copy, so a colour change affects only this renderer.</summary>
     public Material Material
     {
-        get => m_own ??= m_shared.Clone();
+        get
+        {
+            if (m_own == null)
+            {
+                m_own = m_shared.Clone();
+                LookChanged();
+            }
+            return m_own;
+        }
         set
         {
             m_own = value ?? throw new ArgumentNullException(nameof(value));
+            LookChanged();
         }
     }
 
@@ -44,12 +62,15 @@ public sealed class MeshRenderer : ViewComponent
     {
         // A copy shares the template's material unless the template had its own, which the copy must not share.
         if (m_own != null) m_own = m_own.Clone();
+        LookChanged();
     }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => RenderWorld.Of(Runtime!).Add(this);
+
+    // The render world keeps its own copy of what it reads while this renderer is drawn.
+    void LookChanged()
     {
-        m_transform = Transform;
-        RenderWorld.Of(Runtime!).Add(this);
+        if (m_worldSlot >= 0 && Runtime is { } runtime) RenderWorld.Of(runtime).LookChanged(this);
     }
 
     internal override void OnLayerChanged(int layer)

@@ -16,9 +16,10 @@ public sealed class RenderWorld
     readonly List<Light> m_lights = new();
     // Removal leaves a hole that the next read sweeps out, keeping enable order without a search.
     readonly List<MeshRenderer?> m_renderers = new();
-    // Each slot's layer as a mask bit (0 for a hole), side by side: the camera's mask rules out a renderer
-    // on a layer it does not draw (half the battle's, behind the globe) without touching the renderer.
-    int[] m_layerBits = new int[256];
+    // What the extraction reads of each renderer, side by side and kept by the renderer when it changes: the
+    // walk over thousands of renderers touches no renderer object, and the layer bit rules out those the camera
+    // leaves out (half the battle's, behind the globe) without touching anything else.
+    DrawSlot[] m_slots = new DrawSlot[256];
     int m_holes;
     readonly List<RenderPass3D> m_passPool = new();
     readonly List<Camera> m_sorted = new();
@@ -66,8 +67,8 @@ public sealed class RenderWorld
     internal void Add(MeshRenderer r)
     {
         int slot = m_renderers.Count;
-        if (slot == m_layerBits.Length) Array.Resize(ref m_layerBits, slot * 2);
-        m_layerBits[slot] = 1 << r.SceneObject.Layer;
+        if (slot == m_slots.Length) Array.Resize(ref m_slots, slot * 2);
+        m_slots[slot] = new DrawSlot { Mesh = r.Mesh, Transform = r.Transform, Material = r.SharedMaterial, LayerBit = 1 << r.SceneObject.Layer };
         r.m_worldSlot = slot;
         m_renderers.Add(r);
     }
@@ -81,7 +82,7 @@ public sealed class RenderWorld
             if (slot < 0) return;
         }
         m_renderers[slot] = null;
-        m_layerBits[slot] = 0;
+        m_slots[slot] = default;
         r.m_worldSlot = -1;
         m_holes++;
     }
@@ -90,8 +91,19 @@ public sealed class RenderWorld
     internal void LayerChanged(MeshRenderer r, int layer)
     {
         int slot = r.m_worldSlot;
-        if ((uint)slot < (uint)m_renderers.Count && ReferenceEquals(m_renderers[slot], r)) m_layerBits[slot] = 1 << layer;
+        if (IsDrawn(r, slot)) m_slots[slot].LayerBit = 1 << layer;
     }
+
+    /// <summary>A drawn renderer's mesh or material was set (or its material became its own copy).</summary>
+    internal void LookChanged(MeshRenderer r)
+    {
+        int slot = r.m_worldSlot;
+        if (!IsDrawn(r, slot)) return;
+        m_slots[slot].Mesh = r.Mesh;
+        m_slots[slot].Material = r.SharedMaterial;
+    }
+
+    bool IsDrawn(MeshRenderer r, int slot) => (uint)slot < (uint)m_renderers.Count && ReferenceEquals(m_renderers[slot], r);
 
     void SweepHoles()
     {
@@ -103,9 +115,11 @@ public sealed class RenderWorld
             var r = m_renderers[i];
             if (r == null) continue;
             r.m_worldSlot = kept;
-            m_layerBits[kept] = m_layerBits[i];
+            m_slots[kept] = m_slots[i];
             m_renderers[kept++] = r;
         }
+        // Cleared, so the tail holds no meshes, transforms or materials of renderers gone.
+        Array.Clear(m_slots, kept, m_renderers.Count - kept);
         m_renderers.RemoveRange(kept, m_renderers.Count - kept);
     }
 
@@ -149,16 +163,14 @@ public sealed class RenderWorld
             float pixelsAtUnitDepth = MathF.Abs(pass.Projection.M22) * 0.5f * m_runtime.Screen.Height * cam.Viewport.W;
             var depthRow = new Vector4(viewProjection.M14, viewProjection.M24, viewProjection.M34, viewProjection.M44);
             int mask = cam.CullingMask;
-            var renderers = CollectionsMarshal.AsSpan(m_renderers);
-            var layerBits = m_layerBits.AsSpan(0, renderers.Length);
-            for (int k = 0; k < renderers.Length; k++)
+            var slots = m_slots.AsSpan(0, m_renderers.Count);
+            for (int k = 0; k < slots.Length; k++)
             {
-                if ((mask & layerBits[k]) == 0) continue;
-                var r = renderers[k]!;
-                var mesh = r.Mesh;
+                ref readonly var slot = ref slots[k];
+                if ((mask & slot.LayerBit) == 0) continue;
+                var mesh = slot.Mesh;
                 if (mesh == null) continue;
-                var t = r.m_transform!;
-                var world = t.LocalToWorldMatrix;
+                var world = slot.Transform!.LocalToWorldMatrix;
                 float scale = MaxAxisScale(world);
                 if (!InFrustum(world.Translation, mesh.BoundingRadius * scale)) { culled++; continue; }
                 if (mesh.LowDetail != null)
@@ -173,7 +185,7 @@ public sealed class RenderWorld
                         mesh = look;
                     }
                 }
-                var m = r.SharedMaterial;
+                var m = slot.Material!;
                 pass.Draws.Add(new MeshDraw { Mesh = mesh, World = world, Color = m.Color, Unlit = m.Unlit, Transparent = m.Transparent });
             }
             frame.Passes.Add(pass);
@@ -181,6 +193,15 @@ public sealed class RenderWorld
         LastCulledCount = culled;
         LastLowDetailCount = lowDetail;
         LastTooSmallCount = tooSmall;
+    }
+
+    struct DrawSlot
+    {
+        public Mesh? Mesh;
+        public Transform? Transform;
+        public Material? Material;
+        // The layer as a mask bit; 0 for a hole.
+        public int LayerBit;
     }
 
     /// <summary>The largest axis scale, which bounds a scaled sphere; one square root for the three axes.</summary>

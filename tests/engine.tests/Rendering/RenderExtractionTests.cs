@@ -221,4 +221,53 @@ public class RenderExtractionTests
         b.SceneObject.Layer = 0;
         Assert.Equal(["b"], Drawn());
     }
+
+    [Fact]
+    public void A_drawn_renderer_shows_its_latest_mesh_and_material_while_drawn_switched_off_and_after_others_leave()
+    {
+        var rt = TestRuntime.Create(out var backend);
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        Mesh box = Primitives.Box(), sphere = Primitives.UvSphere(0.5f);
+        var red = new Material(new Color(1, 0, 0));
+        var a = MakeRenderer("a", new Vector3(-1, 0, 0), box);
+        var b = MakeRenderer("b", Vector3.Zero, box);
+        var c = MakeRenderer("c", new Vector3(1, 0, 0), box);
+        c.SharedMaterial = red;
+        (Mesh mesh, Color color, bool unlit)[] Drawn()
+        {
+            rt.RunFrame();
+            return backend.LastFrame!.Passes[0].Draws.Select(d => (d.Mesh, d.Color, d.Unlit)).ToArray();
+        }
+        Assert.Equal([(box, Color.White, false), (box, Color.White, false), (box, red.Color, false)], Drawn());
+
+        b.Mesh = sphere;
+        b.SharedMaterial = new Material(Color.Black, unlit: true);
+        // The first read of its own material makes a copy: a later colour change is drawn, the shared one keeps its own.
+        c.Material.Color = new Color(0, 1, 0);
+        Assert.Equal([(box, Color.White, false), (sphere, Color.Black, true), (box, new Color(0, 1, 0), false)], Drawn());
+        Assert.Equal(new Color(1, 0, 0), red.Color);
+
+        a.Enabled = false;
+        a.Mesh = sphere;
+        a.Material = new Material(new Color(0.5f, 0.5f, 0.5f));
+        a.Enabled = true;
+        b.Mesh = null;
+        Assert.Equal([(box, new Color(0, 1, 0), false), (sphere, new Color(0.5f, 0.5f, 0.5f), false)], Drawn());
+
+        // c's hole closes and a's slot moves: it must keep following its renderer.
+        c.Enabled = false;
+        Drawn();
+        a.Mesh = box;
+        a.SharedMaterial = red;
+        b.Mesh = box;
+        Assert.Equal([(box, Color.Black, true), (box, red.Color, false)], Drawn());
+
+        // A copy of a renderer with its own material draws its own copy of it.
+        c.Enabled = true;
+        var copy = Objects.Instantiate(c.SceneObject).GetComponent<MeshRenderer>()!;
+        copy.Material.Color = Color.Black;
+        Assert.Equal(new Color(0, 1, 0), c.Color);
+        Assert.Equal([(box, Color.Black, true), (box, red.Color, false), (box, new Color(0, 1, 0), false), (box, Color.Black, false)], Drawn());
+    }
 }
