@@ -144,7 +144,6 @@ public sealed class RenderWorld
             var cam = m_sorted[i];
             if (m_passPool.Count <= i) m_passPool.Add(new RenderPass3D());
             var pass = m_passPool[i];
-            pass.Draws.Clear();
             pass.View = cam.ViewMatrix;
             pass.Projection = cam.ProjectionMatrix;
             pass.Viewport = cam.Viewport;
@@ -164,6 +163,12 @@ public sealed class RenderWorld
             var depthRow = new Vector4(viewProjection.M14, viewProjection.M24, viewProjection.M34, viewProjection.M44);
             int mask = cam.CullingMask;
             var slots = m_slots.AsSpan(0, m_renderers.Count);
+            // Draws are written in place, and only the part of last frame's list not written again is cleared,
+            // instead of clearing it whole and copying each draw in.
+            var drawList = pass.Draws;
+            if (drawList.Count < slots.Length) CollectionsMarshal.SetCount(drawList, slots.Length);
+            var draws = CollectionsMarshal.AsSpan(drawList);
+            int drawn = 0;
             for (int k = 0; k < slots.Length; k++)
             {
                 ref readonly var slot = ref slots[k];
@@ -186,8 +191,14 @@ public sealed class RenderWorld
                     }
                 }
                 var m = slot.Material!;
-                pass.Draws.Add(new MeshDraw { Mesh = mesh, World = world, Color = m.Color, Unlit = m.Unlit, Transparent = m.Transparent });
+                ref var draw = ref draws[drawn++];
+                draw.Mesh = mesh;
+                draw.World = world;
+                draw.Color = m.Color;
+                draw.Unlit = m.Unlit;
+                draw.Transparent = m.Transparent;
             }
+            CollectionsMarshal.SetCount(drawList, drawn);
             frame.Passes.Add(pass);
         }
         LastCulledCount = culled;
