@@ -16,6 +16,10 @@ internal abstract class ViewWalk<TState> where TState : struct, IViewState
     TState[] m_states = new TState[64];
     int m_count;
     ViewComponent? m_driver;
+    // While walking, leaving only empties the slot: swapping the last state in would move one the walk has passed
+    // into a place it has yet to visit (a finished effect takes its parts out of the walk with it).
+    bool m_walking;
+    readonly List<int> m_emptied = new();
 
     /// <param name="walkPhase">The frame step the driver walks in: update or late update.</param>
     protected ViewWalk(EngineRuntime runtime, string driverName, FramePhase walkPhase = FramePhase.LateUpdate)
@@ -41,10 +45,22 @@ internal abstract class ViewWalk<TState> where TState : struct, IViewState
         return slot;
     }
 
-    /// <summary>Hands the state back and fills its slot with the last one.</summary>
+    /// <summary>Hands the state back and fills its slot with the last one (once the walk is over, when walking).</summary>
     public TState Leave(int slot)
     {
         var state = m_states[slot];
+        if (m_walking)
+        {
+            m_states[slot] = default;
+            m_emptied.Add(slot);
+            return state;
+        }
+        RemoveAt(slot);
+        return state;
+    }
+
+    void RemoveAt(int slot)
+    {
         int last = --m_count;
         if (slot != last)
         {
@@ -52,7 +68,6 @@ internal abstract class ViewWalk<TState> where TState : struct, IViewState
             ((WalkedView<TState>)m_states[slot].Owner!).m_slot = slot;
         }
         m_states[last] = default;
-        return state;
     }
 
     public ref TState At(int slot) => ref m_states[slot];
@@ -62,19 +77,31 @@ internal abstract class ViewWalk<TState> where TState : struct, IViewState
     {
         int frame = m_runtime.Clock.FrameCount;
         int count = m_count;
-        for (int i = 0; i < count && i < m_count; i++)
+        m_walking = true;
+        try
         {
-            ref var s = ref m_states[i];
-            if (s.JoinedFrame == frame) continue;
-            try
+            for (int i = 0; i < count; i++)
             {
-                Run(ref s);
+                ref var s = ref m_states[i];
+                var owner = s.Owner;
+                if (owner == null || s.JoinedFrame == frame) continue;
+                try
+                {
+                    Run(ref s);
+                }
+                catch (Exception ex)
+                {
+                    (owner.Runtime?.Logger ?? Logger.Fallback).Exception(ex, $"{owner.GetType().Name}.{m_walkPhase} on \"{owner.SceneObject.Name}\"");
+                }
             }
-            catch (Exception ex)
-            {
-                var owner = s.Owner!;
-                (owner.Runtime?.Logger ?? Logger.Fallback).Exception(ex, $"{owner.GetType().Name}.{m_walkPhase} on \"{owner.SceneObject.Name}\"");
-            }
+        }
+        finally
+        {
+            m_walking = false;
+            // Highest first, so the last state swapped into a hole is never one still to be removed.
+            m_emptied.Sort();
+            for (int k = m_emptied.Count - 1; k >= 0; k--) RemoveAt(m_emptied[k]);
+            m_emptied.Clear();
         }
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Spherefront.Engine;
-using Spherefront.Engine.Motion;
 using Spherefront.Engine.Rendering;
 
 namespace Game.Presentation;
@@ -8,32 +7,57 @@ namespace Game.Presentation;
 /// <summary>
 /// The life of a one-shot effect object: it grows, drifts along its local up and fades over its
 /// lifetime, then hides its renderer (or removes its object when asked, for effects nobody else cleans up).
+/// Advanced in the update step with every other playing burst in one walk (<see cref="BurstLives"/>).
 /// </summary>
-public sealed class EffectBurst : ViewComponent
+public sealed class EffectBurst : WalkedView<BurstState>
 {
-    float m_elapsed;
-    Vector3 m_baseScale = Vector3.One;
-    Vector3 m_basePosition;
+    float m_lifetime = 0.3f;
+    float m_startScale = 0.5f;
+    float m_endScale = 1.5f;
+    float m_rise;
+    float m_startAlpha = 1f;
     [DoNotCopy] readonly List<(Material material, Color color)> m_materials = new();
     [DoNotCopy] readonly List<MeshRenderer> m_renderers = new();
     [DoNotCopy] readonly List<EffectBurst> m_parts = new();
-    [DoNotCopy] bool m_begun;
     [DoNotCopy] bool m_hidRenderers;
     [DoNotCopy] EffectPool? m_pool;
     [DoNotCopy] SceneObject? m_poolTemplate;
 
-    public float Lifetime { get; set; } = 0.3f;
-    public float StartScale { get; set; } = 0.5f;
-    public float EndScale { get; set; } = 1.5f;
+    public float Lifetime
+    {
+        get => m_lifetime;
+        set { m_lifetime = value; State.lifetime = value; }
+    }
+
+    public float StartScale
+    {
+        get => m_startScale;
+        set { m_startScale = value; State.startScale = value; }
+    }
+
+    public float EndScale
+    {
+        get => m_endScale;
+        set { m_endScale = value; State.endScale = value; }
+    }
+
     /// <summary>How far it drifts along its own up over its life.</summary>
-    public float Rise { get; set; }
-    public float StartAlpha { get; set; } = 1f;
+    public float Rise
+    {
+        get => m_rise;
+        set { m_rise = value; State.rise = value; }
+    }
+
+    public float StartAlpha
+    {
+        get => m_startAlpha;
+        set { m_startAlpha = value; State.startAlpha = value; }
+    }
+
     public bool DestroyWhenDone { get; set; }
 
     protected override void Start()
     {
-        m_baseScale = Transform.LocalScale;
-        m_basePosition = Transform.LocalPosition;
         // Only its own renderer: parts of one effect fade on their own clocks.
         SceneObject.GetComponents(m_renderers);
         if (DestroyWhenDone)
@@ -46,18 +70,33 @@ public sealed class EffectBurst : ViewComponent
             var material = renderer.Material;
             m_materials.Add((material, material.Color));
         }
-        m_begun = true;
-        Apply(0f);
+        BeginWalking(new BurstState
+        {
+            owner = this,
+            transform = Transform,
+            materials = m_materials,
+            lifetime = m_lifetime,
+            startScale = m_startScale,
+            endScale = m_endScale,
+            rise = m_rise,
+            startAlpha = m_startAlpha,
+            baseScale = Transform.LocalScale,
+            basePosition = Transform.LocalPosition,
+        });
+        State.Apply(0f);
     }
+
+    private protected override ViewWalk<BurstState> WalkOf(EngineRuntime runtime) => BurstLives.Of(runtime);
 
     /// <summary>Played again from a pool: the effect starts over.</summary>
     protected override void OnEnable()
     {
-        if (!m_begun)
+        base.OnEnable();
+        if (!Begun)
         {
             return;
         }
-        m_elapsed = 0f;
+        State.elapsed = 0f;
         // Spent parts switched themselves off; a replay from the pool wakes them, which starts them over.
         foreach (var part in m_parts)
         {
@@ -71,7 +110,7 @@ public sealed class EffectBurst : ViewComponent
                 if (!renderer.IsDestroyed) renderer.Enabled = true;
             }
         }
-        Apply(0f);
+        State.Apply(0f);
     }
 
     /// <summary>When done, the effect goes back to the pool instead of being removed.</summary>
@@ -81,13 +120,9 @@ public sealed class EffectBurst : ViewComponent
         m_poolTemplate = template;
     }
 
-    protected override void Update()
+    /// <summary>Its life is over: back to the pool, removed, or hidden and off the walk until it is played again.</summary>
+    internal void End()
     {
-        if (m_elapsed > Lifetime) return;
-        m_elapsed += Time.DeltaTime;
-        float t = Lifetime <= 0f ? 1f : Math.Clamp(m_elapsed / Lifetime, 0f, 1f);
-        Apply(t);
-        if (t < 1f) return;
         if (DestroyWhenDone)
         {
             if (m_pool != null && !m_pool.IsDestroyRequested) m_pool.Return(this, m_poolTemplate!);
@@ -100,24 +135,7 @@ public sealed class EffectBurst : ViewComponent
             {
                 if (!renderer.IsDestroyed) renderer.Enabled = false;
             }
-            // Nothing more to do until it is played again: off the frame's update list.
             Enabled = false;
-        }
-    }
-
-    void Apply(float t)
-    {
-        float eased = Easing.Evaluate(Ease.OutQuad, t);
-        float scale = StartScale + (EndScale - StartScale) * eased;
-        Transform.LocalScale = m_baseScale * scale;
-        if (Rise != 0f)
-        {
-            Transform.LocalPosition = m_basePosition + Vector3.Transform(Vector3.UnitY, Transform.LocalRotation) * (Rise * eased);
-        }
-        float alpha = StartAlpha * (1f - t * t);
-        foreach (var (material, color) in m_materials)
-        {
-            material.Color = color with { A = color.A * alpha };
         }
     }
 }

@@ -312,4 +312,63 @@ public sealed class UnitEffectsTests
         }
         world.Destroy();
     }
+    // Pooled effects whose root ends before one of its parts (returning the whole object takes the part out of the
+    // walk mid-walk), played at random frames so the walk's slots get mixed: every frame each playing root and part
+    // has the scale its own clock gives, frame by frame, and nobody is advanced twice or skipped.
+    [Fact]
+    public void The_walk_over_every_burst_advances_each_on_its_own_clock_through_pool_replays()
+    {
+        using var runtime = GameTestRuntime.Create();
+        var rng = new Random(29);
+        var template = SceneObject.CreateTemplate("Puff");
+        var root = template.AddComponent<EffectBurst>();
+        root.Lifetime = 0.25f;
+        root.DestroyWhenDone = true;
+        float[] partLives = [0.1f, 0.4f];
+        foreach (float life in partLives)
+        {
+            var part = new SceneObject("Part" + life, template.Transform);
+            part.AddComponent<Spherefront.Engine.Rendering.MeshRenderer>();
+            var burst = part.AddComponent<EffectBurst>();
+            burst.Lifetime = life;
+            burst.StartScale = 0.2f;
+            burst.EndScale = 2f;
+        }
+        var container = new SceneObject("Effects").Transform;
+        // Each playing effect: its root and parts with the elapsed time each should have reached.
+        var playing = new List<(SceneObject Effect, float[] Elapsed)>();
+        for (int frame = 0; frame < 200; frame++)
+        {
+            if (rng.Next(3) == 0)
+            {
+                var effect = EffectPool.Play(template, Vector3.Zero, Quaternion.Identity, container, null);
+                playing.Add((effect, new float[3]));
+            }
+            runtime.RunFrame();
+            float dt = Time.DeltaTime;
+            foreach (var (effect, elapsed) in playing)
+            {
+                var bursts = new[] { effect.GetComponent<EffectBurst>()!, effect.Transform.GetChild(0).SceneObject.GetComponent<EffectBurst>()!, effect.Transform.GetChild(1).SceneObject.GetComponent<EffectBurst>()! };
+                for (int b = 0; b < 3; b++)
+                {
+                    if (elapsed[b] <= bursts[b].Lifetime) elapsed[b] += dt;
+                }
+                if (elapsed[0] >= root.Lifetime)
+                {
+                    Assert.False(effect.ActiveSelf);
+                    continue;
+                }
+                Assert.True(effect.ActiveSelf);
+                for (int b = 0; b < 3; b++)
+                {
+                    var burst = bursts[b];
+                    float t = Math.Clamp(elapsed[b] / burst.Lifetime, 0f, 1f);
+                    float eased = Spherefront.Engine.Motion.Easing.Evaluate(Spherefront.Engine.Motion.Ease.OutQuad, t);
+                    Assert.Equal(Vector3.One * (burst.StartScale + (burst.EndScale - burst.StartScale) * eased), burst.Transform.LocalScale);
+                }
+            }
+            playing.RemoveAll(p => !p.Effect.ActiveSelf);
+        }
+        Assert.True(container.GetComponent<EffectPool>()!.IdleCount(template) > 0);
+    }
 }
