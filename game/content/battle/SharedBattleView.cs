@@ -78,7 +78,7 @@ public sealed class SharedBattleView : ViewComponent
         }
     }
 
-    /// <summary>What the player is told now: a stop first, then a wait, then the latest announcement.</summary>
+    /// <summary>What the player is told now: a stop first, then (while the battle runs) a wait, then the latest announcement.</summary>
     public Notice? CurrentNotice()
     {
         if (Problem != null)
@@ -88,6 +88,12 @@ public sealed class SharedBattleView : ViewComponent
         if (Session?.Mismatch is { } m)
         {
             return new Notice($"The battle went out of step with {Session.Turns.Seat(m.Actor)?.Name ?? "a player"} at tick {m.Tick}; it cannot go on.", OUT_OF_STEP_TITLE);
+        }
+        // Once the battle is over its result card has the floor: a pill would cover the figures, and news of
+        // a drop or a wait no longer changes anything.
+        if (Host?.Shared is { Finished: true })
+        {
+            return null;
         }
         if (Session is { Rejoin: RejoinWait.PlayersAway })
         {
