@@ -51,7 +51,8 @@ public class FrontScreensWindowTests : IDisposable
     {
         using var display = XvfbDisplay.Start();
         var data = DataWithName("typist", "");
-        var (app, drv) = Launch(display, data, "--seconds", "40");
+        // Quit by signal once done, not on a timer: on a loaded machine the typing can outlast any short one.
+        var (app, drv) = Launch(display, data, "--seconds", "600");
         using (app)
         {
             app.WaitForOutput("connected to", s_wait);
@@ -72,6 +73,7 @@ public class FrontScreensWindowTests : IDisposable
             Thread.Sleep(600);
             F9Screenshot.Take(app, drv, ShotsDir, "2-welcome-typed.png", s_wait);
             app.WaitForOutput("[Lobby] 1 player in the room", s_wait);
+            using (var quit = System.Diagnostics.Process.Start("kill", ["-TERM", app.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)])) quit.WaitForExit();
             Assert.Equal(0, app.WaitForExit(s_wait));
         }
         Assert.Equal("Zoey", StoredName(data));
