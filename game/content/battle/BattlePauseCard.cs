@@ -104,11 +104,35 @@ public static class BattlePauseCard
         view.PauseInBackground = false;
         var hidden = new HashSet<string>(StringComparer.Ordinal) { RESTART_NAME, "Level Title" };
         foreach (var level in Enum.GetValues<Difficulty>()) hidden.Add(LevelButtonName(level));
+        RectTransform? card = null;
         foreach (var rect in hud.GetComponentsInChildren<RectTransform>(includeInactive: true))
         {
             if (hidden.Contains(rect.SceneObject.Name)) rect.SceneObject.SetActive(false);
-            else if (rect.SceneObject.Name == LEAVE_NAME) rect.AnchoredPosition = new Vector2(0f, rect.AnchoredPosition.Y);
+            else if (rect.SceneObject.Name == LEAVE_NAME)
+            {
+                rect.AnchoredPosition = new Vector2(0f, rect.AnchoredPosition.Y);
+                card = rect.ParentRect;
+            }
             else if (rect.SceneObject.Name == TITLE_NAME && rect.SceneObject.GetComponent<Text>() is { } title) title.Value = "MENU";
+        }
+        if (card != null) CloseUp(card);
+    }
+
+    /// <summary>Height of the level row and Restart, gone from a shared battle's card.</summary>
+    const float SHARED_CARD_CUT = 220f;
+
+    // Without the level row the card would keep an empty band above Leave: what stays above the middle comes
+    // down, Leave comes up, and the card shrinks around them.
+    static void CloseUp(RectTransform card)
+    {
+        card.SizeDelta -= new Vector2(0f, SHARED_CARD_CUT);
+        for (int i = 0; i < card.ChildCount; i++)
+        {
+            if (card.GetChild(i) is RectTransform { SceneObject.ActiveSelf: true } child)
+            {
+                float shift = child.AnchoredPosition.Y > 0f ? -SHARED_CARD_CUT / 2f : SHARED_CARD_CUT / 2f;
+                child.AnchoredPosition += new Vector2(0f, shift);
+            }
         }
     }
 

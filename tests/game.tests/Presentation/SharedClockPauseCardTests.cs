@@ -21,9 +21,11 @@ public class SharedClockPauseCardTests
         return runtime;
     }
 
-    static bool Shown(EngineRuntime runtime, string name) =>
+    static Spherefront.Engine.UI.RectTransform Rect(EngineRuntime runtime, string name) =>
         runtime.Find(BattleHud.CANVAS_NAME)!.GetComponentsInChildren<Spherefront.Engine.UI.RectTransform>(includeInactive: true)
-            .Single(r => r.SceneObject.Name == name).SceneObject.ActiveSelf;
+            .Single(r => r.SceneObject.Name == name);
+
+    static bool Shown(EngineRuntime runtime, string name) => Rect(runtime, name).SceneObject.ActiveSelf;
 
     [Fact]
     public void A_replayed_battle_has_no_restart_and_no_level_choice_and_does_not_pause_in_the_background()
@@ -42,6 +44,22 @@ public class SharedClockPauseCardTests
             Assert.False(Shown(shared, "Hard Button"));
             Assert.True(Shown(shared, BattlePauseCard.LEAVE_NAME));
             Assert.True(Shown(shared, BattlePauseCard.RESUME_NAME));
+
+            // The card closes up around what is left: everything inside it, no empty band where the level row was.
+            var leave = Rect(shared, BattlePauseCard.LEAVE_NAME);
+            var box = leave.ParentRect!;
+            float half = box.SizeDelta.Y / 2f;
+            for (int i = 0; i < box.ChildCount; i++)
+            {
+                if (box.GetChild(i) is Spherefront.Engine.UI.RectTransform { SceneObject.ActiveSelf: true } child)
+                {
+                    Assert.InRange(child.AnchoredPosition.Y + child.SizeDelta.Y / 2f, -half, half);
+                    Assert.InRange(child.AnchoredPosition.Y - child.SizeDelta.Y / 2f, -half, half);
+                }
+            }
+            var sound = Rect(shared, BattlePauseCard.SOUND_NAME);
+            float band = (sound.AnchoredPosition.Y - sound.SizeDelta.Y / 2f) - (leave.AnchoredPosition.Y + leave.SizeDelta.Y / 2f);
+            Assert.InRange(band, 20f, 120f);
         }
         finally
         {
