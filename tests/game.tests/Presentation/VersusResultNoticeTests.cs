@@ -8,6 +8,8 @@ using Xunit.Abstractions;
 namespace Spherefront.Game.Tests.Presentation;
 
 /// <summary>What a versus player sees on the result card when the other player's connection goes after the end.</summary>
+// Each device starts the game, and with it the process's one analytics module: not beside the other start-ups.
+[Collection(Scenes.GameStartUpCollection.NAME)]
 public class VersusResultNoticeTests(ITestOutputHelper output)
 {
     /// <summary>

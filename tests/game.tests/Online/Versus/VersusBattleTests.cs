@@ -7,6 +7,8 @@ using Spherefront.Ecs;
 namespace Spherefront.Game.Tests.Online.Versus;
 
 /// <summary>Two players play one versus battle over a real room service (see <see cref="VersusRig"/>).</summary>
+// Each device starts the game, and with it the process's one analytics module: not beside the other start-ups.
+[Collection(Scenes.GameStartUpCollection.NAME)]
 public class VersusBattleTests
 {
     [Fact]

@@ -5,6 +5,8 @@ using Xunit.Abstractions;
 namespace Spherefront.Game.Tests.Online.Versus;
 
 /// <summary>A versus battle's faults over a real room service: a dropped connection, a return, a player who gives up.</summary>
+// Each device starts the game, and with it the process's one analytics module: not beside the other start-ups.
+[Collection(Scenes.GameStartUpCollection.NAME)]
 public class VersusFaultTests(ITestOutputHelper output)
 {
     /// <summary>How a player of these tests plays; its log (information lines too) goes to a folder of its own, named in the output.</summary>
