@@ -81,7 +81,12 @@ public static class HeadlessVersus
                     }
                 }
                 var shared = host.Shared!;
-                options.EachFrame?.Invoke(new HeadlessVersusFrame(runtime, host, shared, session));
+                var frame = new HeadlessVersusFrame(runtime, host, shared, session);
+                options.EachFrame?.Invoke(frame);
+                if (options.CloseWhen?.Invoke(frame) == true)
+                {
+                    return HeadlessVersusResult.Unfinished(shared, session, "the game was closed");
+                }
                 if (host.Clock is { } clock)
                 {
                     longestWait = Math.Max(longestWait, clock.WaitingSeconds);

@@ -18,4 +18,6 @@ public sealed class HeadlessVersusOptions
     public Action<EngineRuntime>? EachLobbyFrame { get; init; }
     /// <summary>Runs after every frame of the battle (scripted commands, injected faults).</summary>
     public Action<HeadlessVersusFrame>? EachFrame { get; init; }
+    /// <summary>True closes the game there and then, mid-battle, without leaving the room (a closed window, for tests).</summary>
+    public Func<HeadlessVersusFrame, bool>? CloseWhen { get; init; }
 }

@@ -154,7 +154,8 @@ public sealed class LobbySceneController : SceneController<LobbySceneController,
     {
         var room = Client?.CurrentRoom;
         var local = room?.LocalPlayer;
-        if (room == null || local == null) return;
+        // Back in a running battle's room: the battle scene follows, and the side is the slot's own.
+        if (room == null || local == null || room.Level != null) return;
         m_loading?.SetActive(false);
         var weapon = UnitType.Soldier;
         m_selectedWeapons[local.UserId] = weapon;
@@ -288,7 +289,8 @@ public sealed class LobbySceneController : SceneController<LobbySceneController,
     {
         var client = Client;
         var room = client?.CurrentRoom;
-        if (client == null || room == null || !client.IsMasterClient || m_levelRequested) return;
+        // A room whose battle was loaded already (a player back in it after a restart) never starts another.
+        if (client == null || room == null || !client.IsMasterClient || m_levelRequested || room.Level != null) return;
         foreach (var player in room.Players)
         {
             if (!m_readyPlayers.Contains(player.UserId)) return;

@@ -44,6 +44,11 @@ public sealed class NetworkManager : ViewComponent, IRoomCallbacks
     bool m_isCopy;
     bool m_quitting;
     bool m_leaveWhenJoined;
+    /// <summary>The stored ticket of an earlier run is being tried; matchmaking waits for its outcome.</summary>
+    bool m_rejoinStored;
+    /// <summary>Real time of the stored ticket's last renewal; negative while none is kept by this run.</summary>
+    float m_ticketRenewedAt = -1f;
+    const float TICKET_RENEW_SECONDS = 10f;
 
     public SceneObject? ConnectingVisual { get => m_connectingVisual; set => m_connectingVisual = value; }
     /// <summary>Shown instead of the connecting visual once the game is offline.</summary>
@@ -122,6 +127,7 @@ public sealed class NetworkManager : ViewComponent, IRoomCallbacks
 
     protected override void Update()
     {
+        RenewTicket();
         if (m_isCopy || m_offline || m_connected || m_client == null || m_unreachableSince < 0) return;
         if (Time.RealTimeSinceStartup - m_unreachableSince < OFFLINE_AFTER_SECONDS) return;
         m_offline = true;
@@ -129,6 +135,32 @@ public sealed class NetworkManager : ViewComponent, IRoomCallbacks
         Log.Warning($"Offline: the room service at {ServiceAddress} cannot be reached ({m_client.LastConnectError ?? "no answer"}); playing on without it and trying again every {RECONNECT_SECONDS:0} s.");
         ShowState();
         OfflineChanged?.Invoke();
+    }
+
+    /// <summary>While a versus battle runs, its ticket's expiry moves on, so a long battle's ticket is still good after a crash.</summary>
+    void RenewTicket()
+    {
+        if (m_ticketRenewedAt < 0) return;
+        // A decided battle is not one to come back to, though its room is left only from the result card.
+        if (Runtime?.GetService<VersusMemory>() is { Session.Battle.Finished: true } memory && memory.RoomName == m_client?.CurrentRoom?.Name)
+        {
+            ForgetTicket();
+            return;
+        }
+        if (Time.RealTimeSinceStartup - m_ticketRenewedAt < TICKET_RENEW_SECONDS) return;
+        if (m_client?.Ticket is { } ticket && m_client.CurrentRoom?.Name == ticket.RoomName) KeepTicket(ticket);
+    }
+
+    void KeepTicket(RejoinTicket ticket)
+    {
+        m_ticketRenewedAt = Time.RealTimeSinceStartup;
+        StoredRejoinTicket.Keep(Runtime!.Preferences, ticket, DateTimeOffset.UtcNow);
+    }
+
+    void ForgetTicket()
+    {
+        m_ticketRenewedAt = -1f;
+        if (Runtime != null) StoredRejoinTicket.Clear(Runtime.Preferences);
     }
 
     /// <summary>The notice is for the front screens; in a battle it would cover the build buttons.</summary>
@@ -255,6 +287,11 @@ public sealed class NetworkManager : ViewComponent, IRoomCallbacks
             return;
         }
         Log.Info($"The room's master client loads \"{level}\"; following.");
+        if (m_client?.CurrentRoom is { } room && room.CustomProperties.ContainsKey(VersusRoom.SEED_KEY) && m_client.Ticket is { } ticket
+            && ticket.RoomName == room.Name)
+        {
+            KeepTicket(ticket);
+        }
         Runtime!.Scenes.LoadSceneAsync(level);
     }
 
@@ -262,7 +299,14 @@ public sealed class NetworkManager : ViewComponent, IRoomCallbacks
     {
         // Somebody wants a room again: a join still under way is theirs.
         m_leaveWhenJoined = false;
-        if (m_client == null || m_client.InRoom) return;
+        if (m_client == null || m_client.InRoom || m_rejoinStored) return;
+        if (StoredRejoinTicket.Load(Runtime!.Preferences, DateTimeOffset.UtcNow) is { } stored)
+        {
+            // The game closed mid-battle: its slot may still be kept, and the room then treats this device as coming back.
+            Log.Info($"Trying to go back to the versus battle in room '{stored.RoomName}' that this game was in.");
+            m_rejoinStored = m_client.RejoinRoom(stored);
+            if (m_rejoinStored) return;
+        }
         var options = new RoomOptions
         {
             EmptyRoomTtlMs = 0,
@@ -306,6 +350,11 @@ public sealed class NetworkManager : ViewComponent, IRoomCallbacks
 
     public void OnJoinedRoom()
     {
+        if (m_rejoinStored)
+        {
+            m_rejoinStored = false;
+            Log.Info($"Back in room '{m_client?.CurrentRoom?.Name}'.");
+        }
         if (!m_leaveWhenJoined) return;
         m_leaveWhenJoined = false;
         ExitRoomAndBanIt();
@@ -313,7 +362,23 @@ public sealed class NetworkManager : ViewComponent, IRoomCallbacks
 
     public void OnJoinRandomFailed(ErrorCode code, string message) => m_leaveWhenJoined = false;
 
-    public void OnJoinRoomFailed(ErrorCode code, string message) => m_leaveWhenJoined = false;
+    public void OnJoinRoomFailed(ErrorCode code, string message)
+    {
+        if (m_rejoinStored)
+        {
+            // The slot is gone (the battle ended, or the slot time passed): matchmaking as usual.
+            m_rejoinStored = false;
+            Log.Info($"The earlier versus battle could not be taken back ({code}); finding a room.");
+            ForgetTicket();
+            bool leave = m_leaveWhenJoined;
+            JoinRandomRoom();
+            m_leaveWhenJoined = leave;
+            return;
+        }
+        m_leaveWhenJoined = false;
+    }
+
+    public void OnLeftRoom() => ForgetTicket();
 
     public void OnCreateRoomFailed(ErrorCode code, string message) => m_leaveWhenJoined = false;
 

@@ -13,9 +13,6 @@ namespace Spherefront.Online.Client;
 /// </summary>
 public sealed class RoomClient : IAsyncDisposable
 {
-    /// <summary>A room slot this client may take back on a new connection.</summary>
-    sealed record RejoinTicket(string RoomName, string Token);
-
     readonly RoomClientOptions m_options;
     readonly SynchronizationContext m_delivery;
     readonly List<IRoomCallbacks> m_callbacks = new();
@@ -61,6 +58,9 @@ public sealed class RoomClient : IAsyncDisposable
     public Room? CurrentRoom => m_room;
     public RoomPlayer? LocalPlayer => m_room?.LocalPlayer;
     public bool IsMasterClient => m_room?.LocalPlayer is { IsMasterClient: true };
+    /// <summary>The slot of the current (or lost) room this client may take back; null when there is none.</summary>
+    public RejoinTicket? Ticket => m_rejoin;
+
     /// <summary>Given by the server on connecting; the slot's own after a rejoin.</summary>
     public string UserId => m_userId;
 
@@ -168,6 +168,14 @@ public sealed class RoomClient : IAsyncDisposable
 
     public bool CreateRoom(CreateRoomRequest request) =>
         Join(RoomHubMethods.CREATE_ROOM, request, (c, code, message) => c.OnCreateRoomFailed(code, message));
+
+    /// <summary>
+    /// Takes back a slot kept from an earlier connection (another run of the app, say). The outcome arrives as
+    /// <see cref="IRoomCallbacks.OnJoinedRoom"/> or <see cref="IRoomCallbacks.OnJoinRoomFailed"/>.
+    /// </summary>
+    public bool RejoinRoom(RejoinTicket ticket) =>
+        Join(RoomHubMethods.REJOIN, new RejoinRequest { RoomName = ticket.RoomName, Token = ticket.Token },
+            (c, code, message) => c.OnJoinRoomFailed(code, message));
 
     public bool JoinRoom(string roomName) =>
         Join(RoomHubMethods.JOIN_ROOM, new JoinRoomRequest { RoomName = roomName }, (c, code, message) => c.OnJoinRoomFailed(code, message));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game;
+using Spherefront.Online.Client;
 using Xunit.Abstractions;
 
 namespace Spherefront.Game.Tests.Online.Versus;
@@ -399,5 +400,93 @@ public class VersusFaultTests(ITestOutputHelper output)
         var ran = VersusRig.Ran(bob.Shared!);
         Assert.Equal(ran, VersusRig.Ran(ann.Shared!));
         Assert.True(TickOf(ran, BattleCommand.PlayerTakesSide(a.Side)) > TickOf(ran, BattleCommand.BotTakesSide(a.Side)));
+    }
+
+    /// <summary>
+    /// ANN's game closes mid-battle (the whole client, connection and runtime, gone). Started again on the same data
+    /// folder within the slot time, it takes the kept slot back instead of matchmaking, catches up, takes her side back
+    /// from the bot and gives up; both devices end alike, and the kept ticket is gone once the battle is decided.
+    /// </summary>
+    [Fact]
+    public void A_player_whose_game_closed_mid_battle_starts_it_again_and_is_back_on_the_side_it_had()
+    {
+        using var service = TestRoomService.Start();
+        var before = new Device();
+        var ann = new Device();
+        var bob = new Device();
+        bool gaveUp = false;
+        var first = Player("ANN", before.See);
+        HeadlessVersusOptions again = new()
+        {
+            Name = "ANN",
+            PlayWithBot = false,
+            DataDirectory = first.DataDirectory,
+            InfoLog = true,
+            WallClockLimit = first.WallClockLimit,
+            EachFrame = f =>
+            {
+                ann.See(f);
+                int back = TickOf(f.Shared.Timeline.Commands, BattleCommand.PlayerTakesSide(f.Shared.LocalSide));
+                if (!gaveUp && back >= 0 && f.Session is { IsRejoining: false } && f.Shared.TicksRun >= back + 60)
+                {
+                    gaveUp = true;
+                    f.Shared.Send(VersusSession.Surrender(f.Shared));
+                }
+            },
+        };
+        HeadlessVersusResult? closed = null;
+        HeadlessVersusResult? a = null;
+        HeadlessVersusResult? b = null;
+        string? kept = null;
+        static RejoinTicket? StoredTicket(string folder)
+        {
+            using var runtime = new Spherefront.Engine.EngineRuntime(new Spherefront.Engine.Platform.NullBackend(), new Spherefront.Engine.EngineOptions { DataDirectory = folder });
+            return StoredRejoinTicket.Load(runtime.Preferences, DateTimeOffset.UtcNow);
+        }
+        var annThread = new Thread(() =>
+        {
+            closed = HeadlessVersus.Run(service.Url, VersusRig.SEED, new HeadlessVersusOptions
+            {
+                Name = first.Name,
+                PlayWithBot = false,
+                DataDirectory = first.DataDirectory,
+                InfoLog = true,
+                WallClockLimit = first.WallClockLimit,
+                EachFrame = before.See,
+                CloseWhen = f => f.Shared.TicksRun >= 240,
+            });
+            kept = StoredTicket(first.DataDirectory!)?.RoomName;
+            a = HeadlessVersus.Run(service.Url, VersusRig.SEED, again);
+        });
+        var bobThread = new Thread(() => b = HeadlessVersus.Run(service.Url, VersusRig.SEED, Player("BOB", bob.See, device: bob)));
+        annThread.Start();
+        Thread.Sleep(300);
+        bobThread.Start();
+        annThread.Join();
+        bobThread.Join();
+        Report(("ANN before closing", closed!), ("ANN", a!), ("BOB", b!));
+
+        Assert.Equal("the game was closed", closed!.Problem);
+        Assert.NotNull(kept);
+        Assert.Null(a!.Problem);
+        Assert.Null(b!.Problem);
+        Assert.Equal(closed.Side, a.Side);
+        Assert.Equal(1, ann.Battles);
+        Assert.Equal(b.Fingerprint, a.Fingerprint);
+        Assert.Equal(b.Ticks, a.Ticks);
+        var ran = VersusRig.Ran(bob.Shared!);
+        Assert.Equal(ran, VersusRig.Ran(ann.Shared!));
+        Assert.True(gaveUp);
+        Assert.Equal("YOU WON", b.ResultLine);
+        Assert.Equal("BOB WON", a.ResultLine);
+        int dropped = TickOf(ran, BattleCommand.BotTakesSide(a.Side));
+        int back = TickOf(ran, BattleCommand.PlayerTakesSide(a.Side));
+        Assert.InRange(dropped, 240, 600);
+        Assert.True(back > dropped, $"the side taken back at tick {back}, dropped at {dropped}");
+        Assert.Contains(ran, c => c.Tick > back && c.Command == BattleCommand.Leave(a.Side));
+        Assert.True(ann.MostTicksPerFrame > 4, $"at most {ann.MostTicksPerFrame} ticks in a frame while catching up");
+        Assert.Contains("ANN is back and plays their side again.", bob.Session!.Announced);
+        Assert.Contains(LogLines(bob), l => l.Contains("ANN is back; sending them the battle so far"));
+        Assert.Null(StoredTicket(first.DataDirectory!));
     }
 }
