@@ -2,7 +2,6 @@ using Game;
 using Spherefront.Engine;
 using Spherefront.Engine.Motion;
 using Spherefront.Engine.Platform;
-using SceneQueue = Game.Scenes;
 
 namespace Spherefront.Game.Tests.Presentation;
 
@@ -12,12 +11,7 @@ public class GlobeZoomTests
     public void The_wheel_zooms_the_globe_camera_within_its_limits_and_the_fit_stays_the_default()
     {
         var backend = new NullBackend(540, 960);
-        using var runtime = new EngineRuntime(backend, new EngineOptions { ConsoleLog = false, CaptureLog = true, FixedFrameTime = 1.0 / 60.0 });
-        runtime.MakeCurrent();
-        GameScenes.Register(runtime.Scenes.Catalog);
-        Services.Set(new GameRuntimeOptions());
-        SceneQueue.SwitchTo<GameSceneController, GameSceneSettings>(new GameSceneSettings { startPaused = false, showHelpMessages = false });
-        runtime.RunFrames(5);
+        using var runtime = GameTestRuntime.StartBattle(backend, 5);
         var view = runtime.FindObjectOfType<GlobeCameraView>()!;
         var follower = (FramingFollower)view.VirtualCamera!.Body!;
         float fitted = GlobeCameraView.FitDistance(view.VirtualCamera.Lens.FieldOfView, 540f / 960f, view.FitRadius);

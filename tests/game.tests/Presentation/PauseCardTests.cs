@@ -11,13 +11,7 @@ public class PauseCardTests
     static (EngineRuntime Runtime, NullBackend Backend, PauseCard Card) StartedBattle()
     {
         var backend = new NullBackend(540, 960);
-        var runtime = new EngineRuntime(backend, new EngineOptions { ConsoleLog = false, CaptureLog = true, FixedFrameTime = 1.0 / 60.0, Seed = 3 });
-        runtime.MakeCurrent();
-        GameScenes.Register(runtime.Scenes.Catalog);
-        Services.Set(new GameRuntimeOptions());
-        runtime.SetService(new LaunchOptions { Difficulty = Difficulty.Normal });
-        SceneQueue.SwitchTo<GameSceneController, GameSceneSettings>(new GameSceneSettings { startPaused = false, showHelpMessages = false });
-        runtime.RunFrames(120);
+        var runtime = GameTestRuntime.StartBattle(backend, 120, r => r.SetService(new LaunchOptions { Difficulty = Difficulty.Normal }), seed: 3);
         return (runtime, backend, runtime.FindObjectOfType<PauseCard>()!);
     }
 

@@ -3,23 +3,13 @@ using Game;
 using Spherefront.Engine;
 using Spherefront.Engine.Platform;
 using Spherefront.Engine.Rendering;
-using SceneQueue = Game.Scenes;
 
 namespace Spherefront.Game.Tests.Presentation;
 
 /// <summary>Units read at arm's length on a 540 × 960 phone screen, and no cloud hides them.</summary>
 public class ReadabilityTests
 {
-    static EngineRuntime Battle()
-    {
-        var runtime = new EngineRuntime(new NullBackend(540, 960), new EngineOptions { ConsoleLog = false, CaptureLog = true, FixedFrameTime = 1.0 / 60.0 });
-        runtime.MakeCurrent();
-        GameScenes.Register(runtime.Scenes.Catalog);
-        Services.Set(new GameRuntimeOptions());
-        SceneQueue.SwitchTo<GameSceneController, GameSceneSettings>(new GameSceneSettings { startPaused = false, showHelpMessages = false });
-        runtime.RunFrames(5);
-        return runtime;
-    }
+    static EngineRuntime Battle() => GameTestRuntime.StartBattle(new NullBackend(540, 960), 5);
 
     [Theory]
     [InlineData(UnitType.Soldier, 20f)]

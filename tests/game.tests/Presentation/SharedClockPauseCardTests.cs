@@ -2,24 +2,17 @@ using System.Numerics;
 using Game;
 using Spherefront.Engine;
 using Spherefront.Engine.Platform;
-using SceneQueue = Game.Scenes;
 
 namespace Spherefront.Game.Tests.Presentation;
 
 /// <summary>A battle that shares its clock (a versus battle, a replay) keeps no card button that would leave the others.</summary>
 public class SharedClockPauseCardTests
 {
-    static EngineRuntime StartBattle(string? replayPath)
-    {
-        var runtime = new EngineRuntime(new NullBackend(540, 960), new EngineOptions { ConsoleLog = false, CaptureLog = true, FixedFrameTime = 1.0 / 60.0 });
-        runtime.MakeCurrent();
-        GameScenes.Register(runtime.Scenes.Catalog);
-        Services.Set(new GameRuntimeOptions());
-        if (replayPath != null) runtime.SetService(new ReplayRequest(replayPath));
-        SceneQueue.SwitchTo<GameSceneController, GameSceneSettings>(new GameSceneSettings { startPaused = false, showHelpMessages = false });
-        runtime.RunFrames(30);
-        return runtime;
-    }
+    static EngineRuntime StartBattle(string? replayPath) =>
+        GameTestRuntime.StartBattle(new NullBackend(540, 960), 30, runtime =>
+        {
+            if (replayPath != null) runtime.SetService(new ReplayRequest(replayPath));
+        });
 
     static Spherefront.Engine.UI.RectTransform Rect(EngineRuntime runtime, string name) =>
         runtime.Find(BattleHud.CANVAS_NAME)!.GetComponentsInChildren<Spherefront.Engine.UI.RectTransform>(includeInactive: true)

@@ -5,23 +5,13 @@ using Spherefront.Engine;
 using Spherefront.Engine.Physics;
 using Spherefront.Engine.Platform;
 using Spherefront.Engine.Tests;
-using SceneQueue = Game.Scenes;
 
 namespace Spherefront.Game.Tests.Simulation;
 
 /// <summary>The battle's own units: one that died and came back from the pool is the same as a brand-new copy.</summary>
 public class UnitPoolTests
 {
-    static EngineRuntime Battle()
-    {
-        var runtime = new EngineRuntime(new NullBackend(540, 960), new EngineOptions { ConsoleLog = false, CaptureLog = true, FixedFrameTime = 1.0 / 60.0 });
-        runtime.MakeCurrent();
-        GameScenes.Register(runtime.Scenes.Catalog);
-        Services.Set(new GameRuntimeOptions());
-        SceneQueue.SwitchTo<GameSceneController, GameSceneSettings>(new GameSceneSettings { startPaused = false, showHelpMessages = false });
-        runtime.RunFrames(5);
-        return runtime;
-    }
+    static EngineRuntime Battle() => GameTestRuntime.StartBattle(new NullBackend(540, 960), 5);
 
     static readonly Vector3 s_point = new Vector3(1.5f, -4.5f, 1.2f) * (5f / new Vector3(1.5f, -4.5f, 1.2f).Length());
 
